@@ -1,0 +1,7 @@
+namespace Orvel;
+
+/// <summary>Called every physics step.</summary>
+public interface IMonoFixedUpdate
+{
+    void OnMonoFixedUpdate();
+}

@@ -1,0 +1,7 @@
+namespace Orvel;
+
+/// <summary>Called every rendered frame.</summary>
+public interface IMonoUpdate
+{
+    void OnMonoUpdate();
+}

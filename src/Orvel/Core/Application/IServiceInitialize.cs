@@ -1,0 +1,7 @@
+namespace Orvel;
+
+/// <summary>Initialisation of a service.</summary>
+public interface IServiceInitialize
+{
+    void OnServiceInitialize();
+}

@@ -1,0 +1,7 @@
+namespace Orvel;
+
+/// <summary>Late initialisation of a service.</summary>
+public interface IServiceLateInitialize
+{
+    void OnServiceLateInitialize();
+}
