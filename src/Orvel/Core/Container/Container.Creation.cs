@@ -165,7 +165,7 @@ public partial class Container
             result = Convert.ChangeType(value, type, CultureInfo.InvariantCulture);
             return true;
         }
-        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException or ArgumentException)
+        catch (Exception)
         {
             return false;
         }

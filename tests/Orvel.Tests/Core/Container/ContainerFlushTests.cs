@@ -53,4 +53,25 @@ public class ContainerFlushTests
 
         Assert.Equal(1, hooks);
     }
+
+    [Theory]
+    [InlineData(false, "A")]
+    [InlineData(true, "B")]
+    public void AWatchedServiceKeepsItsPlaceInTheReleaseOrder(bool watched, string releasedFirst)
+    {
+        var container = new Container();
+        var released = new List<string>();
+        container.Instance("A", "a1");
+        container.Instance("B", "b");
+        if (watched)
+            container.OnRebound("A", _ => { });
+        container.Release("A");
+        container.Instance("A", "a2");
+        container.OnRelease((record, _) => released.Add(record.service));
+
+        using (new LogCapture())
+            container.Flush();
+
+        Assert.Equal(releasedFirst, released[0]);
+    }
 }
