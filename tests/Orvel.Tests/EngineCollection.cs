@@ -1,7 +1,7 @@
 namespace Orvel.Tests;
 
-/// <summary>Tests that touch process-wide state (log sinks, the framework logger's switches) run one at a time.</summary>
+/// <summary>Tests that touch process-wide state run one at a time in this collection.</summary>
 [CollectionDefinition("Engine", DisableParallelization = true)]
-public sealed class EngineCollection
+public class EngineCollection
 {
 }
