@@ -1,6 +1,6 @@
 namespace Orvel;
 
-/// <summary>Called once, when the object is detached or its driver is destroyed.</summary>
+/// <summary>An object told once, when it is detached or its <see cref="ObjectDriver"/> is destroyed.</summary>
 public interface IMonoDestroy
 {
     void OnMonoDestroy();

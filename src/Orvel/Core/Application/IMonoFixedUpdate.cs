@@ -1,6 +1,6 @@
 namespace Orvel;
 
-/// <summary>Called every physics step.</summary>
+/// <summary>An object called by its <see cref="ObjectDriver"/> every physics step.</summary>
 public interface IMonoFixedUpdate
 {
     void OnMonoFixedUpdate();

@@ -1,6 +1,6 @@
 namespace Orvel;
 
-/// <summary>Called once, when the object is attached to a driver.</summary>
+/// <summary>An object told once, when it is attached to an <see cref="ObjectDriver"/>.</summary>
 public interface IMonoStart
 {
     void OnMonoStart();

@@ -1,6 +1,6 @@
 namespace Orvel;
 
-/// <summary>Called every rendered frame.</summary>
+/// <summary>An object called by its <see cref="ObjectDriver"/> every rendered frame.</summary>
 public interface IMonoUpdate
 {
     void OnMonoUpdate();

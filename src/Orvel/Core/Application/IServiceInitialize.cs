@@ -1,6 +1,6 @@
 namespace Orvel;
 
-/// <summary>Initialisation of a service.</summary>
+/// <summary>A service with an initialisation step.</summary>
 public interface IServiceInitialize
 {
     void OnServiceInitialize();

@@ -1,6 +1,6 @@
 namespace Orvel;
 
-/// <summary>Late initialisation of a service.</summary>
+/// <summary>A service with a late initialisation step.</summary>
 public interface IServiceLateInitialize
 {
     void OnServiceLateInitialize();
