@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Game.Tests.Data;
 
 /// <summary>
@@ -10,6 +12,7 @@ internal sealed class ConfigTestEnv : IDisposable
     public static readonly string SampleConfigs = Path.Combine(RepoRoot, "content", "Configs");
 
     private readonly Dictionary<string, string?> mOverrides = new(StringComparer.Ordinal);
+    private readonly LogCapture mLog = new();
     private readonly bool mUseSample;
 
     public ConfigTestEnv(bool useSample = true)
@@ -17,12 +20,11 @@ internal sealed class ConfigTestEnv : IDisposable
         mUseSample = useSample;
         CfgReader.ResetForTests();
         CfgReader.TextLoader = Load;
-        CfgLog.Sink = (isError, message) => (isError ? Errors : Infos).Add(message);
     }
 
-    public List<string> Errors { get; } = [];
+    public IReadOnlyList<string> Errors => mLog.Messages(LogType.Error);
 
-    public List<string> Infos { get; } = [];
+    public IReadOnlyList<string> Infos => mLog.Messages(LogType.Log);
 
     /// <summary>Replaces the text of "Configs/" + name; null reads as no asset.</summary>
     public ConfigTestEnv With(string name, string? text)
@@ -40,7 +42,7 @@ internal sealed class ConfigTestEnv : IDisposable
     public void Dispose()
     {
         CfgReader.ResetForTests();
-        CfgLog.Sink = null;
+        mLog.Dispose();
     }
 
     public static string SampleText(string name) => File.ReadAllText(Path.Combine(SampleConfigs, name + ".json"));
