@@ -9,10 +9,11 @@ public sealed class CfgOrderTests
     public void The_json_reader_fills_tables_in_document_order()
     {
         var table = JsonConvert.DeserializeObject<CfgStageDrop>(
-            "{\"Data\": {\"12\": {\"DropID\": 12}, \"7\": {\"DropID\": 7}, \"30\": {\"DropID\": 30}, \"-4\": {}}}")!;
+            "{\"Data\": {\"12\": {\"DropID\": 12}, \"7\": {\"Unknown\": [1], \"DropID\": 7}, \"30\": {\"DropID\": 30}, \"-4\": {}}}")!;
 
         Assert.Equal([12, 7, 30, -4], table.Data.Keys);
         Assert.Equal(7, table.Data[7].DropID);
+        Assert.Null(table.Data[-4].ItemList);
     }
 
     [Fact]
