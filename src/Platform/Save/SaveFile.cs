@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Platform.Save;
 
 /// <summary>
@@ -114,11 +116,11 @@ public static class SaveFile
         try
         {
             File.Move(path, aside, overwrite: true);
-            SaveLog.Error($"Save file \"{path}\" can't be read ({reason}); moved to \"{aside}\", starting empty");
+            Log.Error($"Save file \"{path}\" can't be read ({reason}); moved to \"{aside}\", starting empty");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SaveLog.Error($"Save file \"{path}\" can't be read ({reason}) and can't be moved aside: {e.Message}");
+            Log.Error($"Save file \"{path}\" can't be read ({reason}) and can't be moved aside: {e.Message}");
         }
     }
 }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Platform.Save;
 
 /// <summary>Where a save file lives: a save folder and the default file inside it.</summary>
@@ -10,16 +12,13 @@ public sealed class SaveSettings
 
     readonly string folderWithSeparator;
 
-    /// <summary>The persistent data folder the default settings live under.</summary>
-    internal static Func<string> PersistentDataFolder = () =>
-        throw new InvalidOperationException("No persistent data folder is set");
-
-    /// <summary>The save folder "Save" under the persistent data folder, with the default file.</summary>
+    /// <summary>The save folder "Save" under the running host's persistent data folder, with the default file.</summary>
     public static SaveSettings Default
     {
         get
         {
-            var folder = Path.Combine(PersistentDataFolder(), DefaultFolderName);
+            var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is running");
+            var folder = Path.Combine(host.PersistentDataPath, DefaultFolderName);
             var current = cachedDefault;
             if (current is null || current.requestedFolder != folder)
                 cachedDefault = current = new SaveSettings(folder);

@@ -1,3 +1,4 @@
+using Engine;
 using Platform.Save;
 
 namespace Platform.Tests.Save;
@@ -69,5 +70,30 @@ public sealed class SaveFilePathTests : IDisposable
 
         Assert.Equal(1L, SaveFile.Load("k", folder.Settings));
         Assert.Equal(2L, SaveFile.Load("k", other.Settings));
+    }
+}
+
+[Collection("Engine")]
+public sealed class SaveSettingsDefaultTests
+{
+    [Fact]
+    public void The_default_file_lives_in_the_save_folder_of_the_running_host()
+    {
+        using var first = new TempSaveFolder();
+        using (new EngineHost(new EngineHostOptions { PersistentDataPath = first.Root, Clock = new ManualClock() }))
+        {
+            Assert.Equal(Path.Combine(first.Root, "Save", "SaveFile.json"), SaveSettings.Default.FilePath);
+            SaveFile.Save("k", 1);
+            Assert.Equal(1L, SaveFile.Load("k"));
+        }
+
+        using var second = new TempSaveFolder();
+        using (new EngineHost(new EngineHostOptions { PersistentDataPath = second.Root, Clock = new ManualClock() }))
+        {
+            Assert.Equal(Path.Combine(second.Root, "Save"), SaveSettings.Default.Folder);
+            Assert.False(SaveFile.KeyExists("k"));
+        }
+
+        Assert.Throws<InvalidOperationException>(() => SaveSettings.Default);
     }
 }

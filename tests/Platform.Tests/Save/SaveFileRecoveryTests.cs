@@ -1,4 +1,5 @@
 using System.Text;
+using Engine;
 using Platform.Save;
 
 namespace Platform.Tests.Save;
@@ -7,14 +8,13 @@ namespace Platform.Tests.Save;
 public sealed class SaveFileRecoveryTests : IDisposable
 {
     readonly TempSaveFolder folder = new();
-    readonly List<string> errors = new();
-    readonly Action<string> previousSink = SaveLog.Sink;
+    readonly LogCapture log = new();
 
-    public SaveFileRecoveryTests() => SaveLog.Sink = errors.Add;
+    IReadOnlyList<string> errors => log.Messages(LogType.Error);
 
     public void Dispose()
     {
-        SaveLog.Sink = previousSink;
+        log.Dispose();
         AtomicFile.BeforeReplace = null;
         SaveFile.ReadAllBytes = File.ReadAllBytes;
         folder.Dispose();

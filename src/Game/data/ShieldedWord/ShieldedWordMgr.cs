@@ -1,4 +1,5 @@
 using System.Text;
+using Engine;
 
 /// <summary>
 /// Filter of player texts against the forbidden-word list "ShieldedWord/ShieldedWord". Until the list
@@ -51,7 +52,7 @@ public class ShieldedWordMgr
     {
         if (bytes is null)
         {
-            ShieldedWordLog.Error("Word list " + WordListLocation + " is missing");
+            Log.Error("Word list " + WordListLocation + " is missing");
             return;
         }
         foreach (var word in WordListReader.ReadLines(bytes))

@@ -1,23 +1,21 @@
 using System.Text;
+using Engine;
 
 namespace Game.Tests.data.ShieldedWord;
 
 [Collection("Engine")]
 public sealed class ShieldedWordMgrTests : IDisposable
 {
-    readonly List<string> errors = new();
-    readonly Action<string> previousSink = ShieldedWordLog.Sink;
+    readonly LogCapture log = new();
 
-    public ShieldedWordMgrTests()
-    {
-        ShieldedWordMgr.ResetForTests();
-        ShieldedWordLog.Sink = errors.Add;
-    }
+    public ShieldedWordMgrTests() => ShieldedWordMgr.ResetForTests();
+
+    IReadOnlyList<string> errors => log.Messages(LogType.Error);
 
     public void Dispose()
     {
         ShieldedWordMgr.ResetForTests();
-        ShieldedWordLog.Sink = previousSink;
+        log.Dispose();
     }
 
     static ShieldedWordMgr Loaded(byte[]? list)
