@@ -1,4 +1,4 @@
-namespace Game.Tests.data.Language;
+namespace Game.Tests.Data;
 
 public sealed class SystemLanguageMapTests
 {

@@ -1,7 +1,7 @@
 using System.Text;
 using Engine;
 
-namespace Game.Tests.data.ShieldedWord;
+namespace Game.Tests.Data;
 
 [Collection("Engine")]
 public sealed class ShieldedWordMgrTests : IDisposable
@@ -129,7 +129,7 @@ public sealed class ShieldedWordMgrTests : IDisposable
     [Fact]
     public void The_shipped_list_loads_and_filters()
     {
-        var path = Path.Combine(RepoRoot(), "content", "ShieldedWord", "ShieldedWord.txt");
+        var path = Path.Combine(ConfigTestEnv.RepoRoot, "content", "ShieldedWord", "ShieldedWord.txt");
         var mgr = Loaded(File.ReadAllBytes(path));
 
         Assert.False(mgr.CheckIsLegal("you idiot"));
@@ -146,12 +146,5 @@ public sealed class ShieldedWordMgrTests : IDisposable
         Assert.Equal("**cdef", mgr.GetLegalString("abcdef"));
         Assert.Equal("x", mgr.GetLegalString("x"));
     }
-
-    static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Velmora.sln")))
-            dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("Velmora.sln not found");
-    }
 }
+

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Game.Tests.data.ShieldedWord;
+namespace Game.Tests.Data;
 
 public sealed class WordNodeTests
 {
