@@ -17,6 +17,8 @@ public static class SaveFile
     public static void Save(string key, object? value, SaveSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (!SaveValueCodec.IsWellFormed(key))
+            throw new ArgumentException("A save key can't hold an unpaired surrogate", nameof(key));
         var (kind, text) = SaveValueCodec.Encode(value);
         Store(key, kind, text, settings ?? SaveSettings.Default);
     }

@@ -39,7 +39,8 @@ internal static class SaveValueCodec
     /// <summary>Kind and text of a storable value; anything else is refused.</summary>
     public static (SaveValueKind Kind, string Text) Encode(object? value) => value switch
     {
-        string s => (SaveValueKind.String, s),
+        string s when IsWellFormed(s) => (SaveValueKind.String, s),
+        string => throw new UnsupportedSaveValueException("A save file can't store a string holding an unpaired surrogate"),
         bool b => (SaveValueKind.Boolean, b ? "true" : "false"),
         long l => Integer(l),
         int i => Integer(i),
@@ -109,6 +110,20 @@ internal static class SaveValueCodec
         if ((kind == SaveValueKind.Number || kind == SaveValueKind.Integer) && type == typeof(float))
             return (T)(object)(float)System.Convert.ToDouble(value, CultureInfo.InvariantCulture);
         throw new SaveKindMismatchException(key, kind, type);
+    }
+
+    /// <summary>False for text holding an unpaired UTF-16 surrogate, which JSON can't carry unchanged.</summary>
+    public static bool IsWellFormed(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                i++;
+            else if (char.IsSurrogate(c))
+                return false;
+        }
+        return true;
     }
 
     static bool IsIntegerType(Type type) =>

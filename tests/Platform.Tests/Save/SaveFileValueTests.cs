@@ -107,6 +107,8 @@ public sealed class SaveFileValueTests : IDisposable
         'c',
         DayOfWeek.Monday,
         ulong.MaxValue,
+        "lone \uD800 surrogate",
+        "\uDC00",
     };
 
     [Theory]
@@ -120,6 +122,13 @@ public sealed class SaveFileValueTests : IDisposable
 
         Assert.Contains("can't store", error.Message);
         Assert.Equal(before, File.ReadAllBytes(folder.Settings.FilePath));
+    }
+
+    [Fact]
+    public void A_key_with_an_unpaired_surrogate_is_refused()
+    {
+        Assert.Throws<ArgumentException>(() => SaveFile.Save("k\uD800", 1, folder.Settings));
+        Assert.False(SaveFile.FileExists(folder.Settings));
     }
 
     [Fact]

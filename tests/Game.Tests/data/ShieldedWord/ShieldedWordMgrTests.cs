@@ -146,5 +146,23 @@ public sealed class ShieldedWordMgrTests : IDisposable
         Assert.Equal("**cdef", mgr.GetLegalString("abcdef"));
         Assert.Equal("x", mgr.GetLegalString("x"));
     }
-}
 
+    [Fact]
+    public void Checking_a_text_allocates_nothing()
+    {
+        var mgr = Loaded("idiot\nidle\nscam");
+        const string text = "an idiom for a scant idea in the idiot-proof scan";
+        Assert.False(mgr.CheckIsLegal(text));
+        const string legal = "an idiom for a scant idea, scanned";
+        Assert.True(mgr.CheckIsLegal(legal));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            mgr.CheckIsLegal(text);
+            mgr.CheckIsLegal(legal);
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+}
