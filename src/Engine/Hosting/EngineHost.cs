@@ -188,6 +188,9 @@ public sealed class EngineHost : IDisposable
         if (Environment.CurrentManagedThreadId != MainThreadId) throw new InvalidOperationException("Frames run on the thread that built the host.");
         if (_inFrame) throw new InvalidOperationException("A frame is already running.");
         _inFrame = true;
+        // Awaits inside the frame resume through this host whatever context the thread had.
+        var outerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_context);
         try
         {
             // 1. input
@@ -255,6 +258,7 @@ public sealed class EngineHost : IDisposable
         {
             FrameTime.InFixedStep = false;
             _inFrame = false;
+            SynchronizationContext.SetSynchronizationContext(outerContext);
         }
     }
 
