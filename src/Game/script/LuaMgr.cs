@@ -1,3 +1,4 @@
+using Engine;
 using NLua;
 
 /// <summary>
@@ -15,9 +16,6 @@ public sealed class LuaMgr
 
     /// <summary>Reads the bytes of a text asset by location; the asset manager is plugged in here.</summary>
     internal static Func<string, byte[]?> ScriptBytesSource { get; set; } = _ => null;
-
-    /// <summary>The engine's game time in seconds (scaled time since start).</summary>
-    internal static Func<float> GameTime { get; set; } = ScriptHostServices.GameTime;
 
     public static LuaMgr? Instance { get; private set; }
 
@@ -95,7 +93,7 @@ public sealed class LuaMgr
     /// <summary>Loads the entry module, runs its "StartUp" and binds the entry points.</summary>
     public void StartUpLua()
     {
-        ScriptHostServices.Info("InitLuaApp start");
+        Log.Info("InitLuaApp start");
         using (var app = LoadLua(EntryModule))
         {
             if (app != null)
@@ -109,7 +107,7 @@ public sealed class LuaMgr
                 mFuncGC = GlobalFunction("LuaGC");
             }
         }
-        ScriptHostServices.Info("InitLuaApp end");
+        Log.Info("InitLuaApp end");
     }
 
     /// <summary><c>require</c> of the module: its table, or null when it yields nil; any other result is an error.</summary>
@@ -171,7 +169,7 @@ public sealed class LuaMgr
     {
         if (mUpdateFunc != null)
         {
-            float now = GameTime();
+            float now = Time.ScaledTime;
             if (now - lastUpdateTime >= updateTime)
             {
                 lastUpdateTime = now;
@@ -202,7 +200,7 @@ public sealed class LuaMgr
         }
         catch (Exception e)
         {
-            ScriptHostServices.Warning(e.Message);
+            Log.Warning(e.Message);
         }
         mEnv = null;
         mSearcher = null;
@@ -214,7 +212,6 @@ public sealed class LuaMgr
         Instance?.OnDestroy();
         Instance = null;
         ScriptBytesSource = _ => null;
-        GameTime = ScriptHostServices.GameTime;
         updateTime = 0.1f;
     }
 

@@ -28,8 +28,7 @@ public class LuaEntryPointTests
         lua.AddModule("Core/LuaApp", RecordingApp);
 
         lua.Host.StartUpLua();
-        lua.Time = 0.5f;
-        lua.Host.Update();
+        lua.Frame(0.5f);
         lua.Host.OnApplicationPause(true);
         lua.Host.OnApplicationPause(false);
         lua.Host.OnApplicationQuit();
@@ -41,6 +40,7 @@ public class LuaEntryPointTests
             ["StartUp:0:nil", "Update:0:nil", "OnApplicationPause:1:1", "OnApplicationPause:1:0", "OnApplicationQuit:0:nil",
              "OnExitGame:0:nil", "Event:1:EnterLogin", "LuaGC:0:nil"],
             Calls(lua));
+        Assert.Equal(["InitLuaApp start", "InitLuaApp end"], lua.Logs.Messages(Engine.LogType.Log));
     }
 
     [Fact]
@@ -63,8 +63,7 @@ public class LuaEntryPointTests
         lua.AddModule("Core/LuaApp", "started = true return {}");
         lua.Host.StartUpLua();
 
-        lua.Time = 1f;
-        lua.Host.Update();
+        lua.Frame(1f);
         lua.Host.OnApplicationPause(true);
         lua.Host.OnApplicationQuit();
         lua.Host.OnExitGame();
@@ -84,8 +83,7 @@ public class LuaEntryPointTests
         var error = Assert.Throws<LuaCallException>(() => lua.Host.StartUpLua());
         Assert.Contains("start failed", error.Message);
 
-        lua.Time = 1f;
-        lua.Host.Update();
+        lua.Frame(1f);
         lua.Host.OnFireGameEvent("EnterLogin");
         Assert.Empty(Calls(lua));
     }
@@ -140,7 +138,7 @@ public class LuaEntryPointTests
         Assert.True(env.IsDisposed);
         Assert.Null(host.Env);
         Assert.Null(LuaMgr.Instance);
-        lua.Time = 5f;
+        lua.Engine.Step(5f);
         host.Update();
         host.OnFireGameEvent("EnterLogin");
         host.GC();

@@ -1,16 +1,25 @@
 using System.Text;
+using Engine;
+using Engine.Backends.Headless;
 
 namespace Game.Tests.Script;
 
-/// <summary>A fresh script host over in-memory modules (location to text) and a stepped game clock.</summary>
+/// <summary>A fresh script host over in-memory modules (location to text), with a headless engine host on a
+/// manual clock and its own temporary data folder.</summary>
 internal sealed class LuaHostFixture : IDisposable
 {
+    private readonly string _dataPath;
+
     public Dictionary<string, byte[]> Assets { get; } = new();
     public List<string> Requested { get; } = [];
-    public float Time { get; set; }
+    public EngineHost Engine { get; }
+    public LogCapture Logs { get; } = new();
 
     public LuaHostFixture(Action? beforeCreate = null)
     {
+        _dataPath = Path.Combine(Path.GetTempPath(), "velmora-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dataPath);
+        Engine = new EngineHost(new EngineHostOptions { PersistentDataPath = _dataPath, Clock = new ManualClock(), Backend = new HeadlessBackend() });
         LuaMgr.ResetForTests();
         LuaScriptTypes.ResetForTests();
         LuaMgr.ScriptBytesSource = location =>
@@ -18,7 +27,6 @@ internal sealed class LuaHostFixture : IDisposable
             Requested.Add(location);
             return Assets.TryGetValue(location, out var bytes) ? bytes : null;
         };
-        LuaMgr.GameTime = () => Time;
         beforeCreate?.Invoke();
         Assert.True(LuaMgr.Create());
     }
@@ -54,9 +62,25 @@ internal sealed class LuaHostFixture : IDisposable
         throw new DirectoryNotFoundException("content/LuaScripts not found above " + AppContext.BaseDirectory);
     }
 
+    /// <summary>Runs one engine frame of <paramref name="seconds"/>, then the host's per-frame step.</summary>
+    public void Frame(float seconds)
+    {
+        Engine.Step(seconds);
+        Host.Update();
+    }
+
     public void Dispose()
     {
         LuaMgr.ResetForTests();
         LuaScriptTypes.ResetForTests();
+        Logs.Dispose();
+        Engine.Dispose();
+        try
+        {
+            Directory.Delete(_dataPath, true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }

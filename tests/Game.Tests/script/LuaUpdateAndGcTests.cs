@@ -16,15 +16,14 @@ public class LuaUpdateAndGcTests
         return lua;
     }
 
-    // Steps the clock like an engine does (float sums of the frame time) and answers the frames on which "Update" ran.
+    // Steps engine frames and answers the frames on which "Update" ran.
     private static List<int> RunFrames(LuaHostFixture lua, float frameTime, int frames)
     {
         var ran = new List<int>();
         for (int frame = 1; frame <= frames; frame++)
         {
-            lua.Time += frameTime;
             long before = (long)lua.Value("updates")!;
-            lua.Host.Update();
+            lua.Frame(frameTime);
             if ((long)lua.Value("updates")! > before) ran.Add(frame);
         }
         return ran;
@@ -52,15 +51,13 @@ public class LuaUpdateAndGcTests
     public void MissedIntervalsAreNotCaughtUp()
     {
         using var lua = StartedHost();
-        lua.Time = 3f;
-        lua.Host.Update();
-        lua.Host.Update();
-        Assert.Equal(1L, lua.Value("updates"));
-        lua.Time = 3.05f;
+        // One long frame: a single update, nothing made up afterwards.
+        lua.Frame(3f);
         lua.Host.Update();
         Assert.Equal(1L, lua.Value("updates"));
-        lua.Time = 3.125f;
-        lua.Host.Update();
+        lua.Frame(0.05f);
+        Assert.Equal(1L, lua.Value("updates"));
+        lua.Frame(0.0625f);
         Assert.Equal(2L, lua.Value("updates"));
     }
 
@@ -71,10 +68,9 @@ public class LuaUpdateAndGcTests
             updates = 0
             return { Update = function() updates = updates + 1 if updates == 1 then error('bad frame') end end }
             """);
-        lua.Time = 0.1f;
+        lua.Engine.Step(0.125f);
         Assert.Throws<LuaCallException>(() => lua.Host.Update());
-        lua.Time = 0.2f;
-        lua.Host.Update();
+        lua.Frame(0.125f);
         Assert.Equal(2L, lua.Value("updates"));
     }
 
