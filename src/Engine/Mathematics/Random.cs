@@ -5,7 +5,7 @@ namespace Engine.Mathematics;
 /// <summary>
 /// The engine's seedable random generator: xorshift128 (Marsaglia) over four 32-bit words, seeded from one
 /// 32-bit seed by the multiplier 1812433253. One seed gives the same sequence on every run and machine.
-/// <see cref="Shared"/> is the engine-wide instance; other instances run on their own.
+/// <see cref="Shared"/> is the engine-wide instance; other instances run on their own. Not thread-safe.
 /// </summary>
 public sealed class Random
 {

@@ -150,9 +150,9 @@ public static class Rotations
         if (dot >= 1f - DotEpsilon) return Quaternion.Identity;
         if (dot <= -1f + DotEpsilon)
         {
-            // Half a turn about any axis square to from; prefer the one square to up.
-            Vector3 axis = Vector3.Cross(Vectors.Up, a);
-            if (axis.LengthSquared() < 1E-06f) axis = Vector3.Cross(Vectors.Right, a);
+            // Half a turn about the axis square to from that lies nearest to up (to right when from is vertical).
+            Vector3 axis = Vectors.ProjectOnPlane(Vectors.Up, a);
+            if (axis.LengthSquared() < 1E-06f) axis = Vectors.ProjectOnPlane(Vectors.Right, a);
             axis = Vector3.Normalize(axis);
             return new Quaternion(axis, 0f);
         }
@@ -207,8 +207,8 @@ public static class Rotations
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
     {
         float angle = Angle(from, to);
-        if (angle == 0f) return to;
-        return SlerpUnclamped(from, to, MathF.Min(1f, maxDegreesDelta / angle));
+        if (angle == 0f || maxDegreesDelta >= angle) return to;
+        return SlerpUnclamped(from, to, maxDegreesDelta / angle);
     }
 
     public static Quaternion Inverse(Quaternion q) => Quaternion.Inverse(q);

@@ -120,8 +120,8 @@ public static class Vectors
         Vector3 axis;
         if (dot < -0.9999995f)
         {
-            axis = Vector3.Cross(dirA, Right);
-            if (axis.LengthSquared() < 1E-06f) axis = Vector3.Cross(dirA, Up);
+            axis = ProjectOnPlane(Up, dirA);
+            if (axis.LengthSquared() < 1E-06f) axis = ProjectOnPlane(Right, dirA);
             axis = Vector3.Normalize(axis);
         }
         else
