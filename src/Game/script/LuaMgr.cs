@@ -19,6 +19,14 @@ public sealed class LuaMgr
 
     public static LuaMgr? Instance { get; private set; }
 
+    /// <summary>Makes <paramref name="type"/> a script global under <paramref name="globalName"/> (default: the type's
+    /// name) in environments built from now on; registering a global name again replaces the earlier type.
+    /// Script-visible types are registered before <see cref="Create"/>.</summary>
+    public static void RegisterScriptType(Type type, string? globalName = null) => LuaScriptTypes.Register(type, globalName);
+
+    /// <summary>The registered script types with their global names, in registration order.</summary>
+    public static IReadOnlyList<(string GlobalName, Type Type)> ScriptTypes => LuaScriptTypes.All;
+
     private LuaEnv? mEnv;
     private LuaModuleSearcher? mSearcher;
 

@@ -1,11 +1,11 @@
 using KeraLua;
 
 /// <summary>
-/// The .NET types the scripts see as globals (static members, enum values, constructors). Register them before
-/// the host is created: the environment imports them while the binding's import functions still exist, then
-/// removes those functions.
+/// The .NET types the scripts see as globals (static members, enum values, constructors), registered through
+/// <see cref="LuaMgr.RegisterScriptType"/> before the host is created: the environment imports them while the
+/// binding's import functions still exist, then removes those functions.
 /// </summary>
-public static class LuaScriptTypes
+internal static class LuaScriptTypes
 {
     private const string ImporterChunk = """
         local load_assembly, import_type = luanet.load_assembly, luanet.import_type
@@ -17,11 +17,8 @@ public static class LuaScriptTypes
 
     private static readonly List<(string GlobalName, Type Type)> Registered = [];
 
-    /// <summary>The registered types with their global names, in registration order.</summary>
     public static IReadOnlyList<(string GlobalName, Type Type)> All => Registered;
 
-    /// <summary>Makes <paramref name="type"/> a script global under <paramref name="globalName"/> (default: the type's name).
-    /// Registering the same global name again replaces the earlier type.</summary>
     public static void Register(Type type, string? globalName = null)
     {
         ArgumentNullException.ThrowIfNull(type);
@@ -31,10 +28,10 @@ public static class LuaScriptTypes
         else Registered.Add((name, type));
     }
 
-    internal static void ResetForTests() => Registered.Clear();
+    public static void ResetForTests() => Registered.Clear();
 
     /// <summary>Sets every registered type as a global of <paramref name="env"/>.</summary>
-    internal static void ImportAll(LuaEnv env)
+    public static void ImportAll(LuaEnv env)
     {
         if (Registered.Count == 0) return;
         var state = env.State;

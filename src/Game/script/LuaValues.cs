@@ -44,6 +44,17 @@ public static class LuaValues
         SetNumberField(state, "z"u8, v.Z);
     }
 
+    /// <summary>Reads a vector table {x, y, z} handed back by a script; a missing or non-number field reads as 0.</summary>
+    public static Vector3 ToVector3(LuaTable? table) =>
+        table is null ? Vector3.Zero : new Vector3(NumberField(table, "x"), NumberField(table, "y"), NumberField(table, "z"));
+
+    private static float NumberField(LuaTable table, string key) => table[key] switch
+    {
+        long whole => whole,
+        double number => (float)number,
+        _ => 0f,
+    };
+
     private static void SetNumberField(KeraLua.Lua state, ReadOnlySpan<byte> key, float value)
     {
         LuaStack.PushBytes(state, key);

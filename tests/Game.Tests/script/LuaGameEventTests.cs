@@ -122,3 +122,19 @@ public class LuaGameEventTests
         Assert.Equal("net failure", cause?.Message);
     }
 }
+
+[Collection("Engine")]
+public class LuaVectorTests
+{
+    [Fact]
+    public void VectorTablesFromScriptsReadBackAsVectors()
+    {
+        using var lua = new LuaHostFixture();
+        var table = (NLua.LuaTable)lua.Env.Lua.DoString("return { x = 1.5, y = -2, z = 3 }")[0]!;
+        Assert.Equal(new Vector3(1.5f, -2f, 3f), LuaValues.ToVector3(table));
+
+        var partial = (NLua.LuaTable)lua.Env.Lua.DoString("return { x = 'a', z = 4 }")[0]!;
+        Assert.Equal(new Vector3(0f, 0f, 4f), LuaValues.ToVector3(partial));
+        Assert.Equal(Vector3.Zero, LuaValues.ToVector3(null));
+    }
+}

@@ -70,14 +70,16 @@ public class LuaSandboxTests
     {
         using var lua = new LuaHostFixture(() =>
         {
-            LuaScriptTypes.Register(typeof(ScriptVisibleProbe));
-            LuaScriptTypes.Register(typeof(ScriptVisibleKind), "Kind");
+            LuaMgr.RegisterScriptType(typeof(ScriptVisibleProbe));
+            LuaMgr.RegisterScriptType(typeof(ScriptVisibleKind), "Kind");
+            LuaMgr.RegisterScriptType(typeof(List<int>), "IntList");
         });
 
         Assert.Equal(42L, lua.Value("ScriptVisibleProbe.Twice(21)"));
         Assert.Equal(3L, lua.Value("ScriptVisibleProbe.MakeList().Count"));
         Assert.Equal(2L, lua.Value("ScriptVisibleProbe.MakeList()[1]"));
         Assert.Equal(ScriptVisibleKind.Second, lua.Value("Kind.Second"));
+        Assert.Equal(1L, lua.Value("(function() local list = IntList() list:Add(5) return list.Count end)()"));
         Assert.Equal(true, lua.Value("luanet == nil"));
     }
 
