@@ -12,7 +12,7 @@ public sealed class LuaMgr
     public const string EntryModule = "Core/LuaApp";
 
     /// <summary>The least engine game time between two script updates.</summary>
-    public static float updateTime = 0.1f;
+    public const float updateTime = 0.1f;
 
     /// <summary>Reads the bytes of a text asset by location; the asset manager is plugged in here.</summary>
     internal static Func<string, byte[]?> ScriptBytesSource { get; set; } = _ => null;
@@ -220,7 +220,6 @@ public sealed class LuaMgr
         Instance?.OnDestroy();
         Instance = null;
         ScriptBytesSource = _ => null;
-        updateTime = 0.1f;
     }
 
     private LuaEnv RequireEnv() => mEnv is { IsDisposed: false } env ? env : throw new InvalidOperationException("The script host has no environment.");
