@@ -20,6 +20,8 @@ internal sealed class TestHost : IDisposable
 
     public void Step(float seconds = 1f / 60f) => Host.Step(seconds);
 
+    public void StepFrames(int count, float seconds) => Host.StepFrames(count, seconds);
+
     public void Dispose()
     {
         Host.Dispose();
