@@ -89,6 +89,17 @@ public class TypeUtilityTests
     }
 
     [Fact]
+    public void A_value_that_already_fits_is_kept_as_it_is()
+    {
+        var plain = new Plain();
+
+        Assert.Same(plain, TypeUtility.ConvertTo(plain, typeof(object), false, null));
+        Assert.Same(plain, TypeUtility.ConvertTo(plain, typeof(Plain)));
+        var list = new List<int> { 1 };
+        Assert.Same(list, TypeUtility.ConvertTo(list, typeof(IEnumerable<int>), null));
+    }
+
+    [Fact]
     public void Unguarded_conversion_passes_errors_on()
     {
         Assert.Equal(2.5, TypeUtility.ConvertTo("2.5", typeof(double)));

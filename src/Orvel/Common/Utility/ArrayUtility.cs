@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Orvel;
 
 /// <summary>Joining arrays and cutting runs out of them.</summary>
@@ -32,7 +34,7 @@ public class ArrayUtility
     {
         if (source is null || source.Length < (long)startIndex + length)
         {
-            string text = string.Format("参数不在有效范围内>数组长度:{0},起始下标:{1},长度:{2}",
+            string text = string.Format(CultureInfo.InvariantCulture, "参数不在有效范围内>数组长度:{0},起始下标:{1},长度:{2}",
                 source?.Length.ToString() ?? string.Empty, startIndex, length);
             throw new RuntimeException(text);
         }

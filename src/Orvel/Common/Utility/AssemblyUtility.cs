@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace Orvel;
 
-/// <summary>Walks every type of every loaded assembly, optionally filtered by base class or attribute.</summary>
+/// <summary>Walks every type of every loaded assembly in the runtime's order, optionally filtered by base class or attribute.</summary>
 public static class AssemblyUtility
 {
     public static void ForeachType(Action<Type> callback)

@@ -60,10 +60,15 @@ public static class TypeUtility
         return to == typeof(object) || to.IsAssignableFrom(from) || (IsConvertibleKind(from) && IsConvertibleKind(to));
     }
 
-    /// <summary>Unguarded: enumerations by member name (ignoring case) or number, otherwise the general conversion.</summary>
+    /// <summary>
+    /// Unguarded: a value that already fits is kept, enumerations go by member name (ignoring case) or number,
+    /// anything else through the general conversion.
+    /// </summary>
     public static object? ConvertTo(object? from, Type to)
     {
         ArgumentNullException.ThrowIfNull(to);
+        if (to.IsInstanceOfType(from))
+            return from;
         if (to.IsEnum)
         {
             if (from is string name)
