@@ -192,4 +192,35 @@ public sealed class TransformTests
         // The child's x axis lies along the parent's z axis (scale 1), its z axis along the parent's x axis (scale 2).
         Near(new Vector3(1, 1, -6), child.LossyScale);
     }
+
+    sealed class WideTransform : Transform
+    {
+    }
+
+    [Fact]
+    public void ATransformSubclassTakesThePlaceOfThePlainTransform()
+    {
+        using var test = TestHost.Create();
+        var parent = Make("p");
+        var before = Make("before", parent);
+        var node = Make("node", parent);
+        var after = Make("after", parent);
+        var child = Make("child", node);
+        node.LocalPosition = new Vector3(1, 2, 3);
+        var old = node;
+
+        var wide = node.SceneObject.AddComponent<WideTransform>();
+
+        Assert.Same(wide, old.SceneObject.Transform);
+        Assert.Same(wide, old.SceneObject.GetComponent<Transform>());
+        Assert.False(old.IsAlive);
+        Assert.Equal(new Vector3(1, 2, 3), wide.LocalPosition);
+        Assert.Same(parent, wide.Parent);
+        Assert.Equal(1, wide.SiblingIndex);
+        Assert.Same(wide, child.Parent);
+        Assert.Same(child, wide.GetChild(0));
+        Assert.Same(wide, wide.SceneObject.AddComponent<WideTransform>());
+        Assert.Same(before, parent.GetChild(0));
+        Assert.Same(after, parent.GetChild(2));
+    }
 }

@@ -197,4 +197,41 @@ public sealed class FrameOrderTests
         host.RunFrame();
         Assert.Equal(1, Time.FrameCount);
     }
+
+    sealed class FailingBackend : IEngineBackend
+    {
+        public void Attach(EngineHost host) => throw new InvalidOperationException("no window");
+        public void PollInput(InputState input) { }
+        public void Draw() { }
+        public void Detach() { }
+    }
+
+    [Fact]
+    public void AHostThatFailsToStartLeavesRoomForTheNext()
+    {
+        Assert.Throws<InvalidOperationException>(() => TestHost.Create(o => o with { Backend = new FailingBackend() }));
+
+        Assert.Null(EngineHost.Current);
+        using var test = TestHost.Create();
+        Assert.Same(test.Host, EngineHost.Current);
+    }
+
+    sealed class SpawnsOnDestroy : Component
+    {
+        public SceneObject? Spawned;
+
+        protected override void OnDestroy() => Spawned = new SceneObject("late");
+    }
+
+    [Fact]
+    public void DisposingAlsoDestroysObjectsMadeWhileDestroying()
+    {
+        var test = TestHost.Create();
+        var spawner = new SceneObject("s").AddComponent<SpawnsOnDestroy>();
+
+        test.Dispose();
+
+        Assert.NotNull(spawner.Spawned);
+        Assert.False(spawner.Spawned.IsAlive);
+    }
 }
