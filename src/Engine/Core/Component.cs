@@ -64,6 +64,8 @@ public abstract class Component : Object
     /// <summary>True between OnEnable and OnDisable.</summary>
     public bool IsActiveAndEnabled => _running;
 
+    public override string ToString() => _sceneObject is null ? GetType().Name : _sceneObject.Name + " (" + GetType().Name + ")";
+
     internal void Attach(SceneObject sceneObject)
     {
         _sceneObject = sceneObject;

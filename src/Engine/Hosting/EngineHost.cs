@@ -49,13 +49,22 @@ public sealed class EngineHost : IDisposable
         SceneRegistry = new SceneRegistry();
         _systemsByPhase = new SystemEntry[PhaseCount][];
         for (int i = 0; i < PhaseCount; i++) _systemsByPhase[i] = [];
-
         _context = new MainThreadContext(MainThreadId);
+        Backend = options.Backend ?? new HeadlessBackend();
+
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_context);
-
-        Backend = options.Backend ?? new HeadlessBackend();
-        Backend.Attach(this);
+        try
+        {
+            Backend.Attach(this);
+        }
+        catch
+        {
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
+            _disposed = true;
+            Interlocked.CompareExchange(ref s_current, null, this);
+            throw;
+        }
     }
 
     /// <summary>The running host, or null.</summary>
@@ -188,6 +197,9 @@ public sealed class EngineHost : IDisposable
         if (Environment.CurrentManagedThreadId != MainThreadId) throw new InvalidOperationException("Frames run on the thread that built the host.");
         if (_inFrame) throw new InvalidOperationException("A frame is already running.");
         _inFrame = true;
+        // Awaits inside the frame resume through this host whatever context the thread had.
+        var outerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_context);
         try
         {
             // 1. input
@@ -255,6 +267,7 @@ public sealed class EngineHost : IDisposable
         {
             FrameTime.InFixedStep = false;
             _inFrame = false;
+            SynchronizationContext.SetSynchronizationContext(outerContext);
         }
     }
 
@@ -437,11 +450,17 @@ public sealed class EngineHost : IDisposable
         if (_disposed) return;
         try
         {
+            // OnDestroy may make new objects; a few rounds catch those too.
             var roots = ListPool<SceneObject>.Rent();
-            SceneRegistry.AppendAllRoots(roots);
-            foreach (var root in roots) root.DestroyNow();
+            for (int round = 0; round < 3; round++)
+            {
+                roots.Clear();
+                SceneRegistry.AppendAllRoots(roots);
+                if (roots.Count == 0) break;
+                foreach (var root in roots) root.DestroyNow();
+                RemoveDestroyed();
+            }
             ListPool<SceneObject>.Return(roots);
-            RemoveDestroyed();
 
             for (int i = _systems.Count - 1; i >= 0; i--)
             {

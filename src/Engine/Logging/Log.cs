@@ -113,7 +113,7 @@ public static class Log
 
     static string CaptureStackTrace()
     {
-        var frames = new StackTrace(1, true).GetFrames();
+        var frames = new StackTrace(0, true).GetFrames();
         var text = new StringBuilder(256);
         bool insideLog = true;
         foreach (var frame in frames)
