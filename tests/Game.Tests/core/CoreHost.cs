@@ -9,7 +9,7 @@ namespace Game.Tests.Core;
 /// </summary>
 internal sealed class CoreHost : IDisposable
 {
-    readonly bool _ownsFolder;
+    bool _ownsFolder;
     bool _disposed;
 
     public CoreHost(Func<EngineHostOptions, EngineHostOptions>? configure = null, string? dataPath = null)
@@ -35,16 +35,22 @@ internal sealed class CoreHost : IDisposable
     /// <summary>Disposes the host but keeps the data folder for a later host; the caller deletes it.</summary>
     public void DisposeKeepingData()
     {
-        if (_disposed) return;
-        _disposed = true;
-        Host.Dispose();
-        ResetStatics();
+        _ownsFolder = false;
+        DisposeHost();
     }
 
     public void Dispose()
     {
-        DisposeKeepingData();
+        DisposeHost();
         if (_ownsFolder) DeleteFolder(DataPath);
+    }
+
+    void DisposeHost()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Host.Dispose();
+        ResetStatics();
     }
 
     public static void DeleteFolder(string path)
