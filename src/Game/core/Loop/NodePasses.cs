@@ -46,19 +46,26 @@ internal static class NodePass
         where TCall : struct, IPassCall<T>
     {
         var call = default(TCall);
+        var entries = table.Entries;
         int slots = table.SlotCount;
-        for (int slot = 0; slot < slots; slot++)
+        int slot = 0;
+        // The handler sits outside the loop so the walk itself stays tight; a throwing node is logged and skipped.
+        while (slot < slots)
         {
-            var node = table.At(slot, out int id);
-            if (node is null) continue;
-            if (waitRemove.Count != 0 && waitRemove.Contains(id)) continue;
             try
             {
-                call.Call(node, deltaTime);
+                for (; slot < slots; slot++)
+                {
+                    var node = entries[slot].Value;
+                    if (node is null) continue;
+                    if (waitRemove.Count != 0 && waitRemove.Contains(entries[slot].Id)) continue;
+                    call.Call(node, deltaTime);
+                }
             }
             catch (Exception e)
             {
                 Log.Exception(e);
+                slot++;
             }
         }
     }

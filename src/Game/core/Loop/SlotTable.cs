@@ -6,9 +6,14 @@ namespace Nodes;
 /// </summary>
 internal sealed class SlotTable<T> where T : class
 {
+    internal struct Entry
+    {
+        public int Id;
+        public T? Value;
+    }
+
     readonly Dictionary<int, int> _slotOf;
-    int[] _ids;
-    T?[] _values;
+    Entry[] _entries;
     int[] _free;
     int _freeCount;
     int _used;
@@ -16,8 +21,7 @@ internal sealed class SlotTable<T> where T : class
     internal SlotTable(int capacity)
     {
         _slotOf = new Dictionary<int, int>(capacity);
-        _ids = new int[capacity];
-        _values = new T?[capacity];
+        _entries = new Entry[capacity];
         _free = new int[capacity];
     }
 
@@ -28,12 +32,8 @@ internal sealed class SlotTable<T> where T : class
 
     internal bool Contains(int id) => _slotOf.ContainsKey(id);
 
-    /// <summary>The value in a slot, or null for a free slot; id is the entry's id.</summary>
-    internal T? At(int slot, out int id)
-    {
-        id = _ids[slot];
-        return _values[slot];
-    }
+    /// <summary>The slots, valid up to <see cref="SlotCount"/>; a free slot has no value.</summary>
+    internal Entry[] Entries => _entries;
 
     /// <summary>Adds an entry; an id already present keeps its slot and value.</summary>
     internal void Add(int id, T value)
@@ -46,27 +46,19 @@ internal sealed class SlotTable<T> where T : class
         }
         else
         {
-            if (_used == _ids.Length) Grow();
+            if (_used == _entries.Length) Array.Resize(ref _entries, Math.Max(4, _entries.Length * 2));
             slot = _used++;
         }
-        _ids[slot] = id;
-        _values[slot] = value;
+        _entries[slot] = new Entry { Id = id, Value = value };
         _slotOf.Add(id, slot);
     }
 
     internal bool Remove(int id)
     {
         if (!_slotOf.Remove(id, out int slot)) return false;
-        _values[slot] = null;
+        _entries[slot].Value = null;
         if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
         _free[_freeCount++] = slot;
         return true;
-    }
-
-    void Grow()
-    {
-        int size = Math.Max(4, _ids.Length * 2);
-        Array.Resize(ref _ids, size);
-        Array.Resize(ref _values, size);
     }
 }
