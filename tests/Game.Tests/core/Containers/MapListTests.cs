@@ -144,12 +144,19 @@ public sealed class SwitchQueueTests
         producers.ForEach(t => t.Start());
 
         var received = new List<int>();
-        while (producers.Any(t => t.IsAlive) || received.Count < 20000)
+        void Drain()
         {
             queue.Switch();
             while (!queue.Empty()) received.Add(queue.Pop());
-            if (received.Count < 20000) Thread.Yield();
         }
+        while (producers.Any(t => t.IsAlive))
+        {
+            Drain();
+            Thread.Yield();
+        }
+        producers.ForEach(t => t.Join());
+        Drain();
+        Drain();
 
         Assert.Equal(20000, received.Distinct().Count());
         for (int p = 0; p < 4; p++)
