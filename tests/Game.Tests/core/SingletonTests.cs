@@ -3,6 +3,7 @@ using Nodes;
 
 namespace Game.Tests.Core;
 
+[Collection("Engine")]
 public sealed class SingletonTests
 {
     sealed class SlowSingleton : Singleton<SlowSingleton>

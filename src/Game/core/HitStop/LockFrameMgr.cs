@@ -9,7 +9,8 @@ public sealed class LockFrameMgr : MonoSingleton<LockFrameMgr>
 {
     bool mIsLocking;
     Routine? mRoutine;
-    WaitForSecondsRealtime mRealtimeWait = new(0f);
+    /// <summary>Reset before every wait, so waits allocate nothing.</summary>
+    readonly WaitForSecondsRealtime mRealtimeWait = new(0f);
     float mOriginTimeScale = 1f;
     SceneCtlMgr? mSceneCtlMgr;
 
@@ -18,7 +19,6 @@ public sealed class LockFrameMgr : MonoSingleton<LockFrameMgr>
 
     protected override void InitSingleton()
     {
-        mRealtimeWait = new WaitForSecondsRealtime(0f);
         mSceneCtlMgr = SceneCtlMgr.Instance;
         if (mSceneCtlMgr is null)
         {
