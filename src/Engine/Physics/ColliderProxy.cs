@@ -1,0 +1,37 @@
+using Engine.Mathematics;
+
+namespace Engine;
+
+/// <summary>The physics world's record of one collider: its world shape, filter data and broad-phase bookkeeping.</summary>
+internal sealed class ColliderProxy
+{
+    public ColliderProxy(int id, object? owner = null)
+    {
+        Id = id;
+        Owner = owner;
+    }
+
+    /// <summary>Orders overlap results; later colliders have larger ids.</summary>
+    public readonly int Id;
+
+    /// <summary>The collider component, when there is one.</summary>
+    public readonly object? Owner;
+
+    public WorldShape Shape;
+    public Bounds Bounds;
+    public int Layer;
+    public bool IsTrigger;
+
+    // Broad-phase bookkeeping, owned by UniformGrid.
+    internal int Slot = -1;
+    internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
+    internal bool Oversized;
+    internal int VisitStamp;
+
+    /// <summary>Sets the shape and its bounds.</summary>
+    public void SetShape(in WorldShape shape)
+    {
+        Shape = shape;
+        Bounds = shape.Bounds;
+    }
+}
