@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>The physics world's record of one collider: its world shape, filter data and broad-phase bookkeeping.</summary>
 internal sealed class ColliderProxy
 {
-    public ColliderProxy(int id, object? owner = null)
+    public ColliderProxy(int id, Collider? owner = null)
     {
         Id = id;
         Owner = owner;
@@ -15,7 +15,7 @@ internal sealed class ColliderProxy
     public readonly int Id;
 
     /// <summary>The collider component, when there is one.</summary>
-    public readonly object? Owner;
+    public readonly Collider? Owner;
 
     public WorldShape Shape;
     public Bounds Bounds;

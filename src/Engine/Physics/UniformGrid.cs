@@ -32,6 +32,7 @@ internal sealed class UniformGrid
     int _stamp;
     bool _occupied;
     int _occupiedMinX, _occupiedMinZ, _occupiedMaxX, _occupiedMaxZ;
+    float _occupiedMinY, _occupiedMaxY;
 
     public UniformGrid(float cellSize = 4f, int bucketCount = 4096)
     {
@@ -78,6 +79,11 @@ internal sealed class UniformGrid
     public void Update(ColliderProxy proxy)
     {
         if (!Contains(proxy)) return;
+        if (_occupied && !proxy.Oversized)
+        {
+            _occupiedMinY = MathF.Min(_occupiedMinY, proxy.Bounds.Min.Y);
+            _occupiedMaxY = MathF.Max(_occupiedMaxY, proxy.Bounds.Max.Y);
+        }
         CellRange(proxy.Bounds, out int minX, out int minZ, out int maxX, out int maxZ);
         bool oversized = IsOversized(minX, minZ, maxX, maxZ);
         if (oversized == proxy.Oversized && (oversized
@@ -174,29 +180,31 @@ internal sealed class UniformGrid
         }
     }
 
-    /// <summary>The box around a ray; an endless ray is cut at the occupied area.</summary>
+    /// <summary>The box around a ray; an endless ray is cut where nothing lies beyond.</summary>
     Bounds RayBounds(Vector3 origin, Vector3 direction, ref float end)
     {
-        if (float.IsInfinity(end) || end > 1E+06f)
-        {
-            float reach = 0f;
-            if (_occupied)
-            {
-                var far = new Vector3(
-                    MathF.Max(MathF.Abs(_occupiedMinX * _cellSize - origin.X), MathF.Abs((_occupiedMaxX + 1) * _cellSize - origin.X)),
-                    0f,
-                    MathF.Max(MathF.Abs(_occupiedMinZ * _cellSize - origin.Z), MathF.Abs((_occupiedMaxZ + 1) * _cellSize - origin.Z)));
-                reach = far.Length();
-            }
-            foreach (var proxy in _oversized)
-            {
-                reach = MathF.Max(reach, Vector3.Distance(origin, proxy.Bounds.Center) + proxy.Bounds.Extents.Length());
-            }
-            end = MathF.Min(end, reach + _cellSize);
-        }
+        end = MathF.Min(end, ReachFrom(origin));
         var bounds = Bounds.FromMinMax(origin, origin);
         bounds.Encapsulate(origin + direction * end);
         return bounds;
+    }
+
+    /// <summary>A distance from origin beyond which no listed collider lies.</summary>
+    public float ReachFrom(Vector3 origin)
+    {
+        float reach = 0f;
+        if (_occupied)
+        {
+            float dx = MathF.Max(MathF.Abs(_occupiedMinX * _cellSize - origin.X), MathF.Abs((_occupiedMaxX + 1) * _cellSize - origin.X));
+            float dz = MathF.Max(MathF.Abs(_occupiedMinZ * _cellSize - origin.Z), MathF.Abs((_occupiedMaxZ + 1) * _cellSize - origin.Z));
+            float dy = MathF.Max(MathF.Abs(_occupiedMinY - origin.Y), MathF.Abs(_occupiedMaxY - origin.Y));
+            reach = MathF.Sqrt(dx * dx + dy * dy + dz * dz);
+        }
+        foreach (var proxy in _oversized)
+        {
+            reach = MathF.Max(reach, Vector3.Distance(origin, proxy.Bounds.Center) + proxy.Bounds.Extents.Length());
+        }
+        return reach + _cellSize;
     }
 
     static bool Clip(float origin, float direction, float min, float max, ref float t0, ref float t1)
@@ -264,6 +272,8 @@ internal sealed class UniformGrid
             _occupiedMinZ = minZ;
             _occupiedMaxX = maxX;
             _occupiedMaxZ = maxZ;
+            _occupiedMinY = proxy.Bounds.Min.Y;
+            _occupiedMaxY = proxy.Bounds.Max.Y;
         }
         else
         {
@@ -271,6 +281,8 @@ internal sealed class UniformGrid
             _occupiedMinZ = Math.Min(_occupiedMinZ, minZ);
             _occupiedMaxX = Math.Max(_occupiedMaxX, maxX);
             _occupiedMaxZ = Math.Max(_occupiedMaxZ, maxZ);
+            _occupiedMinY = MathF.Min(_occupiedMinY, proxy.Bounds.Min.Y);
+            _occupiedMaxY = MathF.Max(_occupiedMaxY, proxy.Bounds.Max.Y);
         }
         for (int x = minX; x <= maxX; x++)
         {

@@ -1,4 +1,4 @@
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.PhysicsTests;
 
 public class CollisionMatrixFileTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Tests.Mathematics;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.PhysicsTests;
 
 public class ShapeRaycastTests
 {
