@@ -81,89 +81,68 @@ internal static class ClosestPoints
 
     /// <summary>
     /// The nearest points of segment a-b and a box (onSegment, onBox); returns their squared distance, 0 when the segment
-    /// touches or crosses the box (both points are then a shared point).
+    /// touches or crosses the box (both points are then the first shared point).
     /// </summary>
+    /// <remarks>
+    /// In the box's frame the squared distance along the segment is a convex piecewise quadratic whose pieces change
+    /// where the segment crosses a face plane; each piece's minimum is found in closed form.
+    /// </remarks>
     public static float SegmentBox(in WorldShape box, Vector3 a, Vector3 b, out Vector3 onSegment, out Vector3 onBox)
     {
         var h = box.HalfExtents;
-        var la = box.ToBoxLocal(a);
-        var lb = box.ToBoxLocal(b);
-        if (SegmentCrossesBox(la, lb, h, out float entry))
-        {
-            onSegment = onBox = box.FromBoxLocal(Vector3.Lerp(la, lb, entry));
-            return 0f;
-        }
+        var start = box.ToBoxLocal(a);
+        var d = box.ToBoxLocal(b) - start;
 
-        // Apart: the nearest pair involves a segment end or one of the twelve box edges.
-        var bestSegment = la;
-        var bestBox = Vector3.Clamp(la, -h, h);
-        float best = Vector3.DistanceSquared(bestSegment, bestBox);
-        var clampedB = Vector3.Clamp(lb, -h, h);
-        float distanceB = Vector3.DistanceSquared(lb, clampedB);
-        if (distanceB < best)
-        {
-            best = distanceB;
-            bestSegment = lb;
-            bestBox = clampedB;
-        }
-        for (int axis = 0; axis < 3; axis++)
-        {
-            for (int corner = 0; corner < 4; corner++)
-            {
-                float u = (corner & 1) == 0 ? -1f : 1f;
-                float v = (corner & 2) == 0 ? -1f : 1f;
-                Vector3 start, end;
-                switch (axis)
-                {
-                    case 0:
-                        start = new Vector3(-h.X, u * h.Y, v * h.Z);
-                        end = new Vector3(h.X, u * h.Y, v * h.Z);
-                        break;
-                    case 1:
-                        start = new Vector3(u * h.X, -h.Y, v * h.Z);
-                        end = new Vector3(u * h.X, h.Y, v * h.Z);
-                        break;
-                    default:
-                        start = new Vector3(u * h.X, v * h.Y, -h.Z);
-                        end = new Vector3(u * h.X, v * h.Y, h.Z);
-                        break;
-                }
-                float d = SegmentSegment(la, lb, start, end, out var cs, out var ce);
-                if (d < best)
-                {
-                    best = d;
-                    bestSegment = cs;
-                    bestBox = ce;
-                }
-            }
-        }
-        onSegment = box.FromBoxLocal(bestSegment);
-        onBox = box.FromBoxLocal(bestBox);
-        return best;
-    }
-
-    /// <summary>True when the local segment la-lb meets the box of half size h; entry is the first touching parameter in [0, 1].</summary>
-    static bool SegmentCrossesBox(Vector3 la, Vector3 lb, Vector3 h, out float entry)
-    {
-        var d = lb - la;
-        float near = 0f, far = 1f;
-        entry = 0f;
+        Span<float> cuts = stackalloc float[8];
+        int count = 0;
+        cuts[count++] = 0f;
         for (int i = 0; i < 3; i++)
         {
-            float origin = la[i], direction = d[i], half = h[i];
-            if (MathF.Abs(direction) <= ParallelEpsilon)
-            {
-                if (origin < -half || origin > half) return false;
-                continue;
-            }
-            float t1 = (-half - origin) / direction;
-            float t2 = (half - origin) / direction;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            if (t1 > near) near = t1;
-            if (t2 < far) far = t2;
-            if (near > far) return false;
+            float di = d[i];
+            if (MathF.Abs(di) <= ParallelEpsilon) continue;
+            float t1 = (-h[i] - start[i]) / di;
+            float t2 = (h[i] - start[i]) / di;
+            if (t1 > 0f && t1 < 1f) cuts[count++] = t1;
+            if (t2 > 0f && t2 < 1f) cuts[count++] = t2;
         }
-        entry = near;
-        return true;
+        cuts[count++] = 1f;
+        var pieces = cuts[..count];
+        pieces.Sort();
+
+        float best = float.MaxValue;
+        float bestT = 0f;
+        for (int k = 0; k + 1 < pieces.Length; k++)
+        {
+            float from = pieces[k], to = pieces[k + 1];
+            var middle = start + d * ((from + to) * 0.5f);
+            // On this piece each axis is below, inside or above the box: the distance is a quadratic in t.
+            float quadratic = 0f, linear = 0f, constant = 0f;
+            for (int i = 0; i < 3; i++)
+            {
+                float bound;
+                if (middle[i] > h[i]) bound = h[i];
+                else if (middle[i] < -h[i]) bound = -h[i];
+                else continue;
+                float offset = start[i] - bound;
+                quadratic += d[i] * d[i];
+                linear += 2f * d[i] * offset;
+                constant += offset * offset;
+            }
+            float t = quadratic > 0f ? Math.Clamp(-linear / (2f * quadratic), from, to) : from;
+            float value = MathF.Max((quadratic * t + linear) * t + constant, 0f);
+            if (value < best)
+            {
+                best = value;
+                bestT = t;
+                if (value == 0f) break;
+            }
+        }
+
+        var local = start + d * bestT;
+        var clamped = Vector3.Clamp(local, -h, h);
+        best = Vector3.DistanceSquared(local, clamped);
+        onSegment = box.FromBoxLocal(local);
+        onBox = best > 0f ? box.FromBoxLocal(clamped) : onSegment;
+        return best;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Mathematics;
 
 namespace Engine;
@@ -19,6 +20,8 @@ internal sealed class ColliderProxy
 
     public WorldShape Shape;
     public Bounds Bounds;
+    /// <summary>Corners of <see cref="Bounds"/>, kept for the broad phase.</summary>
+    public Vector3 Min, Max;
     public int Layer;
     public bool IsTrigger;
 
@@ -28,10 +31,16 @@ internal sealed class ColliderProxy
     internal bool Oversized;
     internal int VisitStamp;
 
+    /// <summary>True when the bounds meet the box min-max.</summary>
+    public bool Meets(Vector3 min, Vector3 max) =>
+        Min.X <= max.X && Max.X >= min.X && Min.Y <= max.Y && Max.Y >= min.Y && Min.Z <= max.Z && Max.Z >= min.Z;
+
     /// <summary>Sets the shape and its bounds.</summary>
     public void SetShape(in WorldShape shape)
     {
         Shape = shape;
         Bounds = shape.Bounds;
+        Min = Bounds.Center - Bounds.Extents;
+        Max = Bounds.Center + Bounds.Extents;
     }
 }

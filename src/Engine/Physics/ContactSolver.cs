@@ -11,6 +11,9 @@ internal sealed class ContactSolver
 {
     const int Iterations = 4;
 
+    /// <summary>Overlaps this shallow are left alone: resting contacts come out of float noise at this size.</summary>
+    public const float Slop = 1E-05f;
+
     struct Contact
     {
         public Collider A;
@@ -56,11 +59,14 @@ internal sealed class ContactSolver
 
         var shapeA = bodyA is null ? contact.A.Proxy.Shape : contact.A.Proxy.Shape.Translated(bodyA.Correction);
         var shapeB = bodyB is null ? contact.B.Proxy.Shape : contact.B.Proxy.Shape.Translated(bodyB.Correction);
-        if (!ShapeContact.Compute(shapeA, shapeB, 0f, out var normal, out float depth) || depth <= 0f) return false;
+        if (!ShapeContact.Compute(shapeA, shapeB, 0f, out var normal, out float depth) || depth <= Slop) return false;
 
         var push = normal * (depth / total);
-        if (weightA > 0f) bodyA!.Correction -= bodyA.Freeze(push * weightA);
-        if (weightB > 0f) bodyB!.Correction += bodyB.Freeze(push * weightB);
+        var pushA = weightA > 0f ? bodyA!.Freeze(push * weightA) : Vector3.Zero;
+        var pushB = weightB > 0f ? bodyB!.Freeze(push * weightB) : Vector3.Zero;
+        if (pushA == Vector3.Zero && pushB == Vector3.Zero) return false;
+        if (weightA > 0f) bodyA!.Correction -= pushA;
+        if (weightB > 0f) bodyB!.Correction += pushB;
 
         if (fixVelocity)
         {

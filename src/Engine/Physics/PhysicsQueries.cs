@@ -27,8 +27,9 @@ internal sealed class PhysicsQueries
         _world = world;
     }
 
-    static bool Accepts(ColliderProxy proxy, int layerMask, QueryTriggerInteraction triggers) =>
-        (layerMask & (1 << proxy.Layer)) != 0 && !(proxy.IsTrigger && triggers == QueryTriggerInteraction.Ignore);
+    /// <summary>False for a trigger when triggers are left out (the grid has already checked the layer).</summary>
+    static bool Accepts(ColliderProxy proxy, QueryTriggerInteraction triggers) =>
+        !(proxy.IsTrigger && triggers == QueryTriggerInteraction.Ignore);
 
     static bool ValidRay(ref Vector3 direction, float maxDistance)
     {
@@ -46,13 +47,13 @@ internal sealed class PhysicsQueries
         if (!ValidRay(ref direction, maxDistance)) return false;
         _world.SyncTransforms();
         _candidates.Clear();
-        _world.Grid.CollectAlongRay(origin, direction, maxDistance, _candidates);
+        _world.Grid.CollectAlongRay(origin, direction, maxDistance, _candidates, layerMask);
         bool found = false;
         float best = float.PositiveInfinity;
         int bestId = int.MaxValue;
         foreach (var proxy in _candidates)
         {
-            if (!Accepts(proxy, layerMask, triggers)) continue;
+            if (!Accepts(proxy, triggers)) continue;
             if (!ShapeRaycast.Raycast(proxy.Shape, origin, direction, maxDistance, out float distance, out var normal)) continue;
             if (distance > best || (distance == best && proxy.Id > bestId)) continue;
             best = distance;
@@ -69,11 +70,11 @@ internal sealed class PhysicsQueries
         if (results.Length == 0 || !ValidRay(ref direction, maxDistance)) return 0;
         _world.SyncTransforms();
         _candidates.Clear();
-        _world.Grid.CollectAlongRay(origin, direction, maxDistance, _candidates);
+        _world.Grid.CollectAlongRay(origin, direction, maxDistance, _candidates, layerMask);
         _hits.Clear();
         foreach (var proxy in _candidates)
         {
-            if (!Accepts(proxy, layerMask, triggers)) continue;
+            if (!Accepts(proxy, triggers)) continue;
             if (ShapeRaycast.Raycast(proxy.Shape, origin, direction, maxDistance, out float distance, out var normal))
             {
                 _hits.Add(new RaycastHit(proxy.Owner!, origin + direction * distance, normal, distance));
@@ -93,11 +94,11 @@ internal sealed class PhysicsQueries
         if (results.Length == 0) return 0;
         _world.SyncTransforms();
         _candidates.Clear();
-        _world.Grid.Collect(shape.Bounds, _candidates);
+        _world.Grid.Collect(shape.Bounds, _candidates, layerMask);
         _found.Clear();
         foreach (var proxy in _candidates)
         {
-            if (Accepts(proxy, layerMask, triggers) && ShapeContact.Overlaps(shape, proxy.Shape)) _found.Add(proxy);
+            if (Accepts(proxy, triggers) && ShapeContact.Overlaps(shape, proxy.Shape)) _found.Add(proxy);
         }
         var found = CollectionsMarshal.AsSpan(_found);
         found.Sort(ById);
@@ -120,13 +121,13 @@ internal sealed class PhysicsQueries
         end.Center += direction * reach;
         swept.Encapsulate(end);
         _candidates.Clear();
-        _world.Grid.Collect(swept, _candidates);
+        _world.Grid.Collect(swept, _candidates, layerMask);
         bool found = false;
         float best = float.PositiveInfinity;
         int bestId = int.MaxValue;
         foreach (var proxy in _candidates)
         {
-            if (!Accepts(proxy, layerMask, triggers)) continue;
+            if (!Accepts(proxy, triggers)) continue;
             if (!ShapeCast.Cast(moving, direction, maxDistance, proxy.Shape, out float distance, out var point, out var normal)) continue;
             if (distance > best || (distance == best && proxy.Id > bestId)) continue;
             best = distance;

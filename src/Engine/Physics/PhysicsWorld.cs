@@ -220,10 +220,10 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         var area = proxy.Bounds;
         area.Expand(2f * ContactOffset);
         _candidates.Clear();
-        Grid.Collect(area, _candidates);
+        Grid.Collect(area, _candidates, mask);
         foreach (var other in _candidates)
         {
-            if (other == proxy || (mask & (1 << other.Layer)) == 0) continue;
+            if (other == proxy) continue;
             var otherCollider = other.Owner!;
             var otherBody = otherCollider.Body;
             if (otherBody == body) continue;
@@ -237,7 +237,7 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
             else if (ShapeContact.Compute(proxy.Shape, other.Shape, ContactOffset, out _, out float depth))
             {
                 Touch(collider, otherCollider, false);
-                if (depth > 0f) _solver.Add(collider, otherCollider);
+                if (depth > ContactSolver.Slop) _solver.Add(collider, otherCollider);
             }
         }
     }

@@ -95,11 +95,13 @@ internal sealed class UniformGrid
         Place(proxy);
     }
 
-    /// <summary>Adds to into every listed collider whose bounds meet area (each once).</summary>
-    public void Collect(in Bounds area, List<ColliderProxy> into)
+    /// <summary>Adds to into every listed collider on a layer of layerMask whose bounds meet area (each once).</summary>
+    public void Collect(in Bounds area, List<ColliderProxy> into, int layerMask = ~0)
     {
         int stamp = NextStamp();
-        AddOversized(area, into, stamp);
+        var min = area.Min;
+        var max = area.Max;
+        AddOversized(min, max, layerMask, into, stamp);
         CellRange(area, out int minX, out int minZ, out int maxX, out int maxZ);
         if (_occupied)
         {
@@ -117,7 +119,7 @@ internal sealed class UniformGrid
         {
             foreach (var proxy in _all)
             {
-                if (!proxy.Oversized && proxy.VisitStamp != stamp && proxy.Bounds.Intersects(area))
+                if (!proxy.Oversized && proxy.VisitStamp != stamp && (layerMask & (1 << proxy.Layer)) != 0 && proxy.Meets(min, max))
                 {
                     proxy.VisitStamp = stamp;
                     into.Add(proxy);
@@ -127,17 +129,19 @@ internal sealed class UniformGrid
         }
         for (int x = minX; x <= maxX; x++)
         {
-            for (int z = minZ; z <= maxZ; z++) AddBucket(x, z, area, into, stamp);
+            for (int z = minZ; z <= maxZ; z++) AddBucket(x, z, min, max, layerMask, into, stamp);
         }
     }
 
     /// <summary>Adds to into every listed collider in the cells a ray passes through, up to maxDistance (each once).</summary>
-    public void CollectAlongRay(Vector3 origin, Vector3 direction, float maxDistance, List<ColliderProxy> into)
+    public void CollectAlongRay(Vector3 origin, Vector3 direction, float maxDistance, List<ColliderProxy> into, int layerMask = ~0)
     {
         int stamp = NextStamp();
         float end = maxDistance;
         var rayBounds = RayBounds(origin, direction, ref end);
-        AddOversized(rayBounds, into, stamp);
+        var rayMin = rayBounds.Min;
+        var rayMax = rayBounds.Max;
+        AddOversized(rayMin, rayMax, layerMask, into, stamp);
         if (!_occupied) return;
 
         // Clip the ray to the occupied cells on the ground plane.
@@ -156,7 +160,7 @@ internal sealed class UniformGrid
         float deltaZ = stepZ == 0 ? float.PositiveInfinity : _cellSize / MathF.Abs(direction.Z);
         for (int visited = 0; visited < MaxCellsPerSearch; visited++)
         {
-            AddBucket(cx, cz, rayBounds, into, stamp);
+            AddBucket(cx, cz, rayMin, rayMax, layerMask, into, stamp);
             if (nextX > t1 && nextZ > t1) return;
             if (nextX < nextZ)
             {
@@ -172,7 +176,7 @@ internal sealed class UniformGrid
         // A very long ray: fall back to every collider near its line.
         foreach (var proxy in _all)
         {
-            if (proxy.VisitStamp != stamp && proxy.Bounds.Intersects(rayBounds))
+            if (proxy.VisitStamp != stamp && (layerMask & (1 << proxy.Layer)) != 0 && proxy.Meets(rayMin, rayMax))
             {
                 proxy.VisitStamp = stamp;
                 into.Add(proxy);
@@ -227,11 +231,11 @@ internal sealed class UniformGrid
         return _stamp;
     }
 
-    void AddOversized(in Bounds area, List<ColliderProxy> into, int stamp)
+    void AddOversized(Vector3 min, Vector3 max, int layerMask, List<ColliderProxy> into, int stamp)
     {
         foreach (var proxy in _oversized)
         {
-            if (proxy.VisitStamp != stamp && proxy.Bounds.Intersects(area))
+            if (proxy.VisitStamp != stamp && (layerMask & (1 << proxy.Layer)) != 0 && proxy.Meets(min, max))
             {
                 proxy.VisitStamp = stamp;
                 into.Add(proxy);
@@ -239,7 +243,7 @@ internal sealed class UniformGrid
         }
     }
 
-    void AddBucket(int x, int z, in Bounds area, List<ColliderProxy> into, int stamp)
+    void AddBucket(int x, int z, Vector3 min, Vector3 max, int layerMask, List<ColliderProxy> into, int stamp)
     {
         ref var bucket = ref _buckets[Hash(x, z)];
         var items = bucket.Items;
@@ -248,7 +252,7 @@ internal sealed class UniformGrid
             var proxy = items[i];
             if (proxy.VisitStamp == stamp) continue;
             proxy.VisitStamp = stamp;
-            if (proxy.Bounds.Intersects(area)) into.Add(proxy);
+            if ((layerMask & (1 << proxy.Layer)) != 0 && proxy.Meets(min, max)) into.Add(proxy);
         }
     }
 
