@@ -70,9 +70,6 @@ public abstract class Collider : Component
     /// <summary>The world shape from the transform's position, rotation and lossy scale.</summary>
     internal abstract WorldShape ComputeShape(Transform transform);
 
-    /// <summary>True when the shape is out of date with the transform or the size.</summary>
-    internal bool NeedsSync => _shapeDirty || Transform.PoseStamp != _syncedStamp;
-
     /// <summary>Recomputes the world shape when it is out of date; true when it changed.</summary>
     internal bool Sync()
     {

@@ -26,6 +26,7 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
     int _bodyVersion;
     int _resolvedBodyVersion = -1;
     int _resolvedHierarchyVersion = -1;
+    bool _nestedBodies;
     int _step;
 
     public PhysicsWorld(EngineHost host, CollisionMatrix matrix)
@@ -44,9 +45,6 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     /// <summary>Draws every collider as wire lines into the debug overlay each frame.</summary>
     public bool DebugDraw { get; set; }
-
-    /// <summary>Number of fixed steps run so far.</summary>
-    public int StepCount => _step;
 
     /// <summary>The world of the host running the object, or null.</summary>
     public static PhysicsWorld? Of(SceneObject sceneObject) => sceneObject.Host.Physics;
@@ -127,7 +125,15 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (_resolvedBodyVersion == _bodyVersion && _resolvedHierarchyVersion == Transform.HierarchyVersion) return;
         _resolvedBodyVersion = _bodyVersion;
         _resolvedHierarchyVersion = Transform.HierarchyVersion;
-        foreach (var body in _bodies) body.Colliders.Clear();
+        _nestedBodies = false;
+        foreach (var body in _bodies)
+        {
+            body.Colliders.Clear();
+            for (var t = body.Transform._parent; t is not null && !_nestedBodies; t = t._parent)
+            {
+                _nestedBodies = t.SceneObject.GetComponent<Rigidbody>() is { World: not null };
+            }
+        }
         foreach (var proxy in Grid.All)
         {
             var collider = proxy.Owner!;
@@ -163,6 +169,8 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         _step++;
         SyncTransforms();
         Integrate(dt);
+        // A body moved inside another's subtree moves colliders that are not its own: bring those up to date.
+        if (_nestedBodies) SyncTransforms();
         FindPairs();
         _solver.Solve();
         ApplyCorrections();
