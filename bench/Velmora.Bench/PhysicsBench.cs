@@ -6,7 +6,7 @@ namespace Velmora.Bench;
 
 /// <summary>
 /// A battle-sized physics world: 300 character bodies (capsule plus a "BodyRange" trigger box, as the game makes them)
-/// walking over a 100 x 100 ground among 200 static walls.
+/// walking over a 100 x 100 ground among 200 static walls, measured once they have crowded against the walls.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench
@@ -17,6 +17,7 @@ public class PhysicsBench
     const float MapHalf = 50f;
     const float Step = 0.02f;
     const float Speed = 3f;
+    const int WarmUpSteps = 20_000;
 
     readonly Rigidbody[] _bodies = new Rigidbody[Bodies];
     readonly Vector3[] _directions = new Vector3[Bodies];
@@ -77,7 +78,9 @@ public class PhysicsBench
 
         for (int i = 0; i < Queries; i++) _queryPoints[i] = new Vector3(random.Range(-MapHalf, MapHalf), 1, random.Range(-MapHalf, MapHalf));
 
-        for (int i = 0; i < 50; i++) PhysicsStep();
+        // Walking straight ahead, the bodies crowd against the walls over the first few hundred seconds and then settle
+        // at about 500 overlapping contacts and 850 pairs per step; measure that crowded state.
+        for (int i = 0; i < WarmUpSteps; i++) PhysicsStep();
         OverlapSphere1000();
     }
 

@@ -242,10 +242,10 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
             {
                 if (ShapeContact.Overlaps(proxy.Shape, other.Shape)) Touch(collider, otherCollider, true);
             }
-            else if (ShapeContact.Compute(proxy.Shape, other.Shape, ContactOffset, out _, out float depth))
+            else if (ShapeContact.Compute(proxy.Shape, other.Shape, ContactOffset, out var normal, out float depth))
             {
                 Touch(collider, otherCollider, false);
-                if (depth > ContactSolver.Slop) _solver.Add(collider, otherCollider);
+                if (depth > ContactSolver.Slop) _solver.Add(collider, otherCollider, normal, depth);
             }
         }
     }

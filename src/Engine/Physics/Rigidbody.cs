@@ -27,6 +27,9 @@ public sealed class Rigidbody : Component
     /// <summary>Push gathered while contacts are resolved in one step.</summary>
     internal Vector3 Correction;
 
+    /// <summary>The last solver pass that pushed this body in the current step.</summary>
+    internal int LastPushed;
+
     /// <summary>Mass in kilograms; contacts push lighter bodies further. Values of 0 or less become a tiny mass.</summary>
     public float Mass
     {
