@@ -1,0 +1,52 @@
+using System.Text;
+using BenchmarkDotNet.Attributes;
+
+namespace Velmora.Bench;
+
+/// <summary>The script host's hot paths: a game event with three values into a Lua handler, and a MessagePack
+/// pack of a 50-field table through the native module.</summary>
+[MemoryDiagnoser]
+public class LuaBench
+{
+    private const string App = """
+        kills = 0
+        function OnFireLuaGameEvent(name, a, b, c)
+          if name == 'KillEnemyCounter' then kills = kills + a end
+        end
+        local pack = require('cmsgpack').pack
+        local record = {}
+        for i = 1, 25 do record['field' .. i] = i * 1000 end
+        for i = 26, 50 do record['name' .. i] = 'value ' .. i end
+        return {
+          PackRecord = function() return pack(record) end,
+        }
+        """;
+
+    // Boxed once: the benchmark measures the host, not the caller's boxing.
+    private readonly object?[] _args = [7, 2.5f, "hero"];
+    private LuaScriptFunction? _packRecord;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        LuaMgr.ResetForTests();
+        LuaMgr.ScriptBytesSource = location => location == "LuaScripts/Core/LuaApp" ? Encoding.UTF8.GetBytes(App) : null;
+        LuaMgr.Create();
+        LuaMgr.Instance!.StartUpLua();
+        var app = LuaMgr.Instance.LoadLua("Core/LuaApp")!;
+        _packRecord = LuaScriptFunction.From(LuaMgr.Instance.Env!, (NLua.LuaFunction)app["PackRecord"]);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _packRecord?.Dispose();
+        LuaMgr.ResetForTests();
+    }
+
+    [Benchmark]
+    public void OnFireGameEventThreeValues() => LuaMgr.Instance!.OnFireGameEvent("KillEnemyCounter", _args);
+
+    [Benchmark]
+    public void PackFiftyFieldTable() => _packRecord!.Call();
+}

@@ -1,0 +1,7 @@
+namespace Orvel;
+
+/// <summary>A service with a late initialisation step.</summary>
+public interface IServiceLateInitialize
+{
+    void OnServiceLateInitialize();
+}

@@ -1,0 +1,1 @@
+[CollectionDefinition("Engine", DisableParallelization = true)] public sealed class EngineCollection {}
