@@ -8,37 +8,37 @@ namespace Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    Vector3 _center;
-    float _radius = 0.5f;
-    float _height = 2f;
-    int _direction = 1;
+    [Serialized] Vector3 center;
+    [Serialized] float radius = 0.5f;
+    [Serialized] float height = 2f;
+    [Serialized] int direction = 1;
 
     public Vector3 Center
     {
-        get => _center;
+        get => center;
         set
         {
-            _center = value;
+            center = value;
             ShapeChanged();
         }
     }
 
     public float Radius
     {
-        get => _radius;
+        get => radius;
         set
         {
-            _radius = value;
+            radius = value;
             ShapeChanged();
         }
     }
 
     public float Height
     {
-        get => _height;
+        get => height;
         set
         {
-            _height = value;
+            height = value;
             ShapeChanged();
         }
     }
@@ -46,7 +46,7 @@ public sealed class CapsuleCollider : Collider
     /// <summary>The axis the capsule lies along: 0 x, 1 y (the default), 2 z.</summary>
     public int Direction
     {
-        get => _direction;
+        get => direction;
         set
         {
             if ((uint)value > 2u)
@@ -54,7 +54,7 @@ public sealed class CapsuleCollider : Collider
                 Log.Error("A capsule's direction is 0, 1 or 2, not " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 return;
             }
-            _direction = value;
+            direction = value;
             ShapeChanged();
         }
     }
@@ -64,7 +64,7 @@ public sealed class CapsuleCollider : Collider
         var scale = Vector3.Abs(transform.LossyScale);
         Vector3 localAxis;
         float along, across;
-        switch (_direction)
+        switch (direction)
         {
             case 0:
                 localAxis = Vector3.UnitX;
@@ -82,10 +82,10 @@ public sealed class CapsuleCollider : Collider
                 across = MathF.Max(scale.X, scale.Z);
                 break;
         }
-        float radius = MathF.Abs(_radius) * across;
-        float halfSegment = MathF.Max(0f, MathF.Abs(_height) * along * 0.5f - radius);
-        var center = transform.TransformPoint(_center);
+        float worldRadius = MathF.Abs(radius) * across;
+        float halfSegment = MathF.Max(0f, MathF.Abs(height) * along * 0.5f - worldRadius);
+        var worldCenter = transform.TransformPoint(center);
         var axis = Vector3.Transform(localAxis, transform.Rotation) * halfSegment;
-        return WorldShape.Capsule(center - axis, center + axis, radius);
+        return WorldShape.Capsule(worldCenter - axis, worldCenter + axis, worldRadius);
     }
 }

@@ -5,11 +5,12 @@ namespace Engine;
 
 /// <summary>
 /// A solid or trigger volume on its object's layer. While enabled on an active object it takes part in contacts,
-/// trigger events and queries; it moves with the nearest rigid body on its object or above.
+/// trigger events and queries; it moves with the nearest rigid body on its object or above. Documents set its
+/// fields by their lower-case names ("isTrigger", "center", "size", ...).
 /// </summary>
 public abstract class Collider : Component
 {
-    bool _isTrigger;
+    [Serialized] bool isTrigger;
     long _syncedStamp = -1;
     bool _shapeDirty = true;
 
@@ -32,10 +33,10 @@ public abstract class Collider : Component
     /// <summary>A trigger reports enter and exit but pushes nothing.</summary>
     public bool IsTrigger
     {
-        get => _isTrigger;
+        get => isTrigger;
         set
         {
-            _isTrigger = value;
+            isTrigger = value;
             Proxy.IsTrigger = value;
         }
     }
@@ -92,7 +93,7 @@ public abstract class Collider : Component
     protected override void OnEnable()
     {
         Proxy.Layer = SceneObject.Layer;
-        Proxy.IsTrigger = _isTrigger;
+        Proxy.IsTrigger = isTrigger;
         PhysicsWorld.Of(SceneObject)?.Register(this);
     }
 

@@ -5,15 +5,17 @@ namespace Engine;
 /// <summary>
 /// Moves its object, and the colliders on it and below it, under gravity, drag and contacts. A kinematic body moves
 /// only when told (<see cref="MovePosition"/> or a transform write) and is never pushed, though its contacts are
-/// reported. Bodies do not turn: the rotation constraints are kept for the game to read.
+/// reported. Bodies do not turn: the rotation constraints are kept for the game to read. Documents set "mass", "drag",
+/// "isKinematic", "useGravity" and "constraints".
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    float _mass = 1f;
-    float _drag;
-    bool _isKinematic;
+    [Serialized] float mass = 1f;
+    [Serialized] float drag;
+    [Serialized] bool isKinematic;
+    [Serialized] bool useGravity = true;
+    [Serialized] RigidbodyConstraints constraints;
     Vector3 _velocity;
-    RigidbodyConstraints _constraints;
 
     internal PhysicsWorld? World;
 
@@ -33,7 +35,7 @@ public sealed class Rigidbody : Component
     /// <summary>Mass in kilograms; contacts push lighter bodies further. Values of 0 or less become a tiny mass.</summary>
     public float Mass
     {
-        get => _mass;
+        get => mass;
         set
         {
             if (float.IsNaN(value))
@@ -41,33 +43,37 @@ public sealed class Rigidbody : Component
                 Log.Error("A rigid body's mass must be a number.");
                 return;
             }
-            _mass = MathF.Max(value, 1E-07f);
+            mass = MathF.Max(value, 1E-07f);
         }
     }
 
     /// <summary>Linear drag: the velocity shrinks by 1 / (1 + drag x step) every step.</summary>
     public float Drag
     {
-        get => _drag;
-        set => _drag = float.IsNaN(value) ? _drag : MathF.Max(value, 0f);
+        get => drag;
+        set => drag = float.IsNaN(value) ? drag : MathF.Max(value, 0f);
     }
 
     /// <summary>A kinematic body ignores gravity, velocity and pushes; switching keeps its current contacts.</summary>
     public bool IsKinematic
     {
-        get => _isKinematic;
-        set => _isKinematic = value;
+        get => isKinematic;
+        set => isKinematic = value;
     }
 
     /// <summary>Whether gravity (<see cref="Physics.Gravity"/>) pulls the body.</summary>
-    public bool UseGravity { get; set; } = true;
+    public bool UseGravity
+    {
+        get => useGravity;
+        set => useGravity = value;
+    }
 
     public RigidbodyConstraints Constraints
     {
-        get => _constraints;
+        get => constraints;
         set
         {
-            _constraints = value;
+            constraints = value;
             _velocity = Freeze(_velocity);
         }
     }
@@ -94,24 +100,24 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>1 / mass for a body contacts may push; 0 for a kinematic one.</summary>
-    internal float InverseMass => _isKinematic ? 0f : 1f / _mass;
+    internal float InverseMass => isKinematic ? 0f : 1f / mass;
 
     /// <summary>v with the frozen axes set to 0.</summary>
     internal Vector3 Freeze(Vector3 v)
     {
-        if ((_constraints & RigidbodyConstraints.FreezePosition) == 0) return v;
-        if ((_constraints & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
-        if ((_constraints & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
-        if ((_constraints & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        if ((constraints & RigidbodyConstraints.FreezePosition) == 0) return v;
+        if ((constraints & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
+        if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+        if ((constraints & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
         return v;
     }
 
     /// <summary>target with the frozen axes taken from current.</summary>
     internal Vector3 KeepFrozen(Vector3 current, Vector3 target)
     {
-        if ((_constraints & RigidbodyConstraints.FreezePositionX) != 0) target.X = current.X;
-        if ((_constraints & RigidbodyConstraints.FreezePositionY) != 0) target.Y = current.Y;
-        if ((_constraints & RigidbodyConstraints.FreezePositionZ) != 0) target.Z = current.Z;
+        if ((constraints & RigidbodyConstraints.FreezePositionX) != 0) target.X = current.X;
+        if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) target.Y = current.Y;
+        if ((constraints & RigidbodyConstraints.FreezePositionZ) != 0) target.Z = current.Z;
         return target;
     }
 

@@ -5,29 +5,29 @@ namespace Engine;
 /// <summary>A sphere around <see cref="Center"/>; its radius scales by the largest scale of the object.</summary>
 public sealed class SphereCollider : Collider
 {
-    Vector3 _center;
-    float _radius = 0.5f;
+    [Serialized] Vector3 center;
+    [Serialized] float radius = 0.5f;
 
     public Vector3 Center
     {
-        get => _center;
+        get => center;
         set
         {
-            _center = value;
+            center = value;
             ShapeChanged();
         }
     }
 
     public float Radius
     {
-        get => _radius;
+        get => radius;
         set
         {
-            _radius = value;
+            radius = value;
             ShapeChanged();
         }
     }
 
     internal override WorldShape ComputeShape(Transform transform) =>
-        WorldShape.Sphere(transform.TransformPoint(_center), MathF.Abs(_radius) * MaxAbs(transform.LossyScale));
+        WorldShape.Sphere(transform.TransformPoint(center), MathF.Abs(radius) * MaxAbs(transform.LossyScale));
 }

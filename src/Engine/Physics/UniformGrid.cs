@@ -44,8 +44,6 @@ internal sealed class UniformGrid
         _bucketMask = count - 1;
     }
 
-    public float CellSize => _cellSize;
-
     /// <summary>Every listed collider, in no particular order.</summary>
     public ReadOnlySpan<ColliderProxy> All => CollectionsMarshal.AsSpan(_all);
 
