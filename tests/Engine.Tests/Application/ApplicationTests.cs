@@ -188,6 +188,16 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
+    public void The_desktop_opener_refuses_non_web_addresses()
+    {
+        using var log = new LogCapture();
+
+        Assert.False(SystemWebOpener.Open(new Uri("file:///etc/passwd")));
+
+        Assert.Equal("Refused to open a non-web address: file:///etc/passwd", Assert.Single(log.Entries).Message);
+    }
+
+    [Fact]
     public void The_haptic_pulse_does_nothing_and_shadows_switch()
     {
         using var log = new LogCapture();
