@@ -17,6 +17,12 @@ public static class FirstScene
         Time.TargetFrameRate = 120;
         Time.VSyncCount = 0;
 
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 6, -10);
+        camera.Transform.Rotation = Rotations.LookRotation(new Vector3(0, 1, 1.5f) - camera.Transform.Position);
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.53f, 0.72f, 0.9f);
+
         Primitive("Ground", PrimitiveMesh.Plane, new Vector3(0, 0, 0), new Vector3(2, 1, 2), new Color(0.36f, 0.55f, 0.31f));
         Primitive("Cube", PrimitiveMesh.Cube, new Vector3(-3, 0.5f, 2), Vector3.One, new Color(0.85f, 0.25f, 0.2f));
         Primitive("Sphere", PrimitiveMesh.Sphere, new Vector3(0, 0.75f, 3), new Vector3(1.5f), new Color(0.25f, 0.45f, 0.9f));

@@ -12,5 +12,5 @@ public sealed class SceneCaption : Component
 
     public string Text = string.Empty;
 
-    protected override void Update() => ScreenOverlay.DrawText(Text, new Vector2(Margin, (EngineHost.Current?.ScreenHeight ?? 0) - Margin), Size, Color.White);
+    protected override void Update() => ScreenOverlay.DrawText(Text, new Vector2(Margin, Screen.Height - Margin), Size, Color.White);
 }
