@@ -67,6 +67,7 @@ internal sealed unsafe class TextureCache : IDisposable
             return entry;
         }
         RL.SetTextureFilter(entry.Gpu, TextureFilter.Bilinear);
+        RL.SetTextureWrap(entry.Gpu, TextureWrap.Clamp);
         LoadedCount++;
         return entry;
     }
