@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Draws a built-in mesh with the renderer's material; <see cref="PrimitiveMesh.None"/> draws nothing.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public PrimitiveMesh Mesh { get; set; }
+}
