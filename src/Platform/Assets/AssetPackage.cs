@@ -97,6 +97,17 @@ public sealed class AssetPackage
         return handle;
     }
 
+    /// <summary>Loads the scene at a package location through the engine's scene loads; priority and activateOnLoad are kept on the handle.</summary>
+    public SceneHandle LoadSceneAsync(string location, LoadSceneMode mode = LoadSceneMode.Single, bool activateOnLoad = true, int priority = 100)
+    {
+        location ??= string.Empty;
+        var asset = Mode?.Manifest.FindAsset(location);
+        string error = asset is null ? MissingError(location) : asset.Kind != AssetKindRegistry.Scene ? "Not a scene: " + location : string.Empty;
+        var handle = new SceneHandle(this, error.Length == 0 ? asset : null, location, error, mode, activateOnLoad, priority);
+        handle.Start();
+        return handle;
+    }
+
     public RawFileHandle LoadRawFileAsync(string location)
     {
         var asset = Mode?.Manifest.FindAsset(location);

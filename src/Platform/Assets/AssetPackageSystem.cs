@@ -11,6 +11,8 @@ public static class AssetPackageSystem
     static readonly Dictionary<string, AssetPackage> s_packages = new(StringComparer.Ordinal);
     static OperationScheduler? s_scheduler;
     static EngineHost? s_host;
+    static PackageAssetResolver? s_resolver;
+    static PackageSceneSource? s_sceneSource;
 
     /// <summary>Test hook: replaces every request time-out, so no test waits a minute.</summary>
     internal static TimeSpan? TimeoutOverride;
@@ -34,6 +36,10 @@ public static class AssetPackageSystem
         host.AddSystem(scheduler, FramePhase.Completions);
         s_scheduler = scheduler;
         s_host = host;
+        s_resolver = new PackageAssetResolver();
+        s_sceneSource = new PackageSceneSource();
+        AssetReferences.Resolver = s_resolver;
+        Scenes.AddSceneSource(s_sceneSource);
     }
 
     /// <summary>Makes a package; a name already in use logs an error and answers the existing package.</summary>
@@ -78,7 +84,12 @@ public static class AssetPackageSystem
     /// <summary>Forgets every package; the host keeps running.</summary>
     public static void Destroy()
     {
-        if (s_host is { } host && s_scheduler is { } scheduler && ReferenceEquals(EngineHost.Current, host)) host.RemoveSystem(scheduler);
+        if (s_host is { } host && s_scheduler is { } scheduler && ReferenceEquals(EngineHost.Current, host))
+        {
+            host.RemoveSystem(scheduler);
+            if (ReferenceEquals(AssetReferences.Resolver, s_resolver)) AssetReferences.Resolver = null;
+            if (s_sceneSource is not null) Scenes.RemoveSceneSource(s_sceneSource);
+        }
         Reset();
     }
 
@@ -104,5 +115,7 @@ public static class AssetPackageSystem
         DefaultPackage = null;
         s_scheduler = null;
         s_host = null;
+        s_resolver = null;
+        s_sceneSource = null;
     }
 }

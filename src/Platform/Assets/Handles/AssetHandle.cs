@@ -115,7 +115,8 @@ public sealed class AssetHandle : HandleBase<AssetHandle>
             error = "Cannot instantiate " + Location + ": the parent was destroyed";
             return null;
         }
-        error = string.Empty;
-        return kind.Instantiate(template, position, rotation, parent);
+        var instance = kind.Instantiate(template, position, rotation, parent);
+        error = instance is null ? "Cannot instantiate " + Location : string.Empty;
+        return instance;
     }
 }

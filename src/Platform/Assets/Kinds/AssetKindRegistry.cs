@@ -22,6 +22,11 @@ public static class AssetKindRegistry
 
     static void RegisterBuiltIn()
     {
+        Register(new TextKind());
+        Register(new SpriteKind());
+        Register(new FontKind());
+        Register(new TemplateKind());
+        Register(new SceneKind());
         Register(new ShaderVariantsKind());
     }
 

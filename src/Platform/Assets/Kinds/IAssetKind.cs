@@ -32,6 +32,6 @@ public interface IAssetKind
 /// <summary>A kind whose assets are templates of scene objects.</summary>
 public interface IInstantiableKind
 {
-    /// <summary>A new instance of the template at the world pose, under parent when given, woken as the engine wakes instances.</summary>
-    SceneObject Instantiate(object template, Vector3 position, Quaternion rotation, Transform? parent);
+    /// <summary>A new instance of the template at the world pose, under parent when given, woken as the engine wakes instances; null when it cannot be made.</summary>
+    SceneObject? Instantiate(object template, Vector3 position, Quaternion rotation, Transform? parent);
 }
