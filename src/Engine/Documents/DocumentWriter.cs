@@ -82,8 +82,6 @@ internal static class DocumentWriter
     static void WriteFloats(Utf8JsonWriter writer, string key, params ReadOnlySpan<float> values)
     {
         writer.WritePropertyName(key);
-        writer.WriteStartArray();
-        VectorCodec.Write(writer, values);
-        writer.WriteEndArray();
+        JsonValues.WriteFloatArray(writer, values);
     }
 }

@@ -105,28 +105,21 @@ internal sealed class VectorCodec(Type type, int min, int max) : ConstantCodec(t
 
     internal override void WriteValue(Utf8JsonWriter writer, object value)
     {
-        writer.WriteStartArray();
         switch (value)
         {
             case Vector2 v2:
-                Write(writer, v2.X, v2.Y);
+                JsonValues.WriteFloatArray(writer, [v2.X, v2.Y]);
                 break;
             case Vector3 v3:
-                Write(writer, v3.X, v3.Y, v3.Z);
+                JsonValues.WriteFloatArray(writer, [v3.X, v3.Y, v3.Z]);
                 break;
             case Vector4 v4:
-                Write(writer, v4.X, v4.Y, v4.Z, v4.W);
+                JsonValues.WriteFloatArray(writer, [v4.X, v4.Y, v4.Z, v4.W]);
                 break;
             case Quaternion q:
-                Write(writer, q.X, q.Y, q.Z, q.W);
+                JsonValues.WriteFloatArray(writer, [q.X, q.Y, q.Z, q.W]);
                 break;
         }
-        writer.WriteEndArray();
-    }
-
-    internal static void Write(Utf8JsonWriter writer, params ReadOnlySpan<float> values)
-    {
-        foreach (float f in values) JsonValues.WriteFloat(writer, f);
     }
 }
 
@@ -149,9 +142,7 @@ internal sealed class ColorCodec() : ConstantCodec(typeof(Color))
     internal override void WriteValue(Utf8JsonWriter writer, object value)
     {
         var c = (Color)value;
-        writer.WriteStartArray();
-        VectorCodec.Write(writer, c.R, c.G, c.B, c.A);
-        writer.WriteEndArray();
+        JsonValues.WriteFloatArray(writer, [c.R, c.G, c.B, c.A]);
     }
 }
 

@@ -32,6 +32,22 @@ internal static class JsonValues
         else writer.WriteStringValue(SpecialText(value));
     }
 
+    /// <summary>Writes numbers as one short array on a single line, e.g. [1, 0.5, -2].</summary>
+    internal static void WriteFloatArray(Utf8JsonWriter writer, ReadOnlySpan<float> values)
+    {
+        var text = new System.Text.StringBuilder(values.Length * 8);
+        text.Append('[');
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (i > 0) text.Append(", ");
+            float f = values[i];
+            if (float.IsFinite(f)) text.Append(f.ToString("R", CultureInfo.InvariantCulture));
+            else text.Append('"').Append(SpecialText(f)).Append('"');
+        }
+        text.Append(']');
+        writer.WriteRawValue(text.ToString(), skipInputValidation: true);
+    }
+
     /// <summary>Reads an array of count numbers (between min and max) into values; returns the count.</summary>
     internal static int ReadFloats(JsonElement json, int min, int max, Span<float> values, ReadScope scope)
     {
