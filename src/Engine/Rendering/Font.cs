@@ -27,24 +27,17 @@ public sealed class Font : Object
     internal object? BackendData;
 
     /// <summary>
-    /// A font over TrueType bytes; logs an error and gives null when they do not start like a TrueType or OpenType file.
+    /// A font over TrueType bytes; logs an error and gives null when they are not a whole TrueType or OpenType file
+    /// (its table directory is checked, so the glyph rasteriser never reads past the data).
     /// </summary>
     public static Font? FromTrueType(string? name, byte[]? data)
     {
         name ??= string.Empty;
-        if (data is null || !LooksLikeTrueType(data))
+        if (data is null || !TrueTypeHeader.IsValid(data))
         {
             Log.Error("Font " + name + " is not a TrueType font.");
             return null;
         }
         return new Font(name, data);
-    }
-
-    /// <summary>The sfnt version tags of TrueType (1.0 or "true") and OpenType ("OTTO") files.</summary>
-    static bool LooksLikeTrueType(ReadOnlySpan<byte> data)
-    {
-        if (data.Length < 12) return false;
-        uint tag = (uint)(data[0] << 24 | data[1] << 16 | data[2] << 8 | data[3]);
-        return tag is 0x00010000u or 0x74727565u or 0x4F54544Fu;
     }
 }

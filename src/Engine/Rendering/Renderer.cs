@@ -3,22 +3,24 @@ namespace Engine;
 /// <summary>
 /// Base of the components that draw something: a shared material, per-renderer overrides, and the sorting
 /// layer and order that decide the drawing order of see-through things. State only; the window backend draws.
+/// A subclass that overrides OnEnable or OnDisable calls the base.
 /// </summary>
 public abstract class Renderer : Component
 {
-    Material? _sharedMaterial;
+    [Serialized] Material? sharedMaterial;
+    [Serialized] int sortingLayerId = SortingLayer.DefaultId;
+    [Serialized] int sortingOrder;
     Material? _instance;
     MaterialPropertyBlock? _block;
-    int _sortingLayerId = SortingLayer.DefaultId;
     internal int RegistryIndex = -1;
 
     /// <summary>The material in use, shared with every renderer that has it.</summary>
     public Material? SharedMaterial
     {
-        get => _sharedMaterial;
+        get => sharedMaterial;
         set
         {
-            _sharedMaterial = value;
+            sharedMaterial = value;
             if (!ReferenceEquals(value, _instance)) _instance = null;
         }
     }
@@ -31,31 +33,36 @@ public abstract class Renderer : Component
     {
         get
         {
-            if (_instance is null && _sharedMaterial is not null)
+            if (_instance is null && sharedMaterial is not null)
             {
-                _instance = new Material(_sharedMaterial) { Name = _sharedMaterial.Name + " (Instance)" };
-                _sharedMaterial = _instance;
+                _instance = new Material(sharedMaterial) { Name = sharedMaterial.Name + " (Instance)" };
+                sharedMaterial = _instance;
             }
             return _instance;
         }
         set => SharedMaterial = value;
     }
 
+    /// <summary>The sorting layer's id; an unknown id selects "Default".</summary>
     public int SortingLayerId
     {
-        get => _sortingLayerId;
-        set => _sortingLayerId = SortingLayer.IsValid(value) ? value : SortingLayer.DefaultId;
+        get => SortingLayer.IsValid(sortingLayerId) ? sortingLayerId : SortingLayer.DefaultId;
+        set => sortingLayerId = SortingLayer.IsValid(value) ? value : SortingLayer.DefaultId;
     }
 
     /// <summary>The sorting layer's name; an unknown name selects "Default".</summary>
     public string SortingLayerName
     {
-        get => SortingLayer.IdToName(_sortingLayerId);
-        set => _sortingLayerId = SortingLayer.NameToId(value);
+        get => SortingLayer.IdToName(SortingLayerId);
+        set => sortingLayerId = SortingLayer.NameToId(value);
     }
 
     /// <summary>Order within the sorting layer: higher draws later (on top).</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set => sortingOrder = value;
+    }
 
     /// <summary>The overrides in effect, or null when there are none.</summary>
     internal MaterialPropertyBlock? PropertyBlock => _block is { IsEmpty: false } ? _block : null;
@@ -82,7 +89,7 @@ public abstract class Renderer : Component
         _block.Properties.CopyFrom(block.Properties);
     }
 
-    protected override void OnEnable() => RendererRegistry.For(SceneObject.Host).Add(this);
+    protected override void OnEnable() => HostLocal<RendererRegistry>.For(SceneObject.Host).Add(this);
 
-    protected override void OnDisable() => RendererRegistry.For(SceneObject.Host).Remove(this);
+    protected override void OnDisable() => HostLocal<RendererRegistry>.For(SceneObject.Host).Remove(this);
 }

@@ -1,26 +1,13 @@
 namespace Engine;
 
 /// <summary>The host's enabled renderers on active objects, for the backend to draw; removal swaps the last one in.</summary>
-internal sealed class RendererRegistry : IEngineSystem
+internal sealed class RendererRegistry
 {
     readonly List<Renderer> _renderers = new();
 
     internal int Count => _renderers.Count;
 
     internal Renderer this[int index] => _renderers[index];
-
-    /// <summary>The host's registry, made and registered on first use.</summary>
-    internal static RendererRegistry For(EngineHost host)
-    {
-        var registry = host.GetSystem<RendererRegistry>();
-        if (registry is not null) return registry;
-        registry = new RendererRegistry();
-        host.AddSystem(registry, FramePhase.EndOfFrame);
-        return registry;
-    }
-
-    /// <summary>The running host's registry, or null when nothing was ever enabled.</summary>
-    internal static RendererRegistry? Find(EngineHost host) => host.GetSystem<RendererRegistry>();
 
     internal void Add(Renderer renderer)
     {
@@ -39,9 +26,5 @@ internal sealed class RendererRegistry : IEngineSystem
         moved.RegistryIndex = index;
         _renderers.RemoveAt(last);
         renderer.RegistryIndex = -1;
-    }
-
-    public void RunPhase(FramePhase phase)
-    {
     }
 }

@@ -53,8 +53,7 @@ public sealed class Sprite : Object
     public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        var whole = new Rect(0, 0, texture.Width, texture.Height);
-        var clipped = Rect.Intersect(rect, whole);
+        var clipped = ClipToTexture(rect, texture);
         if (clipped != rect) Log.Warning("Sprite rect " + rect + " leaves texture " + texture.Name + "; it is clipped to " + clipped + ".");
         if (!(pixelsPerUnit > 0f) || !float.IsFinite(pixelsPerUnit))
         {
@@ -62,5 +61,14 @@ public sealed class Sprite : Object
             pixelsPerUnit = 100f;
         }
         return new Sprite(texture.Name, texture, clipped, pivot, pixelsPerUnit, border);
+    }
+
+    static Rect ClipToTexture(Rect rect, Texture texture)
+    {
+        float x0 = Math.Clamp(rect.XMin, 0f, texture.Width);
+        float y0 = Math.Clamp(rect.YMin, 0f, texture.Height);
+        float x1 = Math.Clamp(rect.XMax, x0, texture.Width);
+        float y1 = Math.Clamp(rect.YMax, y0, texture.Height);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 }

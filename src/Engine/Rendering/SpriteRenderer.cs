@@ -8,14 +8,35 @@ namespace Engine;
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? Sprite { get; set; }
+    [Serialized] Sprite? sprite;
+    [Serialized] Color color = Color.White;
+    [Serialized] bool flipX;
+    [Serialized] bool flipY;
+
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set => sprite = value;
+    }
 
     /// <summary>Tint multiplied with the sprite and the material colour.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => color;
+        set => color = value;
+    }
 
-    /// <summary>Mirrors the picture left to right.</summary>
-    public bool FlipX { get; set; }
+    /// <summary>Mirrors the picture left to right about the pivot.</summary>
+    public bool FlipX
+    {
+        get => flipX;
+        set => flipX = value;
+    }
 
-    /// <summary>Mirrors the picture top to bottom.</summary>
-    public bool FlipY { get; set; }
+    /// <summary>Mirrors the picture top to bottom about the pivot.</summary>
+    public bool FlipY
+    {
+        get => flipY;
+        set => flipY = value;
+    }
 }

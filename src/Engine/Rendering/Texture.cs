@@ -29,9 +29,6 @@ public sealed class Texture : Object
 
     public int Height { get; }
 
-    /// <summary>Whether the backend samples the nearest texel (pixel art) instead of blending neighbours.</summary>
-    public bool PointFilter { get; set; }
-
     /// <summary>The drawing backend's own state for this texture.</summary>
     internal object? BackendData;
 

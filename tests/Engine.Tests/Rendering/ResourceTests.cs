@@ -50,17 +50,45 @@ public sealed class ResourceTests
         Assert.Equal(["Texture Broken is not a PNG image."], log.Messages(LogType.Error));
     }
 
+    /// <summary>A font file of table records over zero-filled tables; the last table's length can run past the end.</summary>
+    static byte[] FontFile(uint version, string[] tags, int overrun = 0)
+    {
+        const int tableSize = 64;
+        int directory = 12 + tags.Length * 16;
+        var data = new byte[directory + tags.Length * tableSize];
+        BinaryPrimitives.WriteUInt32BigEndian(data, version);
+        BinaryPrimitives.WriteUInt16BigEndian(data.AsSpan(4), (ushort)tags.Length);
+        for (int i = 0; i < tags.Length; i++)
+        {
+            var record = data.AsSpan(12 + i * 16);
+            for (int c = 0; c < 4; c++) record[c] = (byte)tags[i][c];
+            BinaryPrimitives.WriteUInt32BigEndian(record[8..], (uint)(directory + i * tableSize));
+            BinaryPrimitives.WriteUInt32BigEndian(record[12..], (uint)(tableSize + (i == tags.Length - 1 ? overrun : 0)));
+        }
+        return data;
+    }
+
+    static readonly string[] TrueTypeTables = ["cmap", "glyf", "head", "hhea", "hmtx", "loca", "maxp"];
+
+    public static TheoryData<string, byte[], bool> FontFiles => new()
+    {
+        { "TrueType", FontFile(0x00010000, TrueTypeTables), true },
+        { "OpenType with CFF outlines", FontFile(0x4F54544F, ["CFF ", "cmap", "head", "hhea", "hmtx", "maxp"]), true },
+        { "WOFF wrapper", FontFile(0x774F4646, TrueTypeTables), false },
+        { "no glyph outlines", FontFile(0x00010000, ["cmap", "head", "hhea", "hmtx", "loca", "maxp"]), false },
+        { "a table past the end", FontFile(0x00010000, TrueTypeTables, overrun: 1), false },
+        { "directory cut short", FontFile(0x00010000, TrueTypeTables)[..40], false },
+        { "no bytes", [], false },
+    };
+
     [Theory]
-    [InlineData(new byte[] { 0, 1, 0, 0, 0, 9, 0, 0, 0, 0, 0, 0 }, true)]
-    [InlineData(new byte[] { (byte)'O', (byte)'T', (byte)'T', (byte)'O', 0, 9, 0, 0, 0, 0, 0, 0 }, true)]
-    [InlineData(new byte[] { (byte)'w', (byte)'O', (byte)'F', (byte)'F', 0, 9, 0, 0, 0, 0, 0, 0 }, false)]
-    [InlineData(new byte[] { 0, 1, 0 }, false)]
-    public void Fonts_are_taken_only_from_true_type_or_open_type_files(byte[] data, bool accepted)
+    [MemberData(nameof(FontFiles))]
+    public void Fonts_are_taken_only_from_whole_true_type_or_open_type_files(string what, byte[] data, bool accepted)
     {
         using var log = new LogCapture();
         var font = Font.FromTrueType("Fonts/Main", data);
-        Assert.Equal(accepted, font is not null);
-        Assert.Equal(accepted ? 0 : 1, log.Count(LogType.Error));
+        Assert.True(accepted == font is not null, what);
+        Assert.Equal(accepted ? [] : ["Font Fonts/Main is not a TrueType font."], log.Messages(LogType.Error));
     }
 
     [Fact]

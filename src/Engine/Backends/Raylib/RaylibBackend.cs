@@ -5,13 +5,15 @@ namespace Engine.Backends.Raylib;
 /// <summary>
 /// The window backend: reads the window's input (plus any injected input) at the start of a frame, keeps the
 /// host's screen size in step with the window, paces frames by the game's frame-rate target and sync count,
-/// and draws the frame. Everything runs on the window's thread.
+/// and draws the frame. It also answers for the window: clipboard, web addresses, window size, display and
+/// graphics device. Everything runs on the window's thread.
 /// </summary>
-public sealed unsafe class RaylibBackend : IEngineBackend
+public sealed unsafe class RaylibBackend : IEngineBackend, IWindowServices
 {
     readonly WindowInput _input = new();
     readonly FramePacing _pacing = new();
     FrameRenderer? _renderer;
+    string? _deviceName;
     bool _screenshotRequested;
 
     public RaylibBackend(RaylibWindow window)
@@ -38,6 +40,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         if (Host is not null) throw new InvalidOperationException("This backend is attached to a host already.");
         Host = host;
         _renderer ??= new FrameRenderer(Window.Resources);
+        _deviceName ??= GraphicsDevice.Name();
         SyncScreenSize(host);
     }
 
@@ -75,6 +78,56 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     }
 
     public void Detach() => Host = null;
+
+    // ---- window services ----
+
+    public string ClipboardText
+    {
+        get
+        {
+            Window.ThrowIfWrongThread();
+            sbyte* text = RL.GetClipboardText();
+            return text is null ? string.Empty : new string(text, 0, StrLen(text), System.Text.Encoding.UTF8);
+        }
+        set
+        {
+            Window.ThrowIfWrongThread();
+            RL.SetClipboardText(value ?? string.Empty);
+        }
+    }
+
+    public void OpenUrl(Uri address) => SystemWebOpener.Open(address);
+
+    /// <summary>Sets the window's client size; the screen size follows at once.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        Window.ThrowIfWrongThread();
+        if (width <= 0 || height <= 0) return;
+        RL.SetWindowSize(width, height);
+        Host?.SetScreenSize(width, height);
+    }
+
+    public Resolution DisplayResolution
+    {
+        get
+        {
+            Window.ThrowIfWrongThread();
+            int monitor = RL.GetCurrentMonitor();
+            return new Resolution(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        }
+    }
+
+    public string GraphicsDeviceName => _deviceName ?? string.Empty;
+
+    /// <summary>The driver does not tell; 0 as for every unknown fact.</summary>
+    public int GraphicsMemoryMB => 0;
+
+    static int StrLen(sbyte* text)
+    {
+        int length = 0;
+        while (text[length] != 0) length++;
+        return length;
+    }
 
     void SyncScreenSize(EngineHost host)
     {

@@ -29,8 +29,8 @@ internal sealed unsafe class FrameRenderer
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
 
-        var registry = RendererRegistry.Find(host);
-        int count = _cameras.Collect(host, width, height);
+        var registry = HostLocal<RendererRegistry>.For(host);
+        int count = _cameras.Collect(width, height);
         for (int i = 0; i < count; i++)
         {
             ref readonly var view = ref _cameras[i];

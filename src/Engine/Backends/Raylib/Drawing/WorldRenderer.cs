@@ -44,9 +44,9 @@ internal sealed class WorldRenderer
     }
 
     /// <summary>Draws the registry's renderers through view; the camera's matrices and viewport are already set.</summary>
-    public void Draw(RendererRegistry? registry, in CameraView view)
+    public void Draw(RendererRegistry registry, in CameraView view)
     {
-        if (registry is null || registry.Count == 0) return;
+        if (registry.Count == 0) return;
         _sortedCount = 0;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();

@@ -91,7 +91,9 @@ internal sealed unsafe class FontCache : IDisposable
         if (_builtIn is not null || _builtInMissing) return _builtIn;
         try
         {
-            _builtIn = new Entry { Generation = _generation, Owner = null, Data = File.ReadAllBytes(BuiltInFontPath) };
+            byte[] data = File.ReadAllBytes(BuiltInFontPath);
+            if (!TrueTypeHeader.IsValid(data)) throw new IOException("not a TrueType font");
+            _builtIn = new Entry { Generation = _generation, Owner = null, Data = data };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -15,7 +15,6 @@ internal sealed unsafe class TextureCache : IDisposable
         public required WeakReference<Texture> Owner;
         public Texture2D Gpu;
         public bool Loaded;
-        public bool PointFilter;
     }
 
     readonly int _generation;
@@ -40,13 +39,7 @@ internal sealed unsafe class TextureCache : IDisposable
             texture.BackendData = entry;
             _entries.Add(entry);
         }
-        if (!entry.Loaded) return White;
-        if (entry.PointFilter != texture.PointFilter)
-        {
-            entry.PointFilter = texture.PointFilter;
-            RL.SetTextureFilter(entry.Gpu, texture.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
-        }
-        return entry.Gpu;
+        return entry.Loaded ? entry.Gpu : White;
     }
 
     Entry Load(Texture texture)
@@ -73,8 +66,8 @@ internal sealed unsafe class TextureCache : IDisposable
             Log.Error("Texture " + texture.Name + " could not be uploaded.");
             return entry;
         }
-        entry.PointFilter = texture.PointFilter;
-        RL.SetTextureFilter(entry.Gpu, texture.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
+        RL.SetTextureFilter(entry.Gpu, TextureFilter.Bilinear);
+        RL.SetTextureWrap(entry.Gpu, TextureWrap.Clamp);
         LoadedCount++;
         return entry;
     }
