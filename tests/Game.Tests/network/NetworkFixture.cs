@@ -23,6 +23,7 @@ internal sealed class NetworkFixture : IDisposable
           { id = 6, class = 'Player', server = 'game', name = 'notice', static = true, ret = { { t = 'int', n = 'r' } }, { t = 'int', n = 'v' } },
           { id = 7, class = 'Player', server = 'game', name = 'ping' },
           { id = 8, class = 'Player', server = 'game', name = 'move', { t = 'Pos', n = 'to' }, { t = 'array', n = 'path' } },
+          { id = 9, class = 'Player', server = 'game', name = 'blob', { t = 'lstring', n = 'data' } },
         }
         types = {
           int = { _index = 3 },
