@@ -1,8 +1,10 @@
 using Engine;
 using RPC;
-using static Game.Tests.Network.ServerPackets;
+
 
 namespace Game.Tests.Network;
+
+using static ServerPackets;
 
 [Collection("Engine")]
 public class ChannelTests

@@ -1,9 +1,11 @@
 using System.Net.Sockets;
 using Platform.Crypto;
 using RPC;
-using static Game.Tests.Network.ServerPackets;
+
 
 namespace Game.Tests.Network;
+
+using static ServerPackets;
 
 [Collection("Engine")]
 public class CodecTests

@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using Engine;
-using Game.Tests.Script;
+
 using KeraLua;
 using NLua;
 using RPC;
 
 namespace Game.Tests.Network;
+
+using Script;
 
 /// <summary>A script host with the network types registered, a fresh <see cref="RpcChannelMgr"/> and a clean
 /// schema. Frames step the engine host, the script host and the channel manager.</summary>
