@@ -18,7 +18,6 @@ public sealed class DesktopLocalNotifications
     readonly List<LocalNotificationChannel> _channels = new();
     readonly List<ScheduledNotification> _scheduled = new();
     int _lastId;
-    bool _announced;
 
     public DesktopLocalNotifications(string? dataFolder)
     {
@@ -114,10 +113,6 @@ public sealed class DesktopLocalNotifications
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Could not write the reminders to " + FilePath + ": " + e.Message);
-            return;
         }
-        if (_announced) return;
-        _announced = true;
-        Log.Info("Reminders are kept in " + FilePath + "; the desktop shows no system notification.");
     }
 }
