@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Engine;
 using NLua;
@@ -55,16 +56,18 @@ public static class AnalyticsMgr
 
     /// <summary>Merges the given properties into the super properties (replace: takes them instead), then hands the
     /// whole set to the SDK.</summary>
+    [OverloadResolutionPriority(1)]
     public static void SetSuperProperties(Dictionary<string, object>? properties, bool replace)
     {
         Apply(sDicSuperProperties, properties, replace);
         Sdk?.SetSuperProperties(sDicSuperProperties);
     }
 
-    /// <summary>The same for a script's table.</summary>
+    /// <summary>The same for a script's table (compiled callers passing null get the dictionary form).</summary>
     public static void SetSuperProperties(LuaTable? properties, bool replace) => SetSuperProperties(ScriptProperties.From(properties), replace);
 
     /// <summary>Merges into (or replaces) the user properties, then hands the whole set to the SDK's user-set operation.</summary>
+    [OverloadResolutionPriority(1)]
     public static void SetUserProperties(Dictionary<string, object>? properties, bool replace)
     {
         Apply(sDicUserProperties, properties, replace);
@@ -91,6 +94,7 @@ public static class AnalyticsMgr
     }
 
     /// <summary>Sends one event; an empty name sends nothing.</summary>
+    [OverloadResolutionPriority(1)]
     public static void Track(string eventName, Dictionary<string, object>? properties)
     {
         if (writeLog) Log.Info(EventLine(eventName, properties));
