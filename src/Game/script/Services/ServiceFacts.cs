@@ -16,7 +16,7 @@ internal static class ServiceFacts
     internal static Func<string> BaseVersionSource { get; set; } = ReadBuiltInBaseVersion;
 
     /// <summary>Reads the asset package version found by the content update.</summary>
-    internal static Func<string> PackageVersionSource { get; set; } = () => string.Empty;
+    internal static Func<string> PackageVersionSource { get; set; } = () => App.PackageVersion;
 
     public static string Version => s_version ??= ComposeVersion(BaseVersionSource(), PackageVersionSource());
 
@@ -32,7 +32,7 @@ internal static class ServiceFacts
     {
         s_version = null;
         BaseVersionSource = ReadBuiltInBaseVersion;
-        PackageVersionSource = () => string.Empty;
+        PackageVersionSource = () => App.PackageVersion;
     }
 
     private static string ReadBuiltInBaseVersion()

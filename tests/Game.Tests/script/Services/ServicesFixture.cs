@@ -12,6 +12,7 @@ internal sealed class ServicesFixture : IDisposable
     public ServicesFixture()
     {
         ResetServices();
+        GameSettings.UseForTests(GameSettings.Parse("{}"));
         Lua = new LuaHostFixture(() =>
         {
             LuaMgr.RegisterScriptType(typeof(STCore));
@@ -45,6 +46,7 @@ internal sealed class ServicesFixture : IDisposable
     public void Dispose()
     {
         ResetServices();
+        GameSettings.UseForTests(null);
         Lua.Dispose();
     }
 
@@ -58,6 +60,5 @@ internal sealed class ServicesFixture : IDisposable
         STCore.ResetMetricsForTests();
         ServiceSdks.ResetForTests();
         ServiceFacts.ResetForTests();
-        ServiceSettings.WebClientIdSource = () => string.Empty;
     }
 }

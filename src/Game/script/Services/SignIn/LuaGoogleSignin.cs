@@ -40,7 +40,7 @@ public sealed class LuaGoogleSignin : Component
     protected override void Awake()
     {
         Instance = this;
-        webClientId = ServiceSettings.SignInWebClientId;
+        webClientId = GameSettings.Current.SignInWebClientId;
         configuration = new GoogleSignInConfiguration(webClientId, RequestIdToken: true);
     }
 
