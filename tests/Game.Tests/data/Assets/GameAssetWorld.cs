@@ -69,8 +69,8 @@ internal sealed class GameAssetWorld : IDisposable
         return LastBuild;
     }
 
-    /// <summary>Copies a build's package into the built-in folder and uses its settings overlay, with serverBase as the content server.</summary>
-    public void Install(int build, string serverBase)
+    /// <summary>Copies a build's package into the built-in folder and uses its settings overlay, with serverBase (when given) as the content server.</summary>
+    public void Install(int build, string? serverBase)
     {
         var target = Path.Combine(BuiltinRoot, "Packages", AssetsMgr.DefaultPackageName);
         Directory.CreateDirectory(target);

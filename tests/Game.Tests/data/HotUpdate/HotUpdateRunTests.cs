@@ -158,6 +158,20 @@ public sealed class HotUpdateRunTests : IDisposable
     }
 
     [Fact]
+    public void The_settings_the_builder_writes_point_the_update_at_its_local_server()
+    {
+        world.Install(1, null);
+        Assert.StartsWith("file://", GameSettings.Current.ContentServerUrl);
+        var task = world.CreateManager(AssetPlayMode.Host).CheckHotUpdate();
+        world.RunUntil(() => task.IsCompleted);
+
+        Assert.True(GameAssetWorld.Result(task));
+        Assert.Equal(world.LastBuild!.Manifest.PackageVersion, App.PackageVersion);
+        Assert.Contains("No resource were found to download", Infos);
+        Assert.Equal("return {}", AssetsMgr.Instance!.LoadStrSync("LuaScripts/Core/LuaApp"));
+    }
+
+    [Fact]
     public void The_update_runs_without_a_screen()
     {
         world.Install(1, ServerBase(1));
