@@ -38,7 +38,7 @@ public static class Application
         CultureInfo culture;
         try
         {
-            culture = CultureInfo.GetCultureInfo(name ?? string.Empty);
+            culture = CultureInfo.GetCultureInfo(name ?? string.Empty, predefinedOnly: true);
         }
         catch (CultureNotFoundException)
         {

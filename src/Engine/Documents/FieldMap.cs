@@ -11,11 +11,20 @@ internal sealed class FieldSlot
     {
         Field = field;
         Codec = codec;
+        Name = NameOf(field);
     }
 
-    internal string Name => Field.Name;
+    /// <summary>The field's name; a property's backing field marked with [field: Serialized] goes by the property's name.</summary>
+    internal string Name { get; }
     internal FieldInfo Field { get; }
     internal ValueCodec Codec { get; }
+
+    static string NameOf(FieldInfo field)
+    {
+        string name = field.Name;
+        const string BackingSuffix = ">k__BackingField";
+        return name.StartsWith('<') && name.EndsWith(BackingSuffix, StringComparison.Ordinal) ? name[1..^BackingSuffix.Length] : name;
+    }
 }
 
 /// <summary>
@@ -63,8 +72,9 @@ internal sealed class FieldMap
             {
                 if (!IsSerialised(field)) continue;
                 var codec = ValueCodecs.For(field.FieldType);
-                if (codec is null || !names.Add(field.Name)) continue;
-                slots.Add(new FieldSlot(field, codec));
+                if (codec is null) continue;
+                var slot = new FieldSlot(field, codec);
+                if (names.Add(slot.Name)) slots.Add(slot);
             }
         }
         slots.Sort((a, b) =>
@@ -79,7 +89,6 @@ internal sealed class FieldMap
     {
         if (field.IsStatic || field.IsInitOnly || field.IsLiteral) return false;
         if (field.IsDefined(typeof(NonSerializedAttribute), false)) return false;
-        if (field.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) return false;
         return field.IsPublic || field.IsDefined(typeof(SerializedAttribute), true);
     }
 }

@@ -47,6 +47,7 @@ public sealed class DocumentFieldTests : IDisposable
         k.StatsList = [new Stats { Hp = 1 }, new Stats { Hp = 2 }];
         k.Points = [Vector3.One, Vector3.UnitZ];
         k.Secret = 42;
+        k.Level = 3;
         k.Target = target;
         k.TargetTransform = target.Transform;
         k.Peer = peer;
@@ -85,6 +86,7 @@ public sealed class DocumentFieldTests : IDisposable
         Assert.Equal(expected.StatsList!.Select(s => s.Hp), actual.StatsList!.Select(s => s.Hp));
         Assert.Equal(expected.Points, actual.Points);
         Assert.Equal(expected.Secret, actual.Secret);
+        Assert.Equal(expected.Level, actual.Level);
     }
 
     [Fact]
@@ -180,13 +182,16 @@ public sealed class DocumentFieldTests : IDisposable
         k.Hidden = 6;
         k.Callback = () => { };
         k.Table["x"] = 1;
+        k.Unmarked = 4;
 
         string json = Document.Capture(root).ToJson();
         var copy = Object.Instantiate(root)!.GetComponent<Kinds>()!;
 
-        foreach (string name in new[] { "Skipped", "Fixed", "Callback", "Table", "_hidden", "Hidden" }) Assert.DoesNotContain("\"" + name + "\"", json);
+        foreach (string name in new[] { "Skipped", "Fixed", "Callback", "Table", "_hidden", "Hidden", "Unmarked" }) Assert.DoesNotContain("\"" + name + "\"", json);
         Assert.Equal(0, copy.Skipped);
         Assert.Equal(0, copy.Hidden);
+        Assert.Equal(0, copy.Unmarked);
+        Assert.Contains("\"Level\": 0", json);
         Assert.Null(copy.Callback);
         Assert.Empty(copy.Table);
         Assert.NotSame(k.Table, copy.Table);

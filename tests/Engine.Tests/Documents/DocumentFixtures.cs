@@ -100,6 +100,11 @@ public sealed class Kinds : Component
         get => _hidden;
         set => _hidden = value;
     }
+
+    [field: Serialized]
+    public int Level { get; set; }
+
+    public int Unmarked { get; set; }
 }
 
 /// <summary>Writes what it saw in Awake: its label, its partner's label and its other object's name.</summary>
