@@ -7,23 +7,13 @@ namespace Engine;
 /// </summary>
 public abstract class Renderer : Component
 {
-    [Serialized] Material? sharedMaterial;
-    [Serialized] int sortingLayerId = SortingLayer.DefaultId;
-    [Serialized] int sortingOrder;
     Material? _instance;
     MaterialPropertyBlock? _block;
     internal int RegistryIndex = -1;
 
     /// <summary>The material in use, shared with every renderer that has it.</summary>
-    public Material? SharedMaterial
-    {
-        get => sharedMaterial;
-        set
-        {
-            sharedMaterial = value;
-            if (!ReferenceEquals(value, _instance)) _instance = null;
-        }
-    }
+    [field: Serialized]
+    public Material? SharedMaterial { get; set; }
 
     /// <summary>
     /// This renderer's own material: on first read a copy of the shared one named "(Instance)" replaces it,
@@ -33,36 +23,35 @@ public abstract class Renderer : Component
     {
         get
         {
-            if (_instance is null && sharedMaterial is not null)
+            if (SharedMaterial is not { } shared) return null;
+            if (!ReferenceEquals(shared, _instance))
             {
-                _instance = new Material(sharedMaterial) { Name = sharedMaterial.Name + " (Instance)" };
-                sharedMaterial = _instance;
+                _instance = new Material(shared) { Name = shared.Name + " (Instance)" };
+                SharedMaterial = _instance;
             }
             return _instance;
         }
         set => SharedMaterial = value;
     }
 
-    /// <summary>The sorting layer's id; an unknown id selects "Default".</summary>
+    /// <summary>The sorting layer's id; an unknown id reads as "Default".</summary>
+    [field: Serialized]
     public int SortingLayerId
     {
-        get => SortingLayer.IsValid(sortingLayerId) ? sortingLayerId : SortingLayer.DefaultId;
-        set => sortingLayerId = SortingLayer.IsValid(value) ? value : SortingLayer.DefaultId;
-    }
+        get => SortingLayer.IsValid(field) ? field : SortingLayer.DefaultId;
+        set => field = value;
+    } = SortingLayer.DefaultId;
 
     /// <summary>The sorting layer's name; an unknown name selects "Default".</summary>
     public string SortingLayerName
     {
         get => SortingLayer.IdToName(SortingLayerId);
-        set => sortingLayerId = SortingLayer.NameToId(value);
+        set => SortingLayerId = SortingLayer.NameToId(value);
     }
 
     /// <summary>Order within the sorting layer: higher draws later (on top).</summary>
-    public int SortingOrder
-    {
-        get => sortingOrder;
-        set => sortingOrder = value;
-    }
+    [field: Serialized]
+    public int SortingOrder { get; set; }
 
     /// <summary>The overrides in effect, or null when there are none.</summary>
     internal MaterialPropertyBlock? PropertyBlock => _block is { IsEmpty: false } ? _block : null;

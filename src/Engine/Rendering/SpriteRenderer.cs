@@ -8,35 +8,18 @@ namespace Engine;
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
-    [Serialized] Sprite? sprite;
-    [Serialized] Color color = Color.White;
-    [Serialized] bool flipX;
-    [Serialized] bool flipY;
-
-    public Sprite? Sprite
-    {
-        get => sprite;
-        set => sprite = value;
-    }
+    [field: Serialized]
+    public Sprite? Sprite { get; set; }
 
     /// <summary>Tint multiplied with the sprite and the material colour.</summary>
-    public Color Color
-    {
-        get => color;
-        set => color = value;
-    }
+    [field: Serialized]
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Mirrors the picture left to right about the pivot.</summary>
-    public bool FlipX
-    {
-        get => flipX;
-        set => flipX = value;
-    }
+    [field: Serialized]
+    public bool FlipX { get; set; }
 
     /// <summary>Mirrors the picture top to bottom about the pivot.</summary>
-    public bool FlipY
-    {
-        get => flipY;
-        set => flipY = value;
-    }
+    [field: Serialized]
+    public bool FlipY { get; set; }
 }

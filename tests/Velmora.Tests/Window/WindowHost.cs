@@ -30,6 +30,7 @@ public sealed class WindowHost : IDisposable
 
     public EngineHost Host { get; }
     public RaylibBackend Backend { get; }
+    /// <summary>The host's clock unless configure gave it another.</summary>
     public ManualClock Clock { get; }
     public string DataPath { get; }
 
