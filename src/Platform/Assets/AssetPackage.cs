@@ -92,8 +92,8 @@ public sealed class AssetPackage
 
     public AssetHandle LoadAssetSync(string location, Type assetType)
     {
-        var handle = LoadAssetAsync(location, assetType);
-        handle.WaitForAsyncComplete();
+        var handle = NewAssetHandle(location, assetType);
+        handle.RunNow();
         return handle;
     }
 
