@@ -212,6 +212,4 @@ public sealed class AssetPackage
     }
 
     public override string ToString() => PackageName;
-
-    internal static void LogError(string message) => Log.Error(message);
 }
