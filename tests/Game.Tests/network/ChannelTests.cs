@@ -315,9 +315,8 @@ public class ChannelTests
         net.Frame();
         Assert.Equal(0L, Count(net, "sendFails"));
 
-        using (var server = new LoopbackRpcServer()) net.ConnectTo(server.Port);
-        net.Mgr.Disconnect(0, 0);
-        net.Mgr.GetChannel(0)!.Connect("127.0.0.1", ClosedPort(), 0);
+        net.Mgr.Connect(0, 0, "127.0.0.1", ClosedPort(), 0);
+        Assert.False(net.Mgr.IsConnected(0));
         net.Frame();
         Assert.Equal("0,20,0", net.Value("disconnects[1]"));
 
