@@ -49,6 +49,18 @@ public class ChannelTests
     }
 
     [Fact]
+    public void AnIdleConnectedFrameAllocatesNothing()
+    {
+        using var server = new LoopbackRpcServer();
+        using var net = Client();
+        net.ConnectTo(server.Port);
+        for (int i = 0; i < 5; i++) net.Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) net.Mgr.Update();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void ABlockingConnectIsUpWhenConnectReturns()
     {
         using var server = new LoopbackRpcServer();
