@@ -1,0 +1,7 @@
+namespace Orvel;
+
+/// <summary>A wrapper that gives its held value as a plain object.</summary>
+public interface IPackageData
+{
+    object? RawValue();
+}
