@@ -51,6 +51,18 @@ public class ChannelTests
     }
 
     [Fact]
+    public void AnIdleConnectedFrameAllocatesNothing()
+    {
+        using var server = new LoopbackRpcServer();
+        using var net = Client();
+        net.ConnectTo(server.Port);
+        for (int i = 0; i < 5; i++) net.Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) net.Mgr.Update();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void ABlockingConnectIsUpWhenConnectReturns()
     {
         using var server = new LoopbackRpcServer();
@@ -317,9 +329,8 @@ public class ChannelTests
         net.Frame();
         Assert.Equal(0L, Count(net, "sendFails"));
 
-        using (var server = new LoopbackRpcServer()) net.ConnectTo(server.Port);
-        net.Mgr.Disconnect(0, 0);
-        net.Mgr.GetChannel(0)!.Connect("127.0.0.1", ClosedPort(), 0);
+        net.Mgr.Connect(0, 0, "127.0.0.1", ClosedPort(), 0);
+        Assert.False(net.Mgr.IsConnected(0));
         net.Frame();
         Assert.Equal("0,20,0", net.Value("disconnects[1]"));
 

@@ -36,6 +36,7 @@ internal sealed class NetworkFixture : IDisposable
         """;
 
     private readonly LuaHostFixture lua_;
+    private readonly KeraLua.LuaFunction previousSendRpc_ = LuaExt.SendRpc;
 
     public NetworkFixture(bool parseSchema = true)
     {
@@ -108,5 +109,6 @@ internal sealed class NetworkFixture : IDisposable
         RpcChannelMgr.ResetForTests();
         LuaHttpClient.ResetForTests();
         lua_.Dispose();
+        LuaExt.SendRpc = previousSendRpc_;
     }
 }
