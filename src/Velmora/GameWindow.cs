@@ -3,10 +3,10 @@ using Engine.Backends.Raylib;
 
 namespace Velmora;
 
-/// <summary>Opens the window, builds the host on it, shows the first scene and runs frames in real time until the window closes.</summary>
+/// <summary>Opens the window, builds the host on it, loads the built-in first scene and runs frames in real time until the game quits.</summary>
 public static class GameWindow
 {
-    /// <summary>Where preferences and saves live: the user's local application data folder.</summary>
+    /// <summary>Where preferences, saves and logs live: the user's local application data folder.</summary>
     public static string DataFolder => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Velmora");
 
     public static int Run()
@@ -30,9 +30,10 @@ public static class GameWindow
                 PersistentDataPath = DataFolder,
                 Clock = new StopwatchClock(),
                 Backend = backend,
-                BuiltInResourcesPath = Path.Combine(AppContext.BaseDirectory, "BuiltIn"),
+                BuiltInResourcesPath = Path.Combine(AppContext.BaseDirectory, BuiltInResources.DefaultFolderName),
+                Device = ThisMachine.ReadDeviceFacts(),
             });
-            FirstScene.Build();
+            GameFirstScene.Load();
             WindowLoop.Run(host, backend);
         }
         return 0;
