@@ -17,6 +17,7 @@ public sealed class Launcher : Component
     public const string LaunchCountKey = "LaunchCount";
     public const string DeviceEvent = "device";
     public const string NewDeviceEvent = "new_device";
+    public const string StartUpErrorText = "Start-up failed: ";
 
     const int PhoneFrameRate = 60;
     const int DesktopFrameRate = 120;
@@ -199,15 +200,28 @@ public sealed class Launcher : Component
     static void InstantiateUpdateScreen()
     {
         if (BuiltInResources.LoadDocument(HotUpdateCanvasResource) is { } document) Instantiate(document);
+        if (HotUpdateCanvas.Instance is { } canvas) UpdateScreenCreated?.Invoke(canvas);
     }
 
-    /// <summary>The update screen (made for it when there is none) shows the failure with its one button, which quits.</summary>
-    static void ShowStartUpError(Exception e)
+    /// <summary>Test hook: the update screen the start-up made, before it shows anything.</summary>
+    internal static Action<HotUpdateCanvas>? UpdateScreenCreated;
+
+    /// <summary>
+    /// The update screen shows the failure with its one button, which quits. A screen made for it here is told
+    /// on the next frame, once it has started (starting hides its dialog).
+    /// </summary>
+    void ShowStartUpError(Exception e)
     {
+        string message = StartUpErrorText + e.Message;
         try
         {
-            if (!Alive(HotUpdateCanvas.Instance)) InstantiateUpdateScreen();
-            HotUpdateCanvas.Instance?.Error("Start-up failed: " + e.Message);
+            if (Alive(HotUpdateCanvas.Instance))
+            {
+                HotUpdateCanvas.Instance!.Error(message);
+                return;
+            }
+            InstantiateUpdateScreen();
+            if (SceneObject.IsAlive) StartRoutine(ShowErrorNextFrame(message));
         }
         catch (Exception shown)
         {
@@ -215,6 +229,16 @@ public sealed class Launcher : Component
         }
     }
 
+    static IEnumerator ShowErrorNextFrame(string message)
+    {
+        yield return null;
+        HotUpdateCanvas.Instance?.Error(message);
+    }
+
     /// <summary>Lets the next launcher run; for tests only.</summary>
-    internal static void ResetForTests() => mHasInited = false;
+    internal static void ResetForTests()
+    {
+        mHasInited = false;
+        UpdateScreenCreated = null;
+    }
 }
