@@ -17,6 +17,7 @@ internal sealed class StartUpWorld : IDisposable
     static readonly Lazy<string> s_build = new(BuildSampleContent);
 
     readonly bool _ownsData;
+    readonly KeraLua.LuaFunction _previousSendRpc = LuaExt.SendRpc;
     bool _disposed;
 
     public StartUpWorld(LaunchMode mode = LaunchMode.Normal, string? dataPath = null, int memoryMB = 8192)
@@ -151,6 +152,7 @@ internal sealed class StartUpWorld : IDisposable
         _disposed = true;
         Host.Dispose();
         ResetStatics();
+        LuaExt.SendRpc = _previousSendRpc;
     }
 
     public void Dispose()
