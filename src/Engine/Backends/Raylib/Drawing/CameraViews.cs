@@ -31,10 +31,11 @@ internal sealed class CameraViews
         return _count;
     }
 
-    /// <summary>The pass of one camera; false when its viewport covers no pixel.</summary>
+    /// <summary>The pass of one camera; false when its viewport covers no pixel or its lens sees nothing.</summary>
     static bool TryDescribe(Camera camera, int width, int height, out CameraView view)
     {
         view = default;
+        if (camera.Orthographic ? !(camera.OrthographicSize > 0f) : !(camera.FieldOfView is > 0f and < 180f)) return false;
         var rect = camera.ViewportRect;
         int x0 = (int)MathF.Round(Math.Clamp(rect.XMin, 0f, 1f) * width);
         int y0 = (int)MathF.Round(Math.Clamp(rect.YMin, 0f, 1f) * height);

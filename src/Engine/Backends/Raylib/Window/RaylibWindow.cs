@@ -40,11 +40,12 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
-    /// <summary>Opens the window on this thread; throws when a window is open already or none could be made.</summary>
+    /// <summary>Opens the window on this thread; throws when a window is open already, there is no display, or none could be made.</summary>
     public static RaylibWindow Open(WindowSettings? settings = null)
     {
         settings ??= new WindowSettings();
         if (Interlocked.CompareExchange(ref s_open, null, null) is not null) throw new InvalidOperationException("A window is already open.");
+        if (!DisplayProbe.CanOpenWindow()) throw new InvalidOperationException("No display to open the window on (set DISPLAY, or run under xvfb-run).");
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
