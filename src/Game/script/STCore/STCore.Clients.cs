@@ -1,4 +1,5 @@
 using Engine;
+using RPC;
 
 public static partial class STCore
 {
