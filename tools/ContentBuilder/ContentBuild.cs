@@ -28,6 +28,7 @@ public static class ContentBuild
         var errors = new List<string>();
         var content = ContentCatalog.Scan(options.ContentRoot, errors);
         if (errors.Count > 0) throw new BuildException(string.Join(Environment.NewLine, errors));
+        content.AddRange(SoundSynth.WriteGenerated(options.ContentRoot, Path.Combine(options.OutputRoot, SoundSynth.GeneratedFolderName), content));
 
         using var keys = KeyStore.LoadOrCreate(options.KeysRoot);
         if (keys.Created) log?.WriteLine("Made development keys in " + options.KeysRoot + " (git-ignored; keep them out of the repository)");

@@ -53,7 +53,7 @@ public sealed class LoadAssetsByTagOperation<T> : GameAsyncOperation where T : c
             }
             if (handle.AssetObject is not T asset)
             {
-                var error = "资源类型转换失败：" + (handle.AssetObject as Engine.Object)?.Name;
+                var error = "资源类型转换失败：" + ((handle.AssetObject as Engine.Object)?.Name ?? handle.AssetObject?.ToString());
                 Log.Error(error);
                 End(false, error);
                 return;

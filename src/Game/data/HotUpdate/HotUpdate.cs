@@ -153,8 +153,7 @@ public class HotUpdate : Component
         }
         downloader.DownloadProgress = OnDownloadProgressCallback;
         downloader.DownloadError = OnDownloadErrorCallback;
-        mLastDownloadSize = 0;
-        mLastDownloadTime = Time.RealtimeSinceStartup;
+        StartSpeedClock();
         downloader.Completed += d =>
         {
             if (d.Status == OperationStatus.Succeeded)
@@ -169,6 +168,13 @@ public class HotUpdate : Component
             }
         };
         downloader.BeginDownload();
+    }
+
+    /// <summary>The speed samples count from here: no bytes at the real time now.</summary>
+    internal void StartSpeedClock()
+    {
+        mLastDownloadSize = 0;
+        mLastDownloadTime = Time.RealtimeSinceStartup;
     }
 
     public void OnDownloadProgressCallback(int totalDownloadCount, int currentDownloadCount, long totalDownloadBytes, long currentDownloadBytes)

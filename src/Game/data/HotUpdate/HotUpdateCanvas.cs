@@ -76,6 +76,12 @@ public class HotUpdateCanvas : Component
 
     bool _tipsShown;
 
+    /// <summary>Test hook: every SetProgress call (progress, message, forced).</summary>
+    internal event Action<float, string, bool>? ProgressSet;
+
+    /// <summary>Test hook: every time the tips dialog is shown, with its text.</summary>
+    internal event Action<string>? DialogShown;
+
     protected override void Awake()
     {
         Instance = this;
@@ -95,6 +101,7 @@ public class HotUpdateCanvas : Component
         _targetProgress = progress;
         MsgText = msg ?? string.Empty;
         if (_targetProgress <= _sliderValue || forceUpdate) _sliderValue = _targetProgress;
+        ProgressSet?.Invoke(progress, MsgText, forceUpdate);
     }
 
     protected override void Update()
@@ -123,6 +130,7 @@ public class HotUpdateCanvas : Component
         _tipsOKBtn.Visible = true;
         AddButtonListener(_tipsOKBtn, Application.Quit);
         ShowTips(true);
+        DialogShown?.Invoke(TipsMsgText);
     }
 
     /// <summary>The dialog with both buttons: Cancel runs cancel then quits; OK runs ok and hides the dialog.</summary>
@@ -142,6 +150,7 @@ public class HotUpdateCanvas : Component
             ShowTips(false);
         });
         ShowTips(true);
+        DialogShown?.Invoke(TipsMsgText);
     }
 
     /// <summary>Every click listener of the button is removed, then the action is added when there is one.</summary>

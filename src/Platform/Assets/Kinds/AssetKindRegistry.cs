@@ -28,6 +28,7 @@ public static class AssetKindRegistry
         Register(new TemplateKind());
         Register(new SceneKind());
         Register(new ShaderVariantsKind());
+        Register(new AudioClipKind());
     }
 
     /// <summary>Adds or replaces the handler of a kind.</summary>
