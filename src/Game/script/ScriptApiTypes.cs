@@ -11,6 +11,7 @@ public static class ScriptApiTypes
     {
         ScriptCallbackBindings.Register();
         LuaMgr.RegisterScriptType(typeof(STCore));
+        LuaMgr.RegisterScriptType(typeof(LuaAudioHelper));
         LuaMgr.RegisterScriptType(typeof(LanguageType));
         LuaMgr.RegisterScriptType(typeof(LanguageModule));
         LuaMgr.RegisterScriptType(typeof(EUILayer));
