@@ -34,17 +34,17 @@ public static partial class STCore
         {
             if (!task.IsCompletedSuccessfully)
             {
-                Log.Info("MetricsInit failed: " + (task.Exception?.InnerException?.Message ?? "the check was cancelled"));
+                Engine.Log.Info("MetricsInit failed: " + (task.Exception?.InnerException?.Message ?? "the check was cancelled"));
                 return;
             }
             if (task.Result != MetricsDependencyStatus.Available)
             {
-                Log.Info("MetricsInit failed: " + task.Result);
+                Engine.Log.Info("MetricsInit failed: " + task.Result);
                 return;
             }
             metrics.SetAnalyticsCollectionEnabled(true);
             metricsInited = true;
-            Log.Info("MetricsInit success");
+            Engine.Log.Info("MetricsInit success");
         }, TaskScheduler.Default);
     }
 

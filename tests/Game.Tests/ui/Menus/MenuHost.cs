@@ -43,7 +43,7 @@ internal sealed class MenuHost : IDisposable
             PersistentDataPath = DataPath,
             BuiltInResourcesPath = ShippedBuiltIn(),
             Clock = Clock,
-            Backend = new HeadlessBackend(),
+            Backend = Backend,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
         });
@@ -52,6 +52,7 @@ internal sealed class MenuHost : IDisposable
     }
 
     public EngineHost Host { get; }
+    public HeadlessBackend Backend { get; } = new();
     public ManualClock Clock { get; } = new();
     public LogCapture Logs { get; } = new();
     public string ContentRoot => Path.Combine(_root, "content");
@@ -65,6 +66,27 @@ internal sealed class MenuHost : IDisposable
         var path = Path.Combine(ContentRoot, relativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text, new UTF8Encoding(false));
+    }
+
+    /// <summary>Copies a folder of the repository's content (for example "Configs") into the test's content folder.</summary>
+    public void CopyRepoContent(string folder)
+    {
+        var source = Path.Combine(RepoRoot(), "content", folder);
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(ContentRoot, folder, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, true);
+        }
+    }
+
+    public static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Velmora.sln"))) return dir.FullName;
+        }
+        throw new DirectoryNotFoundException("Velmora.sln not found above " + AppContext.BaseDirectory);
     }
 
     /// <summary>A scene document with one root object of the given name.</summary>
@@ -83,6 +105,7 @@ internal sealed class MenuHost : IDisposable
         Assert.True(init.IsCompletedSuccessfully, init.Exception?.ToString());
         if (withScripts)
         {
+            ScriptApiTypes.Register();
             beforeScripts?.Invoke();
             Assert.True(LuaMgr.Create());
             Lua.StartUpLua();
@@ -131,15 +154,7 @@ internal sealed class MenuHost : IDisposable
 
     public object? Value(string expression) => Lua.Env!.Lua.DoString("return " + expression).FirstOrDefault();
 
-    public static string ShippedBuiltIn()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Velmora", "BuiltIn");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("src/Velmora/BuiltIn not found above " + AppContext.BaseDirectory);
-    }
+    public static string ShippedBuiltIn() => Path.Combine(RepoRoot(), "src", "Velmora", "BuiltIn");
 
     public void Dispose()
     {
@@ -169,5 +184,6 @@ internal sealed class MenuHost : IDisposable
         CoreSave.ResetForTests();
         ShieldedWordMgr.ResetForTests();
         CfgReader.ResetForTests();
+        STCore.ResetDeviceForTests();
     }
 }
