@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Engine;
 using Platform.Assets;
 using Platform.Sdk.Analytics;
@@ -129,6 +128,7 @@ public sealed class Launcher : Component
         LuaMgr.Create();
         SceneCtlMgr.Create();
         UIManager.Create();
+        AudioManager.Create();
         _ = Language.Instance;
         ManagerFrameDriver.Create();
         InitThirdsCollection();
@@ -165,7 +165,7 @@ public sealed class Launcher : Component
         AnalyticsMgr.Track(AnalyticsSdk.InstallEvent, null);
         AnalyticsMgr.Track(NewDeviceEvent, new Dictionary<string, object>
         {
-            ["#device_id"] = ServiceFacts.DeviceUniqueIdentifier.ToLower(CultureInfo.InvariantCulture),
+            ["#device_id"] = STCore.GetDeviceUniqueIdentifier(),
         });
     }
 

@@ -42,6 +42,7 @@ public sealed class StartUpTests
         Assert.NotNull(RpcChannelMgr.Instance);
         Assert.NotNull(LuaMgr.Instance);
         Assert.NotNull(SceneCtlMgr.Instance);
+        Assert.NotNull(AudioManager.Instance);
         Assert.NotNull(SceneObject.Find(MobileNotificationsMgr.ObjectName));
         Assert.NotNull(SceneObject.Find(AnalyticsMgr.ObjectName));
         Assert.NotNull(AdsMgr.Instance);
