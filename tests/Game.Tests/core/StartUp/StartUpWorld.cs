@@ -3,7 +3,6 @@ using ContentBuilder;
 using Engine;
 using Engine.Backends.Headless;
 using Platform.Assets;
-using RPC;
 
 namespace Game.Tests.Core.StartUp;
 
@@ -17,7 +16,6 @@ internal sealed class StartUpWorld : IDisposable
     static readonly Lazy<string> s_build = new(BuildSampleContent);
 
     readonly bool _ownsData;
-    readonly KeraLua.LuaFunction _previousSendRpc = LuaExt.SendRpc;
     bool _disposed;
 
     public StartUpWorld(LaunchMode mode = LaunchMode.Normal, string? dataPath = null, int memoryMB = 8192)
@@ -152,7 +150,6 @@ internal sealed class StartUpWorld : IDisposable
         _disposed = true;
         Host.Dispose();
         ResetStatics();
-        LuaExt.SendRpc = _previousSendRpc;
     }
 
     public void Dispose()
@@ -178,28 +175,5 @@ internal sealed class StartUpWorld : IDisposable
         }
     }
 
-    static void ResetStatics()
-    {
-        Launcher.ResetForTests();
-        Log2FileListener.ResetForTests();
-        AssetPackageSystem.Destroy();
-        AssetsMgr.ResetForTests();
-        HotUpdate.ResetForTests();
-        CfgReader.ResetForTests();
-        ShieldedWordMgr.ResetForTests();
-        RpcChannelMgr.ResetForTests();
-        LuaMgr.ResetForTests();
-        Language.ResetForTests();
-        AnalyticsMgr.ResetForTests();
-        AdsMgr.ResetForTests();
-        MobileNotificationsMgr.ResetForTests();
-        STCore.ResetMetricsForTests();
-        ServiceSdks.ResetForTests();
-        ServiceFacts.ResetForTests();
-        GameSettings.UseForTests(null);
-        GameLoop.ResetForTests();
-        Singleton<App>.ResetForTests();
-        App.PackageVersion = string.Empty;
-        CfgReaderHelper.PerformanceRate = () => 1;
-    }
+    static void ResetStatics() => StartUpTestReset.ResetForTests();
 }

@@ -1,0 +1,34 @@
+using Platform.Assets;
+using RPC;
+
+/// <summary>Test hook: forgets every process-wide value the start-up road sets, so a test host can start up again.</summary>
+internal static class StartUpTestReset
+{
+    static readonly KeraLua.LuaFunction DefaultSendRpc = LuaExt.SendRpc;
+
+    internal static void ResetForTests()
+    {
+        Launcher.ResetForTests();
+        Log2FileListener.ResetForTests();
+        AssetPackageSystem.Destroy();
+        AssetsMgr.ResetForTests();
+        HotUpdate.ResetForTests();
+        CfgReader.ResetForTests();
+        ShieldedWordMgr.ResetForTests();
+        RpcChannelMgr.ResetForTests();
+        LuaMgr.ResetForTests();
+        Language.ResetForTests();
+        AnalyticsMgr.ResetForTests();
+        AdsMgr.ResetForTests();
+        MobileNotificationsMgr.ResetForTests();
+        STCore.ResetMetricsForTests();
+        ServiceSdks.ResetForTests();
+        ServiceFacts.ResetForTests();
+        GameSettings.UseForTests(null);
+        Game.ResetForTests();
+        Singleton<App>.ResetForTests();
+        App.PackageVersion = string.Empty;
+        CfgReaderHelper.PerformanceRate = static () => 1;
+        LuaExt.SendRpc = DefaultSendRpc;
+    }
+}
