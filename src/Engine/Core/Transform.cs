@@ -38,6 +38,7 @@ public class Transform : Component
         {
             _localPosition = value;
             PoseChanged();
+            OnLocalPositionSet();
         }
     }
 
@@ -330,6 +331,7 @@ public class Transform : Component
             }
         }
         PoseChangedAfterReparent();
+        OnParentSet(keepWorld);
         node.RefreshActivity();
     }
 
@@ -422,5 +424,23 @@ public class Transform : Component
         old._parent = null;
         HierarchyVersion++;
         PoseChanged();
+        OnTookOver();
+    }
+
+    // ---- hooks for transforms that derive their pose from other state ----
+
+    /// <summary>After code wrote the local position (directly or through the world position).</summary>
+    private protected virtual void OnLocalPositionSet()
+    {
+    }
+
+    /// <summary>After a new parent; keptWorld tells whether the local pose was recomputed to keep the world pose.</summary>
+    private protected virtual void OnParentSet(bool keptWorld)
+    {
+    }
+
+    /// <summary>After this transform took the place of the object's earlier transform.</summary>
+    private protected virtual void OnTookOver()
+    {
     }
 }

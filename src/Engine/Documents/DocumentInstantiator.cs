@@ -26,14 +26,6 @@ internal static class DocumentInstantiator
         {
             var root = SceneObject.CreateDormant(cloneName ? entry.Name + "(Clone)" : entry.Name, worldPlacement ? null : parent, scene);
             Make(root, entry, scope, pending);
-            if (rootPose is { } pose)
-            {
-                var t = root.Transform;
-                t.LocalPosition = pose.Position;
-                t.LocalRotation = pose.Rotation;
-                t.LocalScale = pose.Scale;
-            }
-            if (worldPlacement && parent is not null) root.Transform.SetParent(parent, true);
             roots.Add(root);
         }
 
@@ -42,11 +34,26 @@ internal static class DocumentInstantiator
             try
             {
                 FieldValue.Apply(entry.Fields, component, scope);
+                (component as IFieldsApplied)?.OnFieldsApplied();
             }
             catch (Exception e)
             {
                 Log.Exception(e);
             }
+        }
+
+        // The root pose goes last, so a transform that derives its pose from its fields keeps it.
+        for (int i = first; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (rootPose is { } pose)
+            {
+                var t = root.Transform;
+                t.LocalPosition = pose.Position;
+                t.LocalRotation = pose.Rotation;
+                t.LocalScale = pose.Scale;
+            }
+            if (worldPlacement && parent is not null) root.Transform.SetParent(parent, true);
         }
 
         for (int i = 0; i < document.Roots.Length; i++)

@@ -1,0 +1,45 @@
+using Engine.Mathematics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Settings for an element and everything below it: alpha multiplies the drawn colours, interactable off
+/// disables the controls, blocks-raycasts off lets pointer rays pass through. Groups combine with the groups
+/// above unless <see cref="IgnoreParentGroups"/> is set.
+/// </summary>
+public sealed class CanvasGroup : Component
+{
+    [field: Serialized]
+    public float Alpha
+    {
+        get => field;
+        set => field = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
+    } = 1f;
+
+    [field: Serialized]
+    public bool Interactable { get; set; } = true;
+
+    [field: Serialized]
+    public bool BlocksRaycasts { get; set; } = true;
+
+    [field: Serialized]
+    public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>False when an enabled group on obj or above (up to one that ignores its parents) turns interaction off.</summary>
+    internal static bool AllowsInteraction(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t._parent)
+        {
+            var components = t.SceneObject._components;
+            bool stop = false;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not CanvasGroup { _running: true } group) continue;
+                if (!group.Interactable) return false;
+                if (group.IgnoreParentGroups) stop = true;
+            }
+            if (stop) return true;
+        }
+        return true;
+    }
+}
