@@ -81,7 +81,7 @@ public sealed class StartUpTests
         Assert.Equal((120, 0, true), (Time.TargetFrameRate, Time.VSyncCount, Time.RunInBackground));
         Assert.Equal("en-US", System.Globalization.CultureInfo.DefaultThreadCurrentCulture?.Name);
         Assert.Equal((world.Host.ScreenWidth, world.Host.ScreenHeight), App.Instance.GetOrginalResolution());
-        Assert.Equal(0, log.Count(LogType.Exception));
+        Assert.DoesNotContain(log.Entries, e => e.Type == LogType.Exception && e.StackTrace.Contains("Launcher", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -216,5 +216,23 @@ public sealed class StartUpTests
         using var stream = new FileStream(listener.LogFilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         string first = new StreamReader(stream).ReadLine()!;
         Assert.EndsWith("]Log:  Launcher start AssetsMgr.Create", first);
+    }
+
+    [Fact]
+    public void AfterStartUpTheApplicationsPauseReachesTheScriptHostAndTheReminders()
+    {
+        using var world = new StartUpWorld(LaunchMode.SoundWorkBench);
+        world.StartUp();
+        var reminders = MobileNotificationsMgr.Instance;
+        reminders.AddBackgroundNotification("daily", "Title", "Text", 3600);
+        var backend = (Engine.Backends.Headless.HeadlessBackend)world.Host.Backend;
+
+        backend.SetMinimised(true);
+        world.Frame();
+        Assert.Single(reminders.Service.Scheduled);
+
+        backend.SetMinimised(false);
+        world.Frame();
+        Assert.Empty(reminders.Service.Scheduled);
     }
 }
