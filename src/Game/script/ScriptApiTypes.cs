@@ -12,6 +12,11 @@ public static class ScriptApiTypes
         ScriptCallbackBindings.Register();
         LuaMgr.RegisterScriptType(typeof(STCore));
         LuaMgr.RegisterScriptType(typeof(LuaAudioHelper));
+        LuaMgr.RegisterScriptType(typeof(LuaUIHelper));
+        LuaMgr.RegisterScriptType(typeof(LuaDynamicScrollView));
+        LuaMgr.RegisterScriptType(typeof(DownUpListener));
+        LuaMgr.RegisterScriptType(typeof(EnterExitListener));
+        LuaMgr.RegisterScriptType(typeof(Engine.Tweening.Tweens));
         LuaMgr.RegisterScriptType(typeof(LanguageType));
         LuaMgr.RegisterScriptType(typeof(LanguageModule));
         LuaMgr.RegisterScriptType(typeof(EUILayer));
