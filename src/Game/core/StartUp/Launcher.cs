@@ -72,6 +72,7 @@ public sealed class Launcher : Component
         Application.SetDefaultCulture(DefaultCulture);
 
         MobileNotificationsMgr.Instance.Create();
+        EventSystemMgr.Instance.Create();
 
         App.Instance.LaunchMode = LaunchMode;
 

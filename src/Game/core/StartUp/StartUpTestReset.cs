@@ -27,6 +27,7 @@ internal static class StartUpTestReset
         GameSettings.UseForTests(null);
         Game.ResetForTests();
         Singleton<App>.ResetForTests();
+        Singleton<EventSystemMgr>.ResetForTests();
         App.PackageVersion = string.Empty;
         CfgReaderHelper.PerformanceRate = static () => 1;
         LuaExt.SendRpc = DefaultSendRpc;

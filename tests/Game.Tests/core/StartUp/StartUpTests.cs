@@ -44,6 +44,7 @@ public sealed class StartUpTests
         Assert.NotNull(SceneCtlMgr.Instance);
         Assert.NotNull(AudioManager.Instance);
         Assert.NotNull(SceneObject.Find(MobileNotificationsMgr.ObjectName));
+        Assert.Same(SceneObject.Find(EventSystemMgr.ObjectName), EventSystemMgr.Instance.EventSystemGo);
         Assert.NotNull(SceneObject.Find(AnalyticsMgr.ObjectName));
         Assert.NotNull(AdsMgr.Instance);
         Assert.True(CfgReader.IsLoadFinish);
