@@ -131,6 +131,7 @@ public sealed class Launcher : Component
         UIManager.Create();
         AudioManager.Create();
         _ = Language.Instance;
+        _ = MobileNotificationsMgr.Instance;
         ManagerFrameDriver.Create();
         InitThirdsCollection();
     }
