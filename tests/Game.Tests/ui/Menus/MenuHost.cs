@@ -215,5 +215,7 @@ internal sealed class MenuHost : IDisposable
         ShieldedWordMgr.ResetForTests();
         CfgReader.ResetForTests();
         STCore.ResetDeviceForTests();
+        BattleRunning.Query = null;
+        Singleton<EventSystemMgr>.ResetForTests();
     }
 }
