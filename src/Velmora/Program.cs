@@ -4,7 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Velmora");
-        return 0;
+        _ = args;
+        return GameWindow.Run();
     }
 }

@@ -6,7 +6,7 @@ namespace Engine;
 /// Base of scene objects and components. A destroyed object reads as dead everywhere:
 /// test liveness with <see cref="IsAlive"/> or the null-safe <see cref="Alive"/>.
 /// </summary>
-public abstract class Object
+public abstract partial class Object
 {
     static int s_nextInstanceId;
 

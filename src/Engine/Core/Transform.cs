@@ -181,6 +181,12 @@ public class Transform : Component
         }
     }
 
+    /// <summary>The newest pose stamp of any transform: while it stays the same, no transform has moved.</summary>
+    internal static long LatestPoseStamp => s_lastStamp;
+
+    /// <summary>Rises whenever any transform gets a new parent or is replaced.</summary>
+    internal static int HierarchyVersion { get; private set; }
+
     void PoseChanged()
     {
         _stamp = ++s_lastStamp;
@@ -332,6 +338,7 @@ public class Transform : Component
     void PoseChangedAfterReparent()
     {
         // The cached world pose belongs to the old parent: force the whole subtree dirty.
+        HierarchyVersion++;
         _stamp = ++s_lastStamp;
         _worldDirty = false;
         MarkWorldDirty();
@@ -413,6 +420,7 @@ public class Transform : Component
         }
         old._children.Clear();
         old._parent = null;
+        HierarchyVersion++;
         PoseChanged();
     }
 }

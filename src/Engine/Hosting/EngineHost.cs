@@ -49,6 +49,9 @@ public sealed class EngineHost : IDisposable
         SceneRegistry = new SceneRegistry();
         _systemsByPhase = new SystemEntry[PhaseCount][];
         for (int i = 0; i < PhaseCount; i++) _systemsByPhase[i] = [];
+        Physics = new PhysicsWorld(this, CollisionMatrixFile.Load(options.CollisionMatrixPath ?? CollisionMatrixFile.DefaultPath, static message => Log.Error(message)));
+        AddSystem(Physics, FramePhase.FixedStep);
+        AddSystem(Physics, FramePhase.Draw);
         _context = new MainThreadContext(MainThreadId);
         Backend = options.Backend ?? new HeadlessBackend();
 
@@ -96,6 +99,9 @@ public sealed class EngineHost : IDisposable
     internal int MainThreadId { get; }
 
     internal FrameTime FrameTime { get; }
+
+    /// <summary>Colliders, bodies and the fixed physics step.</summary>
+    internal PhysicsWorld Physics { get; }
 
     internal SceneRegistry SceneRegistry { get; }
 

@@ -26,6 +26,12 @@ public sealed record EngineHostOptions
     /// <summary>Folder of the resources shipped beside the executable.</summary>
     public string BuiltInResourcesPath { get; init; } = string.Empty;
 
+    /// <summary>The platform the game runs as; the desktop build is the Windows player.</summary>
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.WindowsPlayer;
+
+    /// <summary>The physics collision matrix file; null reads "CollisionMatrix.json" beside the engine.</summary>
+    public string? CollisionMatrixPath { get; init; }
+
     /// <summary>The window or headless backend; null uses a headless one.</summary>
     public IEngineBackend? Backend { get; init; }
 }

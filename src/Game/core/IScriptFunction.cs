@@ -4,4 +4,7 @@ public interface IScriptFunction : IDisposable
 {
     /// <summary>Calls the function with the arguments spread as separate script values.</summary>
     void Call(params object?[] args);
+
+    /// <summary>Calls the function with the arguments spread and answers its first result (null for none or nil).</summary>
+    object? Invoke(params object?[] args);
 }

@@ -90,6 +90,49 @@ public sealed class AppTests
         Assert.Equal((2400, 1080), app.GetOrginalResolution());
     }
 
+    [Theory]
+    [InlineData(RuntimePlatform.Android, 60)]
+    [InlineData(RuntimePlatform.IPhonePlayer, 60)]
+    [InlineData(RuntimePlatform.WindowsEditor, 120)]
+    [InlineData(RuntimePlatform.WindowsPlayer, 120)]
+    [InlineData(RuntimePlatform.LinuxPlayer, 45)]
+    [InlineData(RuntimePlatform.WebGLPlayer, 45)]
+    public void TheFullRateTargetsThePlatformsFrameRate(RuntimePlatform platform, int expected)
+    {
+        using var host = new CoreHost(o => o with { Platform = platform });
+        Time.TargetFrameRate = 45;
+
+        App.Instance.SwitchPerformanceRate(1);
+
+        Assert.Equal(expected, Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void TheBaseVersionIsReadFromTheBuiltInResourcesOnEveryCall()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "velmora-core-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var host = new CoreHost(o => o with { BuiltInResourcesPath = folder });
+            using var log = new LogCapture();
+            File.WriteAllText(Path.Combine(folder, "BaseVersion.txt"), "1.2.3\n");
+            Assert.Equal("1.2.3", App.GetBaseVersion());
+
+            File.WriteAllText(Path.Combine(folder, "BaseVersion.txt"), "1.2.4");
+            Assert.Equal("1.2.4", App.GetBaseVersion());
+            Assert.Equal(0, log.Count(LogType.Error));
+
+            File.Delete(Path.Combine(folder, "BaseVersion.txt"));
+            Assert.Equal("", App.GetBaseVersion());
+            Assert.Single(log.Messages(LogType.Error));
+        }
+        finally
+        {
+            CoreHost.DeleteFolder(folder);
+        }
+    }
+
     [Fact]
     public void WithoutARecordedSizeRevertingLeavesTheScreenAlone()
     {

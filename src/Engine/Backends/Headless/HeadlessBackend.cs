@@ -6,7 +6,7 @@ namespace Engine.Backends.Headless;
 /// The backend with no window: input is injected by the caller and delivered at the next frame's poll,
 /// in the order given; nothing is drawn.
 /// </summary>
-public sealed class HeadlessBackend : IEngineBackend
+public sealed partial class HeadlessBackend : IEngineBackend
 {
     enum Kind
     {

@@ -13,6 +13,10 @@ public sealed partial class App : Singleton<App>
 
     const int LowResolutionSide = 720;
     const int LowFrameRate = 30;
+    const int PhoneFrameRate = 60;
+    const int DesktopFrameRate = 120;
+
+    const string BaseVersionResource = "BaseVersion";
 
     /// <summary>The asset package version found by the content update; "" until then.</summary>
     public static string PackageVersion = string.Empty;
@@ -23,6 +27,9 @@ public sealed partial class App : Singleton<App>
     protected override void InitSingleton()
     {
     }
+
+    /// <summary>The application's base version: the built-in text "BaseVersion", read on every call; "" when it is missing.</summary>
+    public static string GetBaseVersion() => BuiltInResources.LoadText(BaseVersionResource)?.Trim() ?? string.Empty;
 
     /// <summary>0 low, 1 full; settled on first read from the saved preference, else from the device memory (and saved).</summary>
     public int GetPerformanceRate()
@@ -55,15 +62,25 @@ public sealed partial class App : Singleton<App>
             return;
         }
         RevertResolution();
-        Time.TargetFrameRate = FullFrameRate;
+        switch (Application.Platform)
+        {
+            case RuntimePlatform.Android:
+            case RuntimePlatform.IPhonePlayer:
+                Time.TargetFrameRate = PhoneFrameRate;
+                break;
+            case RuntimePlatform.WindowsEditor:
+            case RuntimePlatform.WindowsPlayer:
+                Time.TargetFrameRate = DesktopFrameRate;
+                break;
+        }
     }
 
     /// <summary>Caps the short side of the screen at 720 pixels, keeping the aspect ratio.</summary>
     public void SwitchToLowResolution()
     {
-        if (EngineHost.Current is not { } host) return;
-        int w = host.ScreenWidth;
-        int h = host.ScreenHeight;
+        int w = Screen.Width;
+        int h = Screen.Height;
+        if (w <= 0 || h <= 0) return;
         int newWidth;
         int newHeight;
         if (h < w)
@@ -91,15 +108,9 @@ public sealed partial class App : Singleton<App>
     public (int Width, int Height) GetOrginalResolution() => screenResolution;
 
     /// <summary>Records the current screen size as the start-up size.</summary>
-    internal void RecordScreenResolution()
-    {
-        if (EngineHost.Current is { } host) screenResolution = (host.ScreenWidth, host.ScreenHeight);
-    }
+    internal void RecordScreenResolution() => screenResolution = (Screen.Width, Screen.Height);
 
-    /// <summary>The desktop build answers as the Windows player.</summary>
-    static int FullFrameRate => 120;
+    static int DeviceMemoryMB() => Application.Device.SystemMemoryMB;
 
-    static int DeviceMemoryMB() => EngineHost.Current?.Options.Device.SystemMemoryMB ?? 0;
-
-    static void SetResolution(int width, int height) => EngineHost.Current?.SetScreenSize(width, height);
+    static void SetResolution(int width, int height) => Screen.SetResolution(width, height, true);
 }

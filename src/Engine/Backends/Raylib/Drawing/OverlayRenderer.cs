@@ -1,0 +1,81 @@
+using System.Numerics;
+using Engine.Debug;
+using Raylib_cs;
+
+namespace Engine.Backends.Raylib;
+
+/// <summary>
+/// Draws over the cameras' pictures: the development lines and boxes (world positions, seen through the main
+/// camera, never hidden by the world), then the screen overlay's lines and text.
+/// </summary>
+internal sealed unsafe class OverlayRenderer
+{
+    readonly GpuResources _resources;
+    int[] _codepoints = new int[256];
+
+    public OverlayRenderer(GpuResources resources)
+    {
+        _resources = resources;
+    }
+
+    /// <summary>World-space development shapes; the camera's matrices and viewport are already set.</summary>
+    public void DrawDebugShapes(DebugDrawing drawing)
+    {
+        var timed = drawing.TimedLines;
+        var lines = drawing.OverlayLines;
+        var boxes = drawing.OverlayBoxes;
+        if (timed.Length == 0 && lines.Length == 0 && boxes.Length == 0) return;
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var box in boxes) RL.DrawCubeV(box.Center, box.Size, ColorConversion.ToRaylib(box.Color));
+        foreach (var line in timed) RL.DrawLine3D(line.Start, line.End, ColorConversion.ToRaylib(line.Color));
+        foreach (var line in lines) RL.DrawLine3D(line.Start, line.End, ColorConversion.ToRaylib(line.Color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Screen lines and text; raylib's 2D mode (pixels from the top-left) is already set.</summary>
+    public void DrawScreen(OverlayDrawing? overlay, int screenHeight)
+    {
+        if (overlay is null) return;
+        foreach (var line in overlay.Lines)
+        {
+            RL.DrawLineEx(Flip(line.From, screenHeight), Flip(line.To, screenHeight), Math.Max(line.Width, 1f), ColorConversion.ToRaylib(line.Color));
+        }
+        foreach (var text in overlay.Texts) DrawText(text, screenHeight);
+    }
+
+    void DrawText(in OverlayText text, int screenHeight)
+    {
+        float size = text.Size > 0f ? text.Size : 16f;
+        var font = _resources.Fonts.Get(text.Font, size);
+        int count = ToCodepoints(text.Text);
+        fixed (int* codepoints = _codepoints)
+        {
+            RL.DrawTextCodepoints(font, codepoints, count, Flip(text.Position, screenHeight), size, 0f, ColorConversion.ToRaylib(text.Color));
+        }
+    }
+
+    /// <summary>Decodes text into the reusable codepoint buffer; unpaired surrogates become U+FFFD.</summary>
+    int ToCodepoints(string text)
+    {
+        if (_codepoints.Length < text.Length) _codepoints = new int[Math.Max(text.Length, _codepoints.Length * 2)];
+        int count = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                _codepoints[count++] = char.ConvertToUtf32(c, text[i + 1]);
+                i++;
+            }
+            else
+            {
+                _codepoints[count++] = char.IsSurrogate(c) ? 0xFFFD : c;
+            }
+        }
+        return count;
+    }
+
+    static Vector2 Flip(Vector2 p, int screenHeight) => new(p.X, screenHeight - p.Y);
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Backends.Raylib;
+
+/// <summary>
+/// Draws the renderers one camera sees: opaque meshes first with depth writes, then see-through meshes and
+/// sprites with depth tests but no depth writes, by sorting layer, sorting order, then far to near.
+/// </summary>
+internal sealed class WorldRenderer
+{
+    struct SortedDraw
+    {
+        public Renderer Renderer;
+        public int Layer;
+        public int Order;
+        public float Depth;
+        public int Id;
+    }
+
+    sealed class BackToFront : IComparer<SortedDraw>
+    {
+        public int Compare(SortedDraw a, SortedDraw b)
+        {
+            int c = a.Layer.CompareTo(b.Layer);
+            if (c != 0) return c;
+            c = a.Order.CompareTo(b.Order);
+            if (c != 0) return c;
+            c = b.Depth.CompareTo(a.Depth);
+            return c != 0 ? c : a.Id.CompareTo(b.Id);
+        }
+    }
+
+    static readonly BackToFront SortOrder = new();
+    static readonly Vector4 WholeTexture = new(0, 0, 1, 1);
+
+    readonly GpuResources _resources;
+    SortedDraw[] _sorted = new SortedDraw[64];
+    int _sortedCount;
+
+    public WorldRenderer(GpuResources resources)
+    {
+        _resources = resources;
+    }
+
+    /// <summary>Draws the registry's renderers through view; the camera's matrices and viewport are already set.</summary>
+    public void Draw(RendererRegistry registry, in CameraView view)
+    {
+        if (registry.Count == 0) return;
+        _sortedCount = 0;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        for (int i = 0; i < registry.Count; i++)
+        {
+            var renderer = registry[i];
+            if ((view.CullingMask & (1 << renderer.SceneObject.Layer)) == 0) continue;
+            switch (renderer)
+            {
+                case MeshRenderer mesh when mesh.Mesh != PrimitiveMesh.None:
+                    var values = SurfaceValues.Resolve(mesh.SharedMaterial, mesh.PropertyBlock);
+                    if (values.Color.A >= 1f) DrawMesh(mesh, values);
+                    else Queue(mesh, view);
+                    break;
+                case SpriteRenderer { Sprite: not null } sprite:
+                    Queue(sprite, view);
+                    break;
+            }
+        }
+        if (_sortedCount > 0) DrawSorted();
+        Array.Clear(_sorted, 0, _sortedCount);
+    }
+
+    void Queue(Renderer renderer, in CameraView view)
+    {
+        if (_sortedCount == _sorted.Length) Array.Resize(ref _sorted, _sorted.Length * 2);
+        _sorted[_sortedCount++] = new SortedDraw
+        {
+            Renderer = renderer,
+            Layer = SortingLayer.GetLayerValueFromId(renderer.SortingLayerId),
+            Order = renderer.SortingOrder,
+            Depth = Vector3.Dot(renderer.Transform.Position - view.Position, view.Forward),
+            Id = renderer.InstanceId,
+        };
+    }
+
+    void DrawSorted()
+    {
+        Array.Sort(_sorted, 0, _sortedCount, SortOrder);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _sortedCount; i++)
+        {
+            switch (_sorted[i].Renderer)
+            {
+                case MeshRenderer mesh:
+                    DrawMesh(mesh, SurfaceValues.Resolve(mesh.SharedMaterial, mesh.PropertyBlock));
+                    break;
+                case SpriteRenderer sprite:
+                    DrawSprite(sprite);
+                    break;
+            }
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawMesh(MeshRenderer renderer, in SurfaceValues values)
+    {
+        var shader = _resources.Shader;
+        shader.Set(_resources.Textures.Get(values.Texture), ColorConversion.ToRaylib(values.Color), WholeTexture, values.FlashColor, values.FlashAmount, lit: true);
+        RL.DrawMesh(_resources.Mesh(renderer.Mesh), shader.Material, GlFrame.ToRaylib(renderer.Transform.LocalToWorldMatrix));
+    }
+
+    void DrawSprite(SpriteRenderer renderer)
+    {
+        var sprite = renderer.Sprite!;
+        var values = SurfaceValues.Resolve(renderer.SharedMaterial, renderer.PropertyBlock);
+        var texture = sprite.Texture;
+        var rect = sprite.Rect;
+        var uvRect = new Vector4(rect.X / texture.Width, rect.Y / texture.Height, rect.Width / texture.Width, rect.Height / texture.Height);
+        var size = sprite.Size;
+        float sx = renderer.FlipX ? -1f : 1f;
+        float sy = renderer.FlipY ? -1f : 1f;
+        // The unit quad is centred on the origin; move it so the pivot sits there, then mirror about the pivot.
+        var local = Matrix4x4.CreateTranslation(0.5f - sprite.Pivot.X, 0.5f - sprite.Pivot.Y, 0f) * Matrix4x4.CreateScale(size.X * sx, size.Y * sy, 1f);
+        var colour = values.Color * renderer.Color;
+        _resources.Shader.Set(_resources.Textures.Get(texture), ColorConversion.ToRaylib(colour), uvRect, values.FlashColor, values.FlashAmount, lit: false);
+        Rlgl.DisableBackfaceCulling();
+        RL.DrawMesh(_resources.Mesh(PrimitiveMesh.Quad), _resources.Shader.Material, GlFrame.ToRaylib(local * renderer.Transform.LocalToWorldMatrix));
+    }
+}

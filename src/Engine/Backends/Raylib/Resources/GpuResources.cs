@@ -1,0 +1,56 @@
+using Raylib_cs;
+
+namespace Engine.Backends.Raylib;
+
+/// <summary>What one window's drawing context holds: the built-in meshes, the surface shader, textures and fonts.</summary>
+internal sealed class GpuResources : IDisposable
+{
+    /// <summary>Frames between sweeps for textures and fonts whose engine objects were collected.</summary>
+    const int SweepInterval = 600;
+
+    readonly Mesh?[] _meshes = new Mesh?[Enum.GetValues<PrimitiveMesh>().Length];
+    int _framesToSweep = SweepInterval;
+
+    public GpuResources(int generation)
+    {
+        Textures = new TextureCache(generation);
+        Fonts = new FontCache(generation);
+        Shader = new SurfaceShader();
+    }
+
+    public TextureCache Textures { get; }
+
+    public FontCache Fonts { get; }
+
+    public SurfaceShader Shader { get; }
+
+    /// <summary>The uploaded mesh of a built-in kind (not None), made on first use.</summary>
+    public Mesh Mesh(PrimitiveMesh kind)
+    {
+        if (_meshes[(int)kind] is { } mesh) return mesh;
+        mesh = MeshUpload.Upload(PrimitiveMeshBuilder.Build(kind));
+        _meshes[(int)kind] = mesh;
+        return mesh;
+    }
+
+    /// <summary>Called once a frame; now and then frees what the engine no longer holds.</summary>
+    public void EndFrame()
+    {
+        if (--_framesToSweep > 0) return;
+        _framesToSweep = SweepInterval;
+        Textures.Sweep();
+        Fonts.Sweep();
+    }
+
+    public void Dispose()
+    {
+        Textures.Dispose();
+        Fonts.Dispose();
+        for (int i = 0; i < _meshes.Length; i++)
+        {
+            if (_meshes[i] is { } mesh) RL.UnloadMesh(mesh);
+            _meshes[i] = null;
+        }
+        Shader.Dispose();
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Engine.Mathematics;
+
+namespace Engine;
+
+/// <summary>
+/// A solid or trigger volume on its object's layer. While enabled on an active object it takes part in contacts,
+/// trigger events and queries; it moves with the nearest rigid body on its object or above. Documents set its
+/// fields by their lower-case names ("isTrigger", "center", "size", ...).
+/// </summary>
+public abstract class Collider : Component
+{
+    [Serialized] bool isTrigger;
+    long _syncedStamp = -1;
+    bool _shapeDirty = true;
+
+    internal Collider()
+    {
+        Proxy = new ColliderProxy(InstanceId, this);
+    }
+
+    internal readonly ColliderProxy Proxy;
+
+    /// <summary>The world this collider is registered with while enabled, or null.</summary>
+    internal PhysicsWorld? World;
+
+    /// <summary>The body it moves with, as last resolved by the world.</summary>
+    internal Rigidbody? Body;
+
+    /// <summary>Pairs this collider is part of.</summary>
+    internal int PairCount;
+
+    /// <summary>A trigger reports enter and exit but pushes nothing.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            isTrigger = value;
+            Proxy.IsTrigger = value;
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with, or null.</summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            World?.SyncBodies();
+            return World is null ? PhysicsWorld.FindBody(this) : Body;
+        }
+    }
+
+    /// <summary>The world-aligned box around the collider as its transform stands now.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            Sync();
+            return Proxy.Bounds;
+        }
+    }
+
+    /// <summary>Marks the shape for recomputation after a size change.</summary>
+    protected void ShapeChanged()
+    {
+        _shapeDirty = true;
+        World?.ShapeChanged();
+    }
+
+    /// <summary>The world shape from the transform's position, rotation and lossy scale.</summary>
+    internal abstract WorldShape ComputeShape(Transform transform);
+
+    /// <summary>Recomputes the world shape when it is out of date; true when it changed.</summary>
+    internal bool Sync()
+    {
+        var transform = Transform;
+        long stamp = transform.PoseStamp;
+        if (!_shapeDirty && stamp == _syncedStamp) return false;
+        _shapeDirty = false;
+        _syncedStamp = stamp;
+        Proxy.SetShape(ComputeShape(transform));
+        return true;
+    }
+
+    /// <summary>Moves the shape by offset after the world moved this collider's body by the same offset.</summary>
+    internal void MoveWithBody(Vector3 offset)
+    {
+        Proxy.SetShape(Proxy.Shape.Translated(offset));
+        _syncedStamp = Transform.PoseStamp;
+    }
+
+    protected override void OnEnable()
+    {
+        Proxy.Layer = SceneObject.Layer;
+        Proxy.IsTrigger = isTrigger;
+        PhysicsWorld.Of(SceneObject)?.Register(this);
+    }
+
+    protected override void OnDisable() => World?.Unregister(this);
+
+    /// <summary>The largest absolute component.</summary>
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Engine.Mathematics;
+
+namespace Engine;
+
+/// <summary>The physics world's record of one collider: its world shape, filter data and broad-phase bookkeeping.</summary>
+internal sealed class ColliderProxy
+{
+    public ColliderProxy(int id, Collider? owner = null)
+    {
+        Id = id;
+        Owner = owner;
+    }
+
+    /// <summary>Orders overlap results; later colliders have larger ids.</summary>
+    public readonly int Id;
+
+    /// <summary>The collider component, when there is one.</summary>
+    public readonly Collider? Owner;
+
+    public WorldShape Shape;
+    public Bounds Bounds;
+    /// <summary>Corners of <see cref="Bounds"/>, kept for the broad phase.</summary>
+    public Vector3 Min, Max;
+    public int Layer;
+    public bool IsTrigger;
+
+    // Broad-phase bookkeeping, owned by UniformGrid.
+    internal int Slot = -1;
+    internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
+    internal bool Oversized;
+    internal int VisitStamp;
+
+    /// <summary>True when the bounds meet the box min-max.</summary>
+    public bool Meets(Vector3 min, Vector3 max) =>
+        Min.X <= max.X && Max.X >= min.X && Min.Y <= max.Y && Max.Y >= min.Y && Min.Z <= max.Z && Max.Z >= min.Z;
+
+    /// <summary>Sets the shape and its bounds.</summary>
+    public void SetShape(in WorldShape shape)
+    {
+        Shape = shape;
+        Bounds = shape.Bounds;
+        Min = Bounds.Center - Bounds.Extents;
+        Max = Bounds.Center + Bounds.Extents;
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A sphere around <see cref="Center"/>; its radius scales by the largest scale of the object.</summary>
+public sealed class SphereCollider : Collider
+{
+    [Serialized] Vector3 center;
+    [Serialized] float radius = 0.5f;
+
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            ShapeChanged();
+        }
+    }
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override WorldShape ComputeShape(Transform transform) =>
+        WorldShape.Sphere(transform.TransformPoint(center), MathF.Abs(radius) * MaxAbs(transform.LossyScale));
+}

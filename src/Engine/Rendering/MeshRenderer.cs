@@ -1,0 +1,8 @@
+namespace Engine;
+
+/// <summary>Draws a built-in mesh with the renderer's material; <see cref="PrimitiveMesh.None"/> draws nothing.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    [field: Serialized]
+    public PrimitiveMesh Mesh { get; set; }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Engine.Mathematics;
+
+namespace Engine;
+
+/// <summary>
+/// Text and lines drawn over everything for the current frame, in screen pixels from the lower-left corner;
+/// for development aids. The window backend draws them after the cameras; headless runs keep nothing.
+/// </summary>
+public static class ScreenOverlay
+{
+    /// <summary>Text whose first line's top-left corner is at position; size is the line height in pixels. Null font: the built-in font.</summary>
+    public static void DrawText(string? text, Vector2 position, float size, Color color, Font? font = null)
+    {
+        if (string.IsNullOrEmpty(text) || EngineHost.Current is not { } host) return;
+        OverlayDrawing.For(host).AddText(new OverlayText(text, position, size, color, font));
+    }
+
+    /// <summary>A line of width pixels.</summary>
+    public static void DrawLine(Vector2 from, Vector2 to, Color color, float width = 1f)
+    {
+        if (EngineHost.Current is not { } host) return;
+        OverlayDrawing.For(host).AddLine(new ScreenLine(from, to, color, width));
+    }
+}
+
+/// <summary>Overlay text of one frame.</summary>
+public readonly record struct OverlayText(string Text, Vector2 Position, float Size, Color Color, Font? Font);
+
+/// <summary>An overlay line of one frame, in screen pixels.</summary>
+public readonly record struct ScreenLine(Vector2 From, Vector2 To, Color Color, float Width);
