@@ -8,19 +8,18 @@ using Platform.Sdk;
 internal static class ServiceFacts
 {
     public const string Platform = "android";
-    private const string BaseVersionResource = "BaseVersion";
 
     private static string? s_version;
 
     /// <summary>Reads the application's base version.</summary>
-    internal static Func<string> BaseVersionSource { get; set; } = ReadBuiltInBaseVersion;
+    internal static Func<string> BaseVersionSource { get; set; } = App.GetBaseVersion;
 
     /// <summary>Reads the asset package version found by the content update.</summary>
     internal static Func<string> PackageVersionSource { get; set; } = () => App.PackageVersion;
 
     public static string Version => s_version ??= ComposeVersion(BaseVersionSource(), PackageVersionSource());
 
-    public static string DeviceModel => EngineHost.Current?.Options.Device.Model ?? string.Empty;
+    public static string DeviceModel => Application.Device.Model;
 
     /// <summary>The device's unique identifier as the platform gives it.</summary>
     public static string DeviceUniqueIdentifier => DeviceIdentity.UniqueIdentifier;
@@ -31,26 +30,7 @@ internal static class ServiceFacts
     internal static void ResetForTests()
     {
         s_version = null;
-        BaseVersionSource = ReadBuiltInBaseVersion;
+        BaseVersionSource = App.GetBaseVersion;
         PackageVersionSource = () => App.PackageVersion;
-    }
-
-    private static string ReadBuiltInBaseVersion()
-    {
-        string folder = EngineHost.Current?.Options.BuiltInResourcesPath ?? string.Empty;
-        if (folder.Length == 0) return string.Empty;
-        foreach (string name in new[] { BaseVersionResource + ".txt", BaseVersionResource })
-        {
-            string path = Path.Combine(folder, name);
-            try
-            {
-                if (File.Exists(path)) return File.ReadAllText(path).Trim();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("BaseVersion could not be read: " + e.Message);
-            }
-        }
-        return string.Empty;
     }
 }
