@@ -3,6 +3,8 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/deps.sh || exit 1
+# Content first: the built-in package, the local update server and the settings overlay under build/.
+dotnet run --project tools/ContentBuilder/ContentBuilder.csproj -c Release -v q || exit 1
 dotnet build Velmora.sln -c Release -nologo -v q || exit 1
 log=$(mktemp)
 run() {

@@ -34,6 +34,7 @@ end
 
 --- Once, when the host has loaded the scripts.
 function LuaApp.StartUp()
+  require('Game/GameFlow').Init(LuaApp)
 end
 
 --- At most every 0.1 s of game time.

@@ -187,8 +187,13 @@ public sealed class LuaMgr
         mEnv?.Tick();
     }
 
-    /// <summary>The application went to the background (true) or came back (false).</summary>
-    public void OnApplicationPause(bool paused) => mOnApplicationPause?.Call(paused ? 1 : 0);
+    /// <summary>The application went to the background (true) or came back (false): the scripts hear it first, then
+    /// the reminders are scheduled or cancelled.</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        mOnApplicationPause?.Call(paused ? 1 : 0);
+        MobileNotificationsMgr.Instance.ApplicationPause(paused);
+    }
 
     public void OnApplicationQuit() => mOnApplicationQuit?.Call();
 

@@ -8,7 +8,7 @@ namespace Engine.Backends.Raylib;
 /// and draws the frame. It also answers for the window: clipboard, web addresses, window size, display and
 /// graphics device. Everything runs on the window's thread.
 /// </summary>
-public sealed unsafe class RaylibBackend : IEngineBackend, IWindowServices
+public sealed unsafe partial class RaylibBackend : IEngineBackend, IWindowServices
 {
     readonly WindowInput _input = new();
     readonly FramePacing _pacing = new();

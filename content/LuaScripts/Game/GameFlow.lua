@@ -1,0 +1,18 @@
+-- Opens the menus of each scene as the game enters it.
+
+local GameFlow = {}
+
+function GameFlow.Init(app)
+  app.AddEventHandler('EnterLogin', GameFlow.OnEnterLogin)
+  app.AddEventHandler('EnterMain', GameFlow.OnEnterMain)
+end
+
+function GameFlow.OnEnterLogin()
+  LuaUIHelper.ShowUI(EUILayer.Base, 'UILoginPanel')
+end
+
+function GameFlow.OnEnterMain()
+  LuaUIHelper.ShowUI(EUILayer.Base, 'UIMainPanel')
+end
+
+return GameFlow

@@ -1,0 +1,31 @@
+/// <summary>The login scene: clears any battle left behind and tells the scripts when it begins and ends.</summary>
+public sealed class LoginSceneCtl : ISceneCtl
+{
+    bool mIsAutoCloseLoading;
+    string mSceneName = string.Empty;
+
+    public override bool IsAutoCloseLoading
+    {
+        get => mIsAutoCloseLoading;
+        set => mIsAutoCloseLoading = value;
+    }
+
+    public override string SceneName
+    {
+        get => mSceneName;
+        set => mSceneName = value;
+    }
+
+    public override void SceneBegin()
+    {
+        SceneCleanup.DestroyGame();
+        SceneCleanup.CollectMemory();
+        LuaMgr.Instance?.OnFireGameEvent("EnterLogin");
+    }
+
+    public override void SceneEnd()
+    {
+        LuaMgr.Instance?.OnFireGameEvent("ExitLogin");
+        UIManager.Instance?.DestroyAllUI();
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Engine;
+using Platform.Assets;
+
+/// <summary>
+/// A pool of instances of one template path. Cached instances wait inactive under a cache parent and are handed
+/// out at once; new ones are made asynchronously from the pool's own uncached template handle, kept until <see cref="Clear"/>.
+/// </summary>
+public class InstancePoolAsync
+{
+    public const int DefaultMaxCount = 0;
+    public const int DefaultMaxCacheCount = 20;
+
+    internal const string HiddenParentName = "[InstancePoolAsync]";
+
+    static SceneObject? mDefaultCacheParent;
+
+    readonly Stack<SceneObject> mCacheList = new();
+    readonly string mTemplatePath;
+    SceneObject? mCacheParent;
+    AssetHandle? mTemplateHandle;
+
+    public InstancePoolAsync(string templatePath, SceneObject? cacheParent, int initSize = DefaultMaxCount, int cacheMaxCount = DefaultMaxCacheCount)
+    {
+        if (!Engine.Object.Alive(cacheParent))
+        {
+            if (!Engine.Object.Alive(mDefaultCacheParent)) mDefaultCacheParent = new SceneObject(HiddenParentName);
+            cacheParent = mDefaultCacheParent;
+        }
+        mCacheParent = cacheParent;
+        if (cacheParent.ActiveSelf) cacheParent.SetActive(false);
+        CacheMaxCount = cacheMaxCount;
+        mTemplatePath = templatePath ?? string.Empty;
+        PreCreate(initSize);
+    }
+
+    public int CacheMaxCount { get; set; }
+
+    /// <summary>Entries in the cache, destroyed ones included.</summary>
+    internal int CacheCount => mCacheList.Count;
+
+    internal SceneObject? CacheParent => mCacheParent;
+
+    internal AssetHandle? TemplateHandle => mTemplateHandle;
+
+    /// <summary>Makes initSize instances; each enters the cache when it is ready (or is destroyed when the cache is full by then).</summary>
+    public void PreCreate(int initSize)
+    {
+        for (int i = 0; i < initSize; i++) CreateInstance(Vector3.Zero, Quaternion.Identity, Recycle);
+    }
+
+    /// <summary>Starts the template load once.</summary>
+    public void PreloadAsset()
+    {
+        if (mTemplateHandle is not null) return;
+        if (string.IsNullOrEmpty(mTemplatePath))
+        {
+            Log.Error("InstancePoolAsync PreloadAsset: the template path is empty");
+            return;
+        }
+        LoadTemplate();
+    }
+
+    public void Allocate(Action<SceneObject>? callback) => Allocate(Vector3.Zero, Quaternion.Identity, callback);
+
+    /// <summary>A cached instance at once, inside the call; else a new one on a later frame.</summary>
+    public void Allocate(Vector3 position, Quaternion rotation, Action<SceneObject>? callback)
+    {
+        while (mCacheList.Count > 0)
+        {
+            var item = mCacheList.Pop();
+            if (!Engine.Object.Alive(item)) continue;
+            var t = item.Transform;
+            t.SetParent(null, true);
+            t.Position = position;
+            t.Rotation = rotation;
+            item.SetActive(true);
+            callback?.Invoke(item);
+            return;
+        }
+        CreateInstance(position, rotation, callback);
+    }
+
+    /// <summary>Back into the cache, inactive under the cache parent; destroyed when the cache is full.</summary>
+    public void Recycle(SceneObject? item)
+    {
+        if (item is null) return;
+        if (mCacheList.Count >= CacheMaxCount)
+        {
+            Engine.Object.Destroy(item);
+            return;
+        }
+        item.Transform.SetParent(Engine.Object.Alive(mCacheParent) ? mCacheParent.Transform : null, true);
+        item.SetActive(false);
+        if (mCacheList.Contains(item))
+        {
+            Log.Error("Pool Has Item: " + item.Name + " (" + nameof(SceneObject) + ")");
+            return;
+        }
+        mCacheList.Push(item);
+    }
+
+    /// <summary>Destroys the cached instances, forgets the cache parents and releases the template handle.</summary>
+    public void Clear()
+    {
+        int count = mCacheList.Count;
+        for (int i = 0; i < count; i++) Engine.Object.Destroy(mCacheList.Pop());
+        mCacheList.Clear();
+        mCacheParent = null;
+        mDefaultCacheParent = null;
+        if (mTemplateHandle is not null)
+        {
+            ReleaseHandle(mTemplateHandle);
+            mTemplateHandle = null;
+        }
+    }
+
+    public bool IsEmpty() => mCacheList.Count <= 0;
+
+    public bool IsFull() => mCacheList.Count >= CacheMaxCount;
+
+    public bool Contains(SceneObject item) => mCacheList.Contains(item);
+
+    void CreateInstance(Vector3 position, Quaternion rotation, Action<SceneObject>? callback)
+    {
+        var handle = mTemplateHandle ?? LoadTemplate();
+        if (handle is null) return;
+        handle.Completed += h =>
+        {
+            if (h.Status != OperationStatus.Succeeded)
+            {
+                ForgetFailedTemplate(h);
+                return;
+            }
+            var operation = h.InstantiateAsync(position, rotation, null);
+            operation.Completed += op =>
+            {
+                if (op.Status != OperationStatus.Succeeded || op.Result is not { } instance) return;
+                instance.Name = instance.Name.Replace("(Clone)", string.Empty);
+                instance.Transform.LocalScale = Vector3.One;
+                callback?.Invoke(instance);
+            };
+        };
+    }
+
+    AssetHandle? LoadTemplate()
+    {
+        if (string.IsNullOrEmpty(mTemplatePath) || AssetsMgr.Instance is not { } manager) return null;
+        mTemplateHandle = manager.LoadAssetAsync<Document>(mTemplatePath, null, true);
+        return mTemplateHandle;
+    }
+
+    /// <summary>A template that failed is logged once, released and forgotten, so a later request loads it again.</summary>
+    void ForgetFailedTemplate(AssetHandle failed)
+    {
+        if (!ReferenceEquals(mTemplateHandle, failed)) return;
+        Log.Error("InstancePoolAsync template failed to load: " + mTemplatePath + " (" + failed.Error + ")");
+        mTemplateHandle = null;
+        ReleaseHandle(failed);
+    }
+
+    static void ReleaseHandle(AssetHandle handle)
+    {
+        if (AssetsMgr.Instance is { } manager) manager.Release(handle);
+        else handle.Release();
+    }
+}

@@ -1,0 +1,58 @@
+using Engine;
+using Engine.UI;
+
+/// <summary>
+/// A warning with an icon that hides itself after its time in real seconds and stays recorded, so the next
+/// single-instance open shows the same object again. A warning asked for while one shows is dropped.
+/// </summary>
+public class UIWarningPanel : Component
+{
+    public const string PanelName = "UIWarningPanel";
+
+    public RichText? showText;
+    public SpriteRenderer? spriteRenderer;
+    public float startTime;
+    public float showTime;
+    public bool isShow;
+    public Sprite? oriSprite;
+
+    bool oriSpriteKept;
+
+    public void showWaringEffect(string? content, float showTime, string? iconPath)
+    {
+        if (isShow) return;
+        if (!oriSpriteKept)
+        {
+            oriSprite = Alive(spriteRenderer) ? spriteRenderer.Sprite : null;
+            oriSpriteKept = true;
+        }
+        if (!string.IsNullOrEmpty(iconPath))
+        {
+            var renderer = spriteRenderer;
+            AssetsMgr.Instance?.LoadSpriteAsync(iconPath, sprite =>
+            {
+                if (sprite is not null && Alive(renderer)) renderer.Sprite = sprite;
+            });
+        }
+        else if (Alive(spriteRenderer))
+        {
+            spriteRenderer.Sprite = oriSprite;
+        }
+        isShow = true;
+        if (Alive(showText)) showText.Text = content ?? string.Empty;
+        this.showTime = showTime;
+        startTime = Time.RealtimeSinceStartup;
+    }
+
+    protected override void Update()
+    {
+        if (showTime > 0f && Time.RealtimeSinceStartup - startTime > showTime) OnClose();
+    }
+
+    /// <summary>Hides the panel; it stays recorded.</summary>
+    public void OnClose()
+    {
+        isShow = false;
+        PanelClosing.Close(SceneObject, true);
+    }
+}
