@@ -95,7 +95,7 @@ public sealed class DnsResolver : IDisposable
                 wait.Cancel();
                 if (first != lookup)
                 {
-                    Observe(lookup);
+                    LateCompletion.Observe(lookup);
                     break;
                 }
                 if (lookup.IsCompletedSuccessfully)
@@ -109,7 +109,7 @@ public sealed class DnsResolver : IDisposable
                     await Pause(budget.LeftMilliseconds, token).ConfigureAwait(false);
                     break;
                 }
-                Observe(lookup);
+                LateCompletion.Observe(lookup);
                 await Pause(Math.Min(RetryDelayMs, budget.LeftMilliseconds), token).ConfigureAwait(false);
             }
         }
@@ -141,10 +141,6 @@ public sealed class DnsResolver : IDisposable
         {
         }
     }
-
-    // A lookup that lost the race still ends some time; its failure is observed, never thrown at the pool.
-    internal static void Observe(Task task) =>
-        task.ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     /// <summary>Ends a running resolution without any callback.</summary>
     public void Dispose()

@@ -14,6 +14,9 @@ public sealed class LuaHttpClient : Component
     private readonly Dictionary<int, LuaScriptFunction> dictRequests = new();
     private readonly CancellationTokenSource abandon_ = new();
 
+    /// <summary>Requests whose function has not been called yet.</summary>
+    internal int PendingCallbacks => dictRequests.Count;
+
     /// <summary>Starts a GET of <paramref name="url"/>; answers the request id at once.</summary>
     public int GetRequest(string url, NLua.LuaFunction? fun) => Begin(url, null, fun);
 

@@ -145,7 +145,7 @@ public sealed class TcpConnector : IDisposable
                 attempt.Cancel();
                 if (done != connect)
                 {
-                    DnsResolver.Observe(connect);
+                    LateCompletion.Observe(connect);
                     break;
                 }
                 if (connect.IsCompletedSuccessfully && socket.Connected)
@@ -153,7 +153,7 @@ public sealed class TcpConnector : IDisposable
                     connected = true;
                     break;
                 }
-                DnsResolver.Observe(connect);
+                LateCompletion.Observe(connect);
                 lock (gate_) status_ = ConnectStatus.Disconnect;
                 await Pause(Math.Min(RetryDelayMs, budget.LeftMilliseconds), token).ConfigureAwait(false);
             }

@@ -92,8 +92,8 @@ public sealed class AssetPackage
 
     public AssetHandle LoadAssetSync(string location, Type assetType)
     {
-        var handle = LoadAssetAsync(location, assetType);
-        handle.WaitForAsyncComplete();
+        var handle = NewAssetHandle(location, assetType);
+        handle.RunNow();
         return handle;
     }
 
@@ -212,6 +212,4 @@ public sealed class AssetPackage
     }
 
     public override string ToString() => PackageName;
-
-    internal static void LogError(string message) => Log.Error(message);
 }

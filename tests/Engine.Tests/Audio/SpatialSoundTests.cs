@@ -85,3 +85,28 @@ public sealed class SpatialSoundTests
         Assert.Equal((0.8f, 0f), (source.OutputVolume, source.OutputPan));
     }
 }
+
+[Collection("Engine")]
+public sealed class AudioFrameAllocationTests
+{
+    [Fact]
+    public void Playing_placed_and_looping_sources_allocate_nothing_per_frame_once_warm()
+    {
+        using var t = TestHost.Create();
+        new SceneObject("Ears").AddComponent<AudioListener>();
+        var clip = SoundFiles.Clip(0.05);
+        for (int i = 0; i < 8; i++)
+        {
+            var source = new SceneObject("Source" + i).AddComponent<AudioSource>();
+            source.Clip = clip;
+            source.Loop = i % 2 == 0;
+            source.SpatialBlend = i % 3 == 0 ? 1f : 0f;
+            source.Transform.Position = new Vector3(i, 0, -i);
+            source.Play();
+        }
+        t.StepFrames(30, 0.01f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.StepFrames(200, 0.01f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,10 +1,7 @@
 using Engine;
 using RPC;
 
-
 namespace Game.Tests.Network;
-
-using static ServerPackets;
 
 [Collection("Engine")]
 public class ChannelTests
@@ -48,6 +45,18 @@ public class ChannelTests
         Assert.Contains("connecting to 127.0.0.1:" + server.Port + ", timeout: 2000ms", net.Logs.Messages(LogType.Log));
         Assert.Contains("Resolve success, type: InterNetwork, IP:127.0.0.1:" + server.Port, net.Logs.Messages(LogType.Log));
         Assert.Empty(net.Logs.Messages(LogType.Error));
+    }
+
+    [Fact]
+    public void AnIdleConnectedFrameAllocatesNothing()
+    {
+        using var server = new LoopbackRpcServer();
+        using var net = Client();
+        net.ConnectTo(server.Port);
+        for (int i = 0; i < 5; i++) net.Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) net.Mgr.Update();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
@@ -125,8 +134,8 @@ public class ChannelTests
     {
         using var server = new LoopbackRpcServer((connection, call) =>
         {
-            connection.Send(ToClient(6, 55, null, Le32(3)));
-            connection.Send(ToClient(5, null, 12, [.. Le32(1), .. Lua16String("")]));
+            connection.Send(ServerPackets.ToClient(6, 55, null, ServerPackets.Le32(3)));
+            connection.Send(ServerPackets.ToClient(5, null, 12, [.. ServerPackets.Le32(1), .. ServerPackets.Lua16String("")]));
         });
         using var net = Client();
         net.ConnectTo(server.Port);
@@ -144,7 +153,7 @@ public class ChannelTests
         using var net = Client();
         net.ConnectTo(server.Port);
         var connection = server.First();
-        connection.SendRaw([.. Le32(0), .. Header(655351), 20, 0, 0, 21, .. ToClient(77, null, 1, [1]), .. ToClient(7, null, 2, [])]);
+        connection.SendRaw([.. ServerPackets.Le32(0), .. ServerPackets.Header(655351), 20, 0, 0, 21, .. ServerPackets.ToClient(77, null, 1, [1]), .. ServerPackets.ToClient(7, null, 2, [])]);
         net.FrameUntil(() => Count(net, "calls") == 1, "the good packet");
         Assert.Equal(7L, net.Value("calls[1].fid"));
         var errors = net.Logs.Messages(LogType.Error);
@@ -161,8 +170,8 @@ public class ChannelTests
         using var net = Client();
         net.ConnectTo(server.Port);
         var connection = server.First();
-        connection.SendRaw(ToClient(5, 1, 10, new byte[50]), chunk: 7);
-        connection.SendRaw([.. ToClient(5, 2, 20, [1]), .. ToClient(5, 3, 30, [2]), .. ToClient(7, null, 40, [])]);
+        connection.SendRaw(ServerPackets.ToClient(5, 1, 10, new byte[50]), chunk: 7);
+        connection.SendRaw([.. ServerPackets.ToClient(5, 2, 20, [1]), .. ServerPackets.ToClient(5, 3, 30, [2]), .. ServerPackets.ToClient(7, null, 40, [])]);
         net.FrameUntil(() => Count(net, "calls") == 4, "four calls");
         Assert.Equal(new long[] { 10, 20, 30, 40 }, Enumerable.Range(1, 4).Select(i => (long)net.Value("calls[" + i + "].eid")!));
         Assert.Equal(50, Arguments(net, 1).Length);
@@ -204,7 +213,7 @@ public class ChannelTests
         Assert.Equal(true, Send(net, "1, 2, 0, 4, 'account'"));
         var login = connection.NextCall();
         Assert.False(login.Enciphered);
-        Assert.Equal(Lua16String("account"), login.Args);
+        Assert.Equal(ServerPackets.Lua16String("account"), login.Args);
         net.FrameUntil(() => Count(net, "calls") == 1, "the seed");
         Assert.Equal(4L, net.Value("calls[1].coid"));
         Assert.True(net.Mgr.GetChannel(0)!.Codec!.Enciphering);
@@ -213,15 +222,15 @@ public class ChannelTests
         var echo = connection.NextCall();
         Assert.True(echo.Enciphered);
         Assert.Equal((5u, 6u, 100ul), (echo.Fid, echo.Coid, echo.Eid));
-        Assert.Equal([.. Le32(99), .. Lua16String("secret")], echo.Args);
+        Assert.Equal([.. ServerPackets.Le32(99), .. ServerPackets.Lua16String("secret")], echo.Args);
 
         net.FrameUntil(() => Count(net, "calls") == 2, "the enciphered echo");
         var ba = Arguments(net, 2);
         Assert.Equal((99, "secret"), (ba.ReadInt(), ba.ReadString()));
 
         // An unknown function id in enciphered traffic: the next packet still deciphers.
-        connection.Send(ToClient(88, 1, 1, new byte[33]));
-        connection.Send(ToClient(5, 7, 101, [.. Le32(5), .. Lua16String("after")]));
+        connection.Send(ServerPackets.ToClient(88, 1, 1, new byte[33]));
+        connection.Send(ServerPackets.ToClient(5, 7, 101, [.. ServerPackets.Le32(5), .. ServerPackets.Lua16String("after")]));
         net.FrameUntil(() => Count(net, "calls") == 3, "the packet after the unknown one");
         Assert.Equal(101L, net.Value("calls[3].eid"));
         Assert.Contains("rpc channel 0 exception occured: Can't find method 88", net.Logs.Messages(LogType.Error));
@@ -252,7 +261,7 @@ public class ChannelTests
             net.Frame(1f);
             var heartbeat = connection.NextCall();
             Assert.Equal((1u, 0u, 0ul, true), (heartbeat.Fid, heartbeat.Coid, heartbeat.Eid, heartbeat.Enciphered));
-            Assert.Equal(Le32(expected), heartbeat.Args);
+            Assert.Equal(ServerPackets.Le32(expected), heartbeat.Args);
         }
     }
 
@@ -278,7 +287,7 @@ public class ChannelTests
         net.ConnectTo(server.Port);
         net.Frame();
         var connection = server.First();
-        connection.Send(ToClient(7, null, 1, []));
+        connection.Send(ServerPackets.ToClient(7, null, 1, []));
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (net.Mgr.Pool.PendingCount == 0 && watch.Elapsed < NetworkFixture.MaxWait) Thread.Sleep(1);
 
@@ -317,9 +326,8 @@ public class ChannelTests
         net.Frame();
         Assert.Equal(0L, Count(net, "sendFails"));
 
-        using (var server = new LoopbackRpcServer()) net.ConnectTo(server.Port);
-        net.Mgr.Disconnect(0, 0);
-        net.Mgr.GetChannel(0)!.Connect("127.0.0.1", ClosedPort(), 0);
+        net.Mgr.Connect(0, 0, "127.0.0.1", ClosedPort(), 0);
+        Assert.False(net.Mgr.IsConnected(0));
         net.Frame();
         Assert.Equal("0,20,0", net.Value("disconnects[1]"));
 

@@ -2,10 +2,7 @@ using System.Net.Sockets;
 using Platform.Crypto;
 using RPC;
 
-
 namespace Game.Tests.Network;
-
-using static ServerPackets;
 
 [Collection("Engine")]
 public class CodecTests
@@ -76,7 +73,7 @@ public class CodecTests
     {
         using var h = new Harness();
         h.Send(3, "5, 2^40 // 1, 0, -2, 'hi'");
-        Assert.Equal(FromClient(5, 0, 1UL << 40, [0xFE, 0xFF, 0xFF, 0xFF, .. Lua16String("hi")]), h.Client.Written[0]);
+        Assert.Equal(ServerPackets.FromClient(5, 0, 1UL << 40, [0xFE, 0xFF, 0xFF, 0xFF, .. ServerPackets.Lua16String("hi")]), h.Client.Written[0]);
     }
 
     public static TheoryData<string, Type, string> SendRefusals => new()
@@ -122,11 +119,11 @@ public class CodecTests
         h.Send(2, "7, 100, 9");
         h.Client.CompleteWrite();
         h.Send(3, "9, 1, 0, string.rep('y', 655350 - 20 - 3)");
-        var stream = Cipher(11, 22, FieldCipherDirection.ClientToServer);
-        Assert.Equal(Enciphered(FromClient(7, 9, 100, []), stream), h.Client.Written[0]);
+        var stream = ServerPackets.Cipher(11, 22, FieldCipherDirection.ClientToServer);
+        Assert.Equal(ServerPackets.Enciphered(ServerPackets.FromClient(7, 9, 100, []), stream), h.Client.Written[0]);
         var big = h.Client.Written[1];
         Assert.Equal(4 + 655350, big.Length);
-        Assert.Equal(Enciphered(FromClient(9, 0, 1, [0xDF, 0xFF, 0x27, .. Enumerable.Repeat((byte)'y', 655327)]), stream), big);
+        Assert.Equal(ServerPackets.Enciphered(ServerPackets.FromClient(9, 0, 1, [0xDF, 0xFF, 0x27, .. Enumerable.Repeat((byte)'y', 655327)]), stream), big);
     }
 
     [Fact]
@@ -135,7 +132,7 @@ public class CodecTests
         using var h = new Harness();
         h.Codec.SetNetSeed(0, 22, null);
         h.Send(1, "7, 100, 9");
-        Assert.Equal(FromClient(7, 9, 100, []), h.Client.Written[0]);
+        Assert.Equal(ServerPackets.FromClient(7, 9, 100, []), h.Client.Written[0]);
         Assert.False(h.Codec.Enciphering);
     }
 
@@ -180,7 +177,7 @@ public class CodecTests
     {
         using var h = new Harness();
         h.Codec.StartSend(1, 0, [16000u]);
-        Assert.Equal(FromClient(1, 0, 0, Le32(16000)), h.Client.Written[0]);
+        Assert.Equal(ServerPackets.FromClient(1, 0, 0, ServerPackets.Le32(16000)), h.Client.Written[0]);
         h.Client.CompleteWrite(new IOException("write failed", new SocketException((int)SocketError.Shutdown)));
         Assert.Equal((ChannelMessage.Type.ERR_SOCKET, (int)SocketError.Shutdown), (h.Reports.Single().Type, h.Reports.Single().Code));
     }
@@ -190,9 +187,9 @@ public class CodecTests
     {
         using var h = new Harness();
         h.Client.Deliver([
-            .. ToClient(5, 77, 100, [1, 2]),
-            .. ToClient(5, null, 101, []),
-            .. ToClient(6, 78, null, [9]),
+            .. ServerPackets.ToClient(5, 77, 100, [1, 2]),
+            .. ServerPackets.ToClient(5, null, 101, []),
+            .. ServerPackets.ToClient(6, 78, null, [9]),
         ]);
         Assert.Equal(3, h.Calls.Count);
         Assert.Equal((5u, 77u, 100ul, "Player", "echo"), (h.Calls[0].Fid, h.Calls[0].Coid, h.Calls[0].Eid, h.Calls[0].Class, h.Calls[0].Name));
@@ -209,7 +206,7 @@ public class CodecTests
     {
         using var h = new Harness();
         byte[] wrongCheck = [20, 0, 0, 21];
-        h.Client.Deliver([.. Le32(0), .. Header(655351), .. wrongCheck, .. ToClient(7, null, 5, [])]);
+        h.Client.Deliver([.. ServerPackets.Le32(0), .. ServerPackets.Header(655351), .. wrongCheck, .. ServerPackets.ToClient(7, null, 5, [])]);
         Assert.Equal(3, h.Reports.Count(r => r.Type == ChannelMessage.Type.WARN_RPC_INVALID_PACKET_LENGTH && r.Code == 0));
         Assert.Equal(7u, Assert.Single(h.Calls).Fid);
     }
@@ -218,9 +215,9 @@ public class CodecTests
     public void ABodyShorterThanItsFieldsIsDroppedAndTheNextPacketIsParsed()
     {
         using var h = new Harness();
-        byte[] flaggedWithoutCallId = [.. Header(6), .. Le32(5 | ResponseFlag), 1, 2];
-        byte[] missingEntityId = [.. Header(8), .. Le32(5), 1, 2, 3, 4];
-        h.Client.Deliver([.. Header(2), 1, 2, .. flaggedWithoutCallId, .. missingEntityId, .. ToClient(7, null, 5, [])]);
+        byte[] flaggedWithoutCallId = [.. ServerPackets.Header(6), .. ServerPackets.Le32(5 | ServerPackets.ResponseFlag), 1, 2];
+        byte[] missingEntityId = [.. ServerPackets.Header(8), .. ServerPackets.Le32(5), 1, 2, 3, 4];
+        h.Client.Deliver([.. ServerPackets.Header(2), 1, 2, .. flaggedWithoutCallId, .. missingEntityId, .. ServerPackets.ToClient(7, null, 5, [])]);
         Assert.Equal(3, h.Reports.Count(r => r.Type == ChannelMessage.Type.WARN_RPC_INVALID_PACKET_LENGTH));
         Assert.Equal(7u, Assert.Single(h.Calls).Fid);
     }
@@ -232,7 +229,7 @@ public class CodecTests
     public void PacketsArriveWholeHoweverTheStreamIsCut(int chunk)
     {
         using var h = new Harness();
-        h.Client.Deliver([.. ToClient(5, 1, 2, new byte[300]), .. ToClient(7, null, 3, [])], chunk);
+        h.Client.Deliver([.. ServerPackets.ToClient(5, 1, 2, new byte[300]), .. ServerPackets.ToClient(7, null, 3, [])], chunk);
         Assert.Equal(new uint[] { 5, 7 }, h.Calls.Select(c => c.Fid));
         Assert.Equal(300, h.Calls[0].Args.Length);
     }
@@ -242,8 +239,8 @@ public class CodecTests
     {
         using var h = new Harness();
         h.Codec.SetNetSeed(5, 6, null);
-        var stream = Cipher(5, 6, FieldCipherDirection.ServerToClient);
-        h.Client.Deliver([.. Enciphered(ToClient(77, 3, 1, new byte[40]), stream), .. Enciphered(ToClient(5, 4, 9, [42]), stream)]);
+        var stream = ServerPackets.Cipher(5, 6, FieldCipherDirection.ServerToClient);
+        h.Client.Deliver([.. ServerPackets.Enciphered(ServerPackets.ToClient(77, 3, 1, new byte[40]), stream), .. ServerPackets.Enciphered(ServerPackets.ToClient(5, 4, 9, [42]), stream)]);
         var warning = Assert.Single(h.Reports);
         Assert.Equal((ChannelMessage.Type.WARN_RPC_INVALID_FID, 0, "Can't find method 77"), warning);
         var call = Assert.Single(h.Calls);
@@ -271,7 +268,7 @@ public class CodecTests
         h.Codec.SetNetSeed(5, 6, null);
         h.Send(1, "7, 1, 0");
         h.Send(2, "7, 2, 0");
-        h.Client.Deliver(Header(40)[..2]);
+        h.Client.Deliver(ServerPackets.Header(40)[..2]);
 
         var next = new FakeRpcClient();
         h.Codec.Reset(next, (type, code, text) => h.Reports.Add((type, code, text)), call => h.Calls.Add((call.fid, 0, 0, "", "", [])));
@@ -279,8 +276,8 @@ public class CodecTests
         Assert.False(h.Codec.Enciphering);
         h.Codec.StartReceive();
         h.Send(3, "7, 3, 0");
-        Assert.Equal(FromClient(7, 0, 3, []), Assert.Single(next.Written));
-        next.Deliver(ToClient(7, null, 1, []));
+        Assert.Equal(ServerPackets.FromClient(7, 0, 3, []), Assert.Single(next.Written));
+        next.Deliver(ServerPackets.ToClient(7, null, 1, []));
         Assert.Single(h.Calls);
 
         // A completion of the old client no longer reaches the codec.

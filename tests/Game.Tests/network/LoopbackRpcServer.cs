@@ -65,11 +65,9 @@ internal sealed class LoopbackRpcServer : IDisposable
                 Connections.Add(new ServerConnection(socket, behaviour_));
             }
         }
-        catch (SocketException)
+        catch (Exception)
         {
-        }
-        catch (ObjectDisposedException)
-        {
+            // Stopped: the loop ends.
         }
     }
 
@@ -185,8 +183,9 @@ internal sealed class ServerConnection
                 behaviour_(this, call);
             }
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidDataException)
+        catch (Exception)
         {
+            // Closed by either side, or a client the server could not read: the connection ends.
         }
         ClientClosed.Set();
     }

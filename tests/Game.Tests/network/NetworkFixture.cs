@@ -1,13 +1,10 @@
 using System.Diagnostics;
 using Engine;
-
 using KeraLua;
 using NLua;
 using RPC;
 
 namespace Game.Tests.Network;
-
-using Script;
 
 /// <summary>A script host with the network types registered, a fresh <see cref="RpcChannelMgr"/> and a clean
 /// schema. Frames step the engine host, the script host and the channel manager.</summary>
@@ -35,18 +32,19 @@ internal sealed class NetworkFixture : IDisposable
         entities = { [100] = 'Player', [200] = 'Monster' }
         """;
 
-    private readonly LuaHostFixture lua_;
+    private readonly Script.LuaHostFixture lua_;
+    private readonly KeraLua.LuaFunction previousSendRpc_ = LuaExt.SendRpc;
 
     public NetworkFixture(bool parseSchema = true)
     {
         RpcChannelMgr.ResetForTests();
         LuaHttpClient.ResetForTests();
-        lua_ = new LuaHostFixture(NetworkScriptTypes.Register);
+        lua_ = new Script.LuaHostFixture(NetworkScriptTypes.Register);
         Assert.True(RpcChannelMgr.Create());
         if (parseSchema) ParseSchema(Schema);
     }
 
-    public LuaHostFixture Lua => lua_;
+    public Script.LuaHostFixture Lua => lua_;
 
     public LuaEnv Env => lua_.Env;
 
@@ -108,5 +106,6 @@ internal sealed class NetworkFixture : IDisposable
         RpcChannelMgr.ResetForTests();
         LuaHttpClient.ResetForTests();
         lua_.Dispose();
+        LuaExt.SendRpc = previousSendRpc_;
     }
 }

@@ -37,6 +37,20 @@ public class ProtoDefTests
     }
 
     [Fact]
+    public void TheScriptsParseThroughTheManagerAndSeeItsErrors()
+    {
+        using var net = new NetworkFixture(parseSchema: false);
+        net.Run(NetworkFixture.Schema);
+        net.Run("RpcChannelMgr.Instance:ParseRpcDef(defs, types, entities, 3)");
+        Assert.Equal(3, ProtoDef.Digi);
+        Assert.Equal(8u, ProtoDef.GetMethodFid("Player", "game", "move"));
+
+        net.Run("ok, err = pcall(function() RpcChannelMgr.Instance:ParseRpcDef({ defs[1], defs[1] }, {}, {}, 0) end)");
+        Assert.Equal(false, net.Value("ok"));
+        Assert.Equal("duplicate function[1] found when parse rpc function definition!", net.Value("err.InnerException.Message"));
+    }
+
+    [Fact]
     public void TwoMethodsWithOneIdFail()
     {
         using var net = new NetworkFixture(parseSchema: false);

@@ -9,6 +9,7 @@ namespace Platform.Tests.Assets;
 public sealed class WakeProbe : Component
 {
     public Sprite? Icon;
+    public Texture? Skin;
     public Vector3 PositionAtAwake;
     public string ParentAtAwake = "";
 
@@ -30,7 +31,7 @@ public sealed class InstantiationTests : IDisposable
         ComponentRegistry.Register<WakeProbe>();
         world.Write("UI/Icons/hero.png", Png(32, 16));
         world.Write("Characters/Enemy.json", """
-            {"objects": [{"name": "Enemy", "scale": [2, 2, 2], "components": [{"type": "WakeProbe", "fields": {"Icon": {"asset": "UI/Icons/hero", "kind": "Sprite"}}}],
+            {"objects": [{"name": "Enemy", "scale": [2, 2, 2], "components": [{"type": "WakeProbe", "fields": {"Icon": {"asset": "UI/Icons/hero", "kind": "Sprite"}, "Skin": {"asset": "GameRes/UI/Icons/hero", "kind": "Sprite"}}}],
               "children": [{"name": "Rep"}]}]}
             """);
         world.Write("Scenes/Stage1.json", """{"objects": [{"name": "Ground"}, {"name": "Player"}]}""");
@@ -88,6 +89,7 @@ public sealed class InstantiationTests : IDisposable
         Assert.Equal(new Vector3(2, 2, 2), instance.Transform.LocalScale);
         Assert.NotNull(instance.Transform.Find("Rep"));
         Assert.Equal(32, probe.Icon!.Texture.Width);
+        Assert.Same(probe.Icon.Texture, probe.Skin);
         Assert.True(AssetReferences.Resolver!.TryGetReference(probe.Icon, out var reference));
         Assert.Equal("UI/Icons/hero", reference.Location);
     }

@@ -57,8 +57,16 @@ public partial class AssetsMgr
             Log.Error("LoadAssetAsync location is null: " + location);
             return null;
         }
-        var handle = GetCacheHandle(location) ?? LoadAssetAsync<T>(location, null, false);
-        if (handle is { IsDone: false }) handle.WaitForAsyncComplete();
+        var handle = GetCacheHandle(location);
+        if (handle is null)
+        {
+            // A new cached load, completed before it returns.
+            if (GetDefaultPackage() is not { } package) return null;
+            handle = package.LoadAssetSync<T>(GetLocation(location));
+            CacheHandle(location, handle);
+            return handle;
+        }
+        if (!handle.IsDone) handle.WaitForAsyncComplete();
         return handle;
     }
 

@@ -24,6 +24,7 @@ public partial class AssetsMgr : Component
 
     readonly Dictionary<string, AssetHandle> mLocationHandleDict = new(StringComparer.Ordinal);
     readonly Dictionary<AssetHandle, string> mHandleLocationDict = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<string, string> mPackageLocations = new(StringComparer.Ordinal);
 
     /// <summary>Makes the scene object "AssetsMgr" with the manager, kept across scene loads; false when one exists.</summary>
     public static bool Create()
@@ -126,7 +127,16 @@ public partial class AssetsMgr : Component
         _ => "PC",
     };
 
-    public string GetLocation(string location) => DefaultLocationPre + "/" + location;
+    /// <summary>Resource root + "/" + short location (each package location is made once and kept).</summary>
+    public string GetLocation(string location)
+    {
+        if (!mPackageLocations.TryGetValue(location, out var packageLocation))
+        {
+            packageLocation = DefaultLocationPre + "/" + location;
+            mPackageLocations.Add(location, packageLocation);
+        }
+        return packageLocation;
+    }
 
     public AssetPackage? GetDefaultPackage() => AssetPackageSystem.GetPackage(DefaultPackageName);
 

@@ -17,7 +17,7 @@ public partial class AudioManager
         if (musicVolume <= 0f) return true;
         int request = ++mMusicRequest;
         mMusicLoading = true;
-        var handle = AssetsMgr.Instance?.LoadAssetAsync<AudioClip>(AudioLocationPre + key, clip => MusicArrived(request, clip));
+        var handle = AssetsMgr.Instance?.LoadAssetAsync<AudioClip>(LocationOf(key), clip => MusicArrived(request, clip));
         if (handle is not null) KeepHandle(handle);
         else if (request == mMusicRequest && mMusicLoading) MusicArrived(request, null);
         return true;

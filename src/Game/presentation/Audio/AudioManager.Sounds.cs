@@ -19,10 +19,21 @@ public partial class AudioManager
         if (!CheckCD(key)) return false;
         if (AssetsMgr.Instance is not { } assets) return true;
         var request = SoundRequest.Rent(this, mainSource, placed, position);
-        var handle = assets.LoadAssetAsync(AudioLocationPre + key, request.OnArrived);
+        var handle = assets.LoadAssetAsync(LocationOf(key), request.OnArrived);
         if (handle is null) request.Return();
         else KeepHandle(handle);
         return true;
+    }
+
+    /// <summary>"Audio/" + key, made once per key.</summary>
+    string LocationOf(string key)
+    {
+        if (!mLocations.TryGetValue(key, out var location))
+        {
+            location = AudioLocationPre + key;
+            mLocations[key] = location;
+        }
+        return location;
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Platform.Assets;
 
@@ -47,6 +46,7 @@ public partial class AudioManager : Component
     int secondarySoundSourceIndex;
     readonly Dictionary<string, float> dictAudioCD = new(StringComparer.Ordinal);
     readonly List<AssetHandle> mHandles = new();
+    readonly Dictionary<string, string> mLocations = new(StringComparer.Ordinal);
 
     /// <summary>Empties <see cref="lastSoundKey"/> once every frame has ended.</summary>
     FrameEnd? mFrameEnd;

@@ -20,6 +20,12 @@ public sealed partial class UIManager
     public bool Init(Camera camera)
     {
         uiCamera = camera;
+        // The package has no material assets: a template without a gray material gets the grayscale one.
+        if (!Alive(ImageGrayMat))
+        {
+            ImageGrayMat = new Material("UIGray");
+            ImageGrayMat.SetFloat(Graphic.GrayscaleProperty, 1f);
+        }
         if (Alive(canvas))
         {
             canvas.WorldCamera = camera;

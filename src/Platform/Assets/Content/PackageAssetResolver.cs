@@ -18,7 +18,8 @@ internal sealed class PackageAssetResolver : IAssetReferenceResolver
         var location = PackageLocationOf(reference.Location);
         if (!_handles.TryGetValue(location, out var handle) || !handle.IsValid || handle.Package != package)
         {
-            var type = fieldType == typeof(object) ? typeof(object) : fieldType;
+            // Images load as sprites; a texture field takes the sprite's texture.
+            var type = fieldType == typeof(Texture) ? typeof(Sprite) : fieldType;
             handle = package.LoadAssetSync(location, type);
             _handles[location] = handle;
         }
@@ -28,6 +29,7 @@ internal sealed class PackageAssetResolver : IAssetReferenceResolver
             Log.Error("Asset reference " + reference + " cannot be resolved: " + handle.Error);
             return null;
         }
+        if (asset is Sprite sprite && fieldType == typeof(Texture)) asset = sprite.Texture;
         if (!fieldType.IsInstanceOfType(asset))
         {
             Log.Error("Asset reference " + reference + " is not a " + fieldType.Name);

@@ -28,8 +28,6 @@ public abstract class HandleBase<TSelf> : AsyncOperation<TSelf> where TSelf : Ha
 
     public bool IsValid => !_released && IsHeld;
 
-    public bool IsReleased => _released;
-
     /// <summary>Whether what the handle points at still exists (a force-unload ends it).</summary>
     private protected virtual bool IsHeld => !Package.IsDestroyed;
 

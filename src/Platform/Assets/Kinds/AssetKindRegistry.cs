@@ -43,10 +43,4 @@ public static class AssetKindRegistry
         if (name is null) return null;
         lock (s_gate) return s_kinds.TryGetValue(name, out var kind) ? kind : null;
     }
-
-    /// <summary>Test hook: removes a kind that a test registered.</summary>
-    internal static void Unregister(string name)
-    {
-        lock (s_gate) s_kinds.Remove(name);
-    }
 }

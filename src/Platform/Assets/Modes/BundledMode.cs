@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using Engine;
 
 namespace Platform.Assets;
 
@@ -161,6 +160,4 @@ internal abstract class BundledMode : PlayMode
         }
         return null;
     }
-
-    protected static void LogError(string message) => Log.Error(message);
 }

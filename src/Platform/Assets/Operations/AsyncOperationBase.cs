@@ -63,6 +63,23 @@ public abstract class AsyncOperationBase
         }
     }
 
+    /// <summary>Starts and completes the operation inside the call, without the per-frame update (synchronous loads).</summary>
+    internal void RunNow()
+    {
+        if (Status != OperationStatus.None) return;
+        Status = OperationStatus.Processing;
+        try
+        {
+            OnStart();
+            if (!IsDone) OnWaitForAsyncComplete();
+        }
+        catch (Exception e)
+        {
+            Finish(false, e.Message);
+            Log.Exception(e);
+        }
+    }
+
     /// <summary>One update from the package; does nothing once done.</summary>
     internal void Update()
     {

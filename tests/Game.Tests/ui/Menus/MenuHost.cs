@@ -80,6 +80,36 @@ internal sealed class MenuHost : IDisposable
         }
     }
 
+    /// <summary>The shipped scripts, with an entry module that records every game event before the shipped one handles it.</summary>
+    public void UseShippedScripts()
+    {
+        CopyRepoContent("LuaScripts");
+        File.Move(Path.Combine(ContentRoot, "LuaScripts", "Core", "LuaApp.lua"), Path.Combine(ContentRoot, "LuaScripts", "Core", "LuaAppShipped.lua"));
+        Write("LuaScripts/Core/LuaApp.lua", """
+            local App = require('Core/LuaAppShipped')
+            events = {}
+            local shipped = OnFireLuaGameEvent
+            function OnFireLuaGameEvent(name, ...)
+              local parts = {}
+              for i = 1, select('#', ...) do parts[#parts + 1] = tostring((select(i, ...))) end
+              events[#events + 1] = #parts > 0 and (name .. ':' .. table.concat(parts, ',')) or name
+              shipped(name, ...)
+            end
+            return App
+            """);
+    }
+
+    /// <summary>The shipped UI root and camera, panels, scenes, tables and scripts.</summary>
+    public MenuHost WithShippedMenus()
+    {
+        CopyRepoContent("Base");
+        CopyRepoContent("UI");
+        CopyRepoContent("Scenes");
+        CopyRepoContent("Configs");
+        UseShippedScripts();
+        return this;
+    }
+
     public static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -185,5 +215,7 @@ internal sealed class MenuHost : IDisposable
         ShieldedWordMgr.ResetForTests();
         CfgReader.ResetForTests();
         STCore.ResetDeviceForTests();
+        BattleRunning.Query = null;
+        Singleton<EventSystemMgr>.ResetForTests();
     }
 }

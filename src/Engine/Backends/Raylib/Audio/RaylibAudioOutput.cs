@@ -34,6 +34,23 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public int VoiceCount => _voices.Count;
 
+    /// <summary>Voices the device is playing now.</summary>
+    public int SoundingCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var voice in _voices)
+            {
+                if (voice.Sounding) count++;
+            }
+            return count;
+        }
+    }
+
+    /// <summary>Clips decoded (or kept for streaming) and usable.</summary>
+    public int ClipCount => _clips.DecodedCount;
+
     public void Update(IReadOnlyList<AudioSource> sources)
     {
         if (_disposed) return;
