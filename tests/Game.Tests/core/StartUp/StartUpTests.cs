@@ -44,7 +44,9 @@ public sealed class StartUpTests
         Assert.NotNull(SceneCtlMgr.Instance);
         Assert.NotNull(AudioManager.Instance);
         Assert.NotNull(SceneObject.Find(MobileNotificationsMgr.ObjectName));
+        Assert.NotNull(EventSystemMgr.Instance.EventSystemGo);
         Assert.Same(SceneObject.Find(EventSystemMgr.ObjectName), EventSystemMgr.Instance.EventSystemGo);
+        Assert.NotNull(UIManager.Instance);
         Assert.NotNull(SceneObject.Find(AnalyticsMgr.ObjectName));
         Assert.NotNull(AdsMgr.Instance);
         Assert.True(CfgReader.IsLoadFinish);
@@ -79,10 +81,12 @@ public sealed class StartUpTests
         Assert.Equal(AssetPlayMode.Host, launcher.PlayMode);
         Assert.Equal(AssetPlayMode.Host, AssetsMgr.Instance!.PlayMode);
         Assert.IsType<LoginSceneCtl>(SceneCtlMgr.Instance!.GetCurSceneCtl());
+        // The scripts take over from there: the login scene's entry event opens the login panel.
+        world.RunUntil(() => UIManager.Instance!.IsUIShow("UILoginPanel"));
         Assert.Equal((120, 0, true), (Time.TargetFrameRate, Time.VSyncCount, Time.RunInBackground));
         Assert.Equal("en-US", System.Globalization.CultureInfo.DefaultThreadCurrentCulture?.Name);
         Assert.Equal((world.Host.ScreenWidth, world.Host.ScreenHeight), App.Instance.GetOrginalResolution());
-        Assert.DoesNotContain(log.Entries, e => e.Type == LogType.Exception && e.StackTrace.Contains("Launcher", StringComparison.Ordinal));
+        Assert.Empty(log.Entries.Where(e => e.Type is LogType.Exception or LogType.Error).Select(e => e.Message));
     }
 
     [Fact]
