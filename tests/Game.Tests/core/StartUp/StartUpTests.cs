@@ -240,4 +240,28 @@ public sealed class StartUpTests
         world.Frame();
         Assert.Empty(reminders.Service.Scheduled);
     }
+
+    [Fact]
+    public void ClickingTheLoginPanelsStartButtonEntersTheMainMenu()
+    {
+        using var world = new StartUpWorld(LaunchMode.LocalTest);
+        world.StartUp();
+        world.RunUntil(() => UIManager.Instance!.IsUIShow("UILoginPanel"));
+        world.Frame();
+        var button = SceneObject.Find("StartButton")!;
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        ((Engine.UI.RectTransform)button.Transform).GetWorldCorners(corners);
+        var camera = button.GetComponentInParent<Engine.UI.Canvas>()?.EventCamera;
+        var centre = (Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, corners[0]) + Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, corners[2])) / 2;
+        var backend = (Engine.Backends.Headless.HeadlessBackend)world.Host.Backend;
+
+        backend.MoveMouse(centre);
+        world.Frame();
+        backend.PressMouseButton(0);
+        world.Frame();
+        backend.ReleaseMouseButton(0);
+        world.RunUntil(() => SceneCtlMgr.Instance!.GetCurSceneCtl() is MainSceneCtl && SceneCtlMgr.Instance.IsLoadingDone && UIManager.Instance!.IsUIShow("UIMainPanel"));
+
+        Assert.False(UIManager.Instance!.IsUIShow("UILoginPanel"));
+    }
 }
