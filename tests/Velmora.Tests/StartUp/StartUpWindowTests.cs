@@ -1,4 +1,8 @@
+using System.Numerics;
 using Engine;
+using Engine.Mathematics;
+using Engine.Backends.Raylib;
+using Engine.UI;
 using Velmora.Tests.Window;
 
 namespace Velmora.Tests.StartUp;
@@ -91,5 +95,77 @@ public sealed class StartUpWindowTests
         }
         Assert.Contains(lines, l => l.EndsWith("]Log:  ShaderVariants WarmUp Succeed!", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains("]Exception:  ", StringComparison.Ordinal));
+    }
+
+    /// <summary>The screen rectangle of a live UI object (lower-left origin), from its world corners and its canvas's camera.</summary>
+    static (Vector2 Min, Vector2 Max) ScreenRect(string objectName)
+    {
+        var target = SceneObject.Find(objectName) ?? throw new InvalidOperationException(objectName + " is not shown");
+        var rect = (RectTransform)target.Transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var camera = target.GetComponentInParent<Canvas>()?.EventCamera;
+        var a = RectTransformUtility.WorldToScreenPoint(camera, corners[0]);
+        var b = RectTransformUtility.WorldToScreenPoint(camera, corners[2]);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    /// <summary>The colour the object's own graphic paints, when it paints a flat colour (no texture).</summary>
+    static Color? FlatColour(string objectName) =>
+        SceneObject.Find(objectName)?.GetComponent<Graphic>() is { } graphic && graphic.MainTexture is null ? graphic.Color : null;
+
+    /// <summary>The button is drawn where its rectangle is: the inner area is covered by its flat colour, or differs from the camera's clear colour.</summary>
+    static void AssertDrawn(WindowHost host, ScreenImage shot, string objectName)
+    {
+        var ((min, max), flat, clear) = host.Run(() => (ScreenRect(objectName), FlatColour(objectName), Camera.Main?.BackgroundColor));
+        Assert.True(max.X - min.X > 4 && max.Y - min.Y > 4, objectName + " has no size on screen");
+        var centre = (min + max) / 2;
+        var pixel = shot.GetPixel((int)centre.X, (int)centre.Y);
+        if (flat is { } colour && colour.A > 0.99f) ScreenAssert.Near(colour, pixel, 24, objectName);
+        else if (clear is { } background) Assert.NotEqual((Color32)background, pixel);
+    }
+
+    static void Click(WindowHost host, string objectName)
+    {
+        var (min, max) = host.Run(() => ScreenRect(objectName));
+        var centre = (min + max) / 2;
+        host.Backend.Injected.MoveMouse(centre);
+        host.Step();
+        host.Backend.Injected.PressMouseButton(0);
+        host.Step();
+        host.Backend.Injected.ReleaseMouseButton(0);
+        host.Step();
+    }
+
+    [Fact]
+    public void Start_up_reaches_the_login_menu()
+    {
+        using var game = new StartedGame(_window);
+        game.RunToLogin();
+        game.RunUntil(() => UIManager.Instance?.IsUIShow("UILoginPanel") == true);
+        game.Host.StepFrames(5);
+
+        var shot = game.Host.Screenshot();
+
+        Assert.True(game.Host.Run(() => HotUpdateCanvas.Instance is null), "the update screen is gone");
+        AssertDrawn(game.Host, shot, "StartButton");
+        AssertDrawn(game.Host, shot, "OfflineButton");
+    }
+
+    [Fact]
+    public void Clicking_the_login_button_reaches_the_main_menu()
+    {
+        using var game = new StartedGame(_window);
+        game.RunToLogin();
+        game.RunUntil(() => UIManager.Instance?.IsUIShow("UILoginPanel") == true);
+        game.Host.StepFrames(5);
+
+        Click(game.Host, "StartButton");
+        game.RunUntil(() => SceneCtlMgr.Instance is { } mgr && mgr.GetCurSceneCtl() is MainSceneCtl && mgr.IsLoadingDone && UIManager.Instance?.IsUIShow("UIMainPanel") == true);
+        game.Host.StepFrames(5);
+        var shot = game.Host.Screenshot();
+
+        Assert.False(game.Host.Run(() => UIManager.Instance!.IsUIShow("UILoginPanel")));
+        AssertDrawn(game.Host, shot, "LogoutButton");
     }
 }
