@@ -189,4 +189,25 @@ public sealed class LogFileTests
         Assert.Null(Log2FileListener.Instance);
         Assert.EndsWith("Log:  kept", listener.GetLastLogs()[^1]);
     }
+
+    [Fact]
+    public void AFailedWriteClosesTheFileKeepsTheLinesAndNeverReachesTheCaller()
+    {
+        using var host = new CoreHost();
+        var listener = Wake();
+        Log.Info("written");
+        // The file goes away under the listener, so its next write fails.
+        var writer = (TextWriter)typeof(Log2FileListener).GetField("fileWriter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(listener)!;
+        writer.Dispose();
+        using var capture = new LogCapture();
+
+        Log.Info("after the failure");
+        Log.Info("and later");
+
+        var lines = listener.GetLastLogs();
+        Assert.Contains(lines, l => l.EndsWith("Log:  after the failure", StringComparison.Ordinal));
+        Assert.EndsWith("Log:  and later", lines[^1]);
+        Assert.Single(capture.Messages(LogType.Error), m => m.StartsWith("Log file closed after a failed write", StringComparison.Ordinal));
+        Assert.Contains("written", ReadLog(listener.LogFilePath));
+    }
 }
