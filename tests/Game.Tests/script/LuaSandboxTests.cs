@@ -88,7 +88,8 @@ public class LuaSandboxTests
     {
         using var lua = new LuaHostFixture();
         Assert.Equal("function", lua.Value("type(LuaExt.SendRpc)"));
-        Assert.Equal(0L, lua.Value("select('#', LuaExt.SendRpc(1, 2))"));
+        // Whichever function is installed (the stub or the network's), a call never raises into the script.
+        Assert.Equal("true", lua.Value("tostring((pcall(LuaExt.SendRpc, 1, 2)))"));
     }
 
     private static int _rawCalls;

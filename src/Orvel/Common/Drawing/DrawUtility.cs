@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Engine.Mathematics;
 
 namespace Orvel;
@@ -177,6 +178,30 @@ public abstract class DrawUtility
     public void DrawAnnulus(float innerRadius, float outterRadius, float height, Matrix4x4 matrix) =>
         DrawLines(MathUtility.CalcAnnulusVertex(innerRadius, outterRadius, height, matrix));
 
+    /// <summary>
+    /// The camera's view frustum over viewRect (a part of its viewport in 0..1 units) cut at the distance from the
+    /// camera to target: the four corners (bottom-left, top-left, top-right, bottom-right) outlined in color, each
+    /// joined to the camera.
+    /// </summary>
+    public void DrawCameraFrustumCorners(Camera camera, Rect viewRect, Vector3 target, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        Vector3 eye = camera.Transform.Position;
+        float depth = Vector3.Distance(eye, target);
+        Vector3[] corners =
+        [
+            camera.ViewportToWorldPoint(new Vector3(viewRect.XMin, viewRect.YMin, depth)),
+            camera.ViewportToWorldPoint(new Vector3(viewRect.XMin, viewRect.YMax, depth)),
+            camera.ViewportToWorldPoint(new Vector3(viewRect.XMax, viewRect.YMax, depth)),
+            camera.ViewportToWorldPoint(new Vector3(viewRect.XMax, viewRect.YMin, depth)),
+        ];
+        PushColor(color);
+        DrawOutline(corners);
+        foreach (var corner in corners)
+            DrawLine(eye, corner);
+        PopColor();
+    }
+
     public void DrawLine(Vector3 start, Vector3 end, Color color)
     {
     }
@@ -222,6 +247,10 @@ public abstract class DrawUtility
     }
 
     public void DrawRect(Vector3 position, Vector2 size, Color color)
+    {
+    }
+
+    public void DrawRect(Rect rect, Color color)
     {
     }
 
