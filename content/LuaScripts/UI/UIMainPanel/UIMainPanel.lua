@@ -13,11 +13,11 @@ end
 
 function UIMainPanel:OnAwake(transform)
   self.transform = transform
-  LuaUIHelper.GetUIButton(transform, 'SettingsButton').OnClick:AddListener(function() self:OnSettingsClick() end)
-  LuaUIHelper.GetUIButton(transform, 'LogoutButton').OnClick:AddListener(function() STCore.EnterLogin() end)
-  LuaUIHelper.GetUIButton(transform, 'QuitButton').OnClick:AddListener(function() STCore.ExitGame() end)
+  LuaUIHelper.GetUIButton(transform, 'Menu/SettingsButton').OnClick:AddListener(function() self:OnSettingsClick() end)
+  LuaUIHelper.GetUIButton(transform, 'Menu/LogoutButton').OnClick:AddListener(function() STCore.EnterLogin() end)
+  LuaUIHelper.GetUIButton(transform, 'Menu/QuitButton').OnClick:AddListener(function() STCore.ExitGame() end)
   self.onLanguage = Texts.AddListener(function() self:Refresh() end)
-  LuaUIHelper.SetSceneObjectActive(transform, 'OfflineMark', Session.offline)
+  LuaUIHelper.SetSceneObjectActive(transform, 'Header/OfflineMark', Session.offline)
   self.list = LuaUIHelper.GetDynamicScrollView(transform, 'StageList')
   self.list:Init(StageList.Count(), 1,
     function(createIndex, item) self:OnItemCreate(item) end,

@@ -237,10 +237,15 @@ public abstract class DynamicScrollView : Component
         contentAnchoredPosition = Math.Clamp(offset, lowest, 0f);
     }
 
-    /// <summary>Releases every item object (they stay in place until reused) and forgets the set-up.</summary>
+    /// <summary>Releases every item object (hidden, in place, until reused) and forgets the set-up.</summary>
     public virtual void clear()
     {
-        foreach (var item in itemList) itemBuffPool.Enqueue(item);
+        foreach (var item in itemList)
+        {
+            // A released item left showing would keep stale data on screen when the next set-up needs fewer.
+            if (Alive(item)) item.SetActive(false);
+            itemBuffPool.Enqueue(item);
+        }
         itemList.Clear();
         containers.Clear();
         inited = false;
