@@ -24,6 +24,10 @@ public class LuaBehaviour : Component
     LuaScriptFunction? onEnable;
     LuaScriptFunction? onDisable;
     readonly List<object?> tempParamsList = new(8);
+
+    /// <summary>The instance as the one argument of the lifecycle hooks, kept so a per-frame call makes no array.</summary>
+    readonly object?[] selfArgument = new object?[1];
+
     bool inited;
 
     public bool IsInited() => inited;
@@ -68,6 +72,7 @@ public class LuaBehaviour : Component
                 return false;
             }
             luaObj = table;
+            selfArgument[0] = table;
         }
         onAwake = ScriptMembers.Function(env, luaObj, "OnAwake");
         onStart = ScriptMembers.Function(env, luaObj, "OnStart");
@@ -111,19 +116,19 @@ public class LuaBehaviour : Component
         onAwake?.Call(luaObj, Transform);
     }
 
-    protected override void OnEnable() => onEnable?.Call(luaObj);
+    protected override void OnEnable() => onEnable?.Call(selfArgument);
 
-    protected override void Start() => onStart?.Call(luaObj);
+    protected override void Start() => onStart?.Call(selfArgument);
 
-    protected override void Update() => onUpdate?.Call(luaObj);
+    protected override void Update() => onUpdate?.Call(selfArgument);
 
-    protected override void OnDisable() => onDisable?.Call(luaObj);
+    protected override void OnDisable() => onDisable?.Call(selfArgument);
 
     protected override void OnDestroy()
     {
         try
         {
-            onDestroy?.Call(luaObj);
+            onDestroy?.Call(selfArgument);
         }
         finally
         {
@@ -137,5 +142,6 @@ public class LuaBehaviour : Component
         onAwake = onStart = onUpdate = onDestroy = setData = onEnable = onDisable = null;
         luaObj?.Dispose();
         luaObj = null;
+        selfArgument[0] = null;
     }
 }

@@ -142,6 +142,29 @@ public class CoreSave
         }
     }
 
+    /// <summary>Writes the texture's encoded image to a per-user file in the save folder.</summary>
+    public void SaveImage(Texture texture, string imagePath, long userID)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        SaveRaw(texture.Data, imagePath, userID);
+    }
+
+    /// <summary>The image saved at a per-user path, or null; a file that is not an image is logged and deleted.</summary>
+    public Texture? LoadImage(string imagePath, long userID)
+    {
+        var bytes = LoadRaw(imagePath, userID);
+        if (bytes is null)
+            return null;
+        var texture = Texture.FromPng(imagePath, bytes);
+        if (texture is null)
+        {
+            Log.Error(LoadErrorPrefix + "the file " + imagePath + " is not a PNG image");
+            var p = GetStrConcatUserID(imagePath, userID);
+            TryRecover(() => SaveFile.DeleteFile(p, mSaveSettings));
+        }
+        return texture;
+    }
+
     void LoadErrorAndDelete(string k, Exception e)
     {
         Log.Error(LoadErrorPrefix + e);

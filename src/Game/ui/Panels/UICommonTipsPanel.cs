@@ -22,6 +22,9 @@ public class UICommonTipsPanel : Component
     public string originalText = string.Empty;
     public bool needCountDown;
 
+    /// <summary>The whole seconds the label shows now, so the countdown formats only when they change.</summary>
+    int shownSeconds = int.MinValue;
+
     protected override void OnEnable()
     {
         if (Alive(panelRect)) panelRect.TweenMoveY(ShownHeight, animationTime).SetUnscaled();
@@ -38,7 +41,8 @@ public class UICommonTipsPanel : Component
         if (needCountDown)
         {
             originalText = text;
-            Show(Format(text, (int)MathF.Truncate(showTime)));
+            shownSeconds = (int)MathF.Truncate(showTime);
+            Show(Format(text, shownSeconds));
         }
         else
         {
@@ -55,7 +59,12 @@ public class UICommonTipsPanel : Component
         if (needCountDown)
         {
             showTime -= Game.DeltaTime;
-            Show(Format(originalText, (int)MathF.Ceiling(showTime)));
+            int seconds = (int)MathF.Ceiling(showTime);
+            if (seconds != shownSeconds)
+            {
+                shownSeconds = seconds;
+                Show(Format(originalText, seconds));
+            }
             if (showTime <= 0f || !BattleRunning.IsRunning) OnClose();
         }
         else if (Time.RealtimeSinceStartup - startTime > showTime)

@@ -247,6 +247,31 @@ public sealed class CoreSaveTests : IDisposable
         Assert.Empty(Errors);
     }
 
+    // A 1 x 1 PNG: signature, then an IHDR chunk giving width 1 and height 1.
+    static readonly byte[] TinyPng =
+    [
+        0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52,
+        0, 0, 0, 1, 0, 0, 0, 1, 8, 6, 0, 0, 0, 0x1F, 0x15, 0xC4, 0x89,
+    ];
+
+    [Fact]
+    public void Images_round_trip_per_user_and_a_file_that_is_no_image_is_deleted()
+    {
+        var texture = Texture.FromPng("avatar", TinyPng)!;
+        Save.SaveImage(texture, "avatar.png", 3);
+
+        var loaded = Save.LoadImage("avatar.png", 3);
+        Assert.NotNull(loaded);
+        Assert.Equal((1, 1), (loaded!.Width, loaded.Height));
+        Assert.Null(Save.LoadImage("avatar.png", 0));
+        Assert.Empty(Errors);
+
+        Save.SaveRaw([1, 2, 3], "avatar.png", 3);
+        Assert.Null(Save.LoadImage("avatar.png", 3));
+        Assert.Contains(Errors, e => e.StartsWith(CoreSave.LoadErrorPrefix));
+        Assert.False(File.Exists(Path.Combine(host.DataFolder, "Save", "avatar.png_3")));
+    }
+
     [Fact]
     public void Raw_paths_leaving_the_save_folder_are_refused_and_nothing_outside_is_touched()
     {

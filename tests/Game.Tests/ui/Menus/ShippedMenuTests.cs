@@ -147,6 +147,24 @@ public sealed class ShippedMenuTests
     }
 
     [Fact]
+    public void EnteringLoginClosesEveryPanelAtOnce()
+    {
+        using var host = Start();
+        EnterLogin(host);
+        Press(Panel("UILoginPanel"), "StartButton");
+        WaitForMain(host);
+        var main = Panel("UIMainPanel");
+        Press(main, "Menu/SettingsButton");
+        var settings = Panel("UISettingsPanel");
+
+        STCore.EnterLogin();
+
+        Assert.False(main.IsAlive);
+        Assert.False(settings.IsAlive);
+        Assert.Null(UIManager.Instance!.FindUIByName("UIMainPanel"));
+    }
+
+    [Fact]
     public void AnOfflineLoginIsMarkedInTheMainMenu()
     {
         using var host = Start();
