@@ -25,7 +25,7 @@ internal static class ServiceFacts
 
     public static string Version => STCore.GetVersion();
 
-    public static string DeviceModel => EngineHost.Current?.Options.Device.Model ?? string.Empty;
+    public static string DeviceModel => Application.Device.Model;
 
     /// <summary>The device's unique identifier as the platform gives it.</summary>
     public static string DeviceUniqueIdentifier => DeviceIdentity.UniqueIdentifier;
