@@ -102,6 +102,26 @@ public sealed class RectTransformTests
     }
 
     [Fact]
+    public void A_copy_keeps_the_anchored_placement_under_a_parent_or_the_world_position_when_asked()
+    {
+        using var host = TestHost.Create();
+        var small = Parent(new Vector2(0.5f));
+        var big = Parent(new Vector2(0.5f));
+        big.SizeDelta = new Vector2(1000, 1000);
+        var original = UI.Rect("Badge", small, Vector2.One, Vector2.One, Vector2.One, new Vector2(-5, -5), new Vector2(20, 20));
+
+        var placed = (RectTransform)Object.Instantiate(original.SceneObject, big, keepWorld: false)!.Transform;
+        var kept = (RectTransform)Object.Instantiate(original.SceneObject, big, keepWorld: true)!.Transform;
+        var loose = (RectTransform)Object.Instantiate(original.SceneObject)!.Transform;
+
+        Assert.Equal(new Vector3(495, 495, 0), placed.Position);
+        Assert.Equal(new Vector3(195, 95, 0), kept.Position);
+        Assert.Equal(new Vector2(-305, -405), kept.AnchoredPosition);
+        Assert.Equal(new Vector3(195, 95, 0), loose.Position);
+        Assert.Equal(new Vector2(20, 20), loose.Size);
+    }
+
+    [Fact]
     public void A_rectangle_replacing_a_plain_transform_keeps_its_pose_and_children()
     {
         using var host = TestHost.Create();
