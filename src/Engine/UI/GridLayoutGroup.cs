@@ -29,6 +29,16 @@ public class GridLayoutGroup : LayoutGroup
     [field: Serialized]
     public int ConstraintCount { get; set; } = 2;
 
+    private protected override void AddSettings(ref HashCode hash)
+    {
+        hash.Add(CellSize);
+        hash.Add(Spacing);
+        hash.Add(StartCorner);
+        hash.Add(StartAxis);
+        hash.Add(Constraint);
+        hash.Add(ConstraintCount);
+    }
+
     public override void SetLayoutHorizontal()
     {
         CollectChildren();

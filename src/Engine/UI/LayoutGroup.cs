@@ -5,12 +5,17 @@ namespace Engine.UI;
 /// engine-update step (or at once through <see cref="LayoutRebuilder.ForceRebuildLayoutImmediate"/>): first
 /// <see cref="SetLayoutHorizontal"/> of every group, then <see cref="SetLayoutVertical"/>, parents before
 /// children. A subclass may override either pass and adjust what the base placed after calling it.
-/// Children are anchored at the group's upper-left corner while it places them.
+/// Children are anchored at the group's upper-left corner while it places them. The frame's step lays a group
+/// out again only when its settings, its size or its children (which, their order and sizes) changed since its
+/// last layout, or after <see cref="SetDirty"/>.
 /// </summary>
 public abstract class LayoutGroup : Component
 {
     /// <summary>The children placed by this pass: active, with rectangle transforms, in sibling order.</summary>
     protected readonly List<RectTransform> RectChildren = new();
+
+    int _laidOutSignature;
+    bool _dirty = true;
 
     [field: Serialized]
     public RectOffset Padding { get => field ??= new RectOffset(); set => field = value ?? new RectOffset(); } = new();
@@ -26,6 +31,44 @@ public abstract class LayoutGroup : Component
 
     /// <summary>Places the children along y; runs after every group's horizontal pass.</summary>
     public abstract void SetLayoutVertical();
+
+    /// <summary>Asks for a layout in the next engine-update step even if nothing it watches changed.</summary>
+    public void SetDirty() => _dirty = true;
+
+    /// <summary>True when the group must be laid out: marked, or changed since its last layout.</summary>
+    internal bool NeedsLayout => _dirty || Signature() != _laidOutSignature;
+
+    /// <summary>Remembers what the group looked like after its layout.</summary>
+    internal void LaidOut()
+    {
+        _dirty = false;
+        _laidOutSignature = Signature();
+    }
+
+    /// <summary>A summary of everything the layout depends on: settings, own size, and each placed child with its size.</summary>
+    int Signature()
+    {
+        var hash = new HashCode();
+        hash.Add(RectTransform.Size);
+        var padding = Padding;
+        hash.Add(padding.Left);
+        hash.Add(padding.Right);
+        hash.Add(padding.Top);
+        hash.Add(padding.Bottom);
+        hash.Add(ChildAlignment);
+        AddSettings(ref hash);
+        var children = Transform._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i] is not RectTransform child || child._destroyed || !child.SceneObject.ActiveInHierarchy) continue;
+            hash.Add(child.InstanceId);
+            hash.Add(child.Size);
+        }
+        return hash.ToHashCode();
+    }
+
+    /// <summary>Adds the subclass's own settings to the summary that decides whether to lay out again.</summary>
+    private protected abstract void AddSettings(ref HashCode hash);
 
     /// <summary>Gathers the children this layout places.</summary>
     internal void CollectChildren()
@@ -81,6 +124,7 @@ public abstract class LayoutGroup : Component
 
     protected override void OnEnable()
     {
+        _dirty = true;
         var host = SceneObject.Host;
         CanvasRegistry.For(host).LayoutGroups.Add(this);
         CanvasSystem.For(host);

@@ -3,16 +3,21 @@ namespace Engine.UI;
 /// <summary>Runs layout groups: every enabled group each engine-update step, or one tree at once on request.</summary>
 public static class LayoutRebuilder
 {
+    /// <summary>Rounds of layout in one step before the rest waits for the next frame.</summary>
+    const int MaxRounds = 4;
+
     static readonly List<LayoutGroup> s_ordered = new();
+    static readonly List<LayoutGroup> s_due = new();
     static int[] s_depths = new int[64];
 
     /// <summary>Lays out the groups at and below rect now: horizontal passes, then vertical passes, parents first.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform? rect)
     {
         if (!Object.Alive(rect)) return;
-        var groups = new List<LayoutGroup>();
+        var groups = ListPool<LayoutGroup>.Rent();
         Collect(rect, groups);
         Run(groups);
+        ListPool<LayoutGroup>.Return(groups);
     }
 
     static void Collect(Transform node, List<LayoutGroup> into)
@@ -28,11 +33,33 @@ public static class LayoutRebuilder
         for (int i = 0; i < children.Count; i++) Collect(children[i], into);
     }
 
-    /// <summary>The engine-update step: every enabled group, ordered so parents run before their children.</summary>
+    /// <summary>
+    /// The engine-update step: the enabled groups that changed since their last layout, parents before children;
+    /// a group that its parent's layout changed is laid out in the same step (a few rounds at most).
+    /// </summary>
     internal static void RebuildAll(List<LayoutGroup> groups)
     {
         int count = groups.Count;
         if (count == 0) return;
+        Order(groups);
+        for (int round = 0; round < MaxRounds; round++)
+        {
+            s_due.Clear();
+            foreach (var group in s_ordered)
+            {
+                if (group._running && group.NeedsLayout) s_due.Add(group);
+            }
+            if (s_due.Count == 0) break;
+            Run(s_due);
+        }
+        s_due.Clear();
+        s_ordered.Clear();
+    }
+
+    /// <summary>Puts the groups in s_ordered by depth in the hierarchy, keeping the enabling order among equals.</summary>
+    static void Order(List<LayoutGroup> groups)
+    {
+        int count = groups.Count;
         s_ordered.Clear();
         if (s_depths.Length < count) s_depths = new int[Math.Max(count, s_depths.Length * 2)];
         for (int i = 0; i < count; i++)
@@ -40,7 +67,6 @@ public static class LayoutRebuilder
             var group = groups[i];
             int depth = 0;
             for (var t = group.Transform._parent; t is not null; t = t._parent) depth++;
-            // Insertion by depth keeps the enabling order among equals.
             int at = s_ordered.Count;
             while (at > 0 && s_depths[at - 1] > depth)
             {
@@ -50,14 +76,16 @@ public static class LayoutRebuilder
             s_depths[at] = depth;
             s_ordered.Insert(at, group);
         }
-        Run(s_ordered);
-        s_ordered.Clear();
     }
 
     static void Run(List<LayoutGroup> groups)
     {
         for (int i = 0; i < groups.Count; i++) RunPass(groups[i], horizontal: true);
-        for (int i = 0; i < groups.Count; i++) RunPass(groups[i], horizontal: false);
+        for (int i = 0; i < groups.Count; i++)
+        {
+            RunPass(groups[i], horizontal: false);
+            groups[i].LaidOut();
+        }
     }
 
     static void RunPass(LayoutGroup group, bool horizontal)

@@ -14,6 +14,12 @@ public class VerticalLayoutGroup : LayoutGroup
     [field: Serialized]
     public bool ChildControlWidth { get; set; }
 
+    private protected override void AddSettings(ref HashCode hash)
+    {
+        hash.Add(Spacing);
+        hash.Add(ChildControlWidth);
+    }
+
     public override void SetLayoutHorizontal()
     {
         CollectChildren();

@@ -155,4 +155,24 @@ public sealed class LayoutTests
         Assert.Equal(400f, inner.Size.X);
         Assert.Equal(Centre(cells[0]).Y, Centre(cells[3]).Y);
     }
+
+    [Fact]
+    public void A_settled_layout_moves_nothing_in_later_frames()
+    {
+        using var host = TestHost.Create();
+        var list = Group(new Vector2(400, 400));
+        list.SceneObject.AddComponent<VerticalLayoutGroup>().ChildControlWidth = true;
+        for (int p = 0; p < 3; p++)
+        {
+            var panel = UI.Box("Panel" + p, list, Vector2.Zero, new Vector2(0, 54));
+            panel.SceneObject.AddComponent<CentredLastRowGrid>().CellSize = new Vector2(18, 18);
+            Children(panel, 30, new Vector2(10, 10));
+        }
+        host.StepFrames(3);
+        long stamp = Transform.LatestPoseStamp;
+
+        host.StepFrames(3);
+
+        Assert.Equal(stamp, Transform.LatestPoseStamp);
+    }
 }

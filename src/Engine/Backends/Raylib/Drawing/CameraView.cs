@@ -13,6 +13,8 @@ internal enum ClearMode
 /// <summary>One camera's pass, worked out for drawing: GL matrices, the pixel viewport and what to clear.</summary>
 internal struct CameraView
 {
+    public Camera Camera;
+
     /// <summary>Game world to GL eye (row vectors).</summary>
     public Matrix4x4 View;
 

@@ -47,6 +47,7 @@ internal sealed class CameraViews
         float aspect = camera.Aspect;
         float near = camera.NearClipPlane;
         float far = Math.Max(camera.FarClipPlane, near + 1e-3f);
+        view.Camera = camera;
         view.X = x0;
         view.Y = y0;
         view.Width = x1 - x0;

@@ -4,14 +4,15 @@ using Raylib_cs;
 namespace Engine.Backends.Raylib;
 
 /// <summary>
-/// One frame's picture: every enabled camera by depth (its clear, then what its culling mask shows), the
-/// development shapes through the main camera, then the screen overlay.
+/// One frame's picture: every enabled camera by depth (its clear, then what its culling mask shows, then its
+/// canvases), the development shapes through the main camera, the overlay canvases, then the screen overlay.
 /// </summary>
 internal sealed unsafe class FrameRenderer
 {
     readonly GpuResources _resources;
     readonly WorldRenderer _world;
     readonly OverlayRenderer _overlay;
+    readonly CanvasRenderer _canvases;
     readonly CameraViews _cameras = new();
 
     public FrameRenderer(GpuResources resources)
@@ -19,6 +20,7 @@ internal sealed unsafe class FrameRenderer
         _resources = resources;
         _world = new WorldRenderer(resources);
         _overlay = new OverlayRenderer(resources);
+        _canvases = new CanvasRenderer(resources);
     }
 
     /// <summary>Draws between raylib's begin and end of drawing; the screen size is the render size in pixels.</summary>
@@ -36,6 +38,7 @@ internal sealed unsafe class FrameRenderer
             ref readonly var view = ref _cameras[i];
             Begin(view);
             _world.Draw(registry, view);
+            _canvases.DrawForCamera(host, view.Camera, width, height);
             End();
         }
 
@@ -46,6 +49,7 @@ internal sealed unsafe class FrameRenderer
             End();
         }
 
+        _canvases.DrawOverlays(host, width, height);
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.SetMatrixProjection(screenProjection);
         Rlgl.SetMatrixModelView(screenModelView);

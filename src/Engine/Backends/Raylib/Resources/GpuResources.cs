@@ -10,6 +10,7 @@ internal sealed class GpuResources : IDisposable
 
     readonly Mesh?[] _meshes = new Mesh?[Enum.GetValues<PrimitiveMesh>().Length];
     int _framesToSweep = SweepInterval;
+    UIShader? _uiShader;
 
     public GpuResources(int generation)
     {
@@ -23,6 +24,9 @@ internal sealed class GpuResources : IDisposable
     public FontCache Fonts { get; }
 
     public SurfaceShader Shader { get; }
+
+    /// <summary>The UI's grey shader, made on first use.</summary>
+    public UIShader UIShader => _uiShader ??= new UIShader();
 
     /// <summary>The uploaded mesh of a built-in kind (not None), made on first use.</summary>
     public Mesh Mesh(PrimitiveMesh kind)
@@ -52,5 +56,7 @@ internal sealed class GpuResources : IDisposable
             _meshes[i] = null;
         }
         Shader.Dispose();
+        _uiShader?.Dispose();
+        _uiShader = null;
     }
 }
