@@ -82,6 +82,8 @@ public partial class AudioManager : Component
     {
         ComponentRegistry.Register<AudioManager>();
         ComponentRegistry.Register<EnableSound>();
+        ComponentRegistry.Register<ButtonSound>();
+        ComponentRegistry.Register<ToggleSound>();
     }
 
     protected override void Awake()

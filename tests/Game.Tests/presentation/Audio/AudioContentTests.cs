@@ -21,5 +21,7 @@ public sealed class AudioContentTests
         }
         Assert.Contains(SoundSynth.MusicKey, generated);
         Assert.Contains(new EnableSound().soundKey, rows.Keys);
+        Assert.Contains(new ButtonSound().soundKey, rows.Keys);
+        Assert.Contains(new ToggleSound().soundKey, rows.Keys);
     }
 }
