@@ -36,7 +36,7 @@ public sealed class FrameAllocationTests
         using var host = _window.CreateHost();
         long allocated = host.Run(() =>
         {
-            FirstScene.Build();
+            PrimitivesScene.Build();
             var sprite = new SceneObject("Sprite");
             sprite.Transform.Position = new Vector3(0, 2, 0);
             sprite.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(Texture.FromPng("Quarters", TestImages.Quarters(32, new Color32(255, 0, 0, 255), default, default, new Color32(0, 0, 255, 255)))!);

@@ -33,7 +33,7 @@ public sealed class WindowLoopTests
         using var host = _window.CreateHost(o => o with { Clock = new StopwatchClock() });
         var quitter = host.Run(() =>
         {
-            FirstScene.Build();
+            PrimitivesScene.Build();
             var q = new SceneObject("Quitter").AddComponent<QuitsAfter>();
             q.Frames = 12;
             WindowLoop.Run(host.Host, host.Backend);

@@ -5,11 +5,11 @@ using Engine.Mathematics;
 namespace Velmora.Tests.Window;
 
 [Collection("Engine")]
-public sealed class FirstSceneWindowTests
+public sealed class PrimitivesSceneWindowTests
 {
     readonly WindowFixture _window;
 
-    public FirstSceneWindowTests(WindowFixture window)
+    public PrimitivesSceneWindowTests(WindowFixture window)
     {
         _window = window;
     }
@@ -20,7 +20,7 @@ public sealed class FirstSceneWindowTests
         using var host = _window.CreateHost();
         var expected = host.Run(() =>
         {
-            FirstScene.Build();
+            PrimitivesScene.Build();
             var camera = Camera.Main!;
             return new[] { "Ground", "Cube", "Sphere", "Cylinder", "Capsule" }
                 .Select(name => SceneObject.Find(name)!)

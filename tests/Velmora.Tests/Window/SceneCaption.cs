@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Mathematics;
 
-namespace Velmora;
+namespace Velmora.Tests.Window;
 
 /// <summary>A line of text in the upper-left corner of the screen.</summary>
 public sealed class SceneCaption : Component

@@ -2,13 +2,13 @@ using System.Numerics;
 using Engine;
 using Engine.Mathematics;
 
-namespace Velmora;
+namespace Velmora.Tests.Window;
 
 /// <summary>
-/// The scene shown until the start-up road takes over: a camera over a ground plane with a few primitives and a caption.
+/// A test scene: a camera over a ground plane with a few primitives and a caption.
 /// Sets the desktop frame rate (120 frames per second, no vertical sync).
 /// </summary>
-public static class FirstScene
+public static class PrimitivesScene
 {
     public const string Caption = "Velmora";
 
