@@ -1,18 +1,37 @@
 using Engine;
+using Engine.UI;
 
 /// <summary>
 /// The update screen: a progress bar with a message, a download summary line and a tips dialog. This component
-/// keeps the screen's state (bar value and target, texts, which dialog buttons show and what they do); the UI
-/// layer draws it from that state and sends button clicks to <see cref="DialogButton.Click"/>.
+/// keeps the screen's state (bar value and target, texts, which dialog buttons show and what they do) and shows
+/// it on the widgets its template gives it; each widget may be absent, the state is kept all the same.
 /// </summary>
 public class HotUpdateCanvas : Component
 {
-    /// <summary>A dialog button: shown or hidden, with its click listeners.</summary>
+    /// <summary>A dialog button: shown or hidden, with its click listeners; a bound button widget follows it and clicks it.</summary>
     public sealed class DialogButton
     {
         readonly List<Action> _listeners = new();
+        Button? _widget;
 
-        public bool Visible { get; set; }
+        public bool Visible
+        {
+            get => field;
+            set
+            {
+                field = value;
+                if (Alive(_widget)) _widget.SceneObject.SetActive(value);
+            }
+        }
+
+        /// <summary>Shows this button on widget: its visibility follows, its clicks come here.</summary>
+        internal void Bind(Button? widget)
+        {
+            if (!Alive(widget)) return;
+            _widget = widget;
+            widget.OnClick.AddListener(Click);
+            widget.SceneObject.SetActive(Visible);
+        }
 
         public int ListenerCount => _listeners.Count;
 
@@ -44,13 +63,25 @@ public class HotUpdateCanvas : Component
     /// <summary>The tips dialog.</summary>
     [Serialized] SceneObject? _tipsPanel = null;
 
-    /// <summary>Whether the screen has a download summary line.</summary>
-    [Serialized] bool _hasDownLoadTxt = true;
+    /// <summary>The progress message.</summary>
+    [Serialized] RichText? _hotUpdateMsgTxt = null;
+
+    /// <summary>The download summary line; the screen has none without it.</summary>
+    [Serialized] RichText? _downLoadTxt = null;
+
+    /// <summary>The progress bar, 0 to 1.</summary>
+    [Serialized] Slider? _hotUpdateSlider = null;
+
+    [Serialized] RichText? _tipsMsgTxt = null;
+
+    [Serialized] Button? _tipsCancelBtn = null;
+
+    [Serialized] Button? _tipsOKBtn = null;
 
     [Serialized] float _targetProgress;
 
-    readonly DialogButton _tipsCancelBtn = new();
-    readonly DialogButton _tipsOKBtn = new();
+    readonly DialogButton _tipsCancel = new();
+    readonly DialogButton _tipsOK = new();
     float _sliderValue;
 
     /// <summary>The progress bar's value, 0 to 1.</summary>
@@ -68,9 +99,9 @@ public class HotUpdateCanvas : Component
 
     public bool TipsVisible => _tipsShown;
 
-    public DialogButton TipsOKBtn => _tipsOKBtn;
+    public DialogButton TipsOKBtn => _tipsOK;
 
-    public DialogButton TipsCancelBtn => _tipsCancelBtn;
+    public DialogButton TipsCancelBtn => _tipsCancel;
 
     public SceneObject? HotUpdatePanel => _hotUpdatePanel;
 
@@ -85,7 +116,10 @@ public class HotUpdateCanvas : Component
     protected override void Awake()
     {
         Instance = this;
-        if (_hasDownLoadTxt) DownLoadText = string.Empty;
+        if (Alive(_downLoadTxt)) DownLoadText = _downLoadTxt.Text;
+        _tipsCancel.Bind(_tipsCancelBtn);
+        _tipsOK.Bind(_tipsOKBtn);
+        ShowBar();
     }
 
     protected override void Start() => ShowTips(false);
@@ -101,6 +135,8 @@ public class HotUpdateCanvas : Component
         _targetProgress = progress;
         MsgText = msg ?? string.Empty;
         if (_targetProgress <= _sliderValue || forceUpdate) _sliderValue = _targetProgress;
+        if (Alive(_hotUpdateMsgTxt)) _hotUpdateMsgTxt.Text = MsgText;
+        ShowBar();
         ProgressSet?.Invoke(progress, MsgText, forceUpdate);
     }
 
@@ -115,20 +151,29 @@ public class HotUpdateCanvas : Component
         {
             _sliderValue = _targetProgress;
         }
+        ShowBar();
+    }
+
+    void ShowBar()
+    {
+        if (Alive(_hotUpdateSlider)) _hotUpdateSlider.SetValueWithoutNotify(_sliderValue);
     }
 
     public void SetDownloadText(string msg)
     {
-        if (DownLoadText is not null) DownLoadText = msg ?? string.Empty;
+        if (DownLoadText is null) return;
+        DownLoadText = msg ?? string.Empty;
+        if (Alive(_downLoadTxt)) _downLoadTxt.Text = DownLoadText;
     }
 
     /// <summary>The dialog with only OK, which quits the application.</summary>
     public void Error(string msg)
     {
         TipsMsgText = msg ?? string.Empty;
-        _tipsCancelBtn.Visible = false;
-        _tipsOKBtn.Visible = true;
-        AddButtonListener(_tipsOKBtn, Application.Quit);
+        if (Alive(_tipsMsgTxt)) _tipsMsgTxt.Text = TipsMsgText;
+        _tipsCancel.Visible = false;
+        _tipsOK.Visible = true;
+        AddButtonListener(_tipsOK, Application.Quit);
         ShowTips(true);
         DialogShown?.Invoke(TipsMsgText);
     }
@@ -137,14 +182,15 @@ public class HotUpdateCanvas : Component
     public void Request(string msg, Action? ok, Action? cancel)
     {
         TipsMsgText = msg ?? string.Empty;
-        _tipsCancelBtn.Visible = true;
-        _tipsOKBtn.Visible = true;
-        AddButtonListener(_tipsCancelBtn, () =>
+        if (Alive(_tipsMsgTxt)) _tipsMsgTxt.Text = TipsMsgText;
+        _tipsCancel.Visible = true;
+        _tipsOK.Visible = true;
+        AddButtonListener(_tipsCancel, () =>
         {
             cancel?.Invoke();
             Application.Quit();
         });
-        AddButtonListener(_tipsOKBtn, () =>
+        AddButtonListener(_tipsOK, () =>
         {
             ok?.Invoke();
             ShowTips(false);
