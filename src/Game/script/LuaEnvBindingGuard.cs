@@ -75,7 +75,7 @@ internal sealed class LuaEnvBindingGuard
         var state = KeraLua.Lua.FromIntPtr(luaState);
         state.Where(1);
         string where = state.ToString(-1, false) ?? "";
-        Log.Error(where + " script call into .NET failed: " + fault.GetType().Name + ": " + fault.Message);
+        Log.Error(where + "script call into .NET failed: " + fault.GetType().Name + ": " + fault.Message);
         state.PushNil();
         return 1;
     }
