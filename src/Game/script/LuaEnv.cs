@@ -22,11 +22,14 @@ public sealed class LuaEnv : IDisposable
 
     private readonly ConcurrentQueue<int> _releasedReferences = new();
     private readonly int _messageHandler;
+    // Kept for the life of the state: native code holds their functions.
+    private readonly LuaEnvBindingGuard[] _bindingGuards;
 
     public LuaEnv()
     {
         Lua = new NLua.Lua();
         State.Encoding = Encoding.UTF8;
+        _bindingGuards = LuaEnvBindingGuard.Install(State);
         _messageHandler = RefChunkResult(MessageHandlerChunk, "=messagehandler");
     }
 
