@@ -25,6 +25,14 @@ public sealed class RectTransform : Transform, IFieldsApplied
     {
     }
 
+    /// <summary>Stores value in slot; false when it was already there.</summary>
+    static bool Change(ref Vector2 slot, Vector2 value)
+    {
+        if (slot == value) return false;
+        slot = value;
+        return true;
+    }
+
     /// <summary>Lower-left anchor as a fraction of the parent's rectangle.</summary>
     [field: Serialized]
     public Vector2 AnchorMin
@@ -32,9 +40,7 @@ public sealed class RectTransform : Transform, IFieldsApplied
         get => field;
         set
         {
-            if (field == value) return;
-            field = value;
-            if (!_batching) Resized();
+            if (Change(ref field, value) && !_batching) Resized();
         }
     } = new(0.5f, 0.5f);
 
@@ -45,9 +51,7 @@ public sealed class RectTransform : Transform, IFieldsApplied
         get => field;
         set
         {
-            if (field == value) return;
-            field = value;
-            if (!_batching) Resized();
+            if (Change(ref field, value) && !_batching) Resized();
         }
     } = new(0.5f, 0.5f);
 
@@ -58,9 +62,7 @@ public sealed class RectTransform : Transform, IFieldsApplied
         get => field;
         set
         {
-            if (field == value) return;
-            field = value;
-            if (!_batching) Place();
+            if (Change(ref field, value) && !_batching) Place();
         }
     }
 
@@ -71,9 +73,7 @@ public sealed class RectTransform : Transform, IFieldsApplied
         get => field;
         set
         {
-            if (field == value) return;
-            field = value;
-            if (!_batching) Resized();
+            if (Change(ref field, value) && !_batching) Resized();
         }
     } = new(100f, 100f);
 
@@ -84,9 +84,7 @@ public sealed class RectTransform : Transform, IFieldsApplied
         get => field;
         set
         {
-            if (field == value) return;
-            field = value;
-            if (!_batching) Resized();
+            if (Change(ref field, value) && !_batching) Resized();
         }
     } = new(0.5f, 0.5f);
 
