@@ -21,12 +21,7 @@ public abstract class Graphic : Component
     public Color Color
     {
         get => field;
-        set
-        {
-            if (field == value) return;
-            field = value;
-            SetVerticesDirty();
-        }
+        set => SetVertexField(ref field, value);
     } = Color.White;
 
     /// <summary>Whether pointer rays stop at this graphic.</summary>
@@ -53,6 +48,14 @@ public abstract class Graphic : Component
 
     /// <summary>Marks the mesh for a rebuild.</summary>
     public void SetVerticesDirty() => _meshDirty = true;
+
+    /// <summary>Stores a field that shapes the mesh and marks the mesh for rebuilding when it changed.</summary>
+    protected void SetVertexField<T>(ref T slot, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(slot, value)) return;
+        slot = value;
+        SetVerticesDirty();
+    }
 
     /// <summary>The rectangle the mesh covers, in local units.</summary>
     public Rect GetPixelAdjustedRect() => RectTransform.Rect;

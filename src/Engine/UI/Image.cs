@@ -26,24 +26,14 @@ public class Image : Graphic
     public ImageType Type
     {
         get => field;
-        set
-        {
-            if (field == value) return;
-            field = value;
-            SetVerticesDirty();
-        }
+        set => SetVertexField(ref field, value);
     }
 
     [field: Serialized]
     public FillMethod FillMethod
     {
         get => field;
-        set
-        {
-            if (field == value) return;
-            field = value;
-            SetVerticesDirty();
-        }
+        set => SetVertexField(ref field, value);
     } = FillMethod.Radial360;
 
     /// <summary>Where the fill starts; see <see cref="FillMethod"/> for the meaning of each number.</summary>
@@ -51,12 +41,7 @@ public class Image : Graphic
     public int FillOrigin
     {
         get => field;
-        set
-        {
-            if (field == value) return;
-            field = value;
-            SetVerticesDirty();
-        }
+        set => SetVertexField(ref field, value);
     }
 
     /// <summary>The shown part of a filled image, clamped to 0..1 (a value that is not a number reads 0).</summary>
@@ -78,12 +63,7 @@ public class Image : Graphic
     public bool FillClockwise
     {
         get => field;
-        set
-        {
-            if (field == value) return;
-            field = value;
-            SetVerticesDirty();
-        }
+        set => SetVertexField(ref field, value);
     } = true;
 
     /// <summary>Whether a sliced image draws its middle slice.</summary>
@@ -91,12 +71,7 @@ public class Image : Graphic
     public bool FillCenter
     {
         get => field;
-        set
-        {
-            if (field == value) return;
-            field = value;
-            SetVerticesDirty();
-        }
+        set => SetVertexField(ref field, value);
     } = true;
 
     /// <summary>Sprite pixels per canvas unit.</summary>
