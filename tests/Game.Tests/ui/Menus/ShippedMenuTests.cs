@@ -37,6 +37,15 @@ public sealed class ShippedMenuTests
         host.Step();
     }
 
+    /// <summary>Enters the login scene, presses Start and answers the main menu panel once the main scene has begun.</summary>
+    static SceneObject ReachMainMenu(MenuHost host)
+    {
+        EnterLogin(host);
+        Press(Panel("UILoginPanel"), "StartButton");
+        WaitForMain(host);
+        return Panel("UIMainPanel");
+    }
+
     static List<string> StageNames(SceneObject main)
     {
         var content = main.Transform.Find("StageList/Viewport/Content")!;
@@ -82,10 +91,7 @@ public sealed class ShippedMenuTests
     public void PickingAStageKeepsItAndTellsThePlayer()
     {
         using var host = Start();
-        EnterLogin(host);
-        Press(Panel("UILoginPanel"), "StartButton");
-        WaitForMain(host);
-        var main = Panel("UIMainPanel");
+        var main = ReachMainMenu(host);
         var content = main.Transform.Find("StageList/Viewport/Content")!;
         var second = Enumerable.Range(0, content.ChildCount).Select(content.GetChild)
             .Single(t => LuaUIHelper.GetUIText(t, "Name")!.Text == "Meadow Night Watch");
@@ -102,10 +108,7 @@ public sealed class ShippedMenuTests
     public void SettingsChangeTheVolumesAndTheLanguageOfTheOpenPanels()
     {
         using var host = Start();
-        EnterLogin(host);
-        Press(Panel("UILoginPanel"), "StartButton");
-        WaitForMain(host);
-        var main = Panel("UIMainPanel");
+        var main = ReachMainMenu(host);
 
         Press(main, "Menu/SettingsButton");
         var settings = Panel("UISettingsPanel");
@@ -132,10 +135,7 @@ public sealed class ShippedMenuTests
     public void LoggingOutReturnsToTheLoginPanel()
     {
         using var host = Start();
-        EnterLogin(host);
-        Press(Panel("UILoginPanel"), "StartButton");
-        WaitForMain(host);
-        var main = Panel("UIMainPanel");
+        var main = ReachMainMenu(host);
         host.ClearEvents();
 
         Press(main, "Menu/LogoutButton");
@@ -150,10 +150,7 @@ public sealed class ShippedMenuTests
     public void EnteringLoginClosesEveryPanelAtOnce()
     {
         using var host = Start();
-        EnterLogin(host);
-        Press(Panel("UILoginPanel"), "StartButton");
-        WaitForMain(host);
-        var main = Panel("UIMainPanel");
+        var main = ReachMainMenu(host);
         Press(main, "Menu/SettingsButton");
         var settings = Panel("UISettingsPanel");
 
@@ -185,11 +182,7 @@ public sealed class ShippedMenuTests
     public void QuitTellsTheScriptsAndEndsTheApplication()
     {
         using var host = Start();
-        EnterLogin(host);
-        Press(Panel("UILoginPanel"), "StartButton");
-        WaitForMain(host);
-
-        Press(Panel("UIMainPanel"), "Menu/QuitButton");
+        Press(ReachMainMenu(host), "Menu/QuitButton");
 
         Assert.True(Application.IsQuitting);
     }
@@ -198,10 +191,7 @@ public sealed class ShippedMenuTests
     public void TheShippedMenusLogNoErrors()
     {
         using var host = Start();
-        EnterLogin(host);
-        Press(Panel("UILoginPanel"), "StartButton");
-        WaitForMain(host);
-        Press(Panel("UIMainPanel"), "Menu/SettingsButton");
+        Press(ReachMainMenu(host), "Menu/SettingsButton");
         host.Steps(10);
 
         var problems = host.Logs.Messages(LogType.Error).Concat(host.Logs.Messages(LogType.Exception)).ToList();
