@@ -53,6 +53,7 @@ public static class ContentLocations
                 if (top == "Animations") return AssetKindRegistry.AnimationClip;
                 if (top == "Animators") return AssetKindRegistry.AnimatorController;
                 if (top is "Materials" or "Other") return AssetKindRegistry.Material;
+                if (top == "SceneData" && path.EndsWith("_grid.json", StringComparison.OrdinalIgnoreCase)) return AssetKindRegistry.PathGrid;
                 return Array.IndexOf(TemplateFolders, top) >= 0 ? AssetKindRegistry.Template : AssetKindRegistry.Text;
             default:
                 return AssetKindRegistry.RawFile;

@@ -17,6 +17,7 @@ public static class AssetKindRegistry
     public const string AnimationClip = "AnimationClip";
     public const string AnimatorController = "AnimatorController";
     public const string Material = "Material";
+    public const string PathGrid = "PathGrid";
 
     static readonly Dictionary<string, IAssetKind> s_kinds = new(StringComparer.Ordinal);
     static readonly object s_gate = new();
