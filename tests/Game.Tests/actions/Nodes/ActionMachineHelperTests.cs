@@ -44,8 +44,8 @@ public sealed class ActionMachineHelperTests : IDisposable
     [Fact]
     public void One_handler_serves_every_node_of_a_class_and_each_node_has_its_own_data()
     {
-        var first = fixture.Machine(State("Idle", 2, loop: true, actions: new RecordConfig()));
-        var second = fixture.Machine(State("Idle", 2, loop: true, actions: [new RecordConfig(), new DerivedRecordConfig()]));
+        var first = fixture.Machine(State("Idle", 2, loop: true, actions: new RecordConfig { enableBeginEnd = false }));
+        var second = fixture.Machine(State("Idle", 2, loop: true, actions: [new RecordConfig { enableBeginEnd = false }, new DerivedRecordConfig()]));
         first.LogicUpdate(Dt, Dt, 1);
         second.LogicUpdate(Dt, Dt, 1);
 
