@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -13,21 +12,16 @@ internal sealed class AudioSystem : IEngineSystem, IDisposable
 {
     public const string NoDeviceMessage = "No audio device: sounds play silently";
 
-    static readonly ConditionalWeakTable<EngineHost, AudioSystem> Systems = new();
-
     readonly EngineHost _host;
     readonly List<AudioSource> _sources = new();
     IAudioOutput? _output;
     bool _outputOpened;
     bool _disposed;
 
-    AudioSystem(EngineHost host)
+    internal AudioSystem(EngineHost host)
     {
         _host = host;
-        host.AddSystem(this, FramePhase.EngineUpdate);
     }
-
-    internal static AudioSystem For(EngineHost host) => Systems.GetValue(host, static h => new AudioSystem(h));
 
     internal List<AudioListener> Listeners { get; } = new();
 

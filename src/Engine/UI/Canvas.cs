@@ -123,16 +123,15 @@ public sealed class Canvas : Component
     protected override void OnEnable()
     {
         var host = SceneObject.Host;
-        var registry = CanvasRegistry.For(host);
+        var registry = host.Canvases.Registry;
         EnableOrder = ++registry.Version;
         registry.Canvases.Add(this);
-        CanvasSystem.For(host);
         DriveRoot();
     }
 
     protected override void OnDisable()
     {
-        var registry = CanvasRegistry.For(SceneObject.Host);
+        var registry = SceneObject.Host.Canvases.Registry;
         registry.Canvases.Remove(this);
         registry.Version++;
     }
