@@ -27,6 +27,9 @@ public abstract class Collider : Component
     /// <summary>The body it moves with, as last resolved by the world.</summary>
     internal Rigidbody? Body;
 
+    /// <summary>True while it waits in its world's list of shapes to sync.</summary>
+    internal bool QueuedForSync;
+
     /// <summary>Pairs this collider is part of.</summary>
     internal int PairCount;
 
@@ -65,7 +68,7 @@ public abstract class Collider : Component
     protected void ShapeChanged()
     {
         _shapeDirty = true;
-        World?.ShapeChanged();
+        World?.MarkDirty(this);
     }
 
     /// <summary>The world shape from the transform's position, rotation and lossy scale.</summary>
