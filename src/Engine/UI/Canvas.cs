@@ -173,9 +173,7 @@ public sealed class Canvas : Component
             if (pixelsHigh <= 0f || pixelsWide <= 0f) return;
             ScaleFactor = pixelsHigh / ReferenceHeight;
             float distance = PlaneDistance;
-            float worldHeight = camera.Orthographic
-                ? 2f * camera.OrthographicSize
-                : 2f * distance * MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
+            float worldHeight = camera.ViewHeightAt(distance);
             var cameraTransform = camera.Transform;
             rotation = cameraTransform.Rotation;
             position = cameraTransform.Position + Vector3.Transform(Vectors.Forward, rotation) * distance;
