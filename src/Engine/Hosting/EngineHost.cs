@@ -382,7 +382,7 @@ public sealed class EngineHost : IDisposable
             var c = pending[i];
             if (c is null) continue;
             pending.Remove(c);
-            c._started = true;
+            if (!Lifecycle.Move(c, ComponentState.Running)) continue;
             try
             {
                 c.RunStart();
@@ -391,7 +391,7 @@ public sealed class EngineHost : IDisposable
             {
                 Log.Exception(e);
             }
-            if (c._running && !c._destroyed) Listen(c);
+            if (c.IsRunning && !c._destroyed) Listen(c);
         }
         pending.Compact();
     }
@@ -508,7 +508,7 @@ public sealed class EngineHost : IDisposable
         if (node._destroyed || !node._activeInHierarchy) return;
         foreach (var c in node._components)
         {
-            if (c._awoken && !c._destroyed) into.Add(c);
+            if (c.IsAwake && !c._destroyed) into.Add(c);
         }
         var children = node.Transform._children;
         for (int i = 0; i < children.Count; i++) CollectAwake(children[i].SceneObject, into);

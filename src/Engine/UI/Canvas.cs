@@ -114,7 +114,7 @@ public sealed class Canvas : Component
             var components = t.SceneObject._components;
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is Canvas { _running: true } canvas) return canvas;
+                if (components[i] is Canvas { IsRunning: true } canvas) return canvas;
             }
         }
         return null;
@@ -138,7 +138,7 @@ public sealed class Canvas : Component
 
     void DriveIfRunning()
     {
-        if (_running) DriveRoot();
+        if (IsRunning) DriveRoot();
     }
 
     /// <summary>
