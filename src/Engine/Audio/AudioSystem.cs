@@ -76,7 +76,7 @@ internal sealed class AudioSystem : IEngineSystem, IDisposable
 
     public void RunPhase(FramePhase phase)
     {
-        if (phase != FramePhase.EngineUpdate || _disposed) return;
+        if (phase != FramePhase.EngineUpdate || _disposed || (_sources.Count == 0 && _output is null)) return;
         float delta = Time.UnscaledDeltaTime;
         int frame = Time.FrameCount;
         var listener = AudioListener.Current;

@@ -63,6 +63,7 @@ internal sealed class SceneLoader : IEngineSystem
     {
         if (phase == FramePhase.Input)
         {
+            if (_starting.Count == 0) return;
             _running.AddRange(_starting);
             _starting.Clear();
             return;

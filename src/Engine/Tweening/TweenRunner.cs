@@ -17,6 +17,7 @@ internal sealed class TweenRunner : IEngineSystem
 
     public void RunPhase(FramePhase phase)
     {
+        if (_tweens.Count == 0) return;
         var time = _host.FrameTime;
         float scaled = time.DeltaTime;
         float unscaled = time.UnscaledDeltaTime;

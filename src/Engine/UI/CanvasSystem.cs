@@ -12,6 +12,7 @@ internal sealed class CanvasSystem : IEngineSystem
 
     public void RunPhase(FramePhase phase)
     {
+        if (Registry.Canvases.Count == 0 && Registry.LayoutGroups.Count == 0) return;
         DriveRoots();
         LayoutRebuilder.RebuildAll(Registry.LayoutGroups);
     }
