@@ -80,6 +80,27 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>Fills results with the enabled cameras by ascending depth, as many as it holds; gives how many it wrote. Allocates nothing.</summary>
+    public static int GetAllCameras(Camera[] results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var list = HostLocal<CameraList>.Current?.Enabled;
+        if (list is null) return 0;
+        int count = 0;
+        foreach (var camera in list)
+        {
+            // Insertion by depth; a camera that would land past the end of a full buffer is left out.
+            int at = count;
+            while (at > 0 && results[at - 1].Depth > camera.Depth) at--;
+            if (at >= results.Length) continue;
+            int last = Math.Min(count, results.Length - 1);
+            for (int i = last; i > at; i--) results[i] = results[i - 1];
+            results[at] = camera;
+            if (count < results.Length) count++;
+        }
+        return count;
+    }
+
     protected override void OnEnable()
     {
         _list = HostLocal<CameraList>.For(SceneObject.Host);
