@@ -10,11 +10,11 @@ namespace Engine;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    [Serialized] float mass = 1f;
-    [Serialized] float drag;
-    [Serialized] bool isKinematic;
-    [Serialized] bool useGravity = true;
-    [Serialized] RigidbodyConstraints constraints;
+    [Serialized("Mass")] float mass = 1f;
+    [Serialized("Drag")] float drag;
+    [Serialized("IsKinematic")] bool isKinematic;
+    [Serialized("UseGravity")] bool useGravity = true;
+    [Serialized("Constraints")] RigidbodyConstraints constraints;
     Vector3 _velocity;
 
     internal PhysicsWorld? World;
