@@ -103,7 +103,7 @@ public sealed class Animation : Component, IAnimated
 
     protected override void OnEnable()
     {
-        AnimationSystem.For(SceneObject.Host).Add(this);
+        SceneObject.Host.Animators.Add(this);
         if (!_autoPlayed && PlayAutomatically && Clip is not null)
         {
             _autoPlayed = true;
@@ -111,7 +111,7 @@ public sealed class Animation : Component, IAnimated
         }
     }
 
-    protected override void OnDisable() => AnimationSystem.For(SceneObject.Host).Remove(this);
+    protected override void OnDisable() => SceneObject.Host.Animators.Remove(this);
 
     void IAnimated.Advance(float deltaTime, float unscaledDeltaTime)
     {

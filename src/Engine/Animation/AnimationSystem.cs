@@ -15,28 +15,16 @@ internal interface IAnimated
 /// </summary>
 internal sealed class AnimationSystem : IEngineSystem
 {
-    /// <summary>Where the system runs among the engine updates: after tweens, before particles.</summary>
-    internal const int Order = 200;
-
     readonly EngineHost _host;
     readonly List<IAnimated?> _items = new();
     int _holes;
 
-    AnimationSystem(EngineHost host)
+    internal AnimationSystem(EngineHost host)
     {
         _host = host;
     }
 
     internal int Count => _items.Count - _holes;
-
-    internal static AnimationSystem For(EngineHost host)
-    {
-        var system = host.GetSystem<AnimationSystem>();
-        if (system is not null) return system;
-        system = new AnimationSystem(host);
-        host.AddSystem(system, FramePhase.EngineUpdate, Order);
-        return system;
-    }
 
     internal void Add(IAnimated item)
     {

@@ -11,7 +11,7 @@ public sealed partial class Animator : Component, IAnimated
     bool _hasController;
     AnimatorController? _root;
     bool[] _bools = [];
-    int _state = -1;
+    int _stateIndex = -1;
     float _time;
     bool _evaluated;
     int _overrideVersion;
@@ -116,8 +116,8 @@ public sealed partial class Animator : Component, IAnimated
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
         Sync();
-        if (layerIndex != 0 || _root is null || _state < 0) return default;
-        var state = _root.StateArray[_state];
+        if (layerIndex != 0 || _root is null || _stateIndex < 0) return default;
+        var state = _root.StateArray[_stateIndex];
         var clip = _controller!.Resolve(state.Clip);
         return new AnimatorStateInfo(state.Hash, clip.Length, clip.IsLooping, _time / clip.Length, state.Speed);
     }
@@ -125,9 +125,9 @@ public sealed partial class Animator : Component, IAnimated
     /// <summary>Writes the current state's pose at its time now, without advancing.</summary>
     public void Evaluate() => Sample();
 
-    protected override void OnEnable() => AnimationSystem.For(SceneObject.Host).Add(this);
+    protected override void OnEnable() => SceneObject.Host.Animators.Add(this);
 
-    protected override void OnDisable() => AnimationSystem.For(SceneObject.Host).Remove(this);
+    protected override void OnDisable() => SceneObject.Host.Animators.Remove(this);
 
     /// <summary>Takes up a controller set since the last call (documents set the field directly).</summary>
     void Sync()
@@ -144,13 +144,13 @@ public sealed partial class Animator : Component, IAnimated
         _overrideVersion = (value as AnimatorOverrideController)?.Version ?? 0;
         _bools = new bool[_root?.Parameters.Count ?? 0];
         for (int i = 0; i < _bools.Length; i++) _bools[i] = _root!.Parameters[i].DefaultValue;
-        _state = _root?.DefaultStateIndex ?? -1;
+        _stateIndex = _root?.DefaultStateIndex ?? -1;
         _time = 0f;
     }
 
     void Enter(int index, float normalizedTime)
     {
-        _state = index;
+        _stateIndex = index;
         var clip = _controller!.Resolve(_root!.StateArray[index].Clip);
         _time = (float.IsFinite(normalizedTime) ? normalizedTime : 0f) * clip.Length;
         _binding = null;
@@ -159,7 +159,7 @@ public sealed partial class Animator : Component, IAnimated
     void IAnimated.Advance(float deltaTime, float unscaledDeltaTime)
     {
         Sync();
-        if (_root is null || _state < 0) return;
+        if (_root is null || _stateIndex < 0) return;
         if (_controller is AnimatorOverrideController o && o.Version != _overrideVersion)
         {
             _overrideVersion = o.Version;
@@ -168,7 +168,7 @@ public sealed partial class Animator : Component, IAnimated
         TakeTransition();
         if (CullingMode == AnimatorCullingMode.CullCompletely && _evaluated && !AnyRendererVisible()) return;
         float dt = UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDeltaTime : deltaTime;
-        _time += dt * Speed * _root.StateArray[_state].Speed;
+        _time += dt * Speed * _root.StateArray[_stateIndex].Speed;
         if (_time < 0f) _time = 0f;
         Sample();
         _evaluated = true;
@@ -178,7 +178,7 @@ public sealed partial class Animator : Component, IAnimated
     void TakeTransition()
     {
         var transitions = _root!.TransitionArray;
-        var current = _root.StateArray[_state].Name;
+        var current = _root.StateArray[_stateIndex].Name;
         for (int i = 0; i < transitions.Length; i++)
         {
             var t = transitions[i];
@@ -193,10 +193,10 @@ public sealed partial class Animator : Component, IAnimated
     void Sample()
     {
         Sync();
-        if (_root is null || _state < 0) return;
+        if (_root is null || _stateIndex < 0) return;
         if (_binding is null)
         {
-            var clip = _controller!.Resolve(_root.StateArray[_state].Clip);
+            var clip = _controller!.Resolve(_root.StateArray[_stateIndex].Clip);
             if (!_bindings.TryGetValue(clip, out _binding))
             {
                 _binding = ClipBinding.Bind(clip, SceneObject, WarnOnce);

@@ -8,47 +8,28 @@ public struct Frustum
 {
     Plane _near, _far, _left, _right, _bottom, _top;
 
-    /// <summary>The view of camera as it stands now.</summary>
-    public static Frustum Of(Camera camera)
+    /// <summary>The view of camera as it stands now, from its view and projection matrices.</summary>
+    public static Frustum Of(Camera camera) => FromViewProjection(camera.WorldToCameraMatrix * camera.ProjectionMatrix);
+
+    /// <summary>The planes of a row-vector world-to-clip matrix whose clip volume is -w..w on every axis.</summary>
+    public static Frustum FromViewProjection(in Matrix4x4 m)
     {
-        var t = camera.Transform;
-        var position = t.Position;
-        var rotation = t.Rotation;
-        float near = camera.NearClipPlane;
-        float far = Math.Max(camera.FarClipPlane, near + 1e-3f);
-        float aspect = camera.Aspect;
-        var f = new Frustum
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        return new Frustum
         {
-            _near = Make(rotation, position, new Vector3(0f, 0f, 1f), -near),
-            _far = Make(rotation, position, new Vector3(0f, 0f, -1f), far),
+            _left = Make(w + x),
+            _right = Make(w - x),
+            _bottom = Make(w + y),
+            _top = Make(w - y),
+            _near = Make(w + z),
+            _far = Make(w - z),
         };
-        if (camera.Orthographic)
-        {
-            float halfHeight = camera.OrthographicSize;
-            float halfWidth = halfHeight * aspect;
-            f._left = Make(rotation, position, new Vector3(1f, 0f, 0f), halfWidth);
-            f._right = Make(rotation, position, new Vector3(-1f, 0f, 0f), halfWidth);
-            f._bottom = Make(rotation, position, new Vector3(0f, 1f, 0f), halfHeight);
-            f._top = Make(rotation, position, new Vector3(0f, -1f, 0f), halfHeight);
-        }
-        else
-        {
-            float ty = MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
-            float tx = ty * aspect;
-            f._left = Make(rotation, position, Vector3.Normalize(new Vector3(1f, 0f, tx)), 0f);
-            f._right = Make(rotation, position, Vector3.Normalize(new Vector3(-1f, 0f, tx)), 0f);
-            f._bottom = Make(rotation, position, Vector3.Normalize(new Vector3(0f, 1f, ty)), 0f);
-            f._top = Make(rotation, position, Vector3.Normalize(new Vector3(0f, -1f, ty)), 0f);
-        }
-        return f;
     }
 
-    /// <summary>A plane given in the camera's frame by its inward normal and offset, moved into the world.</summary>
-    static Plane Make(Quaternion rotation, Vector3 position, Vector3 localNormal, float localOffset)
-    {
-        var normal = Vector3.Transform(localNormal, rotation);
-        return new Plane(normal, localOffset - Vector3.Dot(normal, position));
-    }
+    static Plane Make(Vector4 v) => Plane.Normalize(new Plane(v.X, v.Y, v.Z, v.W));
 
     /// <summary>False only when the box lies wholly outside one plane.</summary>
     public readonly bool Intersects(in Bounds box) =>

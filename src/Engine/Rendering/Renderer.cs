@@ -92,12 +92,7 @@ public abstract class Renderer : Component
         _block.Properties.CopyFrom(block.Properties);
     }
 
-    protected override void OnEnable()
-    {
-        var host = SceneObject.Host;
-        HostLocal<RendererRegistry>.For(host).Add(this);
-        RendererVisibility.Join(host);
-    }
+    protected override void OnEnable() => HostLocal<RendererRegistry>.For(SceneObject.Host).Add(this);
 
     protected override void OnDisable()
     {

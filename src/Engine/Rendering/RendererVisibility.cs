@@ -6,23 +6,14 @@ namespace Engine;
 /// </summary>
 internal sealed class RendererVisibility : IEngineSystem
 {
-    /// <summary>Before the other draw-step systems, so they see this frame's marks.</summary>
-    internal const int Order = -100;
-
     readonly EngineHost _host;
     readonly List<Camera> _cameras = new();
     Frustum[] _frustums = new Frustum[4];
     int[] _masks = new int[4];
 
-    RendererVisibility(EngineHost host)
+    internal RendererVisibility(EngineHost host)
     {
         _host = host;
-    }
-
-    internal static void Join(EngineHost host)
-    {
-        if (host.GetSystem<RendererVisibility>() is not null) return;
-        host.AddSystem(new RendererVisibility(host), FramePhase.Draw, Order);
     }
 
     public void RunPhase(FramePhase phase) => Mark(HostLocal<RendererRegistry>.For(_host));
