@@ -163,15 +163,64 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         _capacity = capacity;
     }
 
+    /// <summary>
+    /// Packs every glyph into a new texture in rows (each row as tall as its tallest glyph, so glyphs taller than
+    /// the pixel size fit) and records where each one landed.
+    /// </summary>
     void Pack()
     {
         if (_count == 0) return;
-        Rectangle* recs = null;
-        var image = RL.GenImageFontAtlas(_glyphs, &recs, _count, _size, Padding, 0);
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var image = _glyphs[i].Image;
+            area += (long)(image.Width + Padding * 2) * (image.Height + Padding * 2);
+            widest = Math.Max(widest, image.Width + Padding * 2);
+        }
+        int width = 256;
+        while ((long)width * width < area * 5 / 4 || width < widest) width *= 2;
+
+        var recs = (Rectangle*)RL.MemAlloc((uint)(_count * sizeof(Rectangle)));
+        int x = Padding, y = Padding, rowHeight = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var image = _glyphs[i].Image;
+            if (x + image.Width + Padding > width)
+            {
+                x = Padding;
+                y += rowHeight + Padding * 2;
+                rowHeight = 0;
+            }
+            recs[i] = new Rectangle(x, y, image.Width, image.Height);
+            x += image.Width + Padding * 2;
+            rowHeight = Math.Max(rowHeight, image.Height);
+        }
+        int height = 64;
+        while (height < y + rowHeight + Padding) height *= 2;
+
+        // Grey-alpha pixels: white everywhere, the glyph's coverage as alpha.
+        var pixels = (byte*)RL.MemAlloc((uint)(width * height * 2));
+        for (int p = 0; p < width * height; p++) pixels[p * 2] = 255;
+        for (int i = 0; i < _count; i++)
+        {
+            var image = _glyphs[i].Image;
+            if (image.Data is null) continue;
+            var source = (byte*)image.Data;
+            int left = (int)recs[i].X, top = (int)recs[i].Y;
+            for (int row = 0; row < image.Height; row++)
+            {
+                for (int column = 0; column < image.Width; column++)
+                {
+                    pixels[((top + row) * width + left + column) * 2 + 1] = source[row * image.Width + column];
+                }
+            }
+        }
+        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         ReleaseTexture();
         _recs = recs;
-        _texture = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
+        _texture = RL.LoadTextureFromImage(atlas);
+        RL.UnloadImage(atlas);
         RL.SetTextureFilter(_texture, TextureFilter.Bilinear);
     }
 
