@@ -14,6 +14,7 @@ public static class AssetKindRegistry
     public const string ShaderVariants = "ShaderVariants";
     public const string AudioClip = "AudioClip";
     public const string Font = "Font";
+    public const string PathGrid = "PathGrid";
 
     static readonly Dictionary<string, IAssetKind> s_kinds = new(StringComparer.Ordinal);
     static readonly object s_gate = new();
