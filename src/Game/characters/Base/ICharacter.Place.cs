@@ -54,8 +54,8 @@ public partial class ICharacter
     }
 
     /// <summary>
-    /// A knock-back starts. The weak pose is shown only by views whose animation player has a "Weak" animation;
-    /// no view sets <see cref="showWeakAnimation"/> yet, so nothing is shown.
+    /// A knock-back starts. The weak pose is shown only in the action machine's "Idle" and "RunLoop" states;
+    /// until the character has a machine, nothing is shown.
     /// </summary>
     public void OnHitForceMove(float time)
     {
