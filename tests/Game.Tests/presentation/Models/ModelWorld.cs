@@ -10,18 +10,20 @@ internal sealed class ModelWorld : IDisposable
 {
     public static readonly string[] States = ["Idle", "RunLoop", "Attack", "Weak", "Drilling", "Drillout", "Fly", "FlyIdle", "FlyFly"];
 
-    readonly Core.CoreHost mHost = new();
+    readonly Core.CoreHost? mHost;
 
-    public ModelWorld()
+    /// <summary>Without its own host, views go to the host a caller made.</summary>
+    public ModelWorld(bool ownHost = true)
     {
+        if (ownHost) mHost = new Core.CoreHost();
         Controller = new AnimatorController("Body", States.Select(s => new AnimatorState(s, Clip(s, 1f))).ToArray(), "Idle");
     }
 
     public AnimatorController Controller { get; }
 
-    public EngineHost Host => mHost.Host;
+    public EngineHost Host => mHost!.Host;
 
-    public void Frame(float seconds = 1f / 30f) => mHost.Step(seconds);
+    public void Frame(float seconds = 1f / 30f) => mHost!.Step(seconds);
 
     public static AnimationClip Clip(string name, float length) =>
         new(name, length, true, [new AnimationTrack("Bone", "localPosition.x", new AnimationCurve([new(0f, 0f), new(length, length)], CurveInterpolation.Linear))]);
@@ -59,5 +61,5 @@ internal sealed class ModelWorld : IDisposable
     public static List<AnimationItem> Items(params (string Name, float Length)[] items) =>
         items.Select(i => new AnimationItem { name = i.Name, clip = Clip(i.Name + "Art", i.Length) }).ToList();
 
-    public void Dispose() => mHost.Dispose();
+    public void Dispose() => mHost?.Dispose();
 }
