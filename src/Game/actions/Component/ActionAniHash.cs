@@ -1,4 +1,4 @@
-/// <summary>The stable string hashes of the fixed state names (all but <see cref="ActionAniStr.BackMaster"/>).</summary>
+/// <summary>The animator's stable hashes of the fixed state names (all but <see cref="ActionAniStr.BackMaster"/>).</summary>
 public static class ActionAniHash
 {
     public static readonly int Idle = StringToHash(ActionAniStr.Idle);
@@ -113,15 +113,5 @@ public static class ActionAniHash
     public static int GetStateNameHashBySkillID(int skillID) =>
         skillID >= 1 && skillID <= SkillHashes.Length ? SkillHashes[skillID - 1] : 0;
 
-    /// <summary>32-bit FNV-1a over the name's UTF-16 units, low byte first: the same value the animator gives a state name.</summary>
-    public static int StringToHash(string name)
-    {
-        uint hash = 2166136261;
-        foreach (char c in name)
-        {
-            hash = (hash ^ (c & 0xFFu)) * 16777619;
-            hash = (hash ^ (uint)(c >> 8)) * 16777619;
-        }
-        return (int)hash;
-    }
+    static int StringToHash(string name) => Engine.Animator.StringToHash(name);
 }

@@ -170,3 +170,34 @@ public sealed class ActionMachineComponentTests : IDisposable
         Assert.Equal(weakTime, character.showWeakTime);
     }
 }
+
+public sealed class ActionAniNameTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(21, 0)]
+    [InlineData(-1, 0)]
+    public void Skill_ids_outside_one_to_twenty_have_no_state_hash(int skillID, int expected)
+    {
+        Assert.Equal(expected, ActionAniHash.GetStateNameHashBySkillID(skillID));
+    }
+
+    [Theory]
+    [InlineData(1, "Skill1")]
+    [InlineData(20, "Skill20")]
+    public void A_skill_ids_state_hash_is_the_animators_hash_of_its_name(int skillID, string name)
+    {
+        Assert.Equal(Engine.Animator.StringToHash(name), ActionAniHash.GetStateNameHashBySkillID(skillID));
+        Assert.Equal(name, typeof(ActionAniStr).GetField(name)!.GetValue(null));
+    }
+
+    [Fact]
+    public void Every_fixed_name_is_its_fields_name_and_all_but_BackMaster_have_a_hash()
+    {
+        var names = typeof(ActionAniStr).GetFields().Select(f => (f.Name, (string)f.GetValue(null)!)).ToArray();
+        Assert.All(names, n => Assert.Equal(n.Item1, n.Item2));
+        var hashes = typeof(ActionAniHash).GetFields().Where(f => f.FieldType == typeof(int)).ToDictionary(f => f.Name, f => (int)f.GetValue(null)!);
+        Assert.Equal(names.Select(n => n.Item1).Where(n => n != ActionAniStr.BackMaster).Order(), hashes.Keys.Order());
+        Assert.All(hashes, h => Assert.Equal(Engine.Animator.StringToHash(h.Key), h.Value));
+    }
+}
