@@ -41,36 +41,42 @@ public abstract class ConditionActionHandler<T, K> : BaseActionHandler<T> where 
         }
     }
 
-    public override void Update(ActionNode node, float deltaTime, float timeScale)
+    public override void Update(ActionNode node, float deltaTime, float timeScale) => Run(node, Hook.Update, deltaTime, timeScale);
+
+    public override void FixedUpdate(ActionNode node, float fixedDeltaTime, float timeScale) =>
+        Run(node, Hook.FixedUpdate, fixedDeltaTime, timeScale);
+
+    public override void LateFixedUpdate(ActionNode node, float fixedDeltaTime, float timeScale) =>
+        Run(node, Hook.LateFixedUpdate, fixedDeltaTime, timeScale);
+
+    enum Hook
     {
-        if (!TryGetLists(node, out var datas, out var selection))
-            return;
-        for (int i = 0; i < selection.Count; i++)
-        {
-            Bind(node, datas, selection, i);
-            OnUpdate(node, deltaTime, timeScale);
-        }
+        Update,
+        FixedUpdate,
+        LateFixedUpdate,
     }
 
-    public override void FixedUpdate(ActionNode node, float fixedDeltaTime, float timeScale)
+    /// <summary>One step hook for each selected sub-config in order, with its data object.</summary>
+    void Run(ActionNode node, Hook hook, float deltaTime, float timeScale)
     {
-        if (!TryGetLists(node, out var datas, out var selection))
+        if (!mDatasDict.TryGetValue(node.uid, out var datas) || !mSelectConditionsDict.TryGetValue(node.uid, out var selection))
             return;
         for (int i = 0; i < selection.Count; i++)
         {
-            Bind(node, datas, selection, i);
-            OnFixedUpdate(node, fixedDeltaTime, timeScale);
-        }
-    }
-
-    public override void LateFixedUpdate(ActionNode node, float fixedDeltaTime, float timeScale)
-    {
-        if (!TryGetLists(node, out var datas, out var selection))
-            return;
-        for (int i = 0; i < selection.Count; i++)
-        {
-            Bind(node, datas, selection, i);
-            OnLateFixedUpdate(node, fixedDeltaTime, timeScale);
+            node.data = datas[i];
+            config = selection[i];
+            switch (hook)
+            {
+                case Hook.Update:
+                    OnUpdate(node, deltaTime, timeScale);
+                    break;
+                case Hook.FixedUpdate:
+                    OnFixedUpdate(node, deltaTime, timeScale);
+                    break;
+                default:
+                    OnLateFixedUpdate(node, deltaTime, timeScale);
+                    break;
+            }
         }
     }
 
@@ -103,18 +109,6 @@ public abstract class ConditionActionHandler<T, K> : BaseActionHandler<T> where 
         selection.Clear();
         mDataListPool.Push(datas);
         mSelectListPool.Push(selection);
-    }
-
-    bool TryGetLists(ActionNode node, out List<T> datas, out List<K> selection)
-    {
-        selection = null!;
-        return mDatasDict.TryGetValue(node.uid, out datas!) && mSelectConditionsDict.TryGetValue(node.uid, out selection!);
-    }
-
-    void Bind(ActionNode node, List<T> datas, List<K> selection, int index)
-    {
-        node.data = datas[index];
-        config = selection[index];
     }
 
     void Release(T data)
