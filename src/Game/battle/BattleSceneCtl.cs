@@ -14,9 +14,6 @@ public sealed partial class BattleSceneCtl : ISceneCtl
     /// <summary>The scene's spawn data; empty until the scene has begun.</summary>
     public MachineData mSceneMachineData = new();
 
-    bool mIsAutoCloseLoading;
-    string mSceneName = string.Empty;
-
     public BattleSceneCtl(BattleData? battleData, BattleRevertData? battleRevertData, bool revertBattle)
     {
         this.battleData = battleData;
@@ -25,16 +22,8 @@ public sealed partial class BattleSceneCtl : ISceneCtl
     }
 
     /// <summary>False: the battle closes the loading screen itself.</summary>
-    public override bool IsAutoCloseLoading
-    {
-        get => mIsAutoCloseLoading;
-        set => mIsAutoCloseLoading = value;
-    }
+    public override bool IsAutoCloseLoading { get; set; }
 
     /// <summary>The stage's scene name.</summary>
-    public override string SceneName
-    {
-        get => mSceneName;
-        set => mSceneName = value;
-    }
+    public override string SceneName { get; set; } = string.Empty;
 }
