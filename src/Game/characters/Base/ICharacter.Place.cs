@@ -54,12 +54,18 @@ public partial class ICharacter
     }
 
     /// <summary>
-    /// A knock-back starts. The weak pose is shown only by views whose animation player has a "Weak" animation;
-    /// no view sets <see cref="showWeakAnimation"/> yet, so nothing is shown.
+    /// A knock-back starts. A living character standing or running, whose view has a "Weak" animation, takes the
+    /// weak pose for time.
     /// </summary>
     public void OnHitForceMove(float time)
     {
+        if (!showWeakAnimation || IsDead || !IsInStandingState()) return;
+        showWeakTime = time;
     }
+
+    /// <summary>The machine's current state is <see cref="ActionAniStr.Idle"/> or <see cref="ActionAniStr.RunLoop"/>.</summary>
+    public bool IsInStandingState() =>
+        actionMachineComponent?.ActionMachine?.stateName is ActionAniStr.Idle or ActionAniStr.RunLoop;
 
     /// <summary>A forced move ended: back onto free ground, and the weak pose ends.</summary>
     public void OnExitForceMove()
