@@ -170,7 +170,7 @@ public class AstarComponent : ICharacterComponent
     }
 
     /// <summary>Worker: keeps a copy of the waypoints as the pending path; false once destroyed.</summary>
-    bool Deliver(AStarCacheData data, PathRequest request)
+    internal bool Deliver(List<Vector3> points, object? request = null)
     {
         lock (mLock)
         {
@@ -178,7 +178,7 @@ public class AstarComponent : ICharacterComponent
             if (mDestroyed) return false;
             var list = listVector3Pool.Allocate();
             list.Clear();
-            list.AddRange(data.changePointList);
+            list.AddRange(points);
             Release(ref mPendingList);
             mPendingList = list;
             Volatile.Write(ref mHasPending, true);
@@ -207,7 +207,7 @@ public class AstarComponent : ICharacterComponent
         {
             try
             {
-                if (owner is { } target && target.Deliver(data, this)) callback?.Invoke(data);
+                if (owner is { } target && target.Deliver(data.changePointList, this)) callback?.Invoke(data);
             }
             finally
             {
