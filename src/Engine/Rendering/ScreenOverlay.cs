@@ -13,14 +13,14 @@ public static class ScreenOverlay
     public static void DrawText(string? text, Vector2 position, float size, Color color, Font? font = null)
     {
         if (string.IsNullOrEmpty(text) || EngineHost.Current is not { } host) return;
-        OverlayDrawing.For(host).AddText(new OverlayText(text, position, size, color, font));
+        host.Overlay.AddText(new OverlayText(text, position, size, color, font));
     }
 
     /// <summary>A line of width pixels.</summary>
     public static void DrawLine(Vector2 from, Vector2 to, Color color, float width = 1f)
     {
         if (EngineHost.Current is not { } host) return;
-        OverlayDrawing.For(host).AddLine(new ScreenLine(from, to, color, width));
+        host.Overlay.AddLine(new ScreenLine(from, to, color, width));
     }
 }
 

@@ -34,7 +34,7 @@ public sealed class CanvasGroup : Component
             bool stop = false;
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is not CanvasGroup { _running: true } group) continue;
+                if (components[i] is not CanvasGroup { IsRunning: true } group) continue;
                 if (!group.Interactable) return false;
                 if (group.IgnoreParentGroups) stop = true;
             }

@@ -51,7 +51,7 @@ internal sealed class UIRaycaster
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (!canvas._running || !canvas.IsRootCanvas) continue;
+            if (!canvas.IsRunning || !canvas.IsRootCanvas) continue;
             int at = _roots.Count;
             while (at > 0 && Above(canvas, _roots[at - 1])) at--;
             _roots.Insert(at, canvas);
@@ -125,12 +125,12 @@ internal sealed class UIRaycaster
             switch (components[i])
             {
                 case Canvas nested when !isRoot:
-                    if (!nested._running) return;
+                    if (!nested.IsRunning) return;
                     break;
-                case CanvasGroup { _running: true } group:
+                case CanvasGroup { IsRunning: true } group:
                     blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
                     break;
-                case RectMask { _running: true }:
+                case RectMask { IsRunning: true }:
                     if (node is RectTransform maskRect && !Hits(maskRect, out _, out _)) return;
                     break;
                 case Graphic g when graphic is null:
@@ -138,7 +138,7 @@ internal sealed class UIRaycaster
                     break;
             }
         }
-        if (graphic is { _running: true })
+        if (graphic is { IsRunning: true })
         {
             int depth = _depth++;
             if (blocks && graphic.RaycastTarget && node is RectTransform rect && Hits(rect, out float distance, out var world))

@@ -18,6 +18,8 @@ public sealed class ContentLocationTests
     [InlineData("Characters/Hero/Hero.json", "Characters/Hero/Hero", "Template")]
     [InlineData("Scenes/Login.json", "Scenes/Login", "Scene")]
     [InlineData("SceneData/Stage1_data.json", "SceneData/Stage1_data", "Text")]
+    [InlineData("SceneData/Stage1_grid.json", "SceneData/Stage1_grid", "PathGrid")]
+    [InlineData("Configs/Stage1_grid.json", "Configs/Stage1_grid", "Text")]
     [InlineData("ShaderVariants/ShaderVariants.json", "ShaderVariants/ShaderVariants", "ShaderVariants")]
     [InlineData("Raw/table.bytes", "Raw/table.bytes", "RawFile")]
     public void A_content_file_maps_to_its_location_and_kind(string path, string location, string kind)

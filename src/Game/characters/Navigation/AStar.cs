@@ -27,7 +27,11 @@ public static class AStar
         int goalIndex = Index(goal, height);
         int budget = BudgetPerDistance * (int)Heuristic(start.Position, goal.Position);
         var frontier = workspace.frontier;
-        var neighbours = workspace.neighbours;
+        var nodes = graph.Nodes;
+        var infos = graph.Infos;
+        var directions = GridGraph.FourDirections;
+        int width = graph.Width;
+        var goalCell = goal.Position;
 
         frontier.Enqueue(start, 0f);
         workspace.Reach(startIndex, startIndex, 0f);
@@ -44,34 +48,39 @@ public static class AStar
                 reached = true;
                 break;
             }
-            float h = Heuristic(current.Position, goal.Position);
+            var at = current.Position;
+            float h = Heuristic(at, goalCell);
             if (h < bestH)
             {
                 best = current;
                 bestH = h;
             }
-            int currentIndex = Index(current, height);
-            float currentCost = workspace.cost_so_far[currentIndex];
-            graph.NeighboursFour(current, neighbours);
-            foreach (var next in neighbours)
+            int currentIndex = at.x * height + at.y;
+            float currentCost = workspace.CostOf(currentIndex);
+            // The passable in-grid neighbours in direction order, as GridGraph.NeighboursFour lists them.
+            for (int d = 0; d < directions.Length; d++)
             {
-                int nextIndex = Index(next, height);
-                float cost = currentCost + graph.Cost(next) + DistanceCost(current.Position, next.Position);
-                if (!workspace.HasCost(nextIndex) || cost < workspace.cost_so_far[nextIndex])
+                var to = at + directions[d];
+                if ((uint)to.x >= (uint)width || (uint)to.y >= (uint)height) continue;
+                int nextIndex = to.x * height + to.y;
+                var info = infos[nextIndex];
+                if (!info.Passable) continue;
+                float cost = currentCost + info.GetCost() + DistanceCost(at, to);
+                if (!workspace.HasCost(nextIndex) || cost < workspace.CostOf(nextIndex))
                 {
+                    var next = nodes[nextIndex];
                     workspace.Reach(nextIndex, currentIndex, cost);
-                    frontier.Enqueue(next, cost + Heuristic(next.Position, goal.Position));
+                    frontier.Enqueue(next, cost + Heuristic(to, goalCell));
                     next.Priority = cost;
                 }
             }
-            neighbours.Clear();
             if (frontier.Count == 0) break;
         }
 
         if (reached)
         {
             var path = workspace.path;
-            for (int cell = goalIndex; cell != startIndex; cell = workspace.came_from[cell]) path.Add(graph.Grid[cell / height, cell % height]);
+            for (int cell = goalIndex; cell != startIndex; cell = workspace.CameFrom(cell)) path.Add(nodes[cell]);
             path.Reverse();
         }
         else if (isCanRecursion)

@@ -1,22 +1,23 @@
 namespace AStart2D;
 
 /// <summary>
-/// What a search works in, owned by the thread that runs searches: flat per-cell arrays whose entries count only
-/// when stamped by the current search, one reused frontier and the neighbour and path lists.
+/// What a search works in, owned by the thread that runs searches: a flat per-cell array whose entries count only
+/// when stamped by the current search (where each cell was entered from and at what cost), one reused frontier and
+/// the path list.
 /// </summary>
 public sealed class AStarWorkspace
 {
-    int[] _stamp = [];
+    internal struct CellRecord
+    {
+        public int Stamp;
+        public int CameFrom;
+        public float CostSoFar;
+    }
+
+    internal CellRecord[] cells = [];
     int _currentStamp;
 
-    /// <summary>The cell index each reached cell was entered from.</summary>
-    internal int[] came_from = [];
-
-    internal float[] cost_so_far = [];
-
     public readonly PriorityQueue<Node, float> frontier = new();
-
-    public readonly List<Node> neighbours = new(4);
 
     /// <summary>The result: the cells after the start up to the goal.</summary>
     public readonly List<Node> path = new();
@@ -24,33 +25,29 @@ public sealed class AStarWorkspace
     /// <summary>Entries taken from the frontier by the last search, its retry included.</summary>
     public int Dequeued { get; internal set; }
 
-    /// <summary>Empties the workspace for a search on graph, growing the arrays to its cell count.</summary>
+    /// <summary>Empties the workspace for a search on graph, growing the array to its cell count.</summary>
     internal void Begin(GridGraph graph)
     {
-        int cells = graph.Width * graph.Height;
-        if (_stamp.Length < cells)
+        int count = graph.Width * graph.Height;
+        if (cells.Length < count)
         {
-            _stamp = new int[cells];
-            came_from = new int[cells];
-            cost_so_far = new float[cells];
+            cells = new CellRecord[count];
             _currentStamp = 0;
         }
         if (++_currentStamp == int.MaxValue)
         {
-            Array.Clear(_stamp);
+            Array.Clear(cells);
             _currentStamp = 1;
         }
         frontier.Clear();
-        neighbours.Clear();
         path.Clear();
     }
 
-    internal bool HasCost(int cell) => _stamp[cell] == _currentStamp;
+    internal bool HasCost(int cell) => cells[cell].Stamp == _currentStamp;
 
-    internal void Reach(int cell, int from, float cost)
-    {
-        _stamp[cell] = _currentStamp;
-        came_from[cell] = from;
-        cost_so_far[cell] = cost;
-    }
+    internal float CostOf(int cell) => cells[cell].CostSoFar;
+
+    internal int CameFrom(int cell) => cells[cell].CameFrom;
+
+    internal void Reach(int cell, int from, float cost) => cells[cell] = new CellRecord { Stamp = _currentStamp, CameFrom = from, CostSoFar = cost };
 }

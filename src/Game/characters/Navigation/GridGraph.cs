@@ -16,15 +16,23 @@ public sealed class GridGraph
         Height = h;
         Grid = new Node[w, h];
         gridInfoMap = new GridInfo[w, h];
+        Nodes = new Node[w * h];
+        Infos = new GridInfo[w * h];
         for (int x = 0; x < w; x++)
         {
             for (int y = 0; y < h; y++)
             {
-                Grid[x, y] = new Node(new Vector2Int(x, y));
-                gridInfoMap[x, y] = new GridInfo();
+                Nodes[x * h + y] = Grid[x, y] = new Node(new Vector2Int(x, y));
+                Infos[x * h + y] = gridInfoMap[x, y] = new GridInfo();
             }
         }
     }
+
+    /// <summary>The nodes by cell index x * Height + y, for the search's inner loop.</summary>
+    internal Node[] Nodes { get; }
+
+    /// <summary>The cell infos by cell index x * Height + y.</summary>
+    internal GridInfo[] Infos { get; }
 
     public int Width { get; }
 

@@ -60,7 +60,7 @@ internal sealed class CanvasRenderer
     bool Collect(EngineHost host, Camera? camera)
     {
         _canvases.Clear();
-        var all = CanvasRegistry.For(host).Canvases;
+        var all = host.Canvases.Registry.Canvases;
         foreach (var canvas in all)
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas || !DrawnBy(canvas, camera)) continue;
