@@ -1,39 +1,47 @@
 using System.Numerics;
 
-/// <summary>Takes the first searchable character and stops.</summary>
-public sealed class GetAnyCharacter : ICharacterCallback
+/// <summary>A visitor that looks for one target of a camp on behalf of an asker.</summary>
+public abstract class TargetVisitor : ICharacterCallback
 {
     public ICharacter? character;
     public ICharacter? target;
     public int campType;
 
-    public bool CharacterCallBack(ICharacter ch)
-    {
-        if (!CharacterSearcher.CanBeSearch(character, ch, campType)) return true;
-        target = ch;
-        return false;
-    }
+    public abstract bool CharacterCallBack(ICharacter ch);
 
-    public void Clear()
+    /// <summary>Forgets the asker, the target and the camp.</summary>
+    public virtual void Clear()
     {
         character = null;
         target = null;
         campType = (int)CampType.None;
     }
+
+    /// <summary>The candidate passes the searchable test for the asker.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(character))]
+    protected bool Searchable(ICharacter ch) => character is not null && CharacterSearcher.CanBeSearch(character, ch, campType);
+}
+
+/// <summary>Takes the first searchable character and stops.</summary>
+public sealed class GetAnyCharacter : TargetVisitor
+{
+    public override bool CharacterCallBack(ICharacter ch)
+    {
+        if (!Searchable(ch)) return true;
+        target = ch;
+        return false;
+    }
 }
 
 /// <summary>Keeps the searchable character at the smallest squared ground distance within range plus its radius; visits all.</summary>
-public sealed class GetNearestCharacter : ICharacterCallback
+public sealed class GetNearestCharacter : TargetVisitor
 {
-    public ICharacter? character;
-    public ICharacter? target;
-    public int campType;
     public float range;
     public float minDistance = float.MaxValue;
 
-    public bool CharacterCallBack(ICharacter ch)
+    public override bool CharacterCallBack(ICharacter ch)
     {
-        if (character is null || !CharacterSearcher.CanBeSearch(character, ch, campType)) return true;
+        if (!Searchable(ch)) return true;
         float distanceSquare = OmbrelAPI.DistanceXZSquare(character.Position, ch.Position);
         float reach = range + ch.Radius;
         if (distanceSquare < reach * reach && distanceSquare < minDistance)
@@ -44,54 +52,44 @@ public sealed class GetNearestCharacter : ICharacterCallback
         return true;
     }
 
-    public void Clear()
+    public override void Clear()
     {
-        character = null;
-        target = null;
-        campType = (int)CampType.None;
+        base.Clear();
         range = 0f;
         minDistance = float.MaxValue;
     }
 }
 
 /// <summary>Takes the first searchable character within range plus its radius and stops.</summary>
-public sealed class GetNearestCharacterAOI : ICharacterCallback
+public sealed class GetNearestCharacterAOI : TargetVisitor
 {
-    public ICharacter? character;
-    public ICharacter? target;
-    public int campType;
     public float range;
 
-    public bool CharacterCallBack(ICharacter ch)
+    public override bool CharacterCallBack(ICharacter ch)
     {
-        if (character is null || !CharacterSearcher.CanBeSearch(character, ch, campType)) return true;
+        if (!Searchable(ch)) return true;
         if (OmbrelAPI.DistanceXZ(character.Position, ch.Position) >= range + ch.Radius) return true;
         target = ch;
         return false;
     }
 
-    public void Clear()
+    public override void Clear()
     {
-        character = null;
-        target = null;
-        campType = (int)CampType.None;
+        base.Clear();
         range = 0f;
     }
 }
 
 /// <summary>Keeps the searchable character at the largest ground distance in [near, far + its radius); visits all.</summary>
-public sealed class GetFarthestCharacter : ICharacterCallback
+public sealed class GetFarthestCharacter : TargetVisitor
 {
-    public ICharacter? character;
-    public ICharacter? target;
-    public int campType;
     public float maxDistance = -float.MaxValue;
     public float near;
     public float far;
 
-    public bool CharacterCallBack(ICharacter ch)
+    public override bool CharacterCallBack(ICharacter ch)
     {
-        if (character is null || !CharacterSearcher.CanBeSearch(character, ch, campType)) return true;
+        if (!Searchable(ch)) return true;
         float distance = OmbrelAPI.DistanceXZ(character.Position, ch.Position);
         if (distance >= near && distance < far + ch.Radius && distance > maxDistance)
         {
@@ -101,11 +99,9 @@ public sealed class GetFarthestCharacter : ICharacterCallback
         return true;
     }
 
-    public void Clear()
+    public override void Clear()
     {
-        character = null;
-        target = null;
-        campType = (int)CampType.None;
+        base.Clear();
         maxDistance = -float.MaxValue;
         near = 0f;
         far = 0f;
