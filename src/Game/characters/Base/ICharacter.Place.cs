@@ -14,12 +14,17 @@ public partial class ICharacter
     const float NearPositionSearchDistance = 8f;
     const float MinSkillCDTime = 0.1f;
 
-    /// <summary>Push type 1 and 3 make the body pushable after a delay, any other makes it a plain body.</summary>
+    /// <summary>
+    /// Push types 1 and 3 turn the body kinematic after a short delay; type 3 also lets the hero push it. Any other
+    /// type makes it a plain body.
+    /// </summary>
     public static void SetChatacterPushType(ICharacter character, int pushType)
     {
         if (character.movement is not { } movement) return;
         if (pushType is 1 or 3) movement.SetIsKinematicDelay(false, true);
         else movement.SetIsKinematic(false);
+        if (pushType == 3 && character.sceneObject is { } view && view.GetComponent<Movement.PlayerPushable>() is null)
+            view.AddComponent<Movement.PlayerPushable>();
     }
 
     /// <summary>Through the movement when there is one, else straight into the cached position and the view.</summary>
