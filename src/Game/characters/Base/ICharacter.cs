@@ -41,6 +41,9 @@ public partial class ICharacter : IActor, IDestroy, IRangeExParams
     public int attackTag;
     public ECharacterType characterType;
     public IMovement? movement;
+
+    /// <summary>The character's action machine; set by the factories.</summary>
+    public ActionMachineComponent? actionMachineComponent;
     public Transform? effectRoot;
     public Transform? bodyRoot;
     public Transform? modelRoot;

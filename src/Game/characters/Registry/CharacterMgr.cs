@@ -199,6 +199,16 @@ public sealed partial class CharacterMgr : SingletonNode<CharacterMgr>, IUpdateL
         }
     }
 
+    /// <summary>Resumes every enemy's walk toward its stored target.</summary>
+    public void RevertAllEnemyAI()
+    {
+        var enemies = mEnemyList.AsList();
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            if (enemies[i].movement is Movement.RigidbodyMovement movement) movement.RevertMove();
+        }
+    }
+
     /// <summary>Test hook: forgets the main player left by an earlier test.</summary>
     internal static void ResetForTests() => MainPlayer = null;
 }
