@@ -56,6 +56,8 @@ public sealed class EngineHost : IDisposable
         SceneLoader = new SceneLoader(this);
         Pointers = new UIInputSystem(this);
         Tweens = new TweenRunner(this);
+        Animators = new AnimationSystem(this);
+        Visibility = new RendererVisibility(this);
         Audio = new AudioSystem(this);
         Canvases = new CanvasSystem();
         Overlay = new OverlayDrawing();
@@ -90,12 +92,14 @@ public sealed class EngineHost : IDisposable
         AddSystem(SceneLoader, FramePhase.Completions, SystemOrder.SceneLoads);
         // 6. engine updates
         AddSystem(Tweens, FramePhase.EngineUpdate, SystemOrder.Tweens);
+        AddSystem(Animators, FramePhase.EngineUpdate, SystemOrder.Animators);
         AddSystem(Audio, FramePhase.EngineUpdate, SystemOrder.Audio);
         AddSystem(Canvases, FramePhase.EngineUpdate, SystemOrder.Canvases);
         // 7a. post-late update
         AddSystem(Canvases, FramePhase.PostLateUpdate, SystemOrder.Canvases);
         // 8. draw
         AddSystem(Physics, FramePhase.Draw, SystemOrder.Physics);
+        AddSystem(Visibility, FramePhase.Draw, SystemOrder.Visibility);
         // 9. end of frame
         AddSystem(Overlay, FramePhase.EndOfFrame, SystemOrder.Overlay);
     }
@@ -141,6 +145,12 @@ public sealed class EngineHost : IDisposable
     internal UIInputSystem Pointers { get; }
 
     internal TweenRunner Tweens { get; }
+
+    /// <summary>Animators and clip-list animations.</summary>
+    internal AnimationSystem Animators { get; }
+
+    /// <summary>The draw step's visibility marks of renderers.</summary>
+    internal RendererVisibility Visibility { get; }
 
     internal AudioSystem Audio { get; }
 

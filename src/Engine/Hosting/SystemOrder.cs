@@ -15,6 +15,9 @@ public static class SystemOrder
     /// <summary>Fixed step and draw: the physics world.</summary>
     public const int Physics = 0;
 
+    /// <summary>Draw: renderers are marked visible or not, after physics and before the backend draws.</summary>
+    public const int Visibility = 100;
+
     public const int Tweens = 100;
     public const int Animators = 200;
     public const int Particles = 300;
@@ -31,6 +34,7 @@ public static class SystemOrder
         ["sceneLoads"] = SceneLoads,
         ["pointers"] = Pointers,
         ["physics"] = Physics,
+        ["visibility"] = Visibility,
         ["tweens"] = Tweens,
         ["animators"] = Animators,
         ["particles"] = Particles,

@@ -111,12 +111,13 @@ public sealed class FrameOrderTests
         Assert.Equal("SceneLoader UIInputSystem", Names(FramePhase.Input));
         Assert.Equal("PhysicsWorld", Names(FramePhase.FixedStep));
         Assert.Equal("SceneLoader", Names(FramePhase.Completions));
-        Assert.Equal("TweenRunner recording recording AudioSystem CanvasSystem", Names(FramePhase.EngineUpdate));
+        Assert.Equal("TweenRunner AnimationSystem recording recording AudioSystem CanvasSystem", Names(FramePhase.EngineUpdate));
         Assert.Equal("CanvasSystem", Names(FramePhase.PostLateUpdate));
-        Assert.Equal("PhysicsWorld", Names(FramePhase.Draw));
+        Assert.Equal("PhysicsWorld RendererVisibility", Names(FramePhase.Draw));
         Assert.Equal("OverlayDrawing", Names(FramePhase.EndOfFrame));
         Assert.Same(host.Tweens, host.GetSystem<Engine.Tweening.TweenRunner>());
         Assert.Same(host.Canvases, host.GetSystem<Engine.UI.CanvasSystem>());
+        Assert.Same(host.Animators, host.GetSystem<AnimationSystem>());
     }
 
     public static TheoryData<string, Action<EngineHost>, string> BadRegistrations => new()

@@ -22,6 +22,10 @@ public sealed class ContentLocationTests
     [InlineData("Configs/Stage1_grid.json", "Configs/Stage1_grid", "Text")]
     [InlineData("ShaderVariants/ShaderVariants.json", "ShaderVariants/ShaderVariants", "ShaderVariants")]
     [InlineData("Raw/table.bytes", "Raw/table.bytes", "RawFile")]
+    [InlineData("Animations/Humanoid/RunLoop.json", "Animations/Humanoid/RunLoop", "AnimationClip")]
+    [InlineData("Animators/Humanoid.json", "Animators/Humanoid", "AnimatorController")]
+    [InlineData("Materials/Ground.json", "Materials/Ground", "Material")]
+    [InlineData("Other/Common_hit_001.json", "Other/Common_hit_001", "Material")]
     public void A_content_file_maps_to_its_location_and_kind(string path, string location, string kind)
     {
         Assert.Equal(location, ContentLocations.ShortLocation(path));

@@ -11,6 +11,9 @@ public sealed class Attr
 
     private readonly Dictionary<AttrHash, float> mAttrDict = new(16);
 
+    /// <summary>A table from the pool, emptied, for the character under construction (which it does not keep).</summary>
+    public static Attr CreateAttr(ICharacter? character) => CreateAttr();
+
     /// <summary>A table from the pool, emptied.</summary>
     public static Attr CreateAttr()
     {

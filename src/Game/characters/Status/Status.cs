@@ -6,6 +6,15 @@ public sealed class Status
 {
     private readonly Dictionary<StatusHash, int> mStatusDict = new();
 
+    public Status()
+    {
+    }
+
+    /// <summary>The statuses of the character under construction, which they do not keep.</summary>
+    public Status(ICharacter? character)
+    {
+    }
+
     public event Action<StatusHash>? onAdd;
     public event Action<StatusHash>? onRemove;
     public event Action<StatusHash>? onClear;

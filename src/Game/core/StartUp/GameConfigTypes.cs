@@ -1,3 +1,4 @@
+using Character.Conditions;
 using Orvel.AM;
 
 /// <summary>The config classes that "$type" tags of the game's documents may name, registered in one place at start-up.</summary>
@@ -6,5 +7,6 @@ public static class GameConfigTypes
     public static void Register()
     {
         MachineConfigTypes.Register();
+        ConditionCheckerTypes.Register();
     }
 }
