@@ -38,8 +38,9 @@ public sealed partial class VirtualDisplay : IDisposable
         Process server;
         try
         {
-            // -displayfd 1: the server chooses the number and writes it to its output when ready.
-            server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -noreset -screen 0 " + ScreenSpec + " -nolisten tcp")
+            // -displayfd 1: the server chooses the number and writes it to its output when ready. -terminate: it
+            // exits when its last client leaves, so a test host that dies does not leave it behind.
+            server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -terminate -screen 0 " + ScreenSpec + " -nolisten tcp")
             {
                 UseShellExecute = false,
                 RedirectStandardError = true,
