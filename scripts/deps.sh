@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Installs the native packages the game and its tests need (as root), or says what is missing.
 set -euo pipefail
-need=(xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core liblz4-1 liblzma5)
+need=(xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxtst6 fonts-dejavu-core fonts-wqy-microhei fonts-tlwg-loma-ttf liblz4-1 liblzma5)
 missing=()
 for p in "${need[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")

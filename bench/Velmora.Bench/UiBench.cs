@@ -84,7 +84,7 @@ public class UiBench
     [Benchmark]
     public int LayoutAndRaycast()
     {
-        CanvasSystem.For(_host!).RunPhase(FramePhase.EngineUpdate);
+        _host!.Canvases.RunPhase(FramePhase.EngineUpdate);
         _frame++;
         _eventSystem!.RaycastAll(new Vector2(100 + (_frame % 200) * 4, 540), _hits);
         return _hits.Count;

@@ -9,6 +9,10 @@ public static class GameWindow
     /// <summary>Where preferences, saves and logs live: the user's local application data folder.</summary>
     public static string DataFolder => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Velmora");
 
+    /// <summary>The line printed once the first scene is up: where the data folder and this launch's log file are.</summary>
+    public static string StartUpLine(string dataFolder, string? logFile) =>
+        "Velmora data folder: " + dataFolder + " (log: " + (logFile ?? "none, the log file could not be opened") + ")";
+
     public static int Run()
     {
         RaylibWindow window;
@@ -33,7 +37,7 @@ public static class GameWindow
                 BuiltInResourcesPath = Path.Combine(AppContext.BaseDirectory, BuiltInResources.DefaultFolderName),
                 Device = ThisMachine.ReadDeviceFacts(),
             });
-            GameFirstScene.Load();
+            GameFirstScene.Load().Completed += static _ => Console.WriteLine(StartUpLine(DataFolder, Log2FileListener.Instance?.LogFilePath));
             WindowLoop.Run(host, backend);
         }
         return 0;

@@ -22,6 +22,9 @@ public sealed record BuilderOptions
     /// <summary>The base version; null reads "BaseVersion" from the built-in folder.</summary>
     public string? BaseVersion { get; init; }
 
+    /// <summary>Writes the scenes' path grids instead of failing when one is out of date.</summary>
+    public bool BakeGrids { get; init; }
+
     public static BuilderOptions Parse(string[] args, string repositoryRoot)
     {
         string content = Path.Combine(repositoryRoot, "content");
@@ -30,6 +33,7 @@ public sealed record BuilderOptions
         string keys = Path.Combine(repositoryRoot, "keys");
         string? packageVersion = null;
         string? baseVersion = null;
+        bool bakeGrids = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("A value must follow " + args[i]);
@@ -41,6 +45,7 @@ public sealed record BuilderOptions
                 case "--keys": keys = Next(); break;
                 case "--package-version": packageVersion = Next(); break;
                 case "--base-version": baseVersion = Next(); break;
+                case "--bake-grids": bakeGrids = true; break;
                 default: throw new ArgumentException("Unknown option " + args[i]);
             }
         }
@@ -52,6 +57,7 @@ public sealed record BuilderOptions
             KeysRoot = Path.GetFullPath(keys),
             PackageVersion = packageVersion,
             BaseVersion = baseVersion,
+            BakeGrids = bakeGrids,
         };
     }
 

@@ -3,7 +3,8 @@ namespace ContentBuilder;
 /// <summary>
 /// Builds content/ into the built-in asset package (build/package), the local content-server layout
 /// (build/server/release|pre/PC/&lt;BaseVersion&gt;) and the settings overlay (build/Settings).
-/// Options: --content, --builtin, --out, --keys, --package-version, --base-version.
+/// Options: --content, --builtin, --out, --keys, --package-version, --base-version, --bake-grids (rewrite the scenes'
+/// path grids; without it the build fails when one is out of date).
 /// </summary>
 public static class Program
 {

@@ -17,7 +17,7 @@ public class EngineFrameBenchmark
     EngineHost? _host;
     string _folder = string.Empty;
 
-    [Params(10_000)]
+    [Params(0, 10_000)]
     public int Components { get; set; }
 
     [GlobalSetup]

@@ -13,13 +13,13 @@ public sealed class AudioListener : Component
         get
         {
             if (EngineHost.Current is not { } host) return null;
-            var listeners = AudioSystem.For(host).Listeners;
+            var listeners = host.Audio.Listeners;
             if (listeners.Count > 0) return listeners[0].Transform;
             return Camera.Main is { } main ? main.Transform : null;
         }
     }
 
-    protected override void OnEnable() => AudioSystem.For(SceneObject.Host).Listeners.Add(this);
+    protected override void OnEnable() => SceneObject.Host.Audio.Listeners.Add(this);
 
-    protected override void OnDisable() => AudioSystem.For(SceneObject.Host).Listeners.Remove(this);
+    protected override void OnDisable() => SceneObject.Host.Audio.Listeners.Remove(this);
 }

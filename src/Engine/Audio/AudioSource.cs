@@ -92,7 +92,7 @@ public sealed class AudioSource : Component
         Time = 0f;
         PlayCount++;
         StartFrame = Engine.Time.FrameCount;
-        AudioSystem.For(SceneObject.Host).Started(this);
+        SceneObject.Host.Audio.Started(this);
     }
 
     public void Stop()
@@ -127,12 +127,12 @@ public sealed class AudioSource : Component
         PlayCount++;
     }
 
-    protected override void OnEnable() => AudioSystem.For(SceneObject.Host).Add(this);
+    protected override void OnEnable() => SceneObject.Host.Audio.Add(this);
 
     protected override void OnDisable()
     {
         Stop();
-        AudioSystem.For(SceneObject.Host).Remove(this);
+        SceneObject.Host.Audio.Remove(this);
     }
 
     static float Clamp01(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -13,21 +12,16 @@ internal sealed class AudioSystem : IEngineSystem, IDisposable
 {
     public const string NoDeviceMessage = "No audio device: sounds play silently";
 
-    static readonly ConditionalWeakTable<EngineHost, AudioSystem> Systems = new();
-
     readonly EngineHost _host;
     readonly List<AudioSource> _sources = new();
     IAudioOutput? _output;
     bool _outputOpened;
     bool _disposed;
 
-    AudioSystem(EngineHost host)
+    internal AudioSystem(EngineHost host)
     {
         _host = host;
-        host.AddSystem(this, FramePhase.EngineUpdate);
     }
-
-    internal static AudioSystem For(EngineHost host) => Systems.GetValue(host, static h => new AudioSystem(h));
 
     internal List<AudioListener> Listeners { get; } = new();
 
@@ -82,7 +76,7 @@ internal sealed class AudioSystem : IEngineSystem, IDisposable
 
     public void RunPhase(FramePhase phase)
     {
-        if (phase != FramePhase.EngineUpdate || _disposed) return;
+        if (phase != FramePhase.EngineUpdate || _disposed || (_sources.Count == 0 && _output is null)) return;
         float delta = Time.UnscaledDeltaTime;
         int frame = Time.FrameCount;
         var listener = AudioListener.Current;

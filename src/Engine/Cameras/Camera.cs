@@ -80,6 +80,27 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>Fills results with the enabled cameras by ascending depth, as many as it holds; gives how many it wrote. Allocates nothing.</summary>
+    public static int GetAllCameras(Camera[] results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var list = HostLocal<CameraList>.Current?.Enabled;
+        if (list is null) return 0;
+        int count = 0;
+        foreach (var camera in list)
+        {
+            // Insertion by depth; a camera that would land past the end of a full buffer is left out.
+            int at = count;
+            while (at > 0 && results[at - 1].Depth > camera.Depth) at--;
+            if (at >= results.Length) continue;
+            int last = Math.Min(count, results.Length - 1);
+            for (int i = last; i > at; i--) results[i] = results[i - 1];
+            results[at] = camera;
+            if (count < results.Length) count++;
+        }
+        return count;
+    }
+
     protected override void OnEnable()
     {
         _list = HostLocal<CameraList>.For(SceneObject.Host);
@@ -124,22 +145,79 @@ public sealed class Camera : Component
         }
     }
 
+    // ---- matrices ----
+
+    /// <summary>From world to camera space (left-handed: x right, y up, +z along the view; scale ignored). Row-vector.</summary>
+    public Matrix4x4 WorldToCameraMatrix
+    {
+        get
+        {
+            var transform = Transform;
+            return Matrix4x4.CreateTranslation(-transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Quaternion.Normalize(transform.Rotation)));
+        }
+    }
+
+    /// <summary>From camera space to world.</summary>
+    public Matrix4x4 CameraToWorldMatrix
+    {
+        get
+        {
+            var transform = Transform;
+            return Matrix4x4.CreateFromQuaternion(Quaternion.Normalize(transform.Rotation)) * Matrix4x4.CreateTranslation(transform.Position);
+        }
+    }
+
+    /// <summary>
+    /// From camera space to clip space, left-handed: x and y over the viewport in -1..1 after the divide by w,
+    /// z from -1 on the near plane to 1 on the far plane; w is the depth along the view (perspective) or 1.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            float near = NearClipPlane;
+            float far = Math.Max(FarClipPlane, near + 1e-3f);
+            float aspect = Aspect;
+            float range = far - near;
+            if (Orthographic)
+            {
+                float size = OrthographicSize;
+                return new Matrix4x4(
+                    1f / (size * aspect), 0, 0, 0,
+                    0, 1f / size, 0, 0,
+                    0, 0, 2f / range, 0,
+                    0, 0, -(far + near) / range, 1);
+            }
+            float f = 1f / MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
+            return new Matrix4x4(
+                f / aspect, 0, 0, 0,
+                0, f, 0, 0,
+                0, 0, (far + near) / range, 1,
+                0, 0, -2f * far * near / range, 0);
+        }
+    }
+
+    /// <summary>The height of the view in world units at a depth along it (any depth for an orthographic camera).</summary>
+    internal float ViewHeightAt(float depth) => 2f * (Orthographic ? 1f : depth) / ProjectionMatrix.M22;
+
     // ---- conversions ----
 
     /// <summary>(x, y) in 0..1 over the viewport, z the depth along the view.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        var view = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
-        GetHalfExtents(view.Z, out float halfWidth, out float halfHeight);
-        return new Vector3(view.X / halfWidth * 0.5f + 0.5f, view.Y / halfHeight * 0.5f + 0.5f, view.Z);
+        var view = Vector3.Transform(world, WorldToCameraMatrix);
+        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);
+        return new Vector3(clip.X / clip.W * 0.5f + 0.5f, clip.Y / clip.W * 0.5f + 0.5f, view.Z);
     }
 
     /// <summary>The world point at viewport (x, y) and depth z along the view.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
-        GetHalfExtents(viewport.Z, out float halfWidth, out float halfHeight);
-        var view = new Vector3((viewport.X * 2f - 1f) * halfWidth, (viewport.Y * 2f - 1f) * halfHeight, viewport.Z);
-        return Transform.Position + Vector3.Transform(view, Transform.Rotation);
+        var projection = ProjectionMatrix;
+        // w of the clip point at this depth: the depth itself for a perspective camera, 1 for an orthographic one.
+        float w = Orthographic ? 1f : viewport.Z;
+        var view = new Vector3((viewport.X * 2f - 1f) * w / projection.M11, (viewport.Y * 2f - 1f) * w / projection.M22, viewport.Z);
+        return Vector3.Transform(view, CameraToWorldMatrix);
     }
 
     /// <summary>(x, y) in pixels from the screen's lower-left corner, z the depth along the view.</summary>
@@ -171,11 +249,4 @@ public sealed class Camera : Component
     }
 
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
-
-    /// <summary>Half the width and height of the view at a depth.</summary>
-    void GetHalfExtents(float depth, out float halfWidth, out float halfHeight)
-    {
-        halfHeight = Orthographic ? OrthographicSize : depth * MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
-        halfWidth = halfHeight * Aspect;
-    }
 }

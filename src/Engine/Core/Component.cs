@@ -11,10 +11,7 @@ public abstract class Component : Object
 {
     SceneObject? _sceneObject;
     internal bool _enabled = true;
-    internal bool _awoken;
-    internal bool _started;
-    internal bool _running;
-    internal bool _destroyHookRun;
+    internal ComponentState _state;
     internal ComponentHooks Hooks;
     internal DispatchSlots Slots;
     internal List<Routine>? OwnedRoutines;
@@ -52,7 +49,7 @@ public abstract class Component : Object
             if (_sceneObject is null || _destroyed) return;
             if (value)
             {
-                if (_awoken && _sceneObject._activeInHierarchy) Lifecycle.Enable(this);
+                if (IsAwake && _sceneObject._activeInHierarchy) Lifecycle.Enable(this);
             }
             else
             {
@@ -62,7 +59,15 @@ public abstract class Component : Object
     }
 
     /// <summary>True between OnEnable and OnDisable.</summary>
-    public bool IsActiveAndEnabled => _running;
+    public bool IsActiveAndEnabled => _state is ComponentState.Pending or ComponentState.Running;
+
+    /// <summary>Where the component is in its life.</summary>
+    public ComponentState State => _state;
+
+    /// <summary>True once Awake ran (and until OnDestroy).</summary>
+    internal bool IsAwake => _state is not (ComponentState.Created or ComponentState.Destroyed);
+
+    internal bool IsRunning => _state is ComponentState.Pending or ComponentState.Running;
 
     public override string ToString() => _sceneObject is null ? GetType().Name : _sceneObject.Name + " (" + GetType().Name + ")";
 

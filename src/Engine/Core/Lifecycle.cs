@@ -1,20 +1,44 @@
 namespace Engine;
 
 /// <summary>
-/// The component state machine: wake (Awake once), enable (OnEnable, join the frame lists), disable
-/// (OnDisable, leave them) and destroy (OnDestroy once). Every hook is guarded so a hook may add,
-/// disable, deactivate or destroy anything, itself included.
+/// The component state machine (<see cref="ComponentState"/>): wake (Awake once), enable (OnEnable, join the
+/// frame lists), disable (OnDisable, leave them), start and destroy (OnDestroy once). Every hook is guarded so a
+/// hook may add, disable, deactivate or destroy anything, itself included.
 /// </summary>
 internal static class Lifecycle
 {
+    /// <summary>The legal moves between states; every state change goes through <see cref="Move"/>.</summary>
+    static bool IsLegal(ComponentState from, ComponentState to) => (from, to) switch
+    {
+        (ComponentState.Created, ComponentState.Awake) or (ComponentState.Created, ComponentState.Destroyed) => true,
+        (ComponentState.Awake, ComponentState.Pending) or (ComponentState.Awake, ComponentState.Running) or (ComponentState.Awake, ComponentState.Destroyed) => true,
+        (ComponentState.Pending, ComponentState.Running) or (ComponentState.Pending, ComponentState.Awake) => true,
+        (ComponentState.Running, ComponentState.Disabled) => true,
+        (ComponentState.Disabled, ComponentState.Running) or (ComponentState.Disabled, ComponentState.Destroyed) => true,
+        _ => false,
+    };
+
+    /// <summary>Moves c to state to; an illegal move is refused with a logged error and changes nothing.</summary>
+    internal static bool Move(Component c, ComponentState to)
+    {
+        var from = c._state;
+        if (!IsLegal(from, to))
+        {
+            Log.Error("Illegal lifecycle move of " + c + ": " + from + " to " + to);
+            return false;
+        }
+        c._state = to;
+        return true;
+    }
+
     /// <summary>Runs Awake (once) and, when enabled, OnEnable for a component whose object is active.</summary>
     internal static void Wake(Component c)
     {
         var node = c.SceneObject;
         if (c._destroyed || !node._activeInHierarchy || c is Transform) return;
-        if (!c._awoken)
+        if (c._state == ComponentState.Created)
         {
-            c._awoken = true;
+            if (!Move(c, ComponentState.Awake)) return;
             try
             {
                 c.RunAwake();
@@ -30,15 +54,13 @@ internal static class Lifecycle
 
     internal static void Enable(Component c)
     {
-        if (c._running || c._destroyed || c is Transform) return;
-        c._running = true;
+        if (c.IsRunning || c._destroyed || c is Transform) return;
         var host = c.SceneObject.Host;
-        if (!c._started)
-        {
-            if ((c.Hooks & ComponentHooks.NeedsStart) != 0) host.PendingStart.Add(c);
-            else c._started = true;
-        }
-        if (c._started) host.Listen(c);
+        bool startDue = c._state == ComponentState.Awake && (c.Hooks & ComponentHooks.NeedsStart) != 0;
+        if (!Move(c, startDue ? ComponentState.Pending : ComponentState.Running)) return;
+        if (startDue) host.PendingStart.Add(c);
+        else host.Listen(c);
+        ChangedDrawing(c);
         try
         {
             c.RunOnEnable();
@@ -51,9 +73,10 @@ internal static class Lifecycle
 
     internal static void Disable(Component c)
     {
-        if (!c._running) return;
-        c._running = false;
+        if (!c.IsRunning) return;
+        if (!Move(c, c._state == ComponentState.Pending ? ComponentState.Awake : ComponentState.Disabled)) return;
         c.SceneObject.Host.Unlisten(c);
+        ChangedDrawing(c);
         try
         {
             c.RunOnDisable();
@@ -62,6 +85,11 @@ internal static class Lifecycle
         {
             Log.Exception(e);
         }
+    }
+
+    static void ChangedDrawing(Component c)
+    {
+        if ((c.Hooks & ComponentHooks.CanvasDrawing) != 0) c.SceneObject.Host.Canvases.DrawList.Invalidate();
     }
 
     /// <summary>Destroy of one component, already marked dead: routines stop, OnDisable, then OnDestroy.</summary>
@@ -86,8 +114,9 @@ internal static class Lifecycle
 
     static void RunOnDestroy(Component c)
     {
-        if (!c._awoken || c._destroyHookRun) return;
-        c._destroyHookRun = true;
+        if (c._state == ComponentState.Destroyed) return;
+        bool wasAwake = c.IsAwake;
+        if (!Move(c, ComponentState.Destroyed) || !wasAwake) return;
         try
         {
             c.RunOnDestroy();

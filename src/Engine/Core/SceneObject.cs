@@ -348,16 +348,7 @@ public sealed class SceneObject : Object
     }
 
     /// <summary>The first active object with this tag, or null.</summary>
-    public static SceneObject? FindWithTag(string? tag)
-    {
-        SceneObject? first = null;
-        VisitActive(node =>
-        {
-            if (node._tag == tag) first = node;
-            return first is null;
-        });
-        return first;
-    }
+    public static SceneObject? FindWithTag(string? tag) => FindTagged(tag, null);
 
     /// <summary>Every active object with this tag, in hierarchy order.</summary>
     public static SceneObject[] FindAllWithTag(string? tag)
@@ -367,42 +358,46 @@ public sealed class SceneObject : Object
         return results.ToArray();
     }
 
-    /// <summary>Fills results (cleared first) with every active object with this tag, in hierarchy order.</summary>
+    /// <summary>Fills results (cleared first) with every active object with this tag, in hierarchy order; allocates nothing once results is large enough.</summary>
     public static void FindAllWithTag(string? tag, List<SceneObject> results)
     {
+        ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        VisitActive(node =>
-        {
-            if (node._tag == tag) results.Add(node);
-            return true;
-        });
+        FindTagged(tag, results);
     }
 
-    /// <summary>Visits active objects of every scene in order until visit returns false.</summary>
-    static void VisitActive(Func<SceneObject, bool> visit)
+    /// <summary>Walks the active objects of every scene in order: the first tagged one when all is null, else every one into all.</summary>
+    static SceneObject? FindTagged(string? tag, List<SceneObject>? all)
     {
-        if (EngineHost.Current is not { } host) return;
+        if (EngineHost.Current is not { } host) return null;
         var scenes = host.SceneRegistry;
         for (int s = 0; s < scenes.SearchOrderCount; s++)
         {
             var roots = scenes.SearchOrderAt(s)._roots;
             for (int i = 0; i < roots.Count; i++)
             {
-                if (!VisitActive(roots[i], visit)) return;
+                var found = FindTagged(roots[i], tag, all);
+                if (found is not null) return found;
             }
         }
+        return null;
     }
 
-    static bool VisitActive(SceneObject node, Func<SceneObject, bool> visit)
+    static SceneObject? FindTagged(SceneObject node, string? tag, List<SceneObject>? all)
     {
-        if (node._destroyed || !node._activeInHierarchy) return true;
-        if (!visit(node)) return false;
+        if (node._destroyed || !node._activeInHierarchy) return null;
+        if (node._tag == tag)
+        {
+            if (all is null) return node;
+            all.Add(node);
+        }
         var children = node.Transform._children;
         for (int i = 0; i < children.Count; i++)
         {
-            if (!VisitActive(children[i].SceneObject, visit)) return false;
+            var found = FindTagged(children[i].SceneObject, tag, all);
+            if (found is not null) return found;
         }
-        return true;
+        return null;
     }
 
     // ---- destruction ----

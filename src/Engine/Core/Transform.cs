@@ -7,7 +7,7 @@ namespace Engine;
 /// Position, rotation and scale of a scene object relative to its parent, the parent link and the ordered children.
 /// World values are cached and recomputed after a change above or at this transform.
 /// </summary>
-public class Transform : Component
+public partial class Transform : Component
 {
     static long s_lastStamp;
 
@@ -192,6 +192,7 @@ public class Transform : Component
     {
         _stamp = ++s_lastStamp;
         MarkWorldDirty();
+        if (_subtreeColliders > 0) MarkCollidersDirty();
     }
 
     void MarkWorldDirty()
@@ -207,7 +208,13 @@ public class Transform : Component
     void UpdateWorld()
     {
         if (!_worldDirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, then rotation, then translation, composed in place: the rotation's rows scaled, the translation as the last row.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+        local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+        local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+        local.Translation = _localPosition;
         if (_parent is null)
         {
             _localToWorld = local;
@@ -299,10 +306,12 @@ public class Transform : Component
 
         var node = SceneObject;
         var scene = node.Scene;
+        CountColliders(_parent, -_subtreeColliders);
         if (_parent is not null) _parent._children.Remove(this);
         else node._scene?._roots.Remove(node);
 
         _parent = parent;
+        CountColliders(parent, _subtreeColliders);
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -331,6 +340,7 @@ public class Transform : Component
             }
         }
         PoseChangedAfterReparent();
+        node.Host.Canvases.DrawList.Invalidate();
         OnParentSet(keepWorld);
         node.RefreshActivity();
     }
@@ -344,6 +354,7 @@ public class Transform : Component
         _stamp = ++s_lastStamp;
         _worldDirty = false;
         MarkWorldDirty();
+        if (_subtreeColliders > 0) MarkCollidersDirty();
     }
 
     /// <summary>Index among the parent's children (or among the scene's roots).</summary>
@@ -362,6 +373,7 @@ public class Transform : Component
             var node = SceneObject;
             Move(node.Scene._roots, node, index);
         }
+        SceneObject.Host.Canvases.DrawList.Invalidate();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -409,6 +421,8 @@ public class Transform : Component
         _localPosition = old._localPosition;
         _localRotation = old._localRotation;
         _localScale = old._localScale;
+        _ownColliders = old._ownColliders;
+        _subtreeColliders = old._subtreeColliders;
         _parent = old._parent;
         if (_parent is not null)
         {
@@ -423,6 +437,7 @@ public class Transform : Component
         old._children.Clear();
         old._parent = null;
         HierarchyVersion++;
+        SceneObject.Host.Canvases.DrawList.Invalidate();
         PoseChanged();
         OnTookOver();
     }

@@ -42,6 +42,8 @@ internal static class DocumentInstantiator
             }
         }
 
+        for (int i = first; i < roots.Count; i++) Validate(roots[i]);
+
         // The root pose goes last, so a transform that derives its pose from its fields keeps it.
         for (int i = first; i < roots.Count; i++)
         {
@@ -59,6 +61,23 @@ internal static class DocumentInstantiator
         for (int i = 0; i < document.Roots.Length; i++)
         {
             if (document.Roots[i].Active) roots[first + i].SetActive(true);
+        }
+    }
+
+    static void Validate(SceneObject root)
+    {
+        var found = new List<IValidatable>();
+        root.GetComponentsInChildren(found, true);
+        foreach (var component in found)
+        {
+            try
+            {
+                component.OnValidate();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
     }
 

@@ -14,12 +14,31 @@ internal sealed class FieldSlot
         Name = NameOf(field);
     }
 
-    /// <summary>The field's name; a property's backing field marked with [field: Serialized] goes by the property's name.</summary>
+    /// <summary>
+    /// The field's name in documents: the name given to [Serialized], else the field's own name (a property's
+    /// backing field marked with [field: Serialized] goes by the property's name).
+    /// </summary>
     internal string Name { get; }
+
+    /// <summary>The field's own name where it differs from <see cref="Name"/>: still read, never written.</summary>
+    internal string? OldName
+    {
+        get
+        {
+            string own = OwnNameOf(Field);
+            return own == Name ? null : own;
+        }
+    }
     internal FieldInfo Field { get; }
     internal ValueCodec Codec { get; }
 
     static string NameOf(FieldInfo field)
+    {
+        if (field.GetCustomAttribute<SerializedAttribute>(true)?.Name is { Length: > 0 } given) return given;
+        return OwnNameOf(field);
+    }
+
+    static string OwnNameOf(FieldInfo field)
     {
         string name = field.Name;
         const string BackingSuffix = ">k__BackingField";
@@ -44,6 +63,10 @@ internal sealed class FieldMap
         Slots = slots;
         _byName = new Dictionary<string, FieldSlot>(slots.Length, StringComparer.Ordinal);
         foreach (var slot in slots) _byName.TryAdd(slot.Name, slot);
+        foreach (var slot in slots)
+        {
+            if (slot.OldName is { } old) _byName.TryAdd(old, slot);
+        }
     }
 
     internal Type Type { get; }

@@ -16,19 +16,9 @@ internal sealed class SceneLoader : IEngineSystem
     readonly List<SceneLoad> _starting = new();
     readonly List<SceneLoad> _running = new();
 
-    SceneLoader(EngineHost host)
+    internal SceneLoader(EngineHost host)
     {
         _host = host;
-    }
-
-    internal static SceneLoader For(EngineHost host)
-    {
-        var loader = host.GetSystem<SceneLoader>();
-        if (loader is not null) return loader;
-        loader = new SceneLoader(host);
-        host.AddSystem(loader, FramePhase.Input, int.MinValue);
-        host.AddSystem(loader, FramePhase.Completions);
-        return loader;
     }
 
     internal void AddSource(ISceneSource source)
@@ -73,6 +63,7 @@ internal sealed class SceneLoader : IEngineSystem
     {
         if (phase == FramePhase.Input)
         {
+            if (_starting.Count == 0) return;
             _running.AddRange(_starting);
             _starting.Clear();
             return;

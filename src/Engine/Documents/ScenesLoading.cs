@@ -11,17 +11,17 @@ public static partial class Scenes
     /// through <see cref="SceneLoad.Error"/>.
     /// </summary>
     public static SceneLoad LoadAsync(string location, LoadSceneMode mode = LoadSceneMode.Single) =>
-        SceneLoader.For(EngineHost.Require()).Start(location, mode);
+        EngineHost.Require().SceneLoader.Start(location, mode);
 
     /// <summary>Adds a source of scene documents (the asset package); sources are asked in the order added.</summary>
     public static void AddSceneSource(ISceneSource source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        SceneLoader.For(EngineHost.Require()).AddSource(source);
+        EngineHost.Require().SceneLoader.AddSource(source);
     }
 
     public static void RemoveSceneSource(ISceneSource source)
     {
-        if (EngineHost.Current is { } host && source is not null) SceneLoader.For(host).RemoveSource(source);
+        if (EngineHost.Current is { } host && source is not null) host.SceneLoader.RemoveSource(source);
     }
 }

@@ -1,6 +1,9 @@
 using Engine.Backends;
 using Engine.Backends.Headless;
 using Engine.Debug;
+using Engine.Documents;
+using Engine.Tweening;
+using Engine.UI;
 
 namespace Engine;
 
@@ -50,8 +53,15 @@ public sealed class EngineHost : IDisposable
         _systemsByPhase = new SystemEntry[PhaseCount][];
         for (int i = 0; i < PhaseCount; i++) _systemsByPhase[i] = [];
         Physics = new PhysicsWorld(this, CollisionMatrixFile.Load(options.CollisionMatrixPath ?? CollisionMatrixFile.DefaultPath, static message => Log.Error(message)));
-        AddSystem(Physics, FramePhase.FixedStep);
-        AddSystem(Physics, FramePhase.Draw);
+        SceneLoader = new SceneLoader(this);
+        Pointers = new UIInputSystem(this);
+        Tweens = new TweenRunner(this);
+        Animators = new AnimationSystem(this);
+        Visibility = new RendererVisibility(this);
+        Audio = new AudioSystem(this);
+        Canvases = new CanvasSystem();
+        Overlay = new OverlayDrawing();
+        AddEngineSystems();
         _context = new MainThreadContext(MainThreadId);
         Backend = options.Backend ?? new HeadlessBackend();
 
@@ -68,6 +78,30 @@ public sealed class EngineHost : IDisposable
             Interlocked.CompareExchange(ref s_current, null, this);
             throw;
         }
+    }
+
+    /// <summary>The engine's own systems, in the frame's order; later systems join by order name.</summary>
+    void AddEngineSystems()
+    {
+        // 1. input
+        AddSystem(SceneLoader, FramePhase.Input, SystemOrder.SceneLoads);
+        AddSystem(Pointers, FramePhase.Input, SystemOrder.Pointers);
+        // 3. fixed steps
+        AddSystem(Physics, FramePhase.FixedStep, SystemOrder.Physics);
+        // 5. completions
+        AddSystem(SceneLoader, FramePhase.Completions, SystemOrder.SceneLoads);
+        // 6. engine updates
+        AddSystem(Tweens, FramePhase.EngineUpdate, SystemOrder.Tweens);
+        AddSystem(Animators, FramePhase.EngineUpdate, SystemOrder.Animators);
+        AddSystem(Audio, FramePhase.EngineUpdate, SystemOrder.Audio);
+        AddSystem(Canvases, FramePhase.EngineUpdate, SystemOrder.Canvases);
+        // 7a. post-late update
+        AddSystem(Canvases, FramePhase.PostLateUpdate, SystemOrder.Canvases);
+        // 8. draw
+        AddSystem(Physics, FramePhase.Draw, SystemOrder.Physics);
+        AddSystem(Visibility, FramePhase.Draw, SystemOrder.Visibility);
+        // 9. end of frame
+        AddSystem(Overlay, FramePhase.EndOfFrame, SystemOrder.Overlay);
     }
 
     /// <summary>The running host, or null.</summary>
@@ -105,6 +139,27 @@ public sealed class EngineHost : IDisposable
 
     internal SceneRegistry SceneRegistry { get; }
 
+    internal SceneLoader SceneLoader { get; }
+
+    /// <summary>The UI's input step: the event system turns pointers into events.</summary>
+    internal UIInputSystem Pointers { get; }
+
+    internal TweenRunner Tweens { get; }
+
+    /// <summary>Animators and clip-list animations.</summary>
+    internal AnimationSystem Animators { get; }
+
+    /// <summary>The draw step's visibility marks of renderers.</summary>
+    internal RendererVisibility Visibility { get; }
+
+    internal AudioSystem Audio { get; }
+
+    /// <summary>Canvases, event systems and layout groups; root fitting and layout.</summary>
+    internal CanvasSystem Canvases { get; }
+
+    /// <summary>Overlay text and lines of the current frame.</summary>
+    internal OverlayDrawing Overlay { get; }
+
     internal DispatchList PendingStart { get; } = new(DispatchList.StartKind);
 
     internal RoutineList RoutineList { get; } = new();
@@ -127,11 +182,19 @@ public sealed class EngineHost : IDisposable
 
     // ---- systems ----
 
-    /// <summary>Registers a system to run at phase; systems of one phase run by ascending order, then by registration.</summary>
+    /// <summary>
+    /// Registers a system to run at phase; systems of one phase run by ascending order, then by registration.
+    /// A phase out of range or a system already in that phase throws.
+    /// </summary>
     public void AddSystem(IEngineSystem system, FramePhase phase, int order = 0)
     {
         ArgumentNullException.ThrowIfNull(system);
+        if ((uint)phase >= (uint)PhaseCount) throw new ArgumentException("No such frame phase: " + (int)phase, nameof(phase));
         var current = _systemsByPhase[(int)phase];
+        for (int i = 0; i < current.Length; i++)
+        {
+            if (current[i].System == system) throw new ArgumentException("The system " + system.GetType().Name + " is already in the " + phase + " phase.", nameof(system));
+        }
         int at = current.Length;
         while (at > 0 && current[at - 1].Order > order) at--;
         var next = new SystemEntry[current.Length + 1];
@@ -140,6 +203,16 @@ public sealed class EngineHost : IDisposable
         Array.Copy(current, at, next, at + 1, current.Length - at);
         _systemsByPhase[(int)phase] = next;
         if (!_systems.Contains(system)) _systems.Add(system);
+    }
+
+    /// <summary>Registers a system at a named place of <see cref="SystemOrder"/> ("tweens", "animators", ...); an unknown name throws.</summary>
+    public void AddSystem(IEngineSystem system, FramePhase phase, string orderName) => AddSystem(system, phase, SystemOrder.Of(orderName));
+
+    /// <summary>The systems of one phase in the order they run.</summary>
+    public IEngineSystem[] SystemsOf(FramePhase phase)
+    {
+        if ((uint)phase >= (uint)PhaseCount) throw new ArgumentException("No such frame phase: " + (int)phase, nameof(phase));
+        return Array.ConvertAll(_systemsByPhase[(int)phase], static e => e.System);
     }
 
     /// <summary>Removes a system from every phase (it is not disposed).</summary>
@@ -196,7 +269,7 @@ public sealed class EngineHost : IDisposable
         for (int i = 0; i < count; i++) Step(seconds);
     }
 
-    /// <summary>Runs one frame: input, time, fixed steps, Start and Update, routines and continuations, engine updates, LateUpdate, draw, end of frame.</summary>
+    /// <summary>Runs one frame: input, time, fixed steps, Start and Update, routines and continuations, engine updates, LateUpdate, post-late update, draw, end of frame.</summary>
     public void RunFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -252,6 +325,9 @@ public sealed class EngineHost : IDisposable
 
             // 7. LateUpdate
             Dispatch(_lateUpdate, DispatchList.LateUpdateKind);
+
+            // 7a. PostLateUpdate
+            RunSystems(FramePhase.PostLateUpdate);
 
             // 8. draw
             RunSystems(FramePhase.Draw);
@@ -316,7 +392,7 @@ public sealed class EngineHost : IDisposable
             var c = pending[i];
             if (c is null) continue;
             pending.Remove(c);
-            c._started = true;
+            if (!Lifecycle.Move(c, ComponentState.Running)) continue;
             try
             {
                 c.RunStart();
@@ -325,7 +401,7 @@ public sealed class EngineHost : IDisposable
             {
                 Log.Exception(e);
             }
-            if (c._running && !c._destroyed) Listen(c);
+            if (c.IsRunning && !c._destroyed) Listen(c);
         }
         pending.Compact();
     }
@@ -442,7 +518,7 @@ public sealed class EngineHost : IDisposable
         if (node._destroyed || !node._activeInHierarchy) return;
         foreach (var c in node._components)
         {
-            if (c._awoken && !c._destroyed) into.Add(c);
+            if (c.IsAwake && !c._destroyed) into.Add(c);
         }
         var children = node.Transform._children;
         for (int i = 0; i < children.Count; i++) CollectAwake(children[i].SceneObject, into);

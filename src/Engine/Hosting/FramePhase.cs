@@ -15,6 +15,9 @@ public enum FramePhase
     /// <summary>Step 6: tweens, animators, particles, music, layout.</summary>
     EngineUpdate,
 
+    /// <summary>Step 7a, after LateUpdate: camera rigs, trails, and canvases fit what is still dirty.</summary>
+    PostLateUpdate,
+
     /// <summary>Step 8, before the backend draws.</summary>
     Draw,
 

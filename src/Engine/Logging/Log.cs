@@ -4,8 +4,9 @@ using System.Text;
 namespace Engine;
 
 /// <summary>
-/// The one place for messages. Every message carries a stack trace; subscribers are called synchronously
-/// on the thread that logged, and may be added or removed from any thread.
+/// The one place for messages. Every message carries a stack trace (with file and line for errors, assertions
+/// and exceptions); subscribers are called synchronously on the thread that logged, and may be added or removed
+/// from any thread.
 /// </summary>
 public static class Log
 {
@@ -81,7 +82,9 @@ public static class Log
     {
         var subscribers = s_subscribers;
         if (subscribers.Length == 0) return;
-        Deliver(subscribers, new LogEntry(type, WithTag(tag, message ?? "Null"), CaptureStackTrace()));
+        // File and line information costs a symbol lookup per frame: only errors and assertions carry it.
+        bool withFiles = type is LogType.Error or LogType.Assert;
+        Deliver(subscribers, new LogEntry(type, WithTag(tag, message ?? "Null"), CaptureStackTrace(withFiles)));
     }
 
     static string WithTag(string? tag, string message) => string.IsNullOrEmpty(tag) ? message : tag + ": " + message;
@@ -111,9 +114,9 @@ public static class Log
         }
     }
 
-    static string CaptureStackTrace()
+    static string CaptureStackTrace(bool withFiles)
     {
-        var frames = new StackTrace(0, true).GetFrames();
+        var frames = new StackTrace(0, withFiles).GetFrames();
         var text = new StringBuilder(256);
         bool insideLog = true;
         foreach (var frame in frames)

@@ -5,8 +5,8 @@ namespace Engine;
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/> in the object's frame, scaled axis by axis.</summary>
 public sealed class BoxCollider : Collider
 {
-    [Serialized] Vector3 center;
-    [Serialized] Vector3 size = Vector3.One;
+    [Serialized("Center")] Vector3 center;
+    [Serialized("Size")] Vector3 size = Vector3.One;
 
     /// <summary>Centre in the object's local space.</summary>
     public Vector3 Center

@@ -8,10 +8,10 @@ namespace Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    [Serialized] Vector3 center;
-    [Serialized] float radius = 0.5f;
-    [Serialized] float height = 2f;
-    [Serialized] int direction = 1;
+    [Serialized("Center")] Vector3 center;
+    [Serialized("Radius")] float radius = 0.5f;
+    [Serialized("Height")] float height = 2f;
+    [Serialized("Direction")] int direction = 1;
 
     public Vector3 Center
     {

@@ -6,11 +6,11 @@ namespace Engine;
 /// <summary>
 /// A solid or trigger volume on its object's layer. While enabled on an active object it takes part in contacts,
 /// trigger events and queries; it moves with the nearest rigid body on its object or above. Documents set its
-/// fields by their lower-case names ("isTrigger", "center", "size", ...).
+/// fields by the same names as its properties ("IsTrigger", "Center", "Size", ...); the older lower-case names still read.
 /// </summary>
 public abstract class Collider : Component
 {
-    [Serialized] bool isTrigger;
+    [Serialized("IsTrigger")] bool isTrigger;
     long _syncedStamp = -1;
     bool _shapeDirty = true;
 
@@ -26,6 +26,9 @@ public abstract class Collider : Component
 
     /// <summary>The body it moves with, as last resolved by the world.</summary>
     internal Rigidbody? Body;
+
+    /// <summary>True while it waits in its world's list of shapes to sync.</summary>
+    internal bool QueuedForSync;
 
     /// <summary>Pairs this collider is part of.</summary>
     internal int PairCount;
@@ -65,7 +68,7 @@ public abstract class Collider : Component
     protected void ShapeChanged()
     {
         _shapeDirty = true;
-        World?.ShapeChanged();
+        World?.MarkDirty(this);
     }
 
     /// <summary>The world shape from the transform's position, rotation and lossy scale.</summary>

@@ -21,8 +21,7 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
     readonly List<ColliderProxy> _candidates = new(64);
     readonly List<PairEvent> _begins = new(64);
     readonly List<PairEvent> _ends = new(64);
-    long _syncedPoseStamp = -1;
-    bool _shapesChanged = true;
+    readonly List<Collider> _dirty = new(64);
     int _bodyVersion;
     int _resolvedBodyVersion = -1;
     int _resolvedHierarchyVersion = -1;
@@ -57,6 +56,7 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (collider.World == this) return;
         collider.World = this;
+        collider.Transform.ColliderRegistered(1);
         collider.Sync();
         collider.Body = FindBody(collider);
         collider.Body?.Colliders.Add(collider);
@@ -69,6 +69,7 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (collider.World != this) return;
         Grid.Remove(collider.Proxy);
         collider.World = null;
+        collider.Transform.ColliderRegistered(-1);
         collider.Body?.Colliders.Remove(collider);
         EndPairs(collider);
     }
@@ -90,7 +91,13 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         _bodyVersion++;
     }
 
-    public void ShapeChanged() => _shapesChanged = true;
+    /// <summary>Queues a collider whose pose or shape changed; the next query or step syncs it.</summary>
+    public void MarkDirty(Collider collider)
+    {
+        if (collider.QueuedForSync) return;
+        collider.QueuedForSync = true;
+        _dirty.Add(collider);
+    }
 
     /// <summary>The nearest enabled body on the collider's object or above it.</summary>
     public static Rigidbody? FindBody(Collider collider)
@@ -142,18 +149,18 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
-    /// <summary>Brings every collider's world shape up to date with its transform.</summary>
+    /// <summary>Brings the world shapes of the colliders moved or reshaped since the last sync up to date.</summary>
     public void SyncTransforms()
     {
         SyncBodies();
-        long latest = Transform.LatestPoseStamp;
-        if (!_shapesChanged && latest == _syncedPoseStamp) return;
-        _shapesChanged = false;
-        _syncedPoseStamp = latest;
-        foreach (var proxy in Grid.All)
+        var dirty = _dirty;
+        for (int i = 0; i < dirty.Count; i++)
         {
-            if (proxy.Owner!.Sync()) Grid.Update(proxy);
+            var collider = dirty[i];
+            collider.QueuedForSync = false;
+            if (collider.World == this && collider.Sync()) Grid.Update(collider.Proxy);
         }
+        dirty.Clear();
     }
 
     // ---- the fixed step ----
@@ -242,6 +249,12 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
             {
                 if (ShapeContact.Overlaps(proxy.Shape, other.Shape)) Touch(collider, otherCollider, true);
             }
+            else if (body.IsKinematic && (otherBody is null || otherBody.IsKinematic))
+            {
+                // Kinematic against static or kinematic: no contact events and nothing to push; a pair begun
+                // before the body turned kinematic is kept while it still touches.
+                if (ShapeContact.Compute(proxy.Shape, other.Shape, ContactOffset, out _, out _)) KeepIfPaired(collider, otherCollider);
+            }
             else if (ShapeContact.Compute(proxy.Shape, other.Shape, ContactOffset, out var normal, out float depth))
             {
                 Touch(collider, otherCollider, false);
@@ -268,6 +281,13 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         index = _pairs.Add(a, b, key, isTrigger, _step);
         ref var added = ref _pairs[index];
         _begins.Add(new PairEvent(added.A, added.B, isTrigger, key, added.Generation));
+    }
+
+    void KeepIfPaired(Collider a, Collider b)
+    {
+        if (!_pairs.TryFind(PairTable.KeyOf(a, b), out int index)) return;
+        ref var entry = ref _pairs[index];
+        if (!entry.IsTrigger) entry.Seen = _step;
     }
 
     void ApplyCorrections()

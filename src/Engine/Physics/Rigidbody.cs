@@ -4,17 +4,18 @@ namespace Engine;
 
 /// <summary>
 /// Moves its object, and the colliders on it and below it, under gravity, drag and contacts. A kinematic body moves
-/// only when told (<see cref="MovePosition"/> or a transform write) and is never pushed, though its contacts are
-/// reported. Bodies do not turn: the rotation constraints are kept for the game to read. Documents set "mass", "drag",
-/// "isKinematic", "useGravity" and "constraints".
+/// only when told (<see cref="MovePosition"/> or a transform write) and is never pushed; its contacts with dynamic
+/// bodies and triggers are reported, those with static colliders and other kinematic bodies are not. Bodies do not
+/// turn: the rotation constraints are kept for the game to read. Documents set "Mass", "Drag", "IsKinematic",
+/// "UseGravity" and "Constraints" (the older lower-case names still read).
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    [Serialized] float mass = 1f;
-    [Serialized] float drag;
-    [Serialized] bool isKinematic;
-    [Serialized] bool useGravity = true;
-    [Serialized] RigidbodyConstraints constraints;
+    [Serialized("Mass")] float mass = 1f;
+    [Serialized("Drag")] float drag;
+    [Serialized("IsKinematic")] bool isKinematic;
+    [Serialized("UseGravity")] bool useGravity = true;
+    [Serialized("Constraints")] RigidbodyConstraints constraints;
     Vector3 _velocity;
 
     internal PhysicsWorld? World;

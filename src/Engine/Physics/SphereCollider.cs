@@ -5,8 +5,8 @@ namespace Engine;
 /// <summary>A sphere around <see cref="Center"/>; its radius scales by the largest scale of the object.</summary>
 public sealed class SphereCollider : Collider
 {
-    [Serialized] Vector3 center;
-    [Serialized] float radius = 0.5f;
+    [Serialized("Center")] Vector3 center;
+    [Serialized("Radius")] float radius = 0.5f;
 
     public Vector3 Center
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Mathematics;
 
 namespace Engine;
@@ -21,6 +22,7 @@ public sealed class Material : Object
     {
         ArgumentNullException.ThrowIfNull(source);
         _name = source._name;
+        Shader = source.Shader;
         Properties.CopyFrom(source.Properties);
     }
 
@@ -29,6 +31,16 @@ public sealed class Material : Object
         get => _name;
         set => _name = value ?? string.Empty;
     }
+
+    /// <summary>The program that draws with this material; "Standard" unless set.</summary>
+    public Shader Shader
+    {
+        get => field;
+        set => field = value ?? Shader.Standard;
+    } = Shader.Standard;
+
+    /// <summary>Passes the shader draws in; every built-in program has one.</summary>
+    public int PassCount => 1;
 
     /// <summary>The main colour; white when not set.</summary>
     public Color Color
@@ -66,4 +78,11 @@ public sealed class Material : Object
     /// <summary>The named texture, or null when not set.</summary>
     public Texture? GetTexture(string name) => GetTexture(ShaderProperty.ToId(name));
     public Texture? GetTexture(int id) => Properties.TryGetTexture(id, out var t) ? t : null;
+
+    public void SetVector(string name, Vector4 value) => Properties.SetVector(ShaderProperty.ToId(name), value);
+    public void SetVector(int id, Vector4 value) => Properties.SetVector(id, value);
+
+    /// <summary>The named vector, or zero when not set.</summary>
+    public Vector4 GetVector(string name) => GetVector(ShaderProperty.ToId(name));
+    public Vector4 GetVector(int id) => Properties.TryGetVector(id, out var v) ? v : default;
 }

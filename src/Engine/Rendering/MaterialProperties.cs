@@ -14,6 +14,7 @@ internal sealed class MaterialProperties
         Color,
         Float,
         Texture,
+        Vector,
     }
 
     struct Entry
@@ -48,6 +49,15 @@ internal sealed class MaterialProperties
     internal void SetFloat(int id, float value) => Set(id, Kind.Float, new Vector4(value, 0f, 0f, 0f), null);
 
     internal void SetTexture(int id, Texture? texture) => Set(id, Kind.Texture, default, texture);
+
+    internal void SetVector(int id, Vector4 value) => Set(id, Kind.Vector, value, null);
+
+    internal bool TryGetVector(int id, out Vector4 value)
+    {
+        int i = IndexOf(id, Kind.Vector);
+        value = i >= 0 ? _entries[i].Value : default;
+        return i >= 0;
+    }
 
     internal bool TryGetColor(int id, out Color color)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Mathematics;
 
 namespace Engine;
@@ -34,4 +35,11 @@ public sealed class MaterialPropertyBlock
     public Texture? GetTexture(int id) => Properties.TryGetTexture(id, out var t) ? t : null;
 
     public bool HasProperty(string name) => Properties.Has(ShaderProperty.ToId(name));
+
+    public void SetVector(string name, Vector4 value) => Properties.SetVector(ShaderProperty.ToId(name), value);
+    public void SetVector(int id, Vector4 value) => Properties.SetVector(id, value);
+
+    /// <summary>The named vector, or zero when not set.</summary>
+    public Vector4 GetVector(string name) => GetVector(ShaderProperty.ToId(name));
+    public Vector4 GetVector(int id) => Properties.TryGetVector(id, out var v) ? v : default;
 }

@@ -15,15 +15,6 @@ internal sealed class OverlayDrawing : IEngineSystem
 
     internal ReadOnlySpan<ScreenRect> Rects => CollectionsMarshal.AsSpan(_rects);
 
-    internal static OverlayDrawing For(EngineHost host)
-    {
-        var drawing = host.GetSystem<OverlayDrawing>();
-        if (drawing is not null) return drawing;
-        drawing = new OverlayDrawing();
-        host.AddSystem(drawing, FramePhase.EndOfFrame);
-        return drawing;
-    }
-
     internal void AddText(OverlayText text) => _texts.Add(text);
 
     internal void AddLine(ScreenLine line) => _lines.Add(line);

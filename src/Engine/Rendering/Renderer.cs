@@ -1,3 +1,6 @@
+using System.Numerics;
+using Engine.Mathematics;
+
 namespace Engine;
 
 /// <summary>
@@ -53,6 +56,17 @@ public abstract class Renderer : Component
     [field: Serialized]
     public int SortingOrder { get; set; }
 
+    /// <summary>True when the last draw step found the bounds inside an enabled camera's view that shows this layer.</summary>
+    public bool IsVisible { get; internal set; }
+
+    /// <summary>The world box around what this renderer draws.</summary>
+    public Bounds Bounds => ComputeBounds();
+
+    /// <summary>Whether the renderer draws anything at all (a mesh, a sprite, parts).</summary>
+    internal virtual bool HasContent => true;
+
+    protected virtual Bounds ComputeBounds() => new(Transform.Position, Vector3.Zero);
+
     /// <summary>The overrides in effect, or null when there are none.</summary>
     internal MaterialPropertyBlock? PropertyBlock => _block is { IsEmpty: false } ? _block : null;
 
@@ -80,5 +94,9 @@ public abstract class Renderer : Component
 
     protected override void OnEnable() => HostLocal<RendererRegistry>.For(SceneObject.Host).Add(this);
 
-    protected override void OnDisable() => HostLocal<RendererRegistry>.For(SceneObject.Host).Remove(this);
+    protected override void OnDisable()
+    {
+        HostLocal<RendererRegistry>.For(SceneObject.Host).Remove(this);
+        IsVisible = false;
+    }
 }

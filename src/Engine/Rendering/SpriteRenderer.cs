@@ -22,4 +22,14 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>Mirrors the picture top to bottom about the pivot.</summary>
     [field: Serialized]
     public bool FlipY { get; set; }
+
+    internal override bool HasContent => Sprite is not null;
+
+    protected override Bounds ComputeBounds()
+    {
+        if (Sprite is not { } sprite) return new Bounds(Transform.Position, System.Numerics.Vector3.Zero);
+        var size = sprite.Size;
+        var centre = new System.Numerics.Vector3((0.5f - sprite.Pivot.X) * size.X, (0.5f - sprite.Pivot.Y) * size.Y, 0f);
+        return MeshBounds.Transform(new Bounds(centre, new System.Numerics.Vector3(size.X, size.Y, 0f)), Transform.LocalToWorldMatrix);
+    }
 }

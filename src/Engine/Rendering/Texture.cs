@@ -29,6 +29,9 @@ public sealed class Texture : Object
 
     public int Height { get; }
 
+    /// <summary>The mip level asked for; kept for callers, the desktop renderer draws the full image.</summary>
+    public int RequestedMipLevel { get; set; }
+
     /// <summary>The drawing backend's own state for this texture.</summary>
     internal object? BackendData;
 

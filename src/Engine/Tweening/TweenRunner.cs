@@ -6,26 +6,18 @@ internal sealed class TweenRunner : IEngineSystem
     readonly List<Tween> _tweens = new();
     readonly EngineHost _host;
 
-    TweenRunner(EngineHost host)
+    internal TweenRunner(EngineHost host)
     {
         _host = host;
     }
 
     internal int Count => _tweens.Count;
 
-    internal static TweenRunner For(EngineHost host)
-    {
-        var runner = host.GetSystem<TweenRunner>();
-        if (runner is not null) return runner;
-        runner = new TweenRunner(host);
-        host.AddSystem(runner, FramePhase.EngineUpdate);
-        return runner;
-    }
-
     internal void Add(Tween tween) => _tweens.Add(tween);
 
     public void RunPhase(FramePhase phase)
     {
+        if (_tweens.Count == 0) return;
         var time = _host.FrameTime;
         float scaled = time.DeltaTime;
         float unscaled = time.UnscaledDeltaTime;

@@ -20,7 +20,7 @@ public static class Tweens
     public static int Kill(string? id)
     {
         if (id is null || EngineHost.Current is not { } host) return 0;
-        return TweenRunner.For(host).Kill(id);
+        return host.Tweens.Kill(id);
     }
 
     /// <summary>Starts a tween of target; without a target the tween is dead from the start.</summary>
@@ -36,7 +36,7 @@ public static class Tweens
     {
         if (EngineHost.Current is { } host)
         {
-            TweenRunner.For(host).Add(tween);
+            host.Tweens.Add(tween);
         }
         else
         {

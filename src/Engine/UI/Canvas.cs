@@ -114,7 +114,7 @@ public sealed class Canvas : Component
             var components = t.SceneObject._components;
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is Canvas { _running: true } canvas) return canvas;
+                if (components[i] is Canvas { IsRunning: true } canvas) return canvas;
             }
         }
         return null;
@@ -123,23 +123,22 @@ public sealed class Canvas : Component
     protected override void OnEnable()
     {
         var host = SceneObject.Host;
-        var registry = CanvasRegistry.For(host);
+        var registry = host.Canvases.Registry;
         EnableOrder = ++registry.Version;
         registry.Canvases.Add(this);
-        CanvasSystem.For(host);
         DriveRoot();
     }
 
     protected override void OnDisable()
     {
-        var registry = CanvasRegistry.For(SceneObject.Host);
+        var registry = SceneObject.Host.Canvases.Registry;
         registry.Canvases.Remove(this);
         registry.Version++;
     }
 
     void DriveIfRunning()
     {
-        if (_running) DriveRoot();
+        if (IsRunning) DriveRoot();
     }
 
     /// <summary>
@@ -174,9 +173,7 @@ public sealed class Canvas : Component
             if (pixelsHigh <= 0f || pixelsWide <= 0f) return;
             ScaleFactor = pixelsHigh / ReferenceHeight;
             float distance = PlaneDistance;
-            float worldHeight = camera.Orthographic
-                ? 2f * camera.OrthographicSize
-                : 2f * distance * MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
+            float worldHeight = camera.ViewHeightAt(distance);
             var cameraTransform = camera.Transform;
             rotation = cameraTransform.Rotation;
             position = cameraTransform.Position + Vector3.Transform(Vectors.Forward, rotation) * distance;

@@ -10,5 +10,4 @@ internal sealed class CanvasRegistry
     /// <summary>Rises whenever a canvas is enabled or disabled.</summary>
     internal int Version;
 
-    internal static CanvasRegistry For(EngineHost host) => HostLocal<CanvasRegistry>.For(host);
 }

@@ -1,40 +1,37 @@
 namespace Engine.UI;
 
 /// <summary>
-/// The engine-update step of the UI: fits root canvases to the screen and their cameras, then rebuilds every
-/// enabled layout group (horizontal passes, then vertical passes, parents before children), so rectangles,
-/// corners and raycasts are current for the rest of the frame and the next frame's pointer events.
+/// The UI's layout step, in the engine update and again after LateUpdate: fits root canvases to the screen and
+/// their cameras, then rebuilds every enabled layout group that is dirty (horizontal passes, then vertical passes,
+/// parents before children), so what is drawn and what the next frame's pointer events hit-test agree. After
+/// LateUpdate it also brings the draw list up to date, so drawing and the next input step find it built.
 /// </summary>
 internal sealed class CanvasSystem : IEngineSystem
 {
-    /// <summary>Runs after the other engine updates, so tweens and animations have moved things first.</summary>
-    internal const int Order = 1000;
+    /// <summary>The host's enabled canvases, event systems and layout groups.</summary>
+    internal CanvasRegistry Registry { get; } = new();
 
-    readonly CanvasRegistry _registry;
+    /// <summary>The graphics of the root canvases in drawing order, for drawing and raycasts.</summary>
+    internal CanvasDrawList DrawList { get; }
 
-    CanvasSystem(CanvasRegistry registry)
+    internal CanvasSystem()
     {
-        _registry = registry;
-    }
-
-    internal static CanvasSystem For(EngineHost host)
-    {
-        var system = host.GetSystem<CanvasSystem>();
-        if (system is not null) return system;
-        system = new CanvasSystem(CanvasRegistry.For(host));
-        host.AddSystem(system, FramePhase.EngineUpdate, Order);
-        return system;
+        DrawList = new CanvasDrawList(Registry);
     }
 
     public void RunPhase(FramePhase phase)
     {
-        DriveRoots();
-        LayoutRebuilder.RebuildAll(_registry.LayoutGroups);
+        if (Registry.Canvases.Count > 0 || Registry.LayoutGroups.Count > 0)
+        {
+            DriveRoots();
+            LayoutRebuilder.RebuildAll(Registry.LayoutGroups);
+        }
+        if (phase == FramePhase.PostLateUpdate) DrawList.Refresh();
     }
 
     internal void DriveRoots()
     {
-        var canvases = _registry.Canvases;
+        var canvases = Registry.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             try

@@ -23,7 +23,7 @@ public sealed class EventSystem : Component
     {
         get
         {
-            var list = HostLocal<CanvasRegistry>.Current?.EventSystems;
+            var list = EngineHost.Current?.Canvases.Registry.EventSystems;
             return list is { Count: > 0 } ? list[0] : null;
         }
     }
@@ -70,7 +70,7 @@ public sealed class EventSystem : Component
     public void RaycastAll(Vector2 screenPosition, List<RaycastResult> results)
     {
         ArgumentNullException.ThrowIfNull(results);
-        _raycaster.RaycastAll(screenPosition, results, CanvasRegistry.For(SceneObject.Host));
+        _raycaster.RaycastAll(screenPosition, results, SceneObject.Host.Canvases.DrawList);
     }
 
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results) => RaycastAll(eventData.Position, results);
@@ -78,13 +78,12 @@ public sealed class EventSystem : Component
     protected override void OnEnable()
     {
         var host = SceneObject.Host;
-        CanvasRegistry.For(host).EventSystems.Add(this);
-        UIInputSystem.For(host);
+        host.Canvases.Registry.EventSystems.Add(this);
     }
 
     protected override void OnDisable()
     {
-        CanvasRegistry.For(SceneObject.Host).EventSystems.Remove(this);
+        SceneObject.Host.Canvases.Registry.EventSystems.Remove(this);
         _input?.ReleaseAll();
         SetSelectedObject(null);
     }
@@ -95,25 +94,16 @@ internal sealed class UIInputSystem : IEngineSystem
 {
     readonly EngineHost _host;
 
-    UIInputSystem(EngineHost host)
+    internal UIInputSystem(EngineHost host)
     {
         _host = host;
-    }
-
-    internal static UIInputSystem For(EngineHost host)
-    {
-        var system = host.GetSystem<UIInputSystem>();
-        if (system is not null) return system;
-        system = new UIInputSystem(host);
-        host.AddSystem(system, FramePhase.Input);
-        return system;
     }
 
     public void RunPhase(FramePhase phase)
     {
         if (EventSystem.Current is not { } eventSystem) return;
         // The window may have changed size since the last layout.
-        CanvasSystem.For(_host).DriveRoots();
+        _host.Canvases.DriveRoots();
         eventSystem.Input.Process(_host.Input);
     }
 }

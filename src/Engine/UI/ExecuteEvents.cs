@@ -15,13 +15,13 @@ internal static class ExecuteEvents
         var components = target._components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is { _running: true } c && c is T) handlers.Add(c);
+            if (components[i] is { IsRunning: true } c && c is T) handlers.Add(c);
         }
         bool any = handlers.Count > 0;
         for (int i = 0; i < handlers.Count; i++)
         {
             var c = handlers[i];
-            if (!c._running) continue;
+            if (!c.IsRunning) continue;
             try
             {
                 functor((T)(object)c, data);
@@ -62,7 +62,7 @@ internal static class ExecuteEvents
         var components = so._components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is { _running: true } c && c is T) return true;
+            if (components[i] is { IsRunning: true } c && c is T) return true;
         }
         return false;
     }

@@ -126,9 +126,8 @@ public abstract class LayoutGroup : Component
     {
         _dirty = true;
         var host = SceneObject.Host;
-        CanvasRegistry.For(host).LayoutGroups.Add(this);
-        CanvasSystem.For(host);
+        host.Canvases.Registry.LayoutGroups.Add(this);
     }
 
-    protected override void OnDisable() => CanvasRegistry.For(SceneObject.Host).LayoutGroups.Remove(this);
+    protected override void OnDisable() => SceneObject.Host.Canvases.Registry.LayoutGroups.Remove(this);
 }

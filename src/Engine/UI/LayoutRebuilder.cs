@@ -27,7 +27,7 @@ public static class LayoutRebuilder
         var components = so._components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is LayoutGroup { _running: true } group) into.Add(group);
+            if (components[i] is LayoutGroup { IsRunning: true } group) into.Add(group);
         }
         var children = node._children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], into);
@@ -47,7 +47,7 @@ public static class LayoutRebuilder
             s_due.Clear();
             foreach (var group in s_ordered)
             {
-                if (group._running && group.NeedsLayout) s_due.Add(group);
+                if (group.IsRunning && group.NeedsLayout) s_due.Add(group);
             }
             if (s_due.Count == 0) break;
             Run(s_due);
@@ -90,7 +90,7 @@ public static class LayoutRebuilder
 
     static void RunPass(LayoutGroup group, bool horizontal)
     {
-        if (!group._running) return;
+        if (!group.IsRunning) return;
         try
         {
             if (horizontal) group.SetLayoutHorizontal();

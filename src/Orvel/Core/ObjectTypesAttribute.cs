@@ -16,4 +16,7 @@ public class ObjectTypesAttribute : Attribute
 
     /// <summary>The distinct listed classes in the order of their first occurrence.</summary>
     public Type[] types => extraTypes?.Distinct().ToArray() ?? [];
+
+    /// <summary>Whether a config document may put a value of this class in the marked field: by default any class of the base type.</summary>
+    public virtual bool Admits(Type type) => baseType is null || baseType.IsAssignableFrom(type);
 }

@@ -185,6 +185,27 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 
+    [Theory]
+    [InlineData(4, "c b d a")]
+    [InlineData(2, "c b")]
+    public void Cameras_fill_a_callers_array_by_depth_without_allocating(int room, string expected)
+    {
+        foreach (var (name, depth) in new[] { ("a", 3f), ("b", 1f), ("c", -2f), ("d", 1f) })
+        {
+            var camera = Make(true);
+            camera.SceneObject.Name = name;
+            camera.Depth = depth;
+        }
+        var results = new Camera[room];
+        Camera.GetAllCameras(results);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int count = Camera.GetAllCameras(results);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+
+        Assert.Equal(expected, string.Join(" ", results.Take(count).Select(c => c.Name)));
+    }
+
     [Fact]
     public void A_camera_is_authored_in_a_document()
     {

@@ -191,4 +191,81 @@ public sealed class LifecycleTests
         Assert.Equal(ComponentHooks.Start | ComponentHooks.Update | ComponentHooks.LateUpdate, new SceneObject("b").AddComponent<Probe>().Hooks);
         Assert.Equal(ComponentHooks.NeedsStart, new SceneObject("c").AddComponent<FixedProbe>().Hooks);
     }
+
+    // What happens to a component with a Start (a Probe), and the state it is in after.
+    [Theory]
+    [InlineData("added to an inactive object", ComponentState.Created)]
+    [InlineData("object activated while the component is disabled", ComponentState.Awake)]
+    [InlineData("added to an active object", ComponentState.Pending)]
+    [InlineData("disabled before its first frame", ComponentState.Awake)]
+    [InlineData("one frame run", ComponentState.Running)]
+    [InlineData("disabled after a frame", ComponentState.Disabled)]
+    [InlineData("enabled again", ComponentState.Running)]
+    [InlineData("destroyed", ComponentState.Destroyed)]
+    [InlineData("destroyed before waking", ComponentState.Destroyed)]
+    public void Each_step_of_a_life_leaves_the_component_in_one_state(string step, ComponentState expected)
+    {
+        using var test = TestHost.Create();
+        var node = new SceneObject("a");
+        if (step is "added to an inactive object" or "object activated while the component is disabled" or "destroyed before waking") node.SetActive(false);
+        var probe = node.AddComponent<Probe>();
+        switch (step)
+        {
+            case "object activated while the component is disabled":
+                probe.Enabled = false;
+                node.SetActive(true);
+                break;
+            case "disabled before its first frame":
+                probe.Enabled = false;
+                break;
+            case "one frame run":
+                test.Step();
+                break;
+            case "disabled after a frame":
+                test.Step();
+                probe.Enabled = false;
+                break;
+            case "enabled again":
+                test.Step();
+                probe.Enabled = false;
+                probe.Enabled = true;
+                break;
+            case "destroyed":
+            case "destroyed before waking":
+                Object.Destroy(probe);
+                break;
+        }
+
+        Assert.Equal(expected, probe.State);
+        Assert.Equal(expected is ComponentState.Pending or ComponentState.Running, probe.IsActiveAndEnabled);
+    }
+
+    [Theory]
+    [InlineData(ComponentState.Created, ComponentState.Awake, true)]
+    [InlineData(ComponentState.Awake, ComponentState.Pending, true)]
+    [InlineData(ComponentState.Pending, ComponentState.Running, true)]
+    [InlineData(ComponentState.Running, ComponentState.Disabled, true)]
+    [InlineData(ComponentState.Disabled, ComponentState.Destroyed, true)]
+    [InlineData(ComponentState.Created, ComponentState.Running, false)]
+    [InlineData(ComponentState.Awake, ComponentState.Disabled, false)]
+    [InlineData(ComponentState.Pending, ComponentState.Disabled, false)]
+    [InlineData(ComponentState.Running, ComponentState.Awake, false)]
+    [InlineData(ComponentState.Running, ComponentState.Destroyed, false)]
+    [InlineData(ComponentState.Disabled, ComponentState.Awake, false)]
+    [InlineData(ComponentState.Destroyed, ComponentState.Awake, false)]
+    [InlineData(ComponentState.Destroyed, ComponentState.Running, false)]
+    public void An_illegal_move_is_refused_with_one_logged_error(ComponentState from, ComponentState to, bool legal)
+    {
+        using var test = TestHost.Create();
+        using var log = new LogCapture();
+        var probe = new SceneObject("a").AddComponent<Probe>();
+        probe._state = from;
+
+        bool moved = Lifecycle.Move(probe, to);
+
+        Assert.Equal(legal, moved);
+        Assert.Equal(legal ? to : from, probe.State);
+        Assert.Equal(legal ? [] : ["Illegal lifecycle move of a (Probe): " + from + " to " + to], log.Messages(LogType.Error));
+        probe._state = ComponentState.Destroyed;
+    }
 }

@@ -51,6 +51,33 @@ public sealed class SceneObjectTests
     }
 
     [Fact]
+    public void Tag_and_component_lookups_into_a_callers_list_allocate_nothing()
+    {
+        using var test = TestHost.Create();
+        var root = Make("root", tag: "RaidWarn");
+        var child = Make("child", root, "RaidWarn");
+        child.AddComponent<Probe>();
+        root.AddComponent<Probe>();
+        var tagged = new List<SceneObject>(4);
+        var probes = new List<Probe>(4);
+        void LookUp()
+        {
+            _ = SceneObject.FindWithTag("RaidWarn");
+            SceneObject.FindAllWithTag("RaidWarn", tagged);
+            root.GetComponents(probes);
+            root.GetComponentsInChildren(probes);
+        }
+        LookUp();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) LookUp();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+
+        Assert.Equal([root, child], tagged);
+        Assert.Equal(2, probes.Count);
+    }
+
+    [Fact]
     public void ComponentLookupsSearchChildrenAndParentsInHierarchyOrder()
     {
         using var test = TestHost.Create();

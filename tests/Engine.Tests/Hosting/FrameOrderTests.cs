@@ -67,6 +67,7 @@ public sealed class FrameOrderTests
             "routine.Step", "await.Continued", "sys.Completions",
             "sys.EngineUpdate",
             "c.LateUpdate",
+            "sys.PostLateUpdate",
             "sys.Draw", "backend.Draw",
             "sys.EndOfFrame",
         ], Journal.Entries);
@@ -95,6 +96,48 @@ public sealed class FrameOrderTests
             Journal.Entries);
         Assert.Null(test.Host.GetSystem<RecordingBackend>());
         Assert.NotNull(test.Host.GetSystem<RecordingSystem>());
+    }
+
+    [Fact]
+    public void EngineSystemsRunInTheOrderOfTheHostTable()
+    {
+        using var test = TestHost.Create();
+        var host = test.Host;
+        host.AddSystem(new RecordingSystem("animators"), FramePhase.EngineUpdate, "animators");
+        host.AddSystem(new RecordingSystem("particles"), FramePhase.EngineUpdate, "particles");
+
+        string Names(FramePhase phase) => string.Join(" ", host.SystemsOf(phase).Select(s => s is RecordingSystem ? "recording" : s.GetType().Name));
+
+        Assert.Equal("SceneLoader UIInputSystem", Names(FramePhase.Input));
+        Assert.Equal("PhysicsWorld", Names(FramePhase.FixedStep));
+        Assert.Equal("SceneLoader", Names(FramePhase.Completions));
+        Assert.Equal("TweenRunner AnimationSystem recording recording AudioSystem CanvasSystem", Names(FramePhase.EngineUpdate));
+        Assert.Equal("CanvasSystem", Names(FramePhase.PostLateUpdate));
+        Assert.Equal("PhysicsWorld RendererVisibility", Names(FramePhase.Draw));
+        Assert.Equal("OverlayDrawing", Names(FramePhase.EndOfFrame));
+        Assert.Same(host.Tweens, host.GetSystem<Engine.Tweening.TweenRunner>());
+        Assert.Same(host.Canvases, host.GetSystem<Engine.UI.CanvasSystem>());
+        Assert.Same(host.Animators, host.GetSystem<AnimationSystem>());
+    }
+
+    public static TheoryData<string, Action<EngineHost>, string> BadRegistrations => new()
+    {
+        { "twice in one phase", static h => h.AddSystem(h.Tweens, FramePhase.EngineUpdate), "TweenRunner" },
+        { "unknown order name", static h => h.AddSystem(new RecordingSystem("x"), FramePhase.EngineUpdate, "animator"), "\"animator\"" },
+        { "phase out of range", static h => h.AddSystem(new RecordingSystem("x"), (FramePhase)42), "42" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRegistrations))]
+    public void ABadRegistrationThrowsNamingWhatWasWrong(string what, Action<EngineHost> register, string named)
+    {
+        using var test = TestHost.Create();
+        var before = test.Host.SystemsOf(FramePhase.EngineUpdate);
+
+        var error = Assert.Throws<ArgumentException>(() => register(test.Host));
+
+        Assert.True(error.Message.Contains(named, StringComparison.Ordinal), what + ": " + error.Message);
+        Assert.Equal(before, test.Host.SystemsOf(FramePhase.EngineUpdate));
     }
 
     sealed class Thrower : Component

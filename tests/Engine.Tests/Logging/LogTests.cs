@@ -22,6 +22,21 @@ public sealed class LogTests
         Assert.StartsWith("   at " + typeof(LogTests).FullName + "." + nameof(MessagesCarryTypeTagAndTheCallersStackTrace), entries[0].StackTrace);
     }
 
+    [Theory]
+    [InlineData(LogType.Log, false)]
+    [InlineData(LogType.Warning, false)]
+    [InlineData(LogType.Error, true)]
+    [InlineData(LogType.Assert, true)]
+    public void Only_errors_and_assertions_carry_file_and_line(LogType type, bool withFiles)
+    {
+        using var logs = new LogCapture();
+
+        Log.Write(type, null, "where");
+
+        string trace = logs.Entries[0].StackTrace;
+        Assert.Equal(withFiles, trace.Contains(" in ", StringComparison.Ordinal) && trace.Contains(nameof(LogTests) + ".cs:", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ShortcutsPickTheirTypes()
     {

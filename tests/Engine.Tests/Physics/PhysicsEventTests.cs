@@ -212,9 +212,39 @@ public sealed class PhysicsEventTests
         Assert.Equal(1f, pushed.Position.X, 3);
         Assert.Contains("Pusher.CollisionEnter(Pushed)", Journal.Entries);
         Assert.Contains("Pushed.CollisionEnter(Pusher)", Journal.Entries);
-        // Two kinematic bodies pair as well, though neither moves.
-        Assert.Contains("Pusher.CollisionEnter(Other)", Journal.Entries);
-        Assert.Contains("Other.CollisionEnter(Pusher)", Journal.Entries);
+        Assert.DoesNotContain("Pusher.CollisionEnter(Other)", Journal.Entries);
+    }
+
+    // A body of the first kind touches an object of the second kind; events are raised only where one side is dynamic or a trigger.
+    [Theory]
+    [InlineData("kinematic", "static", false)]
+    [InlineData("kinematic", "kinematic", false)]
+    [InlineData("kinematic", "dynamic", true)]
+    [InlineData("dynamic", "static", true)]
+    [InlineData("kinematic", "static trigger", true)]
+    [InlineData("kinematic", "kinematic trigger", true)]
+    public void Contact_events_come_only_from_pairs_with_a_dynamic_body_or_a_trigger(string first, string second, bool raised)
+    {
+        using var test = TestHost.Create();
+        var a = Build.Ball("A", "Character", Vector3.Zero);
+        a.IsKinematic = first == "kinematic";
+        a.SceneObject.AddComponent<ContactLog>();
+        var b = Build.Sphere("B", second.EndsWith("trigger") ? "Trap" : "Wall", new Vector3(0.9f, 0, 0), 0.5f, trigger: second.EndsWith("trigger"));
+        b.SceneObject.AddComponent<ContactLog>();
+        if (second.StartsWith("kinematic") || second == "dynamic")
+        {
+            var body = b.SceneObject.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.IsKinematic = second.StartsWith("kinematic");
+        }
+
+        test.StepFrames(2, Frame);
+        a.Position = new Vector3(-5, 0, 0);
+        test.StepFrames(2, Frame);
+
+        string kind = second.EndsWith("trigger") ? "Trigger" : "Collision";
+        string[] expected = raised ? ["A." + kind + "Enter(B)", "A." + kind + "Exit(B)"] : [];
+        Assert.Equal(expected, Journal.Entries.Where(e => e.StartsWith("A.")));
     }
 
     [Fact]

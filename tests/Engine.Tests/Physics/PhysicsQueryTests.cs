@@ -62,6 +62,101 @@ public sealed class PhysicsQueryTests
         Assert.True(Physics.Raycast(new Vector3(20, 10, 30), Down, 100f));
     }
 
+    static Collider AddShape(SceneObject node, string kind)
+    {
+        switch (kind)
+        {
+            case "box":
+                return node.AddComponent<BoxCollider>();
+            case "sphere":
+                node.AddComponent<SphereCollider>().Radius = 0.5f;
+                return node.GetComponent<SphereCollider>()!;
+            default:
+                var capsule = node.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.5f;
+                capsule.Height = 1f;
+                return capsule;
+        }
+    }
+
+    static bool FoundAt(Vector3 point, Collider collider)
+    {
+        var results = new Collider[8];
+        int count = Physics.OverlapSphereNonAlloc(point, 0.2f, results);
+        return Array.IndexOf(results, collider, 0, count) >= 0;
+    }
+
+    // A collider on "Child" (under "Parent" under "Root", all at the origin) is queried once, then moved as named;
+    // the next query finds it at its new place and not at the old one.
+    public static TheoryData<string, string, Vector3> Moves
+    {
+        get
+        {
+            var data = new TheoryData<string, string, Vector3>();
+            foreach (var kind in new[] { "box", "sphere", "capsule" })
+            {
+                data.Add(kind, "child moved", new Vector3(10, 0, 0));
+                data.Add(kind, "parent moved", new Vector3(0, 0, 10));
+                data.Add(kind, "root turned", new Vector3(0, 0, -10));
+                data.Add(kind, "re-parented keeping local pose", new Vector3(-10, 0, 0));
+                data.Add(kind, "moved twice between queries", new Vector3(12, 0, 0));
+                data.Add(kind, "written after a body step", new Vector3(5, 0, 5));
+            }
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void A_query_after_a_write_sees_the_collider_where_it_now_is(string kind, string move, Vector3 expected)
+    {
+        using var test = TestHost.Create();
+        var root = new SceneObject("Root");
+        var parent = new SceneObject("Parent");
+        parent.Transform.SetParent(root.Transform, false);
+        var child = new SceneObject("Child") { Layer = Build.Layer("Wall") };
+        child.Transform.SetParent(parent.Transform, false);
+        var collider = AddShape(child, kind);
+        var other = new SceneObject("Other");
+        other.Transform.Position = new Vector3(-10, 0, 0);
+        Assert.True(FoundAt(Vector3.Zero, collider));
+
+        switch (move)
+        {
+            case "child moved":
+                child.Transform.LocalPosition = new Vector3(10, 0, 0);
+                break;
+            case "parent moved":
+                parent.Transform.Position = new Vector3(0, 0, 10);
+                break;
+            case "root turned":
+                child.Transform.LocalPosition = new Vector3(0, 0, 10);
+                Assert.True(FoundAt(new Vector3(0, 0, 10), collider));
+                root.Transform.Rotation = Rotations.Euler(0, 180, 0);
+                break;
+            case "re-parented keeping local pose":
+                child.Transform.SetParent(other.Transform, false);
+                break;
+            case "moved twice between queries":
+                child.Transform.Position = new Vector3(6, 0, 0);
+                Assert.True(FoundAt(new Vector3(6, 0, 0), collider));
+                child.Transform.Position = new Vector3(9, 0, 0);
+                child.Transform.Position = new Vector3(12, 0, 0);
+                break;
+            default:
+                var body = parent.AddComponent<Rigidbody>();
+                body.IsKinematic = true;
+                body.MovePosition(new Vector3(3, 0, 3));
+                test.Step(0.02f);
+                Assert.True(FoundAt(new Vector3(3, 0, 3), collider));
+                parent.Transform.Position = new Vector3(5, 0, 5);
+                break;
+        }
+
+        Assert.True(FoundAt(expected, collider), "not at its new place");
+        Assert.False(FoundAt(Vector3.Zero, collider), "still at its old place");
+    }
+
     // An object at the origin scaled by (sx, sy, sz); a ray down from above at (x, z) hits at height y (or misses: NaN).
     [Theory]
     [InlineData("box", 2, 3, 1, 0.9f, 0, 1.5f)] // box: size x scale per axis

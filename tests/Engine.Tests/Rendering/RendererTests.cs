@@ -73,7 +73,7 @@ public sealed class RendererTests
 
         public void Draw()
         {
-            var overlay = _host!.GetSystem<OverlayDrawing>();
+            var overlay = _host!.Overlay;
             AtDraw.Add(overlay is null ? (0, 0) : (overlay.Texts.Length, overlay.Lines.Length));
         }
 

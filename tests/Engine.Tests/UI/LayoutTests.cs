@@ -175,4 +175,63 @@ public sealed class LayoutTests
 
         Assert.Equal(stamp, Transform.LatestPoseStamp);
     }
+
+    /// <summary>Runs an action in LateUpdate once, on the frame it is armed.</summary>
+    sealed class LateAction : Component
+    {
+        public Action? Next;
+
+        protected override void LateUpdate()
+        {
+            var next = Next;
+            Next = null;
+            next?.Invoke();
+        }
+    }
+
+    /// <summary>Reads a value when the draw phase runs.</summary>
+    sealed class AtDraw<T>(Func<T> read) : IEngineSystem
+    {
+        public T? Seen;
+
+        public void RunPhase(FramePhase phase) => Seen = read();
+    }
+
+    [Fact]
+    public void A_group_made_in_LateUpdate_is_laid_out_before_drawing()
+    {
+        using var host = TestHost.Create();
+        var canvas = UI.OverlayCanvas();
+        var late = new SceneObject("Late").AddComponent<LateAction>();
+        RectTransform[] children = [];
+        var draw = new AtDraw<Vector2>(() => children.Length > 1 ? Centre(children[1]) : default);
+        host.Host.AddSystem(draw, FramePhase.Draw);
+        host.Step();
+
+        late.Next = () =>
+        {
+            var group = UI.Box("Group", canvas.RectTransform, Vector2.Zero, new Vector2(300, 300));
+            children = Children(group, 2, new Vector2(30, 30));
+            group.SceneObject.AddComponent<GridLayoutGroup>();
+        };
+        host.Step();
+
+        Assert.Equal(new Vector2(-150 + 150, 150 - 50), draw.Seen);
+    }
+
+    [Fact]
+    public void A_camera_canvas_follows_a_camera_moved_in_LateUpdate_in_the_same_frame()
+    {
+        using var host = TestHost.Create();
+        var canvas = UI.CameraCanvas(out var camera, planeDistance: 10f);
+        var late = new SceneObject("Late").AddComponent<LateAction>();
+        var draw = new AtDraw<Vector3>(() => canvas.Transform.Position);
+        host.Host.AddSystem(draw, FramePhase.Draw);
+        host.Step();
+
+        late.Next = () => camera.Transform.Position = new Vector3(5, 2, -3);
+        host.Step();
+
+        Assert.True(Vector3.Distance(new Vector3(5, 2, 7), draw.Seen) < 1e-4f, draw.Seen.ToString());
+    }
 }

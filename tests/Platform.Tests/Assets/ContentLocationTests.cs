@@ -18,8 +18,14 @@ public sealed class ContentLocationTests
     [InlineData("Characters/Hero/Hero.json", "Characters/Hero/Hero", "Template")]
     [InlineData("Scenes/Login.json", "Scenes/Login", "Scene")]
     [InlineData("SceneData/Stage1_data.json", "SceneData/Stage1_data", "Text")]
+    [InlineData("SceneData/Stage1_grid.json", "SceneData/Stage1_grid", "PathGrid")]
+    [InlineData("Configs/Stage1_grid.json", "Configs/Stage1_grid", "Text")]
     [InlineData("ShaderVariants/ShaderVariants.json", "ShaderVariants/ShaderVariants", "ShaderVariants")]
     [InlineData("Raw/table.bytes", "Raw/table.bytes", "RawFile")]
+    [InlineData("Animations/Humanoid/RunLoop.json", "Animations/Humanoid/RunLoop", "AnimationClip")]
+    [InlineData("Animators/Humanoid.json", "Animators/Humanoid", "AnimatorController")]
+    [InlineData("Materials/Ground.json", "Materials/Ground", "Material")]
+    [InlineData("Other/Common_hit_001.json", "Other/Common_hit_001", "Material")]
     public void A_content_file_maps_to_its_location_and_kind(string path, string location, string kind)
     {
         Assert.Equal(location, ContentLocations.ShortLocation(path));

@@ -18,43 +18,6 @@ public sealed class StartUpWindowTests
         _window = window;
     }
 
-    /// <summary>A window host on which the game starts as the executable starts it; statics reset around it.</summary>
-    sealed class StartedGame : IDisposable
-    {
-        public StartedGame(WindowFixture window)
-        {
-            window.Run(StartUpTestReset.ResetForTests);
-            Host = window.CreateHost(o => o with { Device = new DeviceFacts("Window Test", 4, 2000, "Test CPU", 8192, string.Empty, 0) });
-            Host.Run(() => GameFirstScene.Load());
-        }
-
-        public WindowHost Host { get; }
-
-        public void RunUntil(Func<bool> condition, double seconds = 30)
-        {
-            var limit = DateTime.UtcNow.AddSeconds(seconds);
-            while (!Host.Run(condition))
-            {
-                if (DateTime.UtcNow > limit) Assert.Fail("The condition did not hold within " + seconds + " s");
-                Host.Step();
-                Thread.Sleep(1);
-            }
-        }
-
-        /// <summary>Runs frames until the login scene has loaded and its controller has begun.</summary>
-        public void RunToLogin()
-        {
-            RunUntil(() => SceneCtlMgr.Instance is { } mgr && mgr.GetCurSceneCtl() is LoginSceneCtl && mgr.IsLoadingDone);
-            Host.StepFrames(10);
-        }
-
-        public void Dispose()
-        {
-            Host.Dispose();
-            Host.Run(StartUpTestReset.ResetForTests);
-        }
-    }
-
     [Fact]
     public void The_log_file_holds_the_start_up_lines_in_order_from_the_first_one()
     {
@@ -97,19 +60,6 @@ public sealed class StartUpWindowTests
         Assert.DoesNotContain(lines, l => l.Contains("]Exception:  ", StringComparison.Ordinal));
     }
 
-    /// <summary>The screen rectangle of a live UI object (lower-left origin), from its world corners and its canvas's camera.</summary>
-    static (Vector2 Min, Vector2 Max) ScreenRect(string objectName)
-    {
-        var target = SceneObject.Find(objectName) ?? throw new InvalidOperationException(objectName + " is not shown");
-        var rect = (RectTransform)target.Transform;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        var camera = target.GetComponentInParent<Canvas>()?.EventCamera;
-        var a = RectTransformUtility.WorldToScreenPoint(camera, corners[0]);
-        var b = RectTransformUtility.WorldToScreenPoint(camera, corners[2]);
-        return (Vector2.Min(a, b), Vector2.Max(a, b));
-    }
-
     /// <summary>The colour the object's own graphic paints, when it paints a flat colour (no texture).</summary>
     static Color? FlatColour(string objectName) =>
         SceneObject.Find(objectName)?.GetComponent<Graphic>() is { } graphic && graphic.MainTexture is null ? graphic.Color : null;
@@ -117,24 +67,12 @@ public sealed class StartUpWindowTests
     /// <summary>The button is drawn where its rectangle is: the inner area is covered by its flat colour, or differs from the camera's clear colour.</summary>
     static void AssertDrawn(WindowHost host, ScreenImage shot, string objectName)
     {
-        var ((min, max), flat, clear) = host.Run(() => (ScreenRect(objectName), FlatColour(objectName), Camera.Main?.BackgroundColor));
+        var ((min, max), flat, clear) = host.Run(() => (StartedGame.ScreenRect(objectName), FlatColour(objectName), Camera.Main?.BackgroundColor));
         Assert.True(max.X - min.X > 4 && max.Y - min.Y > 4, objectName + " has no size on screen");
         var centre = (min + max) / 2;
         var pixel = shot.GetPixel((int)centre.X, (int)centre.Y);
         if (flat is { } colour && colour.A > 0.99f) ScreenAssert.Near(colour, pixel, 24, objectName);
         else if (clear is { } background) Assert.NotEqual((Color32)background, pixel);
-    }
-
-    static void Click(WindowHost host, string objectName)
-    {
-        var (min, max) = host.Run(() => ScreenRect(objectName));
-        var centre = (min + max) / 2;
-        host.Backend.Injected.MoveMouse(centre);
-        host.Step();
-        host.Backend.Injected.PressMouseButton(0);
-        host.Step();
-        host.Backend.Injected.ReleaseMouseButton(0);
-        host.Step();
     }
 
     [Fact]
@@ -160,7 +98,7 @@ public sealed class StartUpWindowTests
         game.RunUntil(() => UIManager.Instance?.IsUIShow("UILoginPanel") == true);
         game.Host.StepFrames(5);
 
-        Click(game.Host, "StartButton");
+        StartedGame.Click(game.Host, "StartButton");
         game.RunUntil(() => SceneCtlMgr.Instance is { } mgr && mgr.GetCurSceneCtl() is MainSceneCtl && mgr.IsLoadingDone && UIManager.Instance?.IsUIShow("UIMainPanel") == true);
         game.Host.StepFrames(5);
         var shot = game.Host.Screenshot();

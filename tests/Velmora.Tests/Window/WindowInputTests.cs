@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace Velmora.Tests.Window;
 
@@ -51,6 +52,57 @@ public sealed class WindowInputTests
         host.Backend.Injected.ReleaseKey(KeyCode.W);
         host.Step();
         host.Run(() => Assert.False(Input.GetKey(KeyCode.W)));
+    }
+
+    /// <summary>Records the frames in which a key or button went both down and up.</summary>
+    sealed class QuickPressRecorder : Component
+    {
+        public int MouseFrames;
+        public int KeyFrames;
+
+        protected override void Update()
+        {
+            if (Input.GetMouseButtonDown(0) && Input.GetMouseButtonUp(0) && !Input.GetMouseButton(0)) MouseFrames++;
+            if (Input.GetKeyDown(KeyCode.A) && Input.GetKeyUp(KeyCode.A) && !Input.GetKey(KeyCode.A)) KeyFrames++;
+        }
+    }
+
+    [Fact]
+    public void A_real_press_and_release_inside_one_frame_give_a_down_an_up_and_a_click()
+    {
+        using var host = _window.CreateHost();
+        var (recorder, clicks) = host.Run(() =>
+        {
+            new SceneObject("EventSystem").AddComponent<EventSystem>();
+            var canvasNode = new SceneObject("Canvas");
+            canvasNode.AddComponent<RectTransform>();
+            canvasNode.AddComponent<Canvas>();
+            var buttonNode = new SceneObject("Button");
+            var rect = buttonNode.AddComponent<RectTransform>();
+            rect.SetParent(canvasNode.Transform, false);
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.One;
+            buttonNode.AddComponent<Image>();
+            var count = new int[1];
+            buttonNode.AddComponent<Button>().OnClick.AddListener(() => count[0]++);
+            return (new SceneObject("Recorder").AddComponent<QuickPressRecorder>(), count);
+        });
+        var corner = host.Run(() => Raylib_cs.Raylib.GetWindowPosition());
+        using var device = new XTestDevice();
+        device.MoveTo((int)corner.X + 640, (int)corner.Y + 360);
+        device.Sync();
+        host.StepFrames(2);
+
+        device.Button(1, down: true);
+        device.Button(1, down: false);
+        device.Key('a', down: true);
+        device.Key('a', down: false);
+        device.Sync();
+        host.StepFrames(3);
+
+        Assert.Equal(1, host.Run(() => recorder.MouseFrames));
+        Assert.Equal(1, host.Run(() => recorder.KeyFrames));
+        Assert.Equal(1, clicks[0]);
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public sealed unsafe partial class RaylibBackend : IEngineBackend, IWindowServic
         if (Host is not { } host) return;
         Window.ThrowIfWrongThread();
         SyncScreenSize(host);
-        _input.Poll(input, RL.GetScreenHeight());
+        _input.Poll(input, RL.GetScreenHeight(), Window.Generation);
         Injected.Deliver(input);
     }
 

@@ -125,6 +125,7 @@ public sealed class Launcher : Component
     public void InitGame()
     {
         GameScriptTypes.Register();
+        GameConfigTypes.Register();
         RpcChannelMgr.Create();
         LuaMgr.Create();
         SceneCtlMgr.Create();

@@ -35,6 +35,18 @@ public static class DataUtility
 
     public static object? FromJson(string text, Type type) => JsonConvert.DeserializeObject(text, type, jsonSetting);
 
+    /// <summary>
+    /// Reads an authored config document strictly (see <see cref="ConfigDocumentReader"/>); prepare may adjust
+    /// the parsed tree first and report a fault through <see cref="ConfigDocumentFault"/>. Faults raise one
+    /// <see cref="RuntimeException"/> naming the location, JSON path, line and position.
+    /// </summary>
+    public static T ReadConfigDocument<T>(string? text, string location, Action<Newtonsoft.Json.Linq.JToken>? prepare = null) =>
+        (T)ConfigDocumentReader.Read(text, typeof(T), location, prepare);
+
+    /// <summary>The fault to throw from a document's prepare step, placed at the token.</summary>
+    public static Exception ConfigDocumentFault(Newtonsoft.Json.Linq.JToken token, string message) =>
+        ConfigDocumentReader.FaultAt(token, message);
+
     public static T? FromJsonBytes<T>(byte[] bytes) => FromJson<T>(Utf8.GetString(WithoutByteOrderMark(bytes)));
 
     /// <summary>Writes the value; the root carries no tag.</summary>

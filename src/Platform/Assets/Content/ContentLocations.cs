@@ -50,6 +50,10 @@ public static class ContentLocations
             case ".json":
                 if (top == "Scenes") return AssetKindRegistry.Scene;
                 if (top == "ShaderVariants") return AssetKindRegistry.ShaderVariants;
+                if (top == "Animations") return AssetKindRegistry.AnimationClip;
+                if (top == "Animators") return AssetKindRegistry.AnimatorController;
+                if (top is "Materials" or "Other") return AssetKindRegistry.Material;
+                if (top == "SceneData" && path.EndsWith("_grid.json", StringComparison.OrdinalIgnoreCase)) return AssetKindRegistry.PathGrid;
                 return Array.IndexOf(TemplateFolders, top) >= 0 ? AssetKindRegistry.Template : AssetKindRegistry.Text;
             default:
                 return AssetKindRegistry.RawFile;

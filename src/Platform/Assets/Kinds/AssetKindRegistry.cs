@@ -14,6 +14,10 @@ public static class AssetKindRegistry
     public const string ShaderVariants = "ShaderVariants";
     public const string AudioClip = "AudioClip";
     public const string Font = "Font";
+    public const string AnimationClip = "AnimationClip";
+    public const string AnimatorController = "AnimatorController";
+    public const string Material = "Material";
+    public const string PathGrid = "PathGrid";
 
     static readonly Dictionary<string, IAssetKind> s_kinds = new(StringComparer.Ordinal);
     static readonly object s_gate = new();
@@ -29,6 +33,9 @@ public static class AssetKindRegistry
         Register(new SceneKind());
         Register(new ShaderVariantsKind());
         Register(new AudioClipKind());
+        Register(new AnimationClipKind());
+        Register(new AnimatorControllerKind());
+        Register(new MaterialKind());
     }
 
     /// <summary>Adds or replaces the handler of a kind.</summary>

@@ -99,12 +99,14 @@ internal sealed class MenuHost : IDisposable
             """);
     }
 
-    /// <summary>The shipped UI root and camera, panels, scenes, tables and scripts.</summary>
+    /// <summary>The shipped UI root and camera, panels, scenes (with the animations they play), tables and scripts.</summary>
     public MenuHost WithShippedMenus()
     {
         CopyRepoContent("Base");
         CopyRepoContent("UI");
         CopyRepoContent("Scenes");
+        CopyRepoContent("Animations");
+        CopyRepoContent("Animators");
         CopyRepoContent("Configs");
         UseShippedScripts();
         return this;

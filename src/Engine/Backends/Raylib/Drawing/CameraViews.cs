@@ -44,9 +44,6 @@ internal sealed class CameraViews
         if (x1 <= x0 || y1 <= y0) return false;
 
         var transform = camera.Transform;
-        float aspect = camera.Aspect;
-        float near = camera.NearClipPlane;
-        float far = Math.Max(camera.FarClipPlane, near + 1e-3f);
         view.Camera = camera;
         view.X = x0;
         view.Y = y0;
@@ -54,10 +51,8 @@ internal sealed class CameraViews
         view.Height = y1 - y0;
         view.Position = transform.Position;
         view.Forward = transform.Forward;
-        view.View = GlFrame.View(transform.Position, transform.Rotation);
-        view.Projection = camera.Orthographic
-            ? GlFrame.Orthographic(camera.OrthographicSize, aspect, near, far)
-            : GlFrame.Perspective(camera.FieldOfView, aspect, near, far);
+        view.View = GlFrame.View(camera);
+        view.Projection = GlFrame.Projection(camera);
         view.CullingMask = camera.CullingMask.Value;
         view.Background = camera.BackgroundColor;
         view.Clear = camera.ClearFlags switch

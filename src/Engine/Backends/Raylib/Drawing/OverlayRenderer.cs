@@ -53,7 +53,9 @@ internal sealed unsafe class OverlayRenderer
     void DrawText(in OverlayText text, int screenHeight)
     {
         float size = text.Size > 0f ? text.Size : 16f;
-        var font = _resources.Fonts.Get(text.Font, size);
+        var atlas = _resources.Fonts.Get(text.Font, size);
+        atlas?.Require(text.Text);
+        var font = atlas is { Texture.Id: not 0 } ? atlas.Font : RL.GetFontDefault();
         int count = ToCodepoints(text.Text);
         var position = text.Box is { } box ? PlaceInBox(font, count, size, box, text.Anchor) : text.Position;
         fixed (int* codepoints = _codepoints)

@@ -3,6 +3,8 @@ using Raylib_cs;
 
 namespace Engine.Backends.Raylib;
 
+using Shader = Raylib_cs.Shader;
+
 /// <summary>
 /// The one shader every mesh and sprite is drawn with: texture times colour, optionally lit by a fixed sun
 /// (ambient plus diffuse), then blended toward a flash colour. The sprite rect selects part of the texture.

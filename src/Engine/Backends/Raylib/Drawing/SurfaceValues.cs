@@ -9,10 +9,11 @@ internal struct SurfaceValues
     public Texture? Texture;
     public Vector4 FlashColor;
     public float FlashAmount;
+    public bool Lit;
 
     public static SurfaceValues Resolve(Material? material, MaterialPropertyBlock? block)
     {
-        var values = new SurfaceValues { Color = Color.White, FlashColor = Vector4.One };
+        var values = new SurfaceValues { Color = Color.White, FlashColor = Vector4.One, Lit = material?.Shader.IsLit ?? true };
         var mine = material?.Properties;
         var theirs = block?.Properties;
         if (theirs is not null && theirs.TryGetColor(ShaderProperty.Color, out var c)) values.Color = c;

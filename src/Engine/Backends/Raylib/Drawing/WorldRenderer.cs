@@ -54,9 +54,14 @@ internal sealed class WorldRenderer
         for (int i = 0; i < registry.Count; i++)
         {
             var renderer = registry[i];
-            if ((view.CullingMask & (1 << renderer.SceneObject.Layer)) == 0) continue;
+            if (!renderer.IsVisible || (view.CullingMask & (1 << renderer.SceneObject.Layer)) == 0) continue;
             switch (renderer)
             {
+                case SkinnedMeshRenderer skinned:
+                    var surface = SurfaceValues.Resolve(skinned.SharedMaterial, skinned.PropertyBlock);
+                    if (surface.Color.A >= 1f) DrawParts(skinned, surface);
+                    else Queue(skinned, view);
+                    break;
                 case MeshRenderer mesh when mesh.Mesh != PrimitiveMesh.None:
                     var values = SurfaceValues.Resolve(mesh.SharedMaterial, mesh.PropertyBlock);
                     if (values.Color.A >= 1f) DrawMesh(mesh, values);
@@ -95,6 +100,9 @@ internal sealed class WorldRenderer
                 case MeshRenderer mesh:
                     DrawMesh(mesh, SurfaceValues.Resolve(mesh.SharedMaterial, mesh.PropertyBlock));
                     break;
+                case SkinnedMeshRenderer skinned:
+                    DrawParts(skinned, SurfaceValues.Resolve(skinned.SharedMaterial, skinned.PropertyBlock));
+                    break;
                 case SpriteRenderer sprite:
                     DrawSprite(sprite);
                     break;
@@ -107,8 +115,23 @@ internal sealed class WorldRenderer
     void DrawMesh(MeshRenderer renderer, in SurfaceValues values)
     {
         var shader = _resources.Shader;
-        shader.Set(_resources.Textures.Get(values.Texture), ColorConversion.ToRaylib(values.Color), WholeTexture, values.FlashColor, values.FlashAmount, lit: true);
+        shader.Set(_resources.Textures.Get(values.Texture), ColorConversion.ToRaylib(values.Color), WholeTexture, values.FlashColor, values.FlashAmount, values.Lit);
         RL.DrawMesh(_resources.Mesh(renderer.Mesh), shader.Material, GlFrame.ToRaylib(renderer.Transform.LocalToWorldMatrix));
+    }
+
+    /// <summary>Each part on its bone, tinted by its own colour over the material's.</summary>
+    void DrawParts(SkinnedMeshRenderer renderer, in SurfaceValues values)
+    {
+        var shader = _resources.Shader;
+        var texture = _resources.Textures.Get(values.Texture);
+        int count = renderer.PartCount;
+        for (int i = 0; i < count; i++)
+        {
+            var part = renderer.Part(i);
+            if (part.Mesh == PrimitiveMesh.None) continue;
+            shader.Set(texture, ColorConversion.ToRaylib(values.Color * part.Tint), WholeTexture, values.FlashColor, values.FlashAmount, values.Lit);
+            RL.DrawMesh(_resources.Mesh(part.Mesh), shader.Material, GlFrame.ToRaylib(renderer.PartWorldMatrix(i)));
+        }
     }
 
     void DrawSprite(SpriteRenderer renderer)

@@ -5,8 +5,10 @@ namespace Engine.Backends.Raylib;
 
 /// <summary>
 /// Reads the window's keyboard, mouse, wheel, typed characters and minimised state into the engine's input.
-/// Only changes are written (key and button edges, a pointer that moved), so injected input stays in force
-/// while the real devices are idle. Key numbers are the same in both. The mouse y is flipped to the lower-left origin.
+/// Key and button changes come from the window's event record in the order they happened, so a quick click
+/// inside one frame still gives a down and an up; where the record cannot be had (or overflowed) the state
+/// change between frames is read instead. Only changes are written (key and button edges, a pointer that moved),
+/// so injected input stays in force while the real devices are idle. Key numbers are the same in both. The mouse y is flipped to the lower-left origin.
 /// Typed text carries '\b' for Backspace and '\n' for Enter, repeating while held, as text fields expect.
 /// </summary>
 internal sealed class WindowInput
@@ -29,19 +31,9 @@ internal sealed class WindowInput
         return keys.ToArray();
     }
 
-    public void Poll(InputState input, int screenHeight)
+    public void Poll(InputState input, int screenHeight, int windowGeneration)
     {
-        foreach (int key in Keys)
-        {
-            if (RL.IsKeyPressed((KeyboardKey)key)) input.PressKey((KeyCode)key);
-            if (RL.IsKeyReleased((KeyboardKey)key)) input.ReleaseKey((KeyCode)key);
-        }
-
-        for (int button = 0; button < MouseButtonCount; button++)
-        {
-            if (RL.IsMouseButtonPressed((MouseButton)button)) input.PressMouseButton(button);
-            if (RL.IsMouseButtonReleased((MouseButton)button)) input.ReleaseMouseButton(button);
-        }
+        if (!WindowEvents.Install(windowGeneration) || !ApplyChanges(input)) PollEdges(input);
 
         var mouse = RL.GetMousePosition();
         if (mouse != _lastRealMouse)
@@ -62,6 +54,38 @@ internal sealed class WindowInput
         }
 
         input.WindowMinimised = RL.IsWindowMinimized();
+    }
+
+    /// <summary>Writes the recorded key and button changes; false when some were dropped.</summary>
+    static bool ApplyChanges(InputState input)
+    {
+        var changes = WindowEvents.Take(out bool overflowed);
+        foreach (var change in changes)
+        {
+            if (change.Mouse)
+            {
+                if (change.Down) input.PressMouseButton(change.Code);
+                else input.ReleaseMouseButton(change.Code);
+            }
+            else if (change.Down) input.PressKey((KeyCode)change.Code);
+            else input.ReleaseKey((KeyCode)change.Code);
+        }
+        return !overflowed;
+    }
+
+    static void PollEdges(InputState input)
+    {
+        foreach (int key in Keys)
+        {
+            if (RL.IsKeyPressed((KeyboardKey)key)) input.PressKey((KeyCode)key);
+            if (RL.IsKeyReleased((KeyboardKey)key)) input.ReleaseKey((KeyCode)key);
+        }
+
+        for (int button = 0; button < MouseButtonCount; button++)
+        {
+            if (RL.IsMouseButtonPressed((MouseButton)button)) input.PressMouseButton(button);
+            if (RL.IsMouseButtonReleased((MouseButton)button)) input.ReleaseMouseButton(button);
+        }
     }
 
     static void AddCodepoint(InputState input, int codepoint)

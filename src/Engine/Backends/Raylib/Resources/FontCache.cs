@@ -1,42 +1,53 @@
-using Raylib_cs;
-
 namespace Engine.Backends.Raylib;
 
 /// <summary>
 /// Glyph atlases of the engine's fonts (and of the built-in Latin font) at a few pixel sizes, made on first use;
-/// text is drawn from the nearest atlas at or above the asked size. A font that cannot be read falls back to the built-in one.
+/// text is drawn from the nearest atlas at or above the asked size. Every atlas falls back to the built-in faces
+/// (Latin, then the wide faces for Chinese, Japanese, Korean and Thai) for code points its own font lacks.
+/// A font that cannot be read falls back to the built-in one; code points no face has are reported once.
 /// </summary>
-internal sealed unsafe class FontCache : IDisposable
+internal sealed class FontCache : IDisposable
 {
     /// <summary>Atlas sizes in pixels.</summary>
     static readonly int[] Sizes = [16, 24, 32, 48, 64, 96, 128];
 
-    /// <summary>Latin letters and common punctuation: ASCII, Latin-1, Latin Extended-A, dashes, quotes, ellipsis, euro.</summary>
-    static readonly int[] Codepoints = BuildCodepoints();
+    /// <summary>Latin letters and common punctuation, built into every atlas when it is made.</summary>
+    static readonly int[] LatinCodepoints = BuildLatin();
 
-    /// <summary>Where the build puts the built-in font, beside the executable.</summary>
-    public static string BuiltInFontPath => Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
+    /// <summary>The folder of the shipped fonts and their licences, beside the executable.</summary>
+    public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "Fonts");
+
+    /// <summary>The built-in Latin font.</summary>
+    public static string BuiltInFontPath => Path.Combine(FontFolder, "DejaVuSans.ttf");
+
+    /// <summary>The built-in wide faces, in fallback order after the Latin one.</summary>
+    public static readonly string[] FallbackFontFiles = ["wqy-microhei.ttc", "Loma.ttf"];
 
     sealed class Entry
     {
         public required int Generation;
         public required WeakReference<Font>? Owner;
-        public required byte[] Data;
-        public readonly Raylib_cs.Font?[] Atlases = new Raylib_cs.Font?[Sizes.Length];
-        public bool Broken;
+        public required FontFace[] Faces;
+        public readonly GlyphAtlas?[] Atlases = new GlyphAtlas?[Sizes.Length];
     }
 
     readonly int _generation;
     readonly List<Entry> _entries = new();
+    readonly HashSet<int> _missing = new();
+    readonly Action<int> _reportMissing;
+    FontFace[]? _builtInFaces;
     Entry? _builtIn;
-    bool _builtInMissing;
 
     public FontCache(int generation)
     {
         _generation = generation;
+        _reportMissing = ReportMissing;
     }
 
-    static int[] BuildCodepoints()
+    /// <summary>Code points some text asked for that no font has, in the order first met.</summary>
+    public IReadOnlyCollection<int> MissingCodepoints => _missing;
+
+    static int[] BuildLatin()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
@@ -46,26 +57,22 @@ internal sealed unsafe class FontCache : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>The atlas to draw font at size pixels with; raylib's own small font when no font can be had.</summary>
-    public Raylib_cs.Font Get(Font? font, float size)
+    /// <summary>The atlas to draw font at size pixels with; null when no font at all can be read.</summary>
+    public GlyphAtlas? Get(Font? font, float size)
     {
-        var entry = font is null ? BuiltIn() : EntryOf(font);
-        if (entry is null || entry.Broken)
-        {
-            if (font is not null) return Get(null, size);
-            return RL.GetFontDefault();
-        }
+        var entry = font is null ? BuiltIn() : EntryOf(font) ?? BuiltIn();
+        if (entry is null) return null;
         int slot = SlotFor(size);
         if (entry.Atlases[slot] is { } ready) return ready;
-        var atlas = LoadAtlas(entry.Data, Sizes[slot]);
-        if (atlas is null)
-        {
-            entry.Broken = true;
-            Log.Error("Font " + (font?.Name ?? BuiltInFontPath) + " could not be read.");
-            return font is not null ? Get(null, size) : RL.GetFontDefault();
-        }
+        var atlas = new GlyphAtlas(Sizes[slot], entry.Faces, _reportMissing);
+        atlas.Seed(LatinCodepoints);
         entry.Atlases[slot] = atlas;
-        return atlas.Value;
+        return atlas;
+    }
+
+    void ReportMissing(int codepoint)
+    {
+        if (_missing.Add(codepoint)) Log.Warning("No font has a glyph for U+" + codepoint.ToString("X4") + ".");
     }
 
     static int SlotFor(float size)
@@ -77,10 +84,19 @@ internal sealed unsafe class FontCache : IDisposable
         return Sizes.Length - 1;
     }
 
-    Entry EntryOf(Font font)
+    /// <summary>The entry of an engine font, or null (logged once) when its bytes are not a face the rasteriser can read.</summary>
+    Entry? EntryOf(Font font)
     {
         if (font.BackendData is Entry entry && entry.Generation == _generation) return entry;
-        entry = new Entry { Generation = _generation, Owner = new WeakReference<Font>(font), Data = font.Data };
+        if (font.BackendData is false) return null;
+        var face = FontFace.From(font.Name, font.Data);
+        if (face is null)
+        {
+            font.BackendData = false;
+            Log.Error("Font " + font.Name + " could not be read.");
+            return null;
+        }
+        entry = new Entry { Generation = _generation, Owner = new WeakReference<Font>(font), Faces = [face, .. BuiltInFaces()] };
         font.BackendData = entry;
         _entries.Add(entry);
         return entry;
@@ -88,33 +104,32 @@ internal sealed unsafe class FontCache : IDisposable
 
     Entry? BuiltIn()
     {
-        if (_builtIn is not null || _builtInMissing) return _builtIn;
-        try
-        {
-            byte[] data = File.ReadAllBytes(BuiltInFontPath);
-            if (!TrueTypeHeader.IsValid(data)) throw new IOException("not a TrueType font");
-            _builtIn = new Entry { Generation = _generation, Owner = null, Data = data };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _builtInMissing = true;
-            Log.Error("The built-in font " + BuiltInFontPath + " is missing: " + e.Message);
-        }
+        if (_builtIn is not null) return _builtIn;
+        var faces = BuiltInFaces();
+        if (faces.Length == 0) return null;
+        _builtIn = new Entry { Generation = _generation, Owner = null, Faces = faces };
         return _builtIn;
     }
 
-    static Raylib_cs.Font? LoadAtlas(byte[] data, int size)
+    /// <summary>The shipped faces that could be read, Latin first; each one missing is logged once.</summary>
+    FontFace[] BuiltInFaces()
     {
-        Raylib_cs.Font atlas;
-        fixed (byte* bytes = data)
-        fixed (int* codepoints = Codepoints)
+        if (_builtInFaces is not null) return _builtInFaces;
+        var faces = new List<FontFace>();
+        foreach (string file in (string[])["DejaVuSans.ttf", .. FallbackFontFiles])
         {
-            sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
-            atlas = RL.LoadFontFromMemory(type, bytes, data.Length, size, codepoints, Codepoints.Length);
+            string path = Path.Combine(FontFolder, file);
+            try
+            {
+                var face = FontFace.From(file, File.ReadAllBytes(path)) ?? throw new IOException("not a TrueType font");
+                faces.Add(face);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("The built-in font " + path + " is missing: " + e.Message);
+            }
         }
-        if (atlas.Texture.Id == 0 || atlas.GlyphCount == 0 || atlas.Texture.Id == RL.GetFontDefault().Texture.Id) return null;
-        RL.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
-        return atlas;
+        return _builtInFaces = faces.ToArray();
     }
 
     /// <summary>Unloads the atlases of fonts whose engine objects are gone.</summary>
@@ -134,7 +149,7 @@ internal sealed unsafe class FontCache : IDisposable
     {
         for (int i = 0; i < entry.Atlases.Length; i++)
         {
-            if (entry.Atlases[i] is { } atlas) RL.UnloadFont(atlas);
+            entry.Atlases[i]?.Dispose();
             entry.Atlases[i] = null;
         }
     }

@@ -2,6 +2,8 @@ using Raylib_cs;
 
 namespace Engine.Backends.Raylib;
 
+using Shader = Raylib_cs.Shader;
+
 /// <summary>The shader of UI graphics whose material asks for grey: the texture times the vertex colour, turned to its luminance.</summary>
 internal sealed class UIShader : IDisposable
 {

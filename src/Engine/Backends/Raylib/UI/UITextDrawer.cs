@@ -27,7 +27,9 @@ internal sealed unsafe class UITextDrawer
         float size = label.FontSize;
         if (text.Length == 0 || size <= 0f) return;
         var font = fonts.Get(label.Font, size * pixelsPerUnit);
-        if (font.BaseSize <= 0 || font.GlyphCount <= 0) return;
+        if (font is null) return;
+        font.Require(text);
+        if (font.Texture.Id == 0) return;
         float scale = size / font.BaseSize;
         var rect = label.RectTransform.Rect;
         BreakLines(text, font, scale, rect.Width);
@@ -51,11 +53,10 @@ internal sealed unsafe class UITextDrawer
             float lineTop = top - l * lineHeight;
             for (int i = line.Start; i < line.End; i++)
             {
-                int codepoint = CodepointAt(text, ref i, out int first);
+                int first = i;
+                int codepoint = Codepoints.At(text, ref i);
                 while (run < runs.Length - 1 && first >= runs[run].Start + runs[run].Length) run++;
-                int index = RL.GetGlyphIndex(font, codepoint);
-                var glyph = font.Glyphs[index];
-                var source = font.Recs[index];
+                if (!font.TryGet(codepoint, out var glyph, out var source)) continue;
                 if (codepoint != ' ' && codepoint != '\t')
                 {
                     var colour = runs.Length > 0 ? runs[run].Color : label.Color;
@@ -90,21 +91,8 @@ internal sealed unsafe class UITextDrawer
 
     static float Advance(in GlyphInfo glyph, in Rectangle source) => glyph.AdvanceX != 0 ? glyph.AdvanceX : source.Width;
 
-    /// <summary>The codepoint starting at i (i moves onto the low half of a surrogate pair); first is where it started.</summary>
-    static int CodepointAt(string text, ref int i, out int first)
-    {
-        first = i;
-        char c = text[i];
-        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-        {
-            i++;
-            return char.ConvertToUtf32(c, text[i]);
-        }
-        return char.IsSurrogate(c) ? 0xFFFD : c;
-    }
-
     /// <summary>Splits text into lines: at each line end, and before a word that would pass maxWidth (when it is positive).</summary>
-    void BreakLines(string text, Raylib_cs.Font font, float scale, float maxWidth)
+    void BreakLines(string text, GlyphAtlas font, float scale, float maxWidth)
     {
         _lineCount = 0;
         int start = 0;
@@ -123,9 +111,8 @@ internal sealed unsafe class UITextDrawer
                 continue;
             }
             int at = i;
-            int codepoint = CodepointAt(text, ref i, out _);
-            int index = RL.GetGlyphIndex(font, codepoint);
-            float advance = Advance(font.Glyphs[index], font.Recs[index]) * scale;
+            int codepoint = Codepoints.At(text, ref i);
+            float advance = font.TryGet(codepoint, out var glyph, out var source) ? Advance(glyph, source) * scale : 0f;
             if (maxWidth > 0f && width + advance > maxWidth && at > start)
             {
                 if (lastSpace >= start)

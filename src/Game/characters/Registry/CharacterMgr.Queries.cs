@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine.Mathematics;
+
+/// <summary>Linear queries over every registered character, and the main player's target picks.</summary>
+public sealed partial class CharacterMgr
+{
+    /// <summary>The searchable character of the camp nearest on the ground plane; ties go to the earlier in <see cref="GetAllCharacters"/> order.</summary>
+    public ICharacter? GetNearest(ICharacter character, int campType)
+    {
+        var all = GetAllCharacters();
+        ICharacter? nearest = null;
+        float nearestDistance = float.MaxValue;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var candidate = all[i];
+            if (!CharacterSearcher.CanBeSearch(character, candidate, campType)) continue;
+            float distance = OmbrelAPI.DistanceXZ(character.Position, candidate.Position);
+            if (nearest is not null && distance >= nearestDistance) continue;
+            nearest = candidate;
+            nearestDistance = distance;
+        }
+        return nearest;
+    }
+
+    public ICharacter? FindFirstEnemy(ICharacter character, int campMask) =>
+        GetNearest(character, CampHelper.GetCampTypeByMask(character.CampType, campMask));
+
+    /// <summary>
+    /// Empties result, then adds every searchable character of the camp whose ground distance from position lies in
+    /// [near, far], both ends included and no body radius; answers the count.
+    /// </summary>
+    public int GetTargetsInRange(ICharacter? character, int campType, Vector3 position, float near, float far, List<ICharacter> result)
+    {
+        result.Clear();
+        var all = GetAllCharacters();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var candidate = all[i];
+            if (!CharacterSearcher.CanBeSearch(character, candidate, campType)) continue;
+            float distance = OmbrelAPI.DistanceXZ(position, candidate.Position);
+            if (distance >= near && distance <= far) result.Add(candidate);
+        }
+        return result.Count;
+    }
+
+    /// <summary>A new list of the searchable characters of the opposing camps, or none when there are none.</summary>
+    public List<ICharacter>? GetEnemyAll(ICharacter character) => CollectAll(character, CampHelper.GetNot(character.CampType));
+
+    /// <summary>A new list of the searchable characters of the own camp, the asker left out, or none when there are none.</summary>
+    public List<ICharacter>? GetTeammateAll(ICharacter character) => CollectAll(character, character.CampType);
+
+    List<ICharacter>? CollectAll(ICharacter character, int campType)
+    {
+        List<ICharacter>? found = null;
+        var all = GetAllCharacters();
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (CharacterSearcher.CanBeSearch(character, all[i], campType)) (found ??= new List<ICharacter>()).Add(all[i]);
+        }
+        return found;
+    }
+
+    /// <summary>The nearest searchable character of another camp within maxDistance of the main player.</summary>
+    public ICharacter? GetNearestEnemy(float maxDistance) =>
+        MainPlayer is { } player ? CharacterSearcher.GetNearest(player, maxDistance, CampHelper.GetNot(player.CampType)) : null;
+
+    /// <summary>
+    /// The nearest enemy within maxRange that lies within limitAngle degrees of the main player's facing, else the
+    /// nearest enemy found at all, else none.
+    /// </summary>
+    public ICharacter? FindNearestEnemyPriorityInsideAngle(float maxRange, float limitAngle)
+    {
+        if (MainPlayer is not { } player) return null;
+        var list = CharacterSearcher.AllocCharacterList();
+        CharacterSearcher.FindEnemiesWithinRange(player, maxRange, list, (int)CampMask.Enemy);
+        ICharacter? nearest = null;
+        ICharacter? preferred = null;
+        float nearestDistance = float.MaxValue;
+        float preferredDistance = float.MaxValue;
+        var origin = player.Position;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var target = list[i];
+            var offset = target.Position - origin;
+            float angle = Vectors.Angle(player.Forward, offset);
+            float distance = offset.Length();
+            if (nearest is null || distance < nearestDistance)
+            {
+                nearest = target;
+                nearestDistance = distance;
+            }
+            if (distance <= maxRange && angle <= limitAngle && (preferred is null || distance < preferredDistance))
+            {
+                preferred = target;
+                preferredDistance = distance;
+            }
+        }
+        CharacterSearcher.RecycleCharacterList(list);
+        return preferred ?? nearest;
+    }
+}

@@ -1,0 +1,206 @@
+using Engine;
+using Nodes;
+
+/// <summary>
+/// The battle's registry of fighters: one ordered map per kind keyed by node id, and the main player. Characters
+/// enter the logic tree through it and leave through it; its step kills followers whose life time has ended.
+/// </summary>
+public sealed partial class CharacterMgr : SingletonNode<CharacterMgr>, IUpdateLogic
+{
+    const string NotLegalMessage = "Character is not legal";
+
+    MapList<int, Player> mPlayerList = new();
+    MapList<int, Enemy> mEnemyList = new();
+    MapList<int, Follower> mFollowerList = new();
+    MapList<int, Tower> mTowerList = new();
+    List<ICharacter> mCharactersCache = new();
+
+    /// <summary>The registered self player; none before it registers and after it leaves.</summary>
+    public static Player? MainPlayer;
+
+    public override void Ctor()
+    {
+        mPlayerList = new MapList<int, Player>();
+        mEnemyList = new MapList<int, Enemy>(128);
+        mFollowerList = new MapList<int, Follower>(8);
+        mTowerList = new MapList<int, Tower>(8);
+        mCharactersCache = new List<ICharacter>(128);
+        base.Ctor();
+    }
+
+    public void UpdateLogic(float deltaTime) => CheakDeadTime();
+
+    /// <summary>Kills, in list order, every living follower whose life time has ended.</summary>
+    void CheakDeadTime()
+    {
+        var followers = mFollowerList.AsList();
+        for (int i = 0; i < followers.Count; i++)
+        {
+            var follower = followers[i];
+            if (follower.IsLifeTimeEnd() && !follower.IsDead) follower.Dead();
+        }
+    }
+
+    /// <summary>Leaves the singleton slot and empties the maps; the main player of this battle is forgotten with them.</summary>
+    public override void Destroy()
+    {
+        base.Destroy();
+        mPlayerList.Clear();
+        mEnemyList.Clear();
+        mFollowerList.Clear();
+        mTowerList.Clear();
+        mCharactersCache.Clear();
+        MainPlayer = null;
+    }
+
+    /// <summary>Enters the character in its kind's map and attaches it under the registry, which runs its Ctor at once.</summary>
+    public void CreateCharacter(ICharacter? character)
+    {
+        switch (character)
+        {
+            case null:
+                Log.Error(NotLegalMessage);
+                return;
+            case Player player:
+                mPlayerList.Add(player.NodeID, player);
+                if (player.IsSelfPlayer) MainPlayer = player;
+                break;
+            case Enemy enemy:
+                mEnemyList.Add(enemy.NodeID, enemy);
+                break;
+            case Follower follower:
+                mFollowerList.Add(follower.NodeID, follower);
+                break;
+            case Tower tower:
+                mTowerList.Add(tower.NodeID, tower);
+                break;
+            default:
+                Log.Error(NotLegalMessage);
+                break;
+        }
+        AddChild(character);
+    }
+
+    /// <summary>Takes the character out of its map and out of the tree; a second removal does nothing more.</summary>
+    public void DestroyCharacter(ICharacter? character)
+    {
+        switch (character)
+        {
+            case null:
+                Log.Error(NotLegalMessage);
+                return;
+            case Player player:
+                mPlayerList.Remove(player.NodeID);
+                if (player.IsSelfPlayer) MainPlayer = null;
+                break;
+            case Enemy enemy:
+                mEnemyList.Remove(enemy.NodeID);
+                break;
+            case Follower follower:
+                mFollowerList.Remove(follower.NodeID);
+                break;
+            case Tower tower:
+                mTowerList.Remove(tower.NodeID);
+                break;
+            default:
+                Log.Error(NotLegalMessage);
+                break;
+        }
+        RemoveChild(character);
+    }
+
+    public Player? GetMainPlayer() => MainPlayer;
+
+    /// <summary>The node of that id when it is a character, else none.</summary>
+    public ICharacter? GetCharacter(int nodeID) => Game.GetNode<ICharacter>(nodeID);
+
+    public List<Player> GetAllPlayerList() => mPlayerList.AsList();
+
+    public List<Enemy> GetAllEnemiesList() => mEnemyList.AsList();
+
+    public List<Follower> GetAllFollowerList() => mFollowerList.AsList();
+
+    public List<Tower> GetAllTowersList() => mTowerList.AsList();
+
+    public Dictionary<int, Enemy> GetAllEnemiesDic() => mEnemyList.AsDictionary();
+
+    public Dictionary<int, Tower> GetAllTowersDic() => mTowerList.AsDictionary();
+
+    /// <summary>
+    /// Players, enemies, followers, then towers, each in registration order. The same list is refilled on every
+    /// call: it must not be kept across another.
+    /// </summary>
+    public List<ICharacter> GetAllCharacters()
+    {
+        var cache = mCharactersCache;
+        cache.Clear();
+        Append(cache, mPlayerList.AsList());
+        Append(cache, mEnemyList.AsList());
+        Append(cache, mFollowerList.AsList());
+        Append(cache, mTowerList.AsList());
+        return cache;
+    }
+
+    static void Append<T>(List<ICharacter> cache, List<T> list) where T : ICharacter
+    {
+        for (int i = 0; i < list.Count; i++) cache.Add(list[i]);
+    }
+
+    /// <summary>Every registered player, enemy, follower and tower, the dead included until they are removed.</summary>
+    public int GetObjectCount() => mPlayerList.Count + mEnemyList.Count + mFollowerList.Count + mTowerList.Count;
+
+    /// <summary>Players, followers, then towers, until the visitor answers false; a stop among players or followers skips the towers.</summary>
+    public void ForEachPlayerCharacters(ICharacterCallback callback, ICharacter? character)
+    {
+        var players = mPlayerList.AsList();
+        for (int i = 0; i < players.Count; i++)
+        {
+            if (!callback.CharacterCallBack(players[i])) return;
+        }
+        var followers = mFollowerList.AsList();
+        for (int i = 0; i < followers.Count; i++)
+        {
+            if (!callback.CharacterCallBack(followers[i])) return;
+        }
+        VisitTowers(callback);
+    }
+
+    void VisitTowers(ICharacterCallback callback)
+    {
+        var towers = mTowerList.AsList();
+        for (int i = 0; i < towers.Count; i++)
+        {
+            if (!callback.CharacterCallBack(towers[i])) return;
+        }
+    }
+
+    /// <summary>Enemies in registration order until the visitor answers false.</summary>
+    public void ForEachEnemyCharacters(ICharacterCallback callback)
+    {
+        var enemies = mEnemyList.AsList();
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            if (!callback.CharacterCallBack(enemies[i])) return;
+        }
+    }
+
+    /// <summary>Stops every enemy's movement.</summary>
+    public void StopAllEnemyAI()
+    {
+        var enemies = mEnemyList.AsList();
+        for (int i = 0; i < enemies.Count; i++) enemies[i].movement?.StopMove();
+    }
+
+    /// <summary>Resumes every enemy's walk toward its stored target.</summary>
+    public void RevertAllEnemyAI()
+    {
+        var enemies = mEnemyList.AsList();
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            if (enemies[i].movement is Movement.RigidbodyMovement movement) movement.RevertMove();
+        }
+    }
+
+    /// <summary>Test hook: forgets the main player left by an earlier test.</summary>
+    internal static void ResetForTests() => MainPlayer = null;
+}

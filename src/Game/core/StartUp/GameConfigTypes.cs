@@ -1,0 +1,12 @@
+using Character.Conditions;
+using Orvel.AM;
+
+/// <summary>The config classes that "$type" tags of the game's documents may name, registered in one place at start-up.</summary>
+public static class GameConfigTypes
+{
+    public static void Register()
+    {
+        MachineConfigTypes.Register();
+        ConditionCheckerTypes.Register();
+    }
+}

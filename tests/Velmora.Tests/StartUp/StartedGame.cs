@@ -1,0 +1,69 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Velmora.Tests.Window;
+
+namespace Velmora.Tests.StartUp;
+
+/// <summary>A window host on which the game starts as the executable starts it; statics reset around it.</summary>
+internal sealed class StartedGame : IDisposable
+{
+    public StartedGame(WindowFixture window)
+    {
+        window.Run(StartUpTestReset.ResetForTests);
+        Host = window.CreateHost(o => o with { Device = new DeviceFacts("Window Test", 4, 2000, "Test CPU", 8192, string.Empty, 0) });
+        Host.Run(() => GameFirstScene.Load());
+    }
+
+    public WindowHost Host { get; }
+
+    public void RunUntil(Func<bool> condition, double seconds = 30)
+    {
+        var limit = DateTime.UtcNow.AddSeconds(seconds);
+        while (!Host.Run(condition))
+        {
+            if (DateTime.UtcNow > limit) Assert.Fail("The condition did not hold within " + seconds + " s");
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Runs frames until the login scene has loaded and its controller has begun.</summary>
+    public void RunToLogin()
+    {
+        RunUntil(() => SceneCtlMgr.Instance is { } mgr && mgr.GetCurSceneCtl() is LoginSceneCtl && mgr.IsLoadingDone);
+        Host.StepFrames(10);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Host.Run(StartUpTestReset.ResetForTests);
+    }
+
+    /// <summary>The screen rectangle of a live UI object (lower-left origin), from its world corners and its canvas's camera.</summary>
+    public static (Vector2 Min, Vector2 Max) ScreenRect(string objectName)
+    {
+        var target = SceneObject.Find(objectName) ?? throw new InvalidOperationException(objectName + " is not shown");
+        var rect = (RectTransform)target.Transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var camera = target.GetComponentInParent<Canvas>()?.EventCamera;
+        var a = RectTransformUtility.WorldToScreenPoint(camera, corners[0]);
+        var b = RectTransformUtility.WorldToScreenPoint(camera, corners[2]);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    /// <summary>Moves the pointer to the object's centre, then presses and releases the left button a frame apart.</summary>
+    public static void Click(WindowHost host, string objectName)
+    {
+        var (min, max) = host.Run(() => ScreenRect(objectName));
+        var centre = (min + max) / 2;
+        host.Backend.Injected.MoveMouse(centre);
+        host.Step();
+        host.Backend.Injected.PressMouseButton(0);
+        host.Step();
+        host.Backend.Injected.ReleaseMouseButton(0);
+        host.Step();
+    }
+}
