@@ -61,7 +61,13 @@ internal sealed class FakeRpcClient : RpcClient
         callback(this, error);
     }
 
-    public override void BeginRead(int size, OnReadCallback callback)
+    public override void OnSent(IAsyncResult result) => throw new NotSupportedException("writes complete through CompleteWrite");
+
+    public override int EndWrite(IAsyncResult result) => throw new NotSupportedException("writes complete through CompleteWrite");
+
+    public override int EndRead(IAsyncResult result) => throw new NotSupportedException("reads complete through Deliver");
+
+    public override void BeginRead(int size, OnReadCallback callback, object? state)
     {
         if (pendingRead_ != null) throw new InvalidOperationException("two reads in flight");
         Enlarge(size);
