@@ -23,6 +23,9 @@ public static class SystemOrder
     public const int Particles = 300;
     public const int Audio = 400;
 
+    /// <summary>Post-late update: trails take their points, before canvases.</summary>
+    public const int Trails = 500;
+
     /// <summary>Engine update and post-late update: canvases fit roots and rebuild dirty layout, after what moves them.</summary>
     public const int Canvases = 1000;
 
@@ -39,6 +42,7 @@ public static class SystemOrder
         ["animators"] = Animators,
         ["particles"] = Particles,
         ["audio"] = Audio,
+        ["trails"] = Trails,
         ["canvases"] = Canvases,
         ["overlay"] = Overlay,
     };
