@@ -11,6 +11,7 @@ public sealed partial class ParticleSystem
     /// <summary>Ages and moves the particles by dt, then emits what dt owes.</summary>
     void Advance(float dt)
     {
+        FitCapacity();
         MoveParticles(dt);
         if (_emitting) Emit(dt);
         if (!_emitting && _count == 0) _simulating = false;
@@ -76,12 +77,16 @@ public sealed partial class ParticleSystem
         var emission = Emission;
         if (!emission.Enabled) return;
 
-        _emitCarry += emission.RateOverTime.Evaluate(CycleFraction(), _random.Value) * (end - start);
+        float rate = emission.RateOverTime.Evaluate(CycleFraction(), _random.Value);
+        _emitCarry += rate * (end - start);
         int owed = (int)Math.Floor(_emitCarry + EmitTolerance);
         if (owed > 0)
         {
             _emitCarry = Math.Max(0, _emitCarry - owed);
-            Spawn(owed);
+            // The newest was owed carry / rate seconds ago, each earlier one a period before it.
+            float period = 1f / rate;
+            float span = (float)(_elapsed - start);
+            for (int j = owed - 1; j >= 0; j--) Spawn(1, MathF.Min(span, (float)(_emitCarry + j) * period));
         }
         EmitBursts(emission.Bursts, start, end, duration, main.Looping);
     }
@@ -104,14 +109,14 @@ public sealed partial class ParticleSystem
                 {
                     double at = cycleStart + burst.Time + k * interval;
                     if (at - cycleStart >= duration || at >= end) break;
-                    if (at >= start) Spawn(burst.Count);
+                    if (at >= start) Spawn(burst.Count, (float)(_elapsed - at));
                 }
             }
         }
     }
 
-    /// <summary>Starts count particles from the shape, as far as room allows.</summary>
-    void Spawn(int count)
+    /// <summary>Starts count particles from the shape, as far as room allows, already age seconds old.</summary>
+    void Spawn(int count, float age)
     {
         var main = Main;
         float cycle = CycleFraction();
@@ -145,9 +150,16 @@ public sealed partial class ParticleSystem
             p.StartSize = main.StartSize.Evaluate(cycle, _random.Value);
             p.Rotation = main.StartRotation.Evaluate(cycle, _random.Value);
             p.StartColor = main.StartColor.Evaluate(cycle, _random.Value);
-            p.Size = size is null ? p.StartSize : p.StartSize * size.Evaluate(0f, p.Random);
-            p.Color = colour is null ? p.StartColor : p.StartColor * colour.Evaluate(0f, p.Random);
-            if (p.RemainingLifetime <= 0f) _count--;
+            p.RemainingLifetime -= age;
+            p.Position += p.Velocity * age;
+            if (p.RemainingLifetime <= 0f)
+            {
+                _count--;
+                continue;
+            }
+            float normalized = p.NormalizedAge;
+            p.Size = size is null ? p.StartSize : p.StartSize * size.Evaluate(normalized, p.Random);
+            p.Color = colour is null ? p.StartColor : p.StartColor * colour.Evaluate(normalized, p.Random);
         }
     }
 

@@ -154,14 +154,7 @@ public sealed partial class ParticleSystem : Component, IValidatable, IStepped
     void Restart()
     {
         Validate();
-        if (_particles.Length != Main.MaxParticles)
-        {
-            var next = new Particle[Main.MaxParticles];
-            int keep = Math.Min(_count, next.Length);
-            Array.Copy(_particles, next, keep);
-            _particles = next;
-            _count = keep;
-        }
+        FitCapacity();
         if (UseAutoRandomSeed) RandomSeed = Mathematics.Random.Shared.NextUInt();
         _random.InitState(unchecked((int)RandomSeed));
         float delay = Main.StartDelay.Evaluate(0f, _random.Value);
@@ -171,6 +164,18 @@ public sealed partial class ParticleSystem : Component, IValidatable, IStepped
         _paused = false;
         _stopRequested = false;
         _emitting = true;
+    }
+
+    /// <summary>Sizes the particle arrays by the maximum count, keeping the oldest particles that fit.</summary>
+    void FitCapacity()
+    {
+        if (_particles.Length == Main.MaxParticles) return;
+        if (Main.MaxParticles <= 0 || Main.MaxParticles > MaxParticleLimit) Validate();
+        var next = new Particle[Main.MaxParticles];
+        int keep = Math.Min(_count, next.Length);
+        Array.Copy(_particles, next, keep);
+        _particles = next;
+        _count = keep;
     }
 
     /// <summary>Step of the host's particle pass: dt is scaled frame time.</summary>
