@@ -60,6 +60,7 @@ public sealed class EngineHost : IDisposable
         Visibility = new RendererVisibility(this);
         Particles = new SteppedComponents(this);
         Trails = new SteppedComponents(this);
+        RenderTextures = new RenderTexturePool(this);
         Audio = new AudioSystem(this);
         Canvases = new CanvasSystem();
         Overlay = new OverlayDrawing();
@@ -106,6 +107,7 @@ public sealed class EngineHost : IDisposable
         AddSystem(Visibility, FramePhase.Draw, SystemOrder.Visibility);
         // 9. end of frame
         AddSystem(Overlay, FramePhase.EndOfFrame, SystemOrder.Overlay);
+        AddSystem(RenderTextures, FramePhase.EndOfFrame, SystemOrder.RenderTextures);
     }
 
     /// <summary>The running host, or null.</summary>
@@ -163,6 +165,9 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Trail renderers, sampled in the post-late update once every pose is final.</summary>
     internal SteppedComponents Trails { get; }
+
+    /// <summary>Temporary render textures and the backend's render-target device.</summary>
+    internal RenderTexturePool RenderTextures { get; }
 
     /// <summary>Canvases, event systems and layout groups; root fitting and layout.</summary>
     internal CanvasSystem Canvases { get; }

@@ -32,6 +32,9 @@ public static class SystemOrder
     /// <summary>End of frame: the overlay lines and texts of the frame are emptied.</summary>
     public const int Overlay = 0;
 
+    /// <summary>End of frame: temporary render textures left free for a while are released.</summary>
+    public const int RenderTextures = 100;
+
     static readonly Dictionary<string, int> Named = new(StringComparer.Ordinal)
     {
         ["sceneLoads"] = SceneLoads,
@@ -45,6 +48,7 @@ public static class SystemOrder
         ["trails"] = Trails,
         ["canvases"] = Canvases,
         ["overlay"] = Overlay,
+        ["renderTextures"] = RenderTextures,
     };
 
     /// <summary>The order of a named place ("tweens", "animators", ...); an unknown name throws naming it.</summary>
