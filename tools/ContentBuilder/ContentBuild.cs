@@ -26,11 +26,11 @@ public static class ContentBuild
         if (!PlainName.IsValid(baseVersion)) throw new BuildException("The base version is not a plain version name: \"" + baseVersion + "\"");
 
         GridBake.Run(options.ContentRoot, options.BakeGrids, log);
+        TextureSynth.Write(options.ContentRoot, log);
         var errors = new List<string>();
         var content = ContentCatalog.Scan(options.ContentRoot, errors);
         if (errors.Count > 0) throw new BuildException(string.Join(Environment.NewLine, errors));
         content.AddRange(SoundSynth.WriteGenerated(options.ContentRoot, Path.Combine(options.OutputRoot, SoundSynth.GeneratedFolderName), content));
-        content.AddRange(TextureSynth.WriteGenerated(Path.Combine(options.OutputRoot, SoundSynth.GeneratedFolderName), content));
 
         using var keys = KeyStore.LoadOrCreate(options.KeysRoot);
         if (keys.Created) log?.WriteLine("Made development keys in " + options.KeysRoot + " (git-ignored; keep them out of the repository)");

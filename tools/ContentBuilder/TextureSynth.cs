@@ -1,13 +1,11 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Platform.Assets;
 
 namespace ContentBuilder;
 
 /// <summary>
 /// The effect textures, drawn by formula so every build writes the same bytes: a soft dot, a four-pointed
-/// spark, a ring and a puff of smoke, white with the shape in alpha, 64 x 64, under Effects/Textures/.
-/// A file of the same name in content/ wins.
+/// spark, a ring and a puff of smoke, white with the shape in alpha, 64 x 64, into content/Effects/Textures/.
 /// </summary>
 public static class TextureSynth
 {
@@ -33,20 +31,14 @@ public static class TextureSynth
     /// <summary>The PNG of one named texture.</summary>
     public static byte[] Render(string name) => Png(Recipes.First(r => r.Name == name).Alpha);
 
-    public static List<ContentFile> WriteGenerated(string outputFolder, IReadOnlyList<ContentFile> content)
+    /// <summary>Writes every generated texture into the content folder, rewriting only what changed.</summary>
+    public static void Write(string contentRoot, TextWriter? log = null)
     {
-        var taken = new HashSet<string>(content.Select(static f => f.ShortLocation), StringComparer.Ordinal);
-        var generated = new List<ContentFile>();
         foreach (var (name, alpha) in Recipes)
         {
-            var relative = Folder + name + ".png";
-            var location = ContentLocations.ShortLocation(relative);
-            if (!taken.Add(location)) continue;
-            var full = Path.Combine(outputFolder, relative);
-            WriteIfChanged(full, Png(alpha));
-            generated.Add(new ContentFile(relative, full, location, ContentLocations.KindOf(relative)));
+            var full = Path.Combine(contentRoot, Folder + name + ".png");
+            if (WriteIfChanged(full, Png(alpha))) log?.WriteLine("Drew " + Folder + name + ".png");
         }
-        return generated;
     }
 
     /// <summary>A white image whose alpha is the recipe over -1..1 on both axes.</summary>
@@ -144,10 +136,11 @@ public static class TextureSynth
         return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
     }
 
-    static void WriteIfChanged(string path, byte[] bytes)
+    static bool WriteIfChanged(string path, byte[] bytes)
     {
-        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) return;
+        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) return false;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);
+        return true;
     }
 }
