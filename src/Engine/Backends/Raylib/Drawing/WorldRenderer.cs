@@ -5,7 +5,8 @@ namespace Engine.Backends.Raylib;
 
 /// <summary>
 /// Draws the renderers one camera sees: opaque meshes first with depth writes, then see-through meshes and
-/// sprites with depth tests but no depth writes, by sorting layer, sorting order, then far to near.
+/// sprites, particles, trails and lines with depth tests but no depth writes, by sorting layer, sorting order,
+/// then far to near.
 /// </summary>
 internal sealed class WorldRenderer
 {
@@ -35,12 +36,14 @@ internal sealed class WorldRenderer
     static readonly Vector4 WholeTexture = new(0, 0, 1, 1);
 
     readonly GpuResources _resources;
+    readonly EffectRenderer _effects;
     SortedDraw[] _sorted = new SortedDraw[64];
     int _sortedCount;
 
     public WorldRenderer(GpuResources resources)
     {
         _resources = resources;
+        _effects = new EffectRenderer(resources);
     }
 
     /// <summary>Draws the registry's renderers through view; the camera's matrices and viewport are already set.</summary>
@@ -70,9 +73,12 @@ internal sealed class WorldRenderer
                 case SpriteRenderer { Sprite: not null } sprite:
                     Queue(sprite, view);
                     break;
+                case var effect when EffectRenderer.Handles(effect):
+                    Queue(effect, view);
+                    break;
             }
         }
-        if (_sortedCount > 0) DrawSorted();
+        if (_sortedCount > 0) DrawSorted(view);
         Array.Clear(_sorted, 0, _sortedCount);
     }
 
@@ -89,7 +95,7 @@ internal sealed class WorldRenderer
         };
     }
 
-    void DrawSorted()
+    void DrawSorted(in CameraView view)
     {
         Array.Sort(_sorted, 0, _sortedCount, SortOrder);
         Rlgl.DisableDepthMask();
@@ -105,6 +111,9 @@ internal sealed class WorldRenderer
                     break;
                 case SpriteRenderer sprite:
                     DrawSprite(sprite);
+                    break;
+                case var effect:
+                    _effects.Draw(effect, view);
                     break;
             }
         }
