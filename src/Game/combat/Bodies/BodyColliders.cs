@@ -65,26 +65,20 @@ public sealed class BodyColliders : Component
         for (int i = mCurSphereColliderIndex; i < mSphereColliderList.Count; i++) mSphereColliderList[i].Enabled = false;
     }
 
-    public BoxCollider? GetBoxCollider(int index)
-    {
-        if (index >= mBoxColliderList.Count)
-        {
-            var box = CreateColliderGo(nameof(BoxCollider)).AddComponent<BoxCollider>();
-            box.IsTrigger = mIsTrigger;
-            mBoxColliderList.Add(box);
-        }
-        return index >= 0 && index < mBoxColliderList.Count ? mBoxColliderList[index] : null;
-    }
+    public BoxCollider? GetBoxCollider(int index) => GetCollider(mBoxColliderList, index);
 
-    public SphereCollider? GetSphereCollider(int index)
+    public SphereCollider? GetSphereCollider(int index) => GetCollider(mSphereColliderList, index);
+
+    /// <summary>Volume index of the list, made on demand on a new tagged child at the end of the list.</summary>
+    T? GetCollider<T>(List<T> list, int index) where T : Collider, new()
     {
-        if (index >= mSphereColliderList.Count)
+        if (index >= list.Count)
         {
-            var sphere = CreateColliderGo(nameof(SphereCollider)).AddComponent<SphereCollider>();
-            sphere.IsTrigger = mIsTrigger;
-            mSphereColliderList.Add(sphere);
+            var volume = CreateColliderGo(typeof(T).Name).AddComponent<T>();
+            volume.IsTrigger = mIsTrigger;
+            list.Add(volume);
         }
-        return index >= 0 && index < mSphereColliderList.Count ? mSphereColliderList[index] : null;
+        return index >= 0 && index < list.Count ? list[index] : null;
     }
 
     /// <summary>A child of this object at its origin with a tag of the current node id.</summary>

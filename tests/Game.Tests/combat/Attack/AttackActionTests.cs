@@ -8,7 +8,7 @@ using Actions;
 using Data;
 
 [Collection("Engine")]
-public sealed class AttackActionTests
+public sealed class AttackActionTests : IDisposable
 {
     const string Rows = """
         {"Data": {"8001": {"HitID": 8001, "HitLevel": 1, "BeHitTrun": 1, "ForceMove": [0.0, 0.0, 0.0], "MoveTime": 0.0, "RepeatHitFrameGap": 0,
@@ -27,23 +27,42 @@ public sealed class AttackActionTests
         return state;
     }
 
+    readonly ConfigTestEnv config = new ConfigTestEnv().With("HitPoint", Rows).Load();
+    readonly CombatWorld world = new();
+    readonly MachineFixture machines = new();
+    readonly Player hero;
+    readonly Enemy left;
+    readonly Enemy right;
+
+    public AttackActionTests()
+    {
+        hero = world.Add<Player>(0f, 0f);
+        hero.Attr.SetAttr(AttrHash.AttackVal, 10f);
+        left = world.Add<Enemy>(-2f, 2f);
+        right = world.Add<Enemy>(2f, 2f);
+    }
+
+    public void Dispose()
+    {
+        machines.Dispose();
+        world.Dispose();
+        config.Dispose();
+    }
+
+    /// <summary>Four machine updates of a looping attack state holding the action.</summary>
+    void Run(object action)
+    {
+        var machine = machines.Owned(hero, [], AttackState(action));
+        for (int i = 0; i < 4; i++) machine.LogicUpdate(1f / 30f, 1f / 30f, 1);
+    }
+
     [Theory]
     [InlineData(new int[0], true, true, false)]
     [InlineData(new[] { 1, 1 }, false, true, false)]
     [InlineData(new[] { 0, 5 }, true, false, true)]
     public void The_window_casts_the_chosen_ranges_once_per_activation(int[] select, bool hitsLeft, bool hitsRight, bool warns)
     {
-        using var config = new ConfigTestEnv().With("HitPoint", Rows).Load();
-        using var world = new CombatWorld();
-        using var machines = new MachineFixture();
-        var hero = world.Add<Player>(0f, 0f);
-        hero.Attr.SetAttr(AttrHash.AttackVal, 10f);
-        var left = world.Add<Enemy>(-2f, 2f);
-        var right = world.Add<Enemy>(2f, 2f);
-        var action = new Character.AttackConfig { HitID = 8001, beginFrame = 0, endFrame = 5, AttackRangeIndexSelect = [.. select] };
-        var machine = machines.Owned(hero, [], AttackState(action));
-
-        for (int i = 0; i < 4; i++) machine.LogicUpdate(1f / 30f, 1f / 30f, 1);
+        Run(new Character.AttackConfig { HitID = 8001, beginFrame = 0, endFrame = 5, AttackRangeIndexSelect = [.. select] });
 
         Assert.Equal(hitsLeft ? 990f : 1000f, left.Attr[AttrHash.HPCur]);
         Assert.Equal(hitsRight ? 990f : 1000f, right.Attr[AttrHash.HPCur]);
@@ -53,14 +72,7 @@ public sealed class AttackActionTests
     [Fact]
     public void A_hit_id_without_a_row_logs_once_per_activation_and_hits_nothing()
     {
-        using var config = new ConfigTestEnv().With("HitPoint", Rows).Load();
-        using var world = new CombatWorld();
-        using var machines = new MachineFixture();
-        var hero = world.Add<Player>(0f, 0f);
-        var left = world.Add<Enemy>(-2f, 2f);
-        var machine = machines.Owned(hero, [], AttackState(new Character.AttackConfig { HitID = 404, beginFrame = 0, endFrame = 5 }));
-
-        for (int i = 0; i < 4; i++) machine.LogicUpdate(1f / 30f, 1f / 30f, 1);
+        Run(new Character.AttackConfig { HitID = 404, beginFrame = 0, endFrame = 5 });
 
         Assert.Equal(1000f, left.Attr[AttrHash.HPCur]);
         Assert.Single(world.Logs.Messages(Engine.LogType.Error), m => m.StartsWith("HitPoint ID Error: 404"));
@@ -69,22 +81,12 @@ public sealed class AttackActionTests
     [Fact]
     public void The_condition_selected_attack_uses_the_passing_sub_config()
     {
-        using var config = new ConfigTestEnv().With("HitPoint", Rows).Load();
-        using var world = new CombatWorld();
-        using var machines = new MachineFixture();
-        var hero = world.Add<Player>(0f, 0f);
-        hero.Attr.SetAttr(AttrHash.AttackVal, 10f);
-        var left = world.Add<Enemy>(-2f, 2f);
-        var right = world.Add<Enemy>(2f, 2f);
-        var action = new Character.BD.AttackConditionConfig
+        Run(new Character.BD.AttackConditionConfig
         {
             beginFrame = 0,
             endFrame = 5,
             ConditionSelector = [new Character.BD.AttackConditionBasicConfig { HitID = 8001, AttackRangeIndexSelect = [1] }],
-        };
-        var machine = machines.Owned(hero, [], AttackState(action));
-
-        for (int i = 0; i < 4; i++) machine.LogicUpdate(1f / 30f, 1f / 30f, 1);
+        });
 
         Assert.Equal(1000f, left.Attr[AttrHash.HPCur]);
         Assert.Equal(990f, right.Attr[AttrHash.HPCur]);
