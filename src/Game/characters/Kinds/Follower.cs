@@ -174,8 +174,14 @@ public partial class Follower : ICharacter, ICtor, IUpdateLogic
     {
         if (!isPet) return;
         float raise = BattleDataHelper.GetBattleAttr("FLPetHP", 0d) * originalHPMax;
+        if (IsDead)
+        {
+            // The health road leaves a dead character alone; the pet still keeps its raise for when it revives.
+            Attr.ChangeAttr(AttrHash.HPMax, raise, false);
+            return;
+        }
         AttrHelper.DoChangeAttr(this, AttrHash.HPMax, AttrChangeType.Add, raise, false);
-        if (!IsDead) AttrHelper.DoChangeAttr(this, AttrHash.HPCur, AttrChangeType.Add, raise, false);
+        AttrHelper.DoChangeAttr(this, AttrHash.HPCur, AttrChangeType.Add, raise, false);
     }
 
     public override void Destroy()
