@@ -31,8 +31,9 @@ public partial class FollowerComponent : ICharacterComponent
         var follower = FollowerFactory.CreateFollower(owner.NodeID, owner.CampType, ConfigID, position, masterSkillLevel, true, 0);
         if (follower is null) return null;
         follower.isActiveSummmon = isActiveS;
-        // A pet is marked once it joins the tree; one whose view is still loading is counted like any other.
-        if (!follower.isPet) IncreaseCount(ConfigID);
+        // Pets are never counted: a pet's death never lowers the count, so counting would block a later summon.
+        // The row decides, since the pet flag is set only once the view has loaded.
+        if (CharacterRows.Follower(ConfigID) is not { IsPet: 1 }) IncreaseCount(ConfigID);
         follower.SetLifeTime(liveTime);
         return follower;
     }
