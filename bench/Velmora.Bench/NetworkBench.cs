@@ -99,7 +99,13 @@ public class NetworkBench
             callback(this, null);
         }
 
-        public override void BeginRead(int size, OnReadCallback callback)
+        public override void OnSent(IAsyncResult result) => throw new NotSupportedException("writes complete at once");
+
+        public override int EndWrite(IAsyncResult result) => throw new NotSupportedException("writes complete at once");
+
+        public override int EndRead(IAsyncResult result) => throw new NotSupportedException("reads complete through Deliver");
+
+        public override void BeginRead(int size, OnReadCallback callback, object? state)
         {
             Enlarge(size);
             _read = callback;

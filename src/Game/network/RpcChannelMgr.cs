@@ -59,7 +59,12 @@ public sealed class RpcChannelMgr
     public void Connect(int ty, int id, string ip, int port, int timeout)
     {
         if (id != 0) throw new ArgumentException("not supported rpc channel id:" + id);
-        var channel = channels_[id] ??= pool_.Spawn((Channel.Type)ty, id);
+        if (channels_[id] is not { } channel)
+        {
+            channel = pool_.Spwan((Channel.Type)ty);
+            channel.ID = id;
+            channels_[id] = channel;
+        }
         channel.Connect(ip, port, timeout);
         Log.Info(string.Format("connecting to {0}:{1}, timeout: {2}ms", ip, port, timeout));
     }
@@ -169,18 +174,18 @@ public sealed class RpcChannelMgr
     // ---- per frame ----
 
     /// <summary>Per frame: dispatches what the socket threads queued and advances the heartbeats.</summary>
-    public void Update() => pool_.Update(Time.UnscaledDeltaTime);
+    public void Update() => pool_.Update(Time.DeltaTime);
 
     private void OnMsg(ChannelMessage msg)
     {
         var channel = msg.ch_;
         if (channel == null) return;
-        int id = channel.Id;
+        int id = channel.ID;
         var type = msg.type_;
         switch (type)
         {
             case ChannelMessage.Type.RRC:
-                if (!channel.ManualTerminated) RecvRpc(id, msg.call_);
+                if (!channel.IsManualTerminated) RecvRpc(id, msg.call_);
                 return;
             case ChannelMessage.Type.CONNECT_SUCCESS:
                 return;
@@ -200,7 +205,7 @@ public sealed class RpcChannelMgr
             Log.Error(string.Format("rpc channel {0} exception occured: {1}", id, msg.What()));
             return;
         }
-        if (channel.ManualTerminated)
+        if (channel.IsManualTerminated)
         {
             Log.Info(string.Format("rpc channel {0} terminated 1: {1}", id, channel.ManualTerminatedReason));
             OnDisconnect(id, (int)ChannelMessage.Type.TERMINATED, channel.ManualTerminatedReason);

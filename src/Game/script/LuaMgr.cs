@@ -135,7 +135,7 @@ public sealed class LuaMgr
             {
                 KeraLua.LuaType.Table => (LuaTable?)env.ToObject(top + 2),
                 KeraLua.LuaType.Nil => null,
-                var other => throw new LuaCallException("module '" + name + "' gave a " + state.TypeName(other) + ", not a table"),
+                var other => throw new LuaCallException("module '" + name + "' gave a " + state.TypeName(other) + NotATable),
             };
         }
         finally
@@ -143,6 +143,11 @@ public sealed class LuaMgr
             env.EndCall(top);
         }
     }
+
+    const string NotATable = ", not a table";
+
+    /// <summary>True when <see cref="LoadLua"/> failed because the module ran but gave no table.</summary>
+    internal static bool IsNotATable(LuaCallException e) => e.InnerException is null && e.Message.EndsWith(NotATable, StringComparison.Ordinal);
 
     /// <summary>The loaded panel module "UI/name/name", or null.</summary>
     public LuaTable? GetLoadedLua(string name) => mLuaLoaded?[PanelModuleKey(name)] as LuaTable;
