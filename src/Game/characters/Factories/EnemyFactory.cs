@@ -126,6 +126,8 @@ public static class EnemyFactory
             enemy.AddChild(new AstarComponent());
             enemy.AddChild(new FollowerComponent());
             SpawnRoad.AddAOI(enemy, true, 0);
+            var view = enemy.sceneObject!;
+            (view.GetComponent<MaterialController>() ?? view.AddComponent<MaterialController>()).needShowFlashWhite();
         }
 
         public override void RecycleView(ICharacter character) => RecycleViewObj((Enemy)character);

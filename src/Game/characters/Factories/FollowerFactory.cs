@@ -114,6 +114,7 @@ public static partial class FollowerFactory
         {
             machine.ChangeState(row.StartState, GlobalDefine.StatePriorityMax, -1, 0f, -1f, false);
             machine.UpdateState();
+            if (Engine.Object.Alive(follower.animationPlay)) follower.animationPlay.PlayAnim(machine.GetAnimName());
         }
         catch (Orvel.RuntimeException e)
         {

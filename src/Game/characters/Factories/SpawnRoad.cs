@@ -5,7 +5,7 @@ using Movement;
 
 /// <summary>
 /// The view routine every factory runs: obtain the view (pooled or new), give it its body, register the
-/// character, attach the action machine and the kind's components, set the body up and declare the view ready.
+/// character, take its animation player, attach the action machine and the kind's components, set the body up and declare the view ready.
 /// A pooled view runs the whole routine inside the call; a new instance completes it a frame or more later.
 /// </summary>
 public static class SpawnRoad
@@ -83,6 +83,7 @@ public static class SpawnRoad
                 return;
             }
             registry.CreateCharacter(character);
+            character.InitAnimationPlay();
             AddActionMachine(job);
             kind.AddComponents(job);
             if (character.movement is { } movement)

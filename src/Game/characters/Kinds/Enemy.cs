@@ -50,6 +50,10 @@ public partial class Enemy : ICharacter, ICtor, IUpdateLogic
     public int state = 1;
 
     public Vector3 originalScale = Vector3.One;
+
+    /// <summary>The view's material swapper, found on the first hit.</summary>
+    public MaterialController? mct;
+
     public int immuneDmgTime;
     public int overDmgTime;
 
@@ -127,12 +131,14 @@ public partial class Enemy : ICharacter, ICtor, IUpdateLogic
         if (y != target) CharacterModels.LerpHeight(view, target);
     }
 
-    /// <summary>Starts the hit flash when none runs and the row shows one.</summary>
+    /// <summary>Starts the hit flash when none runs and the row shows one: the squash and the white material.</summary>
     public override void BeHit(OnHitData data)
     {
         base.BeHit(data);
         if (hitting || enemyConfigData is not { ShowHitFlash: not 0 }) return;
         hitting = true;
+        if (mct is null) mct = sceneObject?.GetComponent<MaterialController>();
+        if (Engine.Object.Alive(mct)) mct.changeMat(true);
     }
 
     /// <summary>Squash, stretch, then back to the original scale, each a share of the remaining difference per step.</summary>
@@ -148,7 +154,9 @@ public partial class Enemy : ICharacter, ICtor, IUpdateLogic
         switch (state)
         {
             case 1:
-                if (StepStage(model, row.FlashStage1)) state = 2;
+                if (!StepStage(model, row.FlashStage1)) break;
+                state = 2;
+                if (Engine.Object.Alive(mct)) mct.changeMat(false);
                 break;
             case 2:
                 if (StepStage(model, row.FlashStage2)) state = 3;

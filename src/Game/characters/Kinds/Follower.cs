@@ -47,6 +47,9 @@ public partial class Follower : ICharacter, ICtor, IUpdateLogic
     /// <summary>HPMax when the factory wrote the attributes.</summary>
     public float originalHPMax;
 
+    /// <summary>A copied weapon takes the follower material of its selector.</summary>
+    static readonly Action<SceneObject> s_followerMaterial = static model => model.GetComponentInChildren<MaterialSelect>()?.changeMatByIndex(true, 1);
+
     readonly Action<int> mOnPlayerLevelUp;
     readonly Action mOnDeadAnimEnd;
 
@@ -165,7 +168,7 @@ public partial class Follower : ICharacter, ICtor, IUpdateLogic
 
     public void SwitchWeapon(string weaponTransform, BattleData battleData)
     {
-        if (CharacterModels.Replace(transform, weaponTransform, battleData.weaponPath, battleData.weaponPos, battleData.weaponRot))
+        if (CharacterModels.Replace(transform, weaponTransform, battleData.weaponPath, battleData.weaponPos, battleData.weaponRot, s_followerMaterial))
             isPlayerCloned = true;
     }
 

@@ -11,6 +11,10 @@ public partial class Player : ICharacter, ICtor, IUpdateLogic
 {
     const string DeadGroundState = "DeadGround";
     const string GetUpState = "GetUp";
+    const string IdleAnimation = "Idle";
+    const string RunLoopAnimation = "RunLoop";
+    const string FlyIdleAnimation = "FlyIdle";
+    const string FlyRunLoopAnimation = "FlyRunLoop";
     const int IronGuardSceneType = 7;
     const float VibrateCooldown = 1f;
     const float LandSnapHeight = 0.1f;
@@ -115,6 +119,8 @@ public partial class Player : ICharacter, ICtor, IUpdateLogic
             curFloorTime = 0f;
             isFlying = true;
             movement?.ChangePhysicsLayer(GlobalDefine.LayerCharacterTr, false, true, flyDuration);
+            // Played again, the standing and running states switch to their flying variants.
+            Replay(IdleAnimation, IdleAnimation, RunLoopAnimation, RunLoopAnimation);
             return;
         }
         float target = GlobalDefine.AirCharacterHeight;
@@ -128,6 +134,15 @@ public partial class Player : ICharacter, ICtor, IUpdateLogic
         curFlyTime = 0f;
         isFlying = false;
         movement?.RevertPhysicsLayer(GlobalDefine.LayerCharacterTr);
+        Replay(FlyIdleAnimation, IdleAnimation, FlyRunLoopAnimation, RunLoopAnimation);
+    }
+
+    /// <summary>Plays idle when the view plays idlePlaying, else run when it plays runPlaying.</summary>
+    void Replay(string idlePlaying, string idle, string runPlaying, string run)
+    {
+        if (!Engine.Object.Alive(animationPlay)) return;
+        if (animationPlay.IsPlayingAnimation(idlePlaying)) animationPlay.PlayAnim(idle);
+        else if (animationPlay.IsPlayingAnimation(runPlaying)) animationPlay.PlayAnim(run);
     }
 
     void UpdateTowardIndicator()
@@ -195,6 +210,7 @@ public partial class Player : ICharacter, ICtor, IUpdateLogic
         movement?.ChangePhysicsLayer(GlobalDefine.LayerCharacterTr, false, true, flyDuration);
         isWearWing = true;
         isFlying = true;
+        if (Engine.Object.Alive(animationPlay)) animationPlay.PlayAnim(IdleAnimation);
     }
 
     public void SwitchWeapon(string weaponTransform, BattleData battleData) =>

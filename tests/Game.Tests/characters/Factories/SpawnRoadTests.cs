@@ -42,6 +42,7 @@ public sealed class SpawnRoadTests : IDisposable
         Assert.False(enemy.IsViewObjLoading);
         Assert.Same(enemy, world.Mgr.GetAllEnemiesDic()[9001]);
         Assert.Equal("Enemy/Goblin_2001", enemy.sceneObject!.Name);
+        Assert.NotNull(enemy.sceneObject.GetComponent<MaterialController>());
         Assert.Equal(new Vector3(2f, 0f, 2f), enemy.transform!.Position);
         Assert.Equal(3, enemy.Level);
     }

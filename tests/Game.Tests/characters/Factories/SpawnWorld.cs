@@ -114,5 +114,6 @@ internal sealed class SpawnWorld : IDisposable
         AOIGrid.ResetNearestEnemy();
         ActionMachineComponent.ClearLoggedFaults();
         AstarMapMgr.SearchOnRequestStep = false;
+        GlobalDefine.AirCharacterHeight = 0f;
     }
 }

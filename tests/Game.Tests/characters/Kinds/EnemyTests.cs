@@ -127,4 +127,14 @@ public sealed class EnemyTests : IDisposable
 
         Assert.Equal(target, enemy.transform.Position.Y, 3);
     }
+
+    [Fact]
+    public void The_first_hit_finds_the_views_material_controller()
+    {
+        var enemy = Goblin();
+        var controller = enemy.sceneObject!.AddComponent<MaterialController>();
+        enemy.BeHit(default!);
+
+        Assert.Same(controller, enemy.mct);
+    }
 }

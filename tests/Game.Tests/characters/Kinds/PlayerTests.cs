@@ -181,4 +181,18 @@ public sealed class PlayerTests : IDisposable
 
         Assert.Equal((150f, 0.3f, 2), (other.Attr[AttrHash.AttackVal], other.Attr[AttrHash.CriticalVal], other.reviveCount));
     }
+
+    [Theory]
+    [InlineData(true, "FlyIdle")]
+    [InlineData(false, "Idle")]
+    public void The_heros_model_plays_the_flying_variants_while_the_main_player_flies(bool flying, string played)
+    {
+        var hero = Hero();
+        hero.isFlying = flying;
+        var model = hero.sceneObject!.AddComponent<AnimationPlayPlayer>();
+
+        model.PlayAnim("Idle");
+
+        Assert.Equal(played, model.lastPlayName);
+    }
 }
