@@ -26,10 +26,17 @@ internal sealed class SpawnWorld : IDisposable
     readonly Data.ConfigTestEnv mConfigs;
     readonly Action<RandomEventType, int, int> mRandomEventListener;
 
-    public SpawnWorld(Action<Data.ConfigTestEnv>? tables = null, bool loadAssets = true)
+    /// <summary>realTemplates: the repository's own character templates instead of the small test ones.</summary>
+    public SpawnWorld(Action<Data.ConfigTestEnv>? tables = null, bool loadAssets = true, bool realTemplates = false)
     {
         ResetStatics();
-        foreach (var path in ModelPaths) mAssets.Write(path + ".json", Template(Path.GetFileName(path)));
+        foreach (var path in ModelPaths)
+        {
+            string text = realTemplates
+                ? File.ReadAllText(Path.Combine(Data.ConfigTestEnv.RepoRoot, "content", path + ".json"))
+                : Template(Path.GetFileName(path));
+            mAssets.Write(path + ".json", text);
+        }
         mConfigs = new Data.ConfigTestEnv();
         tables?.Invoke(mConfigs);
         mConfigs.Load();
