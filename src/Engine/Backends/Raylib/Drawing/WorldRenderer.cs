@@ -97,7 +97,9 @@ internal sealed class WorldRenderer
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _sortedCount; i++)
         {
-            switch (_sorted[i].Renderer)
+            var next = _sorted[i].Renderer;
+            if (!EffectRenderer.Handles(next)) _effects.Flush();
+            switch (next)
             {
                 case MeshRenderer mesh:
                     DrawMesh(mesh, SurfaceValues.Resolve(mesh.SharedMaterial, mesh.PropertyBlock));
@@ -113,6 +115,7 @@ internal sealed class WorldRenderer
                     break;
             }
         }
+        _effects.Flush();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
