@@ -214,6 +214,11 @@ public sealed class ParticleEmissionTests
         Assert.Equal(2, system.ParticleCount);
     }
 
+    sealed class Mover : Component
+    {
+        protected override void Update() => Transform.Position = new Vector3(MathF.Sin(Time.FrameCount * 0.1f), 0f, 0f);
+    }
+
     [Fact]
     public void A_warm_step_allocates_nothing()
     {
@@ -225,6 +230,11 @@ public sealed class ParticleEmissionTests
         system.ColorOverLifetime.Enabled = true;
         system.ColorOverLifetime.Color = new ParticleColour(Gradient.Between(Color.White, Color.Clear));
         system.SizeOverLifetime.Enabled = true;
+        system.Emission.Bursts = [new ParticleBurst(0f, 10, 0, 0.5f)];
+        system.SceneObject.AddComponent<ParticleRenderer>();
+        var trail = new SceneObject("Trail").AddComponent<TrailRenderer>();
+        trail.SceneObject.AddComponent<Mover>();
+        new SceneObject("Camera").AddComponent<Camera>().Transform.Position = new Vector3(0f, 0f, -10f);
         system.Play();
         test.StepFrames(60);
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -5,12 +5,14 @@ namespace Engine.Backends.Raylib;
 
 /// <summary>
 /// Draws particles, trails and lines after the opaque world: quads built on the CPU into raylib's reused batch,
-/// so consecutive quads of one texture and blend go out in one draw call; depth-tested, no depth writes.
-/// Alpha-blended particles are drawn far to near.
+/// so consecutive effects of one texture and blend go out in one draw call; depth-tested, no depth writes.
+/// Alpha-blended particles are drawn far to near. The batch stays open across effects; <see cref="Flush"/>
+/// sends it before anything else draws.
 /// </summary>
 internal sealed class EffectRenderer
 {
     readonly GpuResources _resources;
+    bool _open;
     readonly RibbonBuilder _ribbon = new();
     float[] _depths = new float[256];
     int[] _order = new int[256];
@@ -48,17 +50,15 @@ internal sealed class EffectRenderer
         var values = SurfaceValues.Resolve(renderer.SharedMaterial, renderer.PropertyBlock);
         Begin(renderer.SharedMaterial, values);
         var v = _ribbon.Vertices;
+        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i + 3 < v.Length; i += 2)
         {
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin(DrawMode.Quads);
             Vertex(v[i], values.Color, 0f);
             Vertex(v[i + 1], values.Color, 1f);
             Vertex(v[i + 3], values.Color, 1f);
             Vertex(v[i + 2], values.Color, 0f);
-            Rlgl.End();
         }
-        End();
+        Rlgl.End();
     }
 
     static void Vertex(in RibbonVertex vertex, Color tint, float v)
@@ -99,6 +99,7 @@ internal sealed class EffectRenderer
         var right = Vector3.Transform(Vector3.UnitX, cameraRotation);
         var up = Vector3.Transform(Vector3.UnitY, cameraRotation);
         Begin(renderer.SharedMaterial, values);
+        Rlgl.Begin(DrawMode.Quads);
         for (int k = 0; k < count; k++)
         {
             ref readonly var p = ref particles[_order[k]];
@@ -127,16 +128,13 @@ internal sealed class EffectRenderer
                     break;
             }
             var c = ColorConversion.ToRaylib(p.Color * values.Color);
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             Corner(at - a + b, 0f, 0f);
             Corner(at - a - b, 0f, 1f);
             Corner(at + a - b, 1f, 1f);
             Corner(at + a + b, 1f, 0f);
-            Rlgl.End();
         }
-        End();
+        Rlgl.End();
     }
 
     static (Vector3 A, Vector3 B) Turned(Vector3 right, Vector3 up, float degrees, float half)
@@ -154,6 +152,7 @@ internal sealed class EffectRenderer
     void DrawParticleMeshes(ParticleRenderer renderer, ParticleSystem system, ReadOnlySpan<Particle> particles, in SurfaceValues values)
     {
         if (renderer.Mesh == PrimitiveMesh.None) return;
+        Flush();
         var shader = _resources.Shader;
         var texture = _resources.Textures.Get(values.Texture);
         var mesh = _resources.Mesh(renderer.Mesh);
@@ -168,11 +167,16 @@ internal sealed class EffectRenderer
         RL.EndBlendMode();
     }
 
+    /// <summary>Opens the batch for an effect: a new blend sends what came before, a new texture starts a new draw.</summary>
     void Begin(Material? material, in SurfaceValues values)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
+        if (!_open)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            _open = true;
+        }
         SetBlend(material);
         Rlgl.SetTexture(_resources.Textures.Get(values.Texture).Id);
     }
@@ -183,10 +187,13 @@ internal sealed class EffectRenderer
         RL.BeginBlendMode(blend == ShaderBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
     }
 
-    static void End()
+    /// <summary>Sends the effects drawn so far; call before anything else draws.</summary>
+    public void Flush()
     {
-        Rlgl.SetTexture(0);
+        if (!_open) return;
+        _open = false;
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
         RL.EndBlendMode();
     }
 }

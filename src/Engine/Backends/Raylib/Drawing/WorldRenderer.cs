@@ -19,20 +19,16 @@ internal sealed class WorldRenderer
         public int Id;
     }
 
-    sealed class BackToFront : IComparer<SortedDraw>
+    // A cached delegate: sorting through an IComparer makes a new delegate on every call.
+    static readonly Comparison<SortedDraw> SortOrder = static (a, b) =>
     {
-        public int Compare(SortedDraw a, SortedDraw b)
-        {
-            int c = a.Layer.CompareTo(b.Layer);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            c = b.Depth.CompareTo(a.Depth);
-            return c != 0 ? c : a.Id.CompareTo(b.Id);
-        }
-    }
-
-    static readonly BackToFront SortOrder = new();
+        int c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = b.Depth.CompareTo(a.Depth);
+        return c != 0 ? c : a.Id.CompareTo(b.Id);
+    };
     static readonly Vector4 WholeTexture = new(0, 0, 1, 1);
 
     readonly GpuResources _resources;
@@ -97,11 +93,13 @@ internal sealed class WorldRenderer
 
     void DrawSorted(in CameraView view)
     {
-        Array.Sort(_sorted, 0, _sortedCount, SortOrder);
+        _sorted.AsSpan(0, _sortedCount).Sort(SortOrder);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _sortedCount; i++)
         {
-            switch (_sorted[i].Renderer)
+            var next = _sorted[i].Renderer;
+            if (!EffectRenderer.Handles(next)) _effects.Flush();
+            switch (next)
             {
                 case MeshRenderer mesh:
                     DrawMesh(mesh, SurfaceValues.Resolve(mesh.SharedMaterial, mesh.PropertyBlock));
@@ -117,6 +115,7 @@ internal sealed class WorldRenderer
                     break;
             }
         }
+        _effects.Flush();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }

@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Backends.Raylib;
+using Engine.Mathematics;
+
+namespace Velmora.Bench.Window;
+
+/// <summary>
+/// The window-frame harness: opens a 1280 x 720 window (run it under xvfb-run for software GL), builds one scene
+/// per case, runs 120 warm-up frames, then times 600 whole frames (update, draw, swap) and reports the median,
+/// the 95th percentile and the bytes allocated per frame on the window thread.
+/// Run: xvfb-run -a -s "-screen 0 1600x900x24" dotnet run -c Release --project bench/Velmora.Bench -- window-frames
+/// </summary>
+public static class WindowFrames
+{
+    const int WarmUpFrames = 120;
+    const int TimedFrames = 600;
+
+    static readonly (string Name, Action<bool> Build)[] Cases =
+    [
+        ("empty", static _ => Camera()),
+        ("effects", static _ => Effects()),
+        ("effects (specks)", static _ => Effects(0.01f)),
+        ("cube", static _ => BrightCube(chain: false)),
+        ("cube + bloom + grading", static _ => BrightCube(chain: true)),
+    ];
+
+    public static void Run(TextWriter output)
+    {
+        using var window = RaylibWindow.Open(new WindowSettings { Width = 1280, Height = 720, Resizable = false });
+        output.WriteLine("| Case | Median | p95 | Bytes/frame |");
+        output.WriteLine("|---|---:|---:|---:|");
+        foreach (var (name, build) in Cases)
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
+            var clock = new ManualClock();
+            using (var host = new EngineHost(new EngineHostOptions { PersistentDataPath = folder, Clock = clock, Backend = new RaylibBackend(window) }))
+            {
+                Time.TargetFrameRate = -1;
+                Time.VSyncCount = 0;
+                build(true);
+                var (median, p95, bytes) = Measure(host);
+                output.WriteLine($"| {name} | {median:F2} ms | {p95:F2} ms | {bytes:F0} |");
+            }
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    static (double Median, double P95, double Bytes) Measure(EngineHost host)
+    {
+        for (int i = 0; i < WarmUpFrames; i++) host.Step(1f / 60f);
+        var times = new double[TimedFrames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < TimedFrames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.Step(1f / 60f);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)TimedFrames;
+        Array.Sort(times);
+        return (times[TimedFrames / 2], times[(int)(TimedFrames * 0.95)], bytes);
+    }
+
+    static Camera Camera()
+    {
+        var camera = new SceneObject("Main Camera") { Tag = global::Engine.Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 12f, -30f);
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.1f, 0.1f, 0.12f);
+        return camera;
+    }
+
+    /// <summary>200 systems of about 30 live particles each and 1,000 trails of 20 points.</summary>
+    static void Effects(float scale = 1f)
+    {
+        Camera();
+        var additive = new Material("Particles_Additive") { Shader = Shader.ParticlesAdditive };
+        var trailMaterial = new Material("Trail") { Shader = Shader.UnlitTransparent };
+        for (int i = 0; i < 200; i++)
+        {
+            var system = new SceneObject("P" + i).AddComponent<ParticleSystem>();
+            system.Transform.Position = new Vector3(i % 20 - 10, 0f, i / 20 * 2f);
+            system.Main.StartLifetime = new ParticleValue(1f);
+            system.Main.StartSpeed = new ParticleValue(1f, 3f);
+            system.Main.StartSize = new ParticleValue(0.3f * scale);
+            system.Main.MaxParticles = 64;
+            system.Emission.RateOverTime = new ParticleValue(30f);
+            system.ColorOverLifetime.Enabled = true;
+            system.ColorOverLifetime.Color = new ParticleColour(Gradient.Between(Color.White, Color.Clear));
+            system.SceneObject.AddComponent<ParticleRenderer>().SharedMaterial = additive;
+        }
+        for (int i = 0; i < 1000; i++)
+        {
+            var trail = new SceneObject("T" + i).AddComponent<TrailRenderer>();
+            trail.Time = 20f / 60f - 0.001f;
+            trail.MinVertexDistance = 0.05f;
+            trail.WidthMultiplier = 0.1f * scale;
+            trail.SharedMaterial = trailMaterial;
+            trail.SceneObject.AddComponent<Circler>().Phase = i;
+        }
+    }
+
+    static void BrightCube(bool chain)
+    {
+        var camera = Camera();
+        var cube = new SceneObject("Cube");
+        cube.Transform.Position = new Vector3(0f, 2f, 0f);
+        cube.Transform.LocalScale = new Vector3(4f);
+        var renderer = cube.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMesh.Cube;
+        renderer.SharedMaterial = new Material("Bright") { Shader = Shader.Unlit, Color = Color.White };
+        if (!chain) return;
+        camera.SceneObject.AddComponent<BloomChain>();
+        camera.SceneObject.AddComponent<Grading>();
+    }
+
+    sealed class Circler : Component
+    {
+        public int Phase;
+
+        protected override void Update()
+        {
+            float a = Time.FrameCount * 0.2f + Phase;
+            Transform.Position = new Vector3(Phase % 40 - 20 + MathF.Cos(a), Phase / 40 * 0.8f, MathF.Sin(a) + 5f);
+        }
+    }
+
+    sealed class Grading : Component, ICameraImageFilter
+    {
+        readonly Material _material = new("ColorGrading") { Shader = Shader.ColorGrading };
+
+        public void FilterImage(RenderTexture source, RenderTexture destination)
+        {
+            _material.SetFloat("_Saturation", 0.8f);
+            FullScreen.Draw(source, destination, _material, 0);
+        }
+    }
+
+    /// <summary>Six levels down and back up, then the composite, as the battle camera's bloom runs.</summary>
+    sealed class BloomChain : Component, ICameraImageFilter
+    {
+        readonly Material _m = new("Bloom") { Shader = Shader.Bloom };
+        readonly RenderTexture[] _levels = new RenderTexture[6];
+
+        public void FilterImage(RenderTexture source, RenderTexture destination)
+        {
+            _m.SetVector("_Threshold", new Vector4(0.5f, 0.25f, 0.5f, 1f));
+            _m.SetFloat("_SampleScale", 1f);
+            var current = (Texture)source;
+            int w = source.Width, h = source.Height;
+            for (int j = 0; j < _levels.Length; j++)
+            {
+                _m.SetVector("_MainTex_TexelSize", new Vector4(1f / w, 1f / h, w, h));
+                w = Math.Max(1, w / 2);
+                h = Math.Max(1, h / 2);
+                _levels[j] = RenderTexture.GetTemporary(w, h, 0, RenderTextureFormat.DefaultHDR);
+                FullScreen.Draw(current, _levels[j], _m, j == 0 ? 0 : 1);
+                current = _levels[j];
+            }
+            for (int i = _levels.Length - 2; i >= 0; i--)
+            {
+                var up = RenderTexture.GetTemporary(_levels[i].Width, _levels[i].Height, 0, RenderTextureFormat.DefaultHDR);
+                _m.SetVector("_MainTex_TexelSize", new Vector4(1f / current.Width, 1f / current.Height, current.Width, current.Height));
+                _m.SetTexture("_BloomTex", _levels[i]);
+                FullScreen.Draw(current, up, _m, 2);
+                RenderTexture.ReleaseTemporary(_levels[i]);
+                _levels[i] = up;
+                current = up;
+            }
+            _m.SetVector("_MainTex_TexelSize", new Vector4(1f / current.Width, 1f / current.Height, current.Width, current.Height));
+            _m.SetVector("_Bloom_Settings", new Vector4(0.82f, 0.15f, 0f, _levels.Length));
+            _m.SetTexture("_BloomTex", current);
+            FullScreen.Draw(source, destination, _m, 3);
+            foreach (var level in _levels) RenderTexture.ReleaseTemporary(level);
+        }
+    }
+}
