@@ -258,14 +258,15 @@ public sealed class EffectPlayTests
     {
         using var world = new EffectWorld();
         var actor = EffectWorld.Actor(new Vector3(1f, 0f, 1f));
-        var target = new Player { effectRoot = actor.transform, Position = actor.Position };
+        new SceneObject("Effect").Transform.SetParent(actor.transform, false);
+        var target = new Player { Position = actor.Position };
         target.SetSceneObject(actor.sceneObject!);
         var config = new HitPointData();
         config.Extras.Add(new Character.Attacks.HitEffectConfig { effectID = 2 });
         HitPoint.HitEffect(config, 77, target);
         world.RunUntil(() => world.Mgr!.GetPlayingEffectCount() == 1);
         var effect = world.Mgr!.GetEntityAllEffects(77).Single();
-        Assert.Same(target.GetEffectRoot(), effect.Transform.Parent);
+        Assert.Equal("Effect", effect.Transform.Parent?.SceneObject.Name);
         config.Extras.Clear();
         config.Extras.Add(new Character.Attacks.HitEffectConfig { effectID = 4242 });
         HitPoint.HitEffect(config, 77, target);
