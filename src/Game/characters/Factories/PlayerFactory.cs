@@ -99,6 +99,7 @@ public static class PlayerFactory
             if (!player.IsSelfPlayer) return;
             player.InitWeaponAndWing();
             player.movement?.SetMainPlayer(true);
+            CameraFollower.Instance?.SetTarget(player.transform, true);
             EventMgr.Instance.Dispatch(EventDefine.MainPlayerLoaded, player.NodeID);
         }
     }
