@@ -10,5 +10,6 @@ public static class GameConfigTypes
         MachineConfigTypes.Register();
         ConditionCheckerTypes.Register();
         DataUtility.RegisterTypes(typeof(Character.BD.AttackConditionBasicConfig));
+        PostProcessKind.Register();
     }
 }
