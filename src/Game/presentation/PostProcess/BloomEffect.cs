@@ -21,6 +21,7 @@ public sealed class BloomEffect : PostProcessSO
     public float Threshold = 0.3f;
     public float SoftKnee = 0.5f;
     public int Diffusion = 7;
+    [Newtonsoft.Json.JsonConverter(typeof(HtmlColorConverter))]
     public Color _BloomColor = Color.White;
 
     internal int miterations = 6;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Mathematics;
 using Newtonsoft.Json;
 
 /// <summary>
@@ -50,4 +51,16 @@ internal sealed class MaterialLocationConverter : JsonConverter<Material?>
         if (value is null) writer.WriteNull();
         else writer.WriteValue(value.Name);
     }
+}
+
+/// <summary>Reads a colour written "#RRGGBB" or "#RRGGBBAA".</summary>
+internal sealed class HtmlColorConverter : JsonConverter<Color>
+{
+    public override Color ReadJson(JsonReader reader, Type objectType, Color existingValue, bool hasExistingValue, JsonSerializer serializer)
+    {
+        if (reader.TokenType == JsonToken.String && Color.TryParseHtml((string)reader.Value!, out var color)) return color;
+        throw new JsonSerializationException("A colour \"#RRGGBB\" or \"#RRGGBBAA\" was expected.");
+    }
+
+    public override void WriteJson(JsonWriter writer, Color value, JsonSerializer serializer) => writer.WriteValue(value.ToString());
 }
