@@ -67,7 +67,7 @@ public sealed class EffectContentTests : IDisposable
         var noise = package.LoadAssetSync<NoiseProfile>(manager.GetLocation("Cameras/Noise/Shake6D"));
         Assert.NotEmpty(Assert.IsType<NoiseProfile>(noise.AssetObject).RotationZ);
         var bloomHandle = package.LoadAssetSync<PostProcessSO>(manager.GetLocation("PostProcess/Bloom"));
-        Assert.Null(bloomHandle.Error);
+        Assert.True(string.IsNullOrEmpty(bloomHandle.Error), bloomHandle.Error);
         var bloom = Assert.IsType<BloomEffect>(bloomHandle.AssetObject);
         Assert.Equal(Shader.Bloom, bloom.Material!.Shader);
         var grading = Assert.IsType<ColorGradingEffect>(package.LoadAssetSync<PostProcessSO>(manager.GetLocation("PostProcess/ColorGrading")).AssetObject);
