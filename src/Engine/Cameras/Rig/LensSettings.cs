@@ -1,6 +1,7 @@
 namespace Engine;
 
 /// <summary>What a virtual camera hands the real camera besides its pose.</summary>
+[Serializable]
 public struct LensSettings
 {
     public bool Orthographic;

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>One sine octave of a noise channel.</summary>
+[Serializable]
 public struct NoiseOctave
 {
     /// <summary>Cycles per second at a frequency gain of 1.</summary>

@@ -25,6 +25,7 @@ public class PostProcessSO
 }
 
 /// <summary>One entry of a camera's chain of passes.</summary>
+[Serializable]
 public sealed class PostProcessData
 {
     public bool Enable = true;
