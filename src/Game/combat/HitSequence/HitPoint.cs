@@ -27,11 +27,12 @@ public static partial class HitPoint
         HitChecker.CastAttackRanges(position, actorTransform.Rotation, attackRange, exParams, mBeHitterList, campMask, attacker.CampType, attacker.NodeID);
         bool any = false;
         var bullet = Game.GetNode<Bullets.Bullet>(sourceNodeID);
-        int lockID = bullet is { SingleLockTargetNodeID: > 0 } ? bullet.SingleLockTargetNodeID : 0;
+        // Node ids are negative, so a lock is any id but the unset -1 (and 0, no node).
+        int lockID = bullet is { SingleLockTargetNodeID: not (-1 or 0) } ? bullet.SingleLockTargetNodeID : 0;
         for (int i = 0; i < mBeHitterList.Count; i++)
         {
             int id = mBeHitterList[i];
-            if (lockID > 0 && id != lockID) continue;
+            if (lockID != 0 && id != lockID) continue;
             var actor = Game.GetNode<IActor>(id);
             if (!AttackTarget(sourceNodeID, attacker, actor, mBeHitterList, node.updateCnt, attackData, actorTransform, bullet)) continue;
             any = true;
