@@ -138,4 +138,31 @@ public sealed class ControlEffectTests
         Assert.Equal(0, component.Count);
         Assert.NotNull(world.First(enemy, 77131));
     }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void The_immune_control_affix_keeps_effects_off_enemies_but_not_off_followers(bool enemy, int effects)
+    {
+        using var world = new BuffWorld();
+        ControlRow(77141, 77041, "Vertigo");
+        var record = STBattle.GetCurBattleData();
+        record.affixDic[EAffixType.EnemyImmuneControl] = 1f;
+        try
+        {
+            (ICharacter holder, OutOfControlStateComponent component, List<OutOfControlData> told) = enemy
+                ? ((ICharacter, OutOfControlStateComponent, List<OutOfControlData>))Controlled<Enemy>(world, 1f)
+                : Controlled<Follower>(world, 1f);
+
+            world.Apply(77141, holder);
+            Assert.Equal(effects, component.Count);
+            Assert.Equal(effects, told.Count);
+            world.Seconds(6f);
+            Assert.Equal(0, component.Count);
+        }
+        finally
+        {
+            record.affixDic.Remove(EAffixType.EnemyImmuneControl);
+        }
+    }
 }
