@@ -27,6 +27,7 @@ public sealed class AttributeActionTests
         { nameof(Tower), 60f },
         { nameof(Follower), 60f },
         { nameof(Player), 50f },
+        { "Pet", 50f },
     };
 
     [Theory]
@@ -41,6 +42,7 @@ public sealed class AttributeActionTests
             nameof(Enemy) => world.Add<Enemy>(attack: 50f),
             nameof(Tower) => world.Add<Tower>(attack: 50f),
             nameof(Follower) => world.Add<Follower>(attack: 50f),
+            "Pet" => Pet(world.Add<Follower>(attack: 50f)),
             _ => world.Add<Player>(attack: 50f),
         };
         world.Apply(75102, holder);
@@ -49,6 +51,33 @@ public sealed class AttributeActionTests
         world.Mgr.RemoveBuffs(holder.NodeID, 75102);
 
         Assert.Equal(after, holder.Attr[AttrHash.AttackVal], 3);
+    }
+
+    static Follower Pet(Follower follower)
+    {
+        follower.isPet = true;
+        return follower;
+    }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, true)]
+    public void A_live_flying_enemy_is_held_on_the_ground_until_the_buff_ends(bool air, bool dead, bool flyingWhileHeld)
+    {
+        using var world = new BuffWorld();
+        BuffWorld.Action(75061, "LimitFlyToGround");
+        BuffWorld.Buff(75161, [75061], deadKeep: true);
+        var enemy = world.Add<Enemy>();
+        enemy.IsAirCharacter = air;
+        if (dead) enemy.Dead();
+        enemy.isFlyState = true;
+
+        world.Mgr.AddBuff(75161, true, 0, 0, 0, enemy.NodeID);
+        if (dead) Assert.Null(world.First(enemy, 75161));
+        Assert.Equal(flyingWhileHeld, enemy.isFlyState);
+        world.Mgr.RemoveBuffs(enemy.NodeID, 75161);
+        Assert.True(enemy.isFlyState);
     }
 
     [Fact]
