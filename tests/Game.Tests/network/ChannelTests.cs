@@ -55,7 +55,7 @@ public class ChannelTests
         net.ConnectTo(server.Port);
         for (int i = 0; i < 5; i++) net.Frame();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) net.Mgr.Update();
+        for (int i = 0; i < 200; i++) net.Frame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 

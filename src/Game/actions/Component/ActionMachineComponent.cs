@@ -81,7 +81,16 @@ public class ActionMachineComponent : ICharacterComponent, IUpdateLogic
         {
             LogFault(machine, e);
         }
+        PlayStateAnimation(character, machine);
         CheckDeadAnimEnd(character, machine);
+    }
+
+    /// <summary>A state whose animation changed plays it on the character's model.</summary>
+    static void PlayStateAnimation(ICharacter character, IActionMachine machine)
+    {
+        if ((machine.eventTypes & ActionMachineEvent.AnimChanged) == 0 || !Engine.Object.Alive(character.animationPlay)) return;
+        string name = machine.GetAnimName();
+        if (name.Length > 0) character.animationPlay.PlayAnim(name);
     }
 
     static void CheckDeadAnimEnd(ICharacter character, IActionMachine machine)

@@ -28,8 +28,9 @@ public sealed class GroundChecker : CharacterChecker
 
     public override bool Execute(ICharacter character)
     {
-        bool grounded = distance > 0f && Physics.Raycast(character.Position, -Vector3.UnitY, distance, GroundLayers)
-            || character.IsGrounded;
+        // The flag first: when it is set the ray cannot change the answer.
+        bool grounded = character.IsGrounded
+            || distance > 0f && Physics.Raycast(character.Position, -Vector3.UnitY, distance, GroundLayers);
         return grounded != isNot;
     }
 }
@@ -44,13 +45,7 @@ public sealed class ContainEnemyInRangeChecker : CharacterChecker
 
     public override bool Execute(ICharacter character)
     {
-        bool found = false;
-        if (CharacterMgr.Instance is { } mgr)
-        {
-            var list = CharacterSearcher.AllocCharacterList();
-            found = mgr.GetTargetsInRange(character, CampType, character.Position, nearRange, farRange, list) > 0;
-            CharacterSearcher.RecycleCharacterList(list);
-        }
+        bool found = CharacterMgr.Instance is { } mgr && mgr.HasTargetInRange(character, CampType, character.Position, nearRange, farRange);
         return found != isNot;
     }
 }

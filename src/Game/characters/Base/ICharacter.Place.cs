@@ -59,12 +59,13 @@ public partial class ICharacter
     }
 
     /// <summary>
-    /// A knock-back starts. A living character standing or running, whose view has a "Weak" animation, takes the
-    /// weak pose for time.
+    /// A knock-back starts. A living character standing or running, whose view has a "Weak" animation, plays it
+    /// and keeps the weak pose for time.
     /// </summary>
     public void OnHitForceMove(float time)
     {
         if (!showWeakAnimation || IsDead || !IsInStandingState()) return;
+        animationPlay?.PlayAnim(WeakAnimation);
         showWeakTime = time;
     }
 
@@ -78,6 +79,9 @@ public partial class ICharacter
         TryFixPosition();
         if (!showWeakAnimation || showWeakTime <= 0f) return;
         showWeakTime = 0f;
+        // Standing or running again: the state's own animation comes back.
+        if (IsInStandingState() && actionMachineComponent?.ActionMachine is { } machine && animationPlay is { } play)
+            play.PlayAnim(machine.GetAnimName());
     }
 
     /// <summary>The ground speed scaled by its percentage, the factor kept within [0.1, 1 + the largest raise].</summary>
