@@ -22,6 +22,7 @@ public static class WindowFrames
         ("empty", static _ => Camera()),
         ("effects", static _ => Effects()),
         ("effects (specks)", static _ => Effects(0.01f)),
+        ("effects (not drawn)", static _ => Effects(1f, drawn: false)),
         ("cube", static _ => BrightCube(chain: false)),
         ("cube + bloom + grading", static _ => BrightCube(chain: true)),
     ];
@@ -76,11 +77,13 @@ public static class WindowFrames
         camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.1f, 0.1f, 0.12f);
+        // Layer 31 holds what is simulated but not drawn.
+        camera.CullingMask = new LayerMask(~(1 << 31));
         return camera;
     }
 
     /// <summary>200 systems of about 30 live particles each and 1,000 trails of 20 points.</summary>
-    static void Effects(float scale = 1f)
+    static void Effects(float scale = 1f, bool drawn = true)
     {
         Camera();
         var additive = new Material("Particles_Additive") { Shader = Shader.ParticlesAdditive };
@@ -96,7 +99,9 @@ public static class WindowFrames
             system.Emission.RateOverTime = new ParticleValue(30f);
             system.ColorOverLifetime.Enabled = true;
             system.ColorOverLifetime.Color = new ParticleColour(Gradient.Between(Color.White, Color.Clear));
-            system.SceneObject.AddComponent<ParticleRenderer>().SharedMaterial = additive;
+            var particles = system.SceneObject.AddComponent<ParticleRenderer>();
+            particles.SharedMaterial = additive;
+            particles.Enabled = drawn;
         }
         for (int i = 0; i < 1000; i++)
         {
@@ -105,6 +110,7 @@ public static class WindowFrames
             trail.MinVertexDistance = 0.05f;
             trail.WidthMultiplier = 0.1f * scale;
             trail.SharedMaterial = trailMaterial;
+            trail.SceneObject.Layer = drawn ? 0 : 31;
             trail.SceneObject.AddComponent<Circler>().Phase = i;
         }
     }
