@@ -7,17 +7,23 @@ bash scripts/deps.sh || exit 1
 dotnet run --project tools/ContentBuilder/ContentBuilder.csproj -c Release -v q || exit 1
 dotnet build Velmora.sln -c Release -nologo -v q || exit 1
 log=$(mktemp)
-run() {
-  if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null; then
-    xvfb-run -a -s "-screen 0 1600x900x24" "$@"
-  else
-    "$@"
-  fi
-}
-run dotnet test Velmora.sln -c Release --no-build -nologo 2>&1 | tee "$log"
+# The window tests start an X server of their own (Xvfb), so no display is needed here.
+dotnet test Velmora.sln -c Release --no-build -nologo 2>&1 | tee "$log"
 rc=${PIPESTATUS[0]}
 sum() { grep -oE "$1: +[0-9]+" "$log" | awk '{s+=$2} END {print s+0}'; }
 passed=$(sum Passed); failed=$(sum Failed); skipped=$(sum Skipped)
+# Each test assembly that finishes prints one result line; an aborted host prints none.
+assemblies=$(find tests -mindepth 2 -maxdepth 2 -name '*.Tests.csproj' | wc -l)
+reported=$(grep -cE "^(Passed|Failed)! +- " "$log")
+aborted=$(grep -c "Test host process crashed\|Test Run Aborted" "$log")
 rm -f "$log"
-echo "Tests: ${passed:-0} passed, ${failed:-0} failed, ${skipped:-0} skipped"
+summary="Tests: ${passed:-0} passed, ${failed:-0} failed, ${skipped:-0} skipped"
+missing=$((assemblies - reported))
+# A host that crashes late may still print a partial result line.
+[ "$aborted" -gt "$missing" ] && missing=$aborted
+if [ "$missing" -gt 0 ]; then
+  summary="$summary; a test host aborted: $missing of $assemblies test assemblies did not report"
+  [ "$rc" -eq 0 ] && rc=1
+fi
+echo "$summary"
 exit $rc

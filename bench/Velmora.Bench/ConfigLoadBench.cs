@@ -60,7 +60,7 @@ public class ConfigLoadBench
 
     private static long Utf8Bytes(Dictionary<string, string> texts) => texts.Values.Sum(t => (long)Encoding.UTF8.GetByteCount(t));
 
-    private static string FindRoot()
+    internal static string FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Velmora.sln")))

@@ -1,5 +1,6 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using Engine;
 
 namespace Velmora.Bench;
 
@@ -25,10 +26,16 @@ public class LuaBench
     // Boxed once: the benchmark measures the host, not the caller's boxing.
     private readonly object?[] _args = [7, 2.5f, "hero"];
     private LuaScriptFunction? _packRecord;
+    // The script host lives on a scene object, so it needs an engine host.
+    private EngineHost? _host;
+    private string _folder = string.Empty;
 
     [GlobalSetup]
     public void Setup()
     {
+        _folder = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
+        _host = new EngineHost(new EngineHostOptions { PersistentDataPath = _folder, Clock = new ManualClock() });
         LuaMgr.ResetForTests();
         LuaMgr.ScriptBytesSource = location => location == "LuaScripts/Core/LuaApp" ? Encoding.UTF8.GetBytes(App) : null;
         LuaMgr.Create();
@@ -42,6 +49,8 @@ public class LuaBench
     {
         _packRecord?.Dispose();
         LuaMgr.ResetForTests();
+        _host?.Dispose();
+        Directory.Delete(_folder, true);
     }
 
     [Benchmark]

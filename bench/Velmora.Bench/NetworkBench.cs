@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
+using Engine;
 using RPC;
 
 namespace Velmora.Bench;
@@ -28,11 +29,17 @@ public class NetworkBench
 
     private EchoServer? _server;
     private Codec? _socketCodec;
+    // The script host lives on a scene object, so it needs an engine host.
+    private EngineHost? _host;
+    private string _folder = string.Empty;
     private readonly ManualResetEventSlim _answered = new();
 
     [GlobalSetup]
     public void Setup()
     {
+        _folder = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
+        _host = new EngineHost(new EngineHostOptions { PersistentDataPath = _folder, Clock = new ManualClock() });
         LuaMgr.ResetForTests();
         NetworkScriptTypes.Register();
         LuaMgr.Create();
@@ -67,6 +74,8 @@ public class NetworkBench
         _server?.Dispose();
         _memoryCodec?.Dispose();
         LuaMgr.ResetForTests();
+        _host?.Dispose();
+        Directory.Delete(_folder, true);
     }
 
     [Benchmark]
@@ -99,7 +108,13 @@ public class NetworkBench
             callback(this, null);
         }
 
-        public override void BeginRead(int size, OnReadCallback callback)
+        public override void OnSent(IAsyncResult result) => throw new NotSupportedException("writes complete at once");
+
+        public override int EndWrite(IAsyncResult result) => throw new NotSupportedException("writes complete at once");
+
+        public override int EndRead(IAsyncResult result) => throw new NotSupportedException("reads complete through Deliver");
+
+        public override void BeginRead(int size, OnReadCallback callback, object? state)
         {
             Enlarge(size);
             _read = callback;

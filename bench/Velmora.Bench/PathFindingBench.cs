@@ -6,6 +6,8 @@ using Platform.Assets;
 
 namespace Velmora.Bench;
 
+using AStar = AStart2D.AStar;
+
 /// <summary>
 /// Path searches on a 256 x 256 grid with 15% of its cells walled in rectangles (fixed seed), between random free
 /// cells; and 300 requests through the path-finding service's worker, from the request to the last completion.

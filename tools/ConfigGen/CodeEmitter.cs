@@ -54,17 +54,20 @@ public static class CodeEmitter
         var attribute = t.PerBattle ? "" : "[CfgReaderConfig]\n";
         var location = "\"Configs/" + (t.PerBattle ? "\" + a wave-file name" : t.Name + "\"");
 
-        s.Append('\n');
+        s.Append("using System.Text.Json;\n\n");
         s.Append($"/// <summary>Table {location}: {KeyText(t.Key)} to <see cref=\"{t.RowClassName}\"/>.</summary>\n");
         s.Append(attribute);
-        s.Append($"public class {t.ClassName} : ICfgTable\n{{\n");
+        s.Append($"public class {t.ClassName} : ICfgTable<{t.ClassName}>\n{{\n");
         s.Append($"    public {DataType(t)} Data = null!;\n\n");
-        s.Append("    bool ICfgTable.HasData => Data is not null;\n}\n\n");
+        s.Append("    bool ICfgTable.HasData => Data is not null;\n");
+        JsonReaderEmitter.AppendTableReader(s, t);
+        s.Append("}\n\n");
 
         s.Append(attribute);
         s.Append($"public class {t.RowClassName}\n{{\n");
         foreach (var c in t.Columns)
             s.Append($"    public {FieldType(c.Type)} {c.Name};\n");
+        JsonReaderEmitter.AppendRowReader(s, t);
         s.Append("}\n");
 
         if (!t.PerBattle)

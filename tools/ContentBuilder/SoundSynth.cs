@@ -32,6 +32,7 @@ public static class SoundSynth
         ["SFX_Pickup_Exp"] = seed => new SoundSignal(0.16, seed).Tone(0, 0.07, 880, 900, 0.4, Square).Tone(0.08, 0.08, 1320, 1350, 0.4, Square),
         ["Sound/UI/PopSounds1"] = seed => new SoundSignal(0.09, seed).Tone(0, 0.09, 400, 900, 0.5, Sine, 2),
         ["Sound/UI/ClickSounds27"] = seed => new SoundSignal(0.04, seed).Noise(0, 0.01, 0.4, 1, true).Tone(0, 0.04, 2000, 1800, 0.3, Sine, 3),
+        ["Sound/UI/Game_Error"] = seed => new SoundSignal(0.26, seed).Tone(0, 0.11, 330, 310, 0.35, Square).Tone(0.13, 0.13, 247, 220, 0.35, Square),
         ["Sound/Step"] = seed => new SoundSignal(0.09, seed).Noise(0, 0.09, 0.6, 0.12, false, 3).Tone(0, 0.07, 120, 80, 0.3, Sine, 2),
         [MusicKey] = MusicLoop,
     };

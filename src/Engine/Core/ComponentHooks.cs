@@ -12,6 +12,9 @@ internal enum ComponentHooks
     Update = 2,
     LateUpdate = 4,
     FixedUpdate = 8,
+
+    /// <summary>Enabling or disabling it changes what the canvases draw (graphics, groups, masks, canvases).</summary>
+    CanvasDrawing = 16,
     NeedsStart = Start | Update | LateUpdate | FixedUpdate,
 }
 
@@ -28,8 +31,12 @@ internal static class ComponentHookCache
         if (Overrides(type, "Update")) hooks |= ComponentHooks.Update;
         if (Overrides(type, "LateUpdate")) hooks |= ComponentHooks.LateUpdate;
         if (Overrides(type, "FixedUpdate")) hooks |= ComponentHooks.FixedUpdate;
+        if (ShapesCanvases(type)) hooks |= ComponentHooks.CanvasDrawing;
         return hooks;
     }
+
+    static bool ShapesCanvases(Type type) =>
+        typeof(Engine.UI.Graphic).IsAssignableFrom(type) || type == typeof(Engine.UI.CanvasGroup) || type == typeof(Engine.UI.RectMask) || type == typeof(Engine.UI.Canvas);
 
     static bool Overrides(Type type, string name)
     {

@@ -60,6 +60,7 @@ internal static class Lifecycle
         if (!Move(c, startDue ? ComponentState.Pending : ComponentState.Running)) return;
         if (startDue) host.PendingStart.Add(c);
         else host.Listen(c);
+        ChangedDrawing(c);
         try
         {
             c.RunOnEnable();
@@ -75,6 +76,7 @@ internal static class Lifecycle
         if (!c.IsRunning) return;
         if (!Move(c, c._state == ComponentState.Pending ? ComponentState.Awake : ComponentState.Disabled)) return;
         c.SceneObject.Host.Unlisten(c);
+        ChangedDrawing(c);
         try
         {
             c.RunOnDisable();
@@ -83,6 +85,11 @@ internal static class Lifecycle
         {
             Log.Exception(e);
         }
+    }
+
+    static void ChangedDrawing(Component c)
+    {
+        if ((c.Hooks & ComponentHooks.CanvasDrawing) != 0) c.SceneObject.Host.Canvases.DrawList.Invalidate();
     }
 
     /// <summary>Destroy of one component, already marked dead: routines stop, OnDisable, then OnDestroy.</summary>

@@ -340,6 +340,7 @@ public partial class Transform : Component
             }
         }
         PoseChangedAfterReparent();
+        node.Host.Canvases.DrawList.Invalidate();
         OnParentSet(keepWorld);
         node.RefreshActivity();
     }
@@ -372,6 +373,7 @@ public partial class Transform : Component
             var node = SceneObject;
             Move(node.Scene._roots, node, index);
         }
+        SceneObject.Host.Canvases.DrawList.Invalidate();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -435,6 +437,7 @@ public partial class Transform : Component
         old._children.Clear();
         old._parent = null;
         HierarchyVersion++;
+        SceneObject.Host.Canvases.DrawList.Invalidate();
         PoseChanged();
         OnTookOver();
     }

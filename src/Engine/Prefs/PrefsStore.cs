@@ -6,11 +6,13 @@ namespace Engine;
 /// <summary>
 /// Integer, float and string preferences by key, kept in one JSON file in the persistent data folder.
 /// Every change rewrites the file through a temporary file and a rename, so a crash leaves the old or the new file.
-/// A file that cannot be read counts as empty (with a warning).
+/// Loading keeps every entry that reads and warns naming each one that does not; a damaged file's bytes are kept
+/// beside it as "Prefs.json.corrupt".
 /// </summary>
 internal sealed class PrefsStore
 {
     internal const string FileName = "Prefs.json";
+    internal const string CorruptSuffix = ".corrupt";
 
     enum Kind
     {
@@ -93,43 +95,114 @@ internal sealed class PrefsStore
     void Load()
     {
         if (!File.Exists(_path)) return;
+        byte[] bytes;
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(_path));
-            var loaded = Parse(document.RootElement);
-            foreach (var (key, value) in loaded) _values[key] = value;
+            bytes = File.ReadAllBytes(_path);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Prefs: the preference file \"" + _path + "\" could not be read and is ignored (" + e.Message + ")");
+            SetAside("could not be read (" + e.Message + ")", move: true);
+            return;
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(bytes);
+        }
+        catch (JsonException e)
+        {
+            SetAside("is not readable JSON (" + e.Message + ")", move: true);
+            return;
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                SetAside("does not hold an object", move: true);
+                return;
+            }
+            var skipped = new List<string>();
+            ReadSections(document.RootElement, skipped);
+            if (skipped.Count > 0) SetAside("has entries that could not be read, skipped: " + string.Join(", ", skipped), move: false);
         }
     }
 
-    static List<KeyValuePair<string, Value>> Parse(JsonElement root)
+    /// <summary>Keeps every entry that reads; names each section or entry that does not in skipped.</summary>
+    void ReadSections(JsonElement root, List<string> skipped)
     {
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file does not hold an object");
-        var values = new List<KeyValuePair<string, Value>>();
         foreach (var section in root.EnumerateObject())
         {
-            if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException("section " + section.Name + " is not an object");
+            Kind? kind = section.Name switch
+            {
+                "Int" => Kind.Int,
+                "Float" => Kind.Float,
+                "String" => Kind.String,
+                _ => null,
+            };
+            if (kind is null || section.Value.ValueKind != JsonValueKind.Object)
+            {
+                skipped.Add("section " + section.Name);
+                continue;
+            }
             foreach (var entry in section.Value.EnumerateObject())
             {
-                var value = section.Name switch
-                {
-                    "Int" => new Value(Kind.Int, entry.Value.GetInt32(), 0f, null),
-                    "Float" => new Value(Kind.Float, 0, ReadFloat(entry.Value), null),
-                    "String" => new Value(Kind.String, 0, 0f, entry.Value.GetString() ?? throw new FormatException("null string")),
-                    _ => throw new FormatException("unknown section " + section.Name),
-                };
-                values.Add(new(entry.Name, value));
+                if (TryRead(kind.Value, entry.Value, out var value)) _values[entry.Name] = value;
+                else skipped.Add(section.Name + "." + entry.Name);
             }
         }
-        return values;
     }
 
-    static float ReadFloat(JsonElement element) => element.ValueKind == JsonValueKind.String
-        ? float.Parse(element.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
-        : element.GetSingle();
+    static bool TryRead(Kind kind, JsonElement element, out Value value)
+    {
+        value = default;
+        switch (kind)
+        {
+            case Kind.Int when element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out int i):
+                value = new Value(Kind.Int, i, 0f, null);
+                return true;
+            case Kind.Float when TryReadFloat(element, out float f):
+                value = new Value(Kind.Float, 0, f, null);
+                return true;
+            case Kind.String when element.ValueKind == JsonValueKind.String:
+                value = new Value(Kind.String, 0, 0f, element.GetString());
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// Warns about the file and keeps its bytes beside it as "Prefs.json.corrupt": moved when nothing in it was
+    /// read, copied when only some entries were skipped (the good ones are written back on the next change).
+    /// </summary>
+    void SetAside(string reason, bool move)
+    {
+        string aside = _path + CorruptSuffix;
+        try
+        {
+            if (move) File.Move(_path, aside, overwrite: true);
+            else File.Copy(_path, aside, overwrite: true);
+            Log.Warning("Prefs: the preference file \"" + _path + "\" " + reason + "; its bytes are kept in \"" + aside + "\"");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Prefs: the preference file \"" + _path + "\" " + reason + " and could not be set aside (" + e.Message + ")");
+        }
+    }
+
+    static bool TryReadFloat(JsonElement element, out float value)
+    {
+        value = 0f;
+        return element.ValueKind switch
+        {
+            JsonValueKind.Number => element.TryGetSingle(out value),
+            JsonValueKind.String => float.TryParse(element.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value),
+            _ => false,
+        };
+    }
 
     void Write()
     {

@@ -13,17 +13,33 @@ public sealed class CanvasGroup : Component
     public float Alpha
     {
         get => field;
-        set => field = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
+        set => Set(ref field, float.IsNaN(value) ? 0f : Mathf.Clamp01(value));
     } = 1f;
 
     [field: Serialized]
     public bool Interactable { get; set; } = true;
 
     [field: Serialized]
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => field;
+        set => Set(ref field, value);
+    } = true;
 
     [field: Serialized]
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => field;
+        set => Set(ref field, value);
+    }
+
+    /// <summary>Stores a setting the canvases' draw list holds and, on a running group, has the list rebuilt.</summary>
+    void Set<T>(ref T slot, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(slot, value)) return;
+        slot = value;
+        if (IsRunning) SceneObject.Host.Canvases.DrawList.Invalidate();
+    }
 
     /// <summary>False when an enabled group on obj or above (up to one that ignores its parents) turns interaction off.</summary>
     internal static bool AllowsInteraction(SceneObject obj)

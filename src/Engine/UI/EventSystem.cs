@@ -70,7 +70,7 @@ public sealed class EventSystem : Component
     public void RaycastAll(Vector2 screenPosition, List<RaycastResult> results)
     {
         ArgumentNullException.ThrowIfNull(results);
-        _raycaster.RaycastAll(screenPosition, results, SceneObject.Host.Canvases.Registry);
+        _raycaster.RaycastAll(screenPosition, results, SceneObject.Host.Canvases.DrawList);
     }
 
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results) => RaycastAll(eventData.Position, results);

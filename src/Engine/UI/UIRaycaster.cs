@@ -3,93 +3,62 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>
-/// Finds the graphics under a screen point, topmost first: overlay canvases above the others, then by camera
-/// depth, sorting order and nearness; within a canvas in reverse drawing order. Only enabled raycast targets
-/// on active objects count, and none below a canvas group that does not block raycasts, below a disabled canvas,
-/// or outside a rectangle mask above them.
+/// Finds the graphics under a screen point, topmost first, from the canvases' draw list: root canvases in hit
+/// order (<see cref="CanvasOrder.HitBefore"/>), within a canvas in reverse drawing order. Only raycast targets whose
+/// canvas groups block raycasts count, and only inside every rectangle mask above them.
 /// </summary>
 internal sealed class UIRaycaster
 {
-    readonly List<Canvas> _roots = new();
-    readonly List<RaycastResult> _canvasHits = new();
+    readonly List<int> _roots = new();
+
+    // Per clip of the canvas being walked: 0 not tested yet, 1 the ray is inside it, -1 outside.
+    sbyte[] _clipHits = new sbyte[8];
 
     // The ray of the canvas being walked.
     Vector3 _origin;
     Vector3 _direction;
     bool _overlay;
     float _far;
-    Vector2 _screen;
     Canvas? _canvas;
     Camera? _camera;
-    int _depth;
 
-    internal void RaycastAll(Vector2 screen, List<RaycastResult> results, CanvasRegistry registry)
+    internal void RaycastAll(Vector2 screen, List<RaycastResult> results, CanvasDrawList list)
     {
         results.Clear();
-        CollectRoots(registry);
-        _screen = screen;
-        for (int i = 0; i < _roots.Count; i++)
+        list.Refresh();
+        list.CollectHitOrder(_roots);
+        var canvases = list.Canvases;
+        var items = list.Items;
+        var clips = list.Clips;
+        if (_clipHits.Length < clips.Length) _clipHits = new sbyte[clips.Length * 2];
+        for (int r = 0; r < _roots.Count; r++)
         {
-            var canvas = _roots[i];
-            if (!BeginCanvas(canvas, screen)) continue;
-            _canvasHits.Clear();
-            _depth = 0;
-            Walk(canvas.Transform, true, true);
-            for (int h = _canvasHits.Count - 1; h >= 0; h--) results.Add(_canvasHits[h]);
+            ref readonly var span = ref canvases[_roots[r]];
+            if (!BeginCanvas(span.Canvas, screen)) continue;
+            Array.Clear(_clipHits, span.FirstClip, span.ClipCount);
+            for (int i = span.FirstItem + span.ItemCount - 1; i >= span.FirstItem; i--)
+            {
+                ref readonly var item = ref items[i];
+                var graphic = item.Graphic;
+                if (!item.BlocksRaycasts || !graphic.RaycastTarget) continue;
+                if (item.Clip >= 0 && !InsideClip(clips, item.Clip)) continue;
+                if (graphic.Transform is not RectTransform rect || !Hits(rect, out float distance, out var world)) continue;
+                results.Add(new RaycastResult
+                {
+                    Object = graphic.SceneObject,
+                    Graphic = graphic,
+                    Canvas = _canvas,
+                    EventCamera = _camera,
+                    Distance = distance,
+                    ScreenPosition = screen,
+                    WorldPosition = world,
+                    Depth = i - span.FirstItem,
+                });
+            }
         }
-        _canvasHits.Clear();
         _roots.Clear();
         _canvas = null;
         _camera = null;
-    }
-
-    /// <summary>The enabled root canvases, topmost first.</summary>
-    void CollectRoots(CanvasRegistry registry)
-    {
-        _roots.Clear();
-        var canvases = registry.Canvases;
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var canvas = canvases[i];
-            if (!canvas.IsRunning || !canvas.IsRootCanvas) continue;
-            int at = _roots.Count;
-            while (at > 0 && Above(canvas, _roots[at - 1])) at--;
-            _roots.Insert(at, canvas);
-        }
-    }
-
-    /// <summary>True when a is hit before b.</summary>
-    static bool Above(Canvas a, Canvas b)
-    {
-        bool overlayA = a.DrawsAsOverlay;
-        bool overlayB = b.DrawsAsOverlay;
-        if (overlayA != overlayB) return overlayA;
-        if (!overlayA)
-        {
-            var cameraA = a.EventCamera;
-            var cameraB = b.EventCamera;
-            float depthA = cameraA?.Depth ?? float.MinValue;
-            float depthB = cameraB?.Depth ?? float.MinValue;
-            if (depthA != depthB) return depthA > depthB;
-            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder > b.SortingOrder;
-            if (cameraA is not null && cameraA == cameraB)
-            {
-                float distanceA = DistanceAlongView(cameraA, a);
-                float distanceB = DistanceAlongView(cameraA, b);
-                if (distanceA != distanceB) return distanceA < distanceB;
-            }
-        }
-        else if (a.SortingOrder != b.SortingOrder)
-        {
-            return a.SortingOrder > b.SortingOrder;
-        }
-        return a.EnableOrder > b.EnableOrder;
-    }
-
-    internal static float DistanceAlongView(Camera camera, Canvas canvas)
-    {
-        var t = camera.Transform;
-        return Vector3.Dot(canvas.Transform.Position - t.Position, t.Forward);
     }
 
     bool BeginCanvas(Canvas canvas, Vector2 screen)
@@ -114,50 +83,15 @@ internal sealed class UIRaycaster
         return true;
     }
 
-    void Walk(Transform node, bool isRoot, bool blocks)
+    /// <summary>Whether the ray passes inside a clip and every clip above it; each clip is tested once per canvas.</summary>
+    bool InsideClip(ReadOnlySpan<UIClip> clips, int index)
     {
-        var so = node.SceneObject;
-        if (so._destroyed || !so._activeInHierarchy) return;
-        Graphic? graphic = null;
-        var components = so._components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case Canvas nested when !isRoot:
-                    if (!nested.IsRunning) return;
-                    break;
-                case CanvasGroup { IsRunning: true } group:
-                    blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
-                    break;
-                case RectMask { IsRunning: true }:
-                    if (node is RectTransform maskRect && !Hits(maskRect, out _, out _)) return;
-                    break;
-                case Graphic g when graphic is null:
-                    graphic = g;
-                    break;
-            }
-        }
-        if (graphic is { IsRunning: true })
-        {
-            int depth = _depth++;
-            if (blocks && graphic.RaycastTarget && node is RectTransform rect && Hits(rect, out float distance, out var world))
-            {
-                _canvasHits.Add(new RaycastResult
-                {
-                    Object = so,
-                    Graphic = graphic,
-                    Canvas = _canvas,
-                    EventCamera = _camera,
-                    Distance = distance,
-                    ScreenPosition = _screen,
-                    WorldPosition = world,
-                    Depth = depth,
-                });
-            }
-        }
-        var children = node._children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], false, blocks);
+        int known = _clipHits[index];
+        if (known != 0) return known > 0;
+        ref readonly var clip = ref clips[index];
+        bool inside = (clip.Parent < 0 || InsideClip(clips, clip.Parent)) && Hits(clip.Rect, out _, out _);
+        _clipHits[index] = inside ? (sbyte)1 : (sbyte)-1;
+        return inside;
     }
 
     /// <summary>Whether the ray meets rect's plane inside rect, in front of the camera and facing it.</summary>

@@ -27,7 +27,7 @@ public sealed class Channel
     private readonly object gate_ = new();
     private readonly object reportLock_ = new();
     private readonly ChannelPool pool_;
-    private readonly int id_;
+    private int id_;
     private readonly int sn_;
     private readonly Type ty_;
     private readonly bool noDelay_ = true;
@@ -64,15 +64,25 @@ public sealed class Channel
 
     public static void SetHeartbeatFid(uint fid) => Volatile.Write(ref heartbeatFid_, fid);
 
-    public int Id => id_;
+    /// <summary>The number the scripts know the channel by (the pool gives it the serial number; the manager may set another).</summary>
+    public int ID
+    {
+        get => id_;
+        set => id_ = value;
+    }
 
-    public int Sn => sn_;
+    /// <summary>The serial number the pool gave it.</summary>
+    public int SN => sn_;
 
     public Type Ty => ty_;
 
     public bool IsConnected => codec_?.Connected ?? false;
 
-    public bool ManualTerminated => manualTerminated_;
+    /// <summary>True while the connector is connecting.</summary>
+    public bool IsConnecting => connector_?.IsConnecting ?? false;
+
+    /// <summary>True once the scripts disconnected it, until it connects again.</summary>
+    public bool IsManualTerminated => manualTerminated_;
 
     public int ManualTerminatedReason => manualTerminatedReason_;
 

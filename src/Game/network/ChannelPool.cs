@@ -22,13 +22,30 @@ public sealed class ChannelPool : IDisposable
         onMsg_ = onMsg;
     }
 
-    /// <summary>Makes a channel of type <paramref name="ty"/> that the scripts know as <paramref name="id"/>.</summary>
-    public Channel Spawn(Channel.Type ty, int id)
+    /// <summary>Registers a new channel of type <paramref name="ty"/> under the next serial number (the first is 1),
+    /// which is also its id until the caller sets another.</summary>
+    public Channel Spwan(Channel.Type ty)
     {
         int sn = ++sn_;
-        var channel = new Channel(this, id, sn, ty);
+        var channel = new Channel(this, sn, sn, ty);
         channels_.Add(sn, channel);
         return channel;
+    }
+
+    /// <summary><see cref="Spwan"/>, spelled correctly.</summary>
+    public Channel Spawn(Channel.Type ty) => Spwan(ty);
+
+    /// <summary>The channel with serial number <paramref name="sn"/>, or null.</summary>
+    public Channel? Get(int sn) => channels_.GetValueOrDefault(sn);
+
+    /// <summary>The registered channels.</summary>
+    public int Count => channels_.Count;
+
+    /// <summary>Runs <paramref name="action"/> on every registered channel, in serial order.</summary>
+    public void ForEach(Action<Channel> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        foreach (var channel in channels_.Values) action(channel);
     }
 
     /// <summary>Messages waiting for the next drain (both queues).</summary>

@@ -45,6 +45,11 @@ public sealed class Codec : IDisposable
     private uint sd;
     private bool writeInFlight_;
     private int sendSN;
+    // While the sending thread begins a write under the lock: a completion inside that call is only noted here,
+    // and the sender takes the next packet itself, under the lock it already holds.
+    private bool beginningWrite_;
+    private bool completedAtOnce_;
+    private Exception? atOnceError_;
 
     // Receive side: published by SetNetSeed, latched per packet by the read thread.
     private volatile FieldCipher? recvCipher_;
@@ -141,7 +146,7 @@ public sealed class Codec : IDisposable
             var arg = method.args[i];
             try
             {
-                ProtoDef.GetRpcType(arg.type).Write(body, L, 7 + i);
+                arg.Codec.Write(body, L, 7 + i);
             }
             catch (Exception e)
             {
@@ -170,7 +175,7 @@ public sealed class Codec : IDisposable
             var arg = method.args[i];
             try
             {
-                ProtoDef.GetRpcType(arg.type).Write(body, args[i]);
+                arg.Codec.Write(body, args[i]);
             }
             catch (Exception e)
             {
@@ -245,20 +250,48 @@ public sealed class Codec : IDisposable
             return;
         }
         writeInFlight_ = true;
-        sendSN = sn;
-        try
+        while (true)
         {
-            target.BeginWrite(packet, packet.Length, onSent_);
-        }
-        catch (Exception e)
-        {
-            writeInFlight_ = false;
-            OnException(e, true, sn);
+            sendSN = sn;
+            beginningWrite_ = true;
+            try
+            {
+                target.BeginWrite(packet, packet.Length, onSent_);
+            }
+            catch (Exception e)
+            {
+                beginningWrite_ = false;
+                completedAtOnce_ = false;
+                atOnceError_ = null;
+                writeInFlight_ = false;
+                OnException(e, true, sn);
+                return;
+            }
+            beginningWrite_ = false;
+            if (!completedAtOnce_) return;
+
+            // The write completed inside BeginWrite: go on with the queue here, without a second lock or a nested write.
+            var error = atOnceError_;
+            completedAtOnce_ = false;
+            atOnceError_ = null;
+            if (error != null) OnException(error, true, sn);
+            if (!sendQueue.TryDequeue(out var next))
+            {
+                writeInFlight_ = false;
+                return;
+            }
+            (sn, packet) = (next.sn, next.ba);
         }
     }
 
     private void OnSent(RpcClient from, Exception? error)
     {
+        if (beginningWrite_ && Monitor.IsEntered(sendQueueLock))
+        {
+            completedAtOnce_ = true;
+            atOnceError_ = error;
+            return;
+        }
         SendPacket next = default;
         bool hasNext;
         int finishedSn;

@@ -83,6 +83,7 @@ public static class ProtoDef
         }
         finally
         {
+            schema.ResolveCodecs();
             schema_ = schema;
         }
         RPC.Channel.SetHeartbeatFid(GetMethodFid("Gateway", "server", "heartBeat"));
@@ -107,18 +108,11 @@ public static class ProtoDef
     /// <summary>The codec registered under <paramref name="type"/> without its carriage returns; never null.</summary>
     public static TypeBase GetRpcType(string type)
     {
-        string clean = type.Contains('\r') ? type.Replace("\r", "") : type;
+        string clean = CleanTypeName(type);
         return schema_.typeMap.TryGetValue(clean, out var codec) ? codec : throw new KeyNotFoundException(string.Format("rpctype {0} is not exist", clean));
     }
 
-    /// <summary>The codec of the UTF-8 type name <paramref name="utf8Name"/>, looked up without allocating.</summary>
-    internal static TypeBase GetRpcType(ReadOnlySpan<byte> utf8Name)
-    {
-        var schema = schema_;
-        Span<char> buffer = stackalloc char[StackNameChars];
-        if (TryDecodeName(utf8Name, buffer, out var name) && schema.typeNames.TryGetValue(name, out var codec)) return codec;
-        return GetRpcType(Encoding.UTF8.GetString(utf8Name));
-    }
+    internal static string CleanTypeName(string type) => type.Contains('\r') ? type.Replace("\r", "") : type;
 
     /// <summary>The schema type named by the UTF-8 text <paramref name="utf8Name"/>; fails with a key-not-found error.</summary>
     internal static RpcType FindRpcType(ReadOnlySpan<byte> utf8Name)
@@ -156,7 +150,12 @@ public static class ProtoDef
     }
 
     /// <summary>Drops the structure codecs: only the 20 wire types stay registered.</summary>
-    public static void initTypeBase() => WireTypeCodecs.RegisterAll(schema_.typeMap);
+    public static void initTypeBase()
+    {
+        var schema = schema_;
+        WireTypeCodecs.RegisterAll(schema.typeMap);
+        schema.ResolveCodecs();
+    }
 
     internal static void ResetForTests()
     {

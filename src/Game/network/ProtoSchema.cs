@@ -12,11 +12,20 @@ internal sealed class ProtoSchema
     public readonly Dictionary<int, string> typeIdMap = new();
 
     public readonly Dictionary<string, RpcType>.AlternateLookup<ReadOnlySpan<char>> rpctypeNames;
-    public readonly Dictionary<string, TypeBase>.AlternateLookup<ReadOnlySpan<char>> typeNames;
 
     public ProtoSchema()
     {
         rpctypeNames = rpctypeNameMap.GetAlternateLookup<ReadOnlySpan<char>>();
-        typeNames = typeMap.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
+
+    /// <summary>Gives every argument, return value, structure field and schema type the codec of its type name.</summary>
+    public void ResolveCodecs()
+    {
+        foreach (var method in methodIndex.Values)
+        {
+            foreach (var arg in method.args) arg.Resolve(typeMap);
+            foreach (var ret in method.rets) ret.Resolve(typeMap);
+        }
+        foreach (var type in rpctypeIndex.Values) type.Resolve(typeMap);
     }
 }

@@ -8,11 +8,13 @@ namespace RPC;
 /// <summary>
 /// The scripts' one connection to the game server: they register the schema and their handlers here, connect,
 /// seed the cipher, send through <c>LuaExt.SendRpc</c> and disconnect. Everything socket threads learn reaches the
-/// scripts from <see cref="Update"/>, once per frame, on the main thread. There is no automatic reconnection.
-/// Made once by <see cref="Create"/>; the frame loop calls <see cref="Update"/>.
+/// scripts from the per-frame step, once per frame, on the main thread. There is no automatic reconnection.
+/// A component on the scene object "RpcChannelMgr", kept across scene loads; destroying it closes every channel.
 /// </summary>
-public sealed class RpcChannelMgr
+public sealed class RpcChannelMgr : Component
 {
+    public const string ObjectName = "RpcChannelMgr";
+
     public const int kChannelSize = 1;
 
     /// <summary>Real seconds after which a call handler counts as too slow.</summary>
@@ -31,20 +33,24 @@ public sealed class RpcChannelMgr
     private readonly ChannelPool pool_;
     private readonly Channel?[] channels_ = new Channel?[kChannelSize];
 
-    private RpcChannelMgr()
+    public RpcChannelMgr()
     {
         pool_ = new ChannelPool(OnMsg);
     }
 
     public static RpcChannelMgr? Instance { get; private set; }
 
-    /// <summary>Makes the manager; false when one exists.</summary>
+    /// <summary>Makes the persistent object "RpcChannelMgr" with the manager; false when one exists.</summary>
     public static bool Create()
     {
-        if (Instance != null) return false;
-        Instance = new RpcChannelMgr();
+        if (Alive(Instance)) return false;
+        var sceneObject = new SceneObject(ObjectName);
+        sceneObject.KeepAcrossScenes();
+        sceneObject.AddComponent<RpcChannelMgr>();
         return true;
     }
+
+    protected override void Awake() => Instance = this;
 
     private static double DefaultRealtime() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
@@ -59,7 +65,12 @@ public sealed class RpcChannelMgr
     public void Connect(int ty, int id, string ip, int port, int timeout)
     {
         if (id != 0) throw new ArgumentException("not supported rpc channel id:" + id);
-        var channel = channels_[id] ??= pool_.Spawn((Channel.Type)ty, id);
+        if (channels_[id] is not { } channel)
+        {
+            channel = pool_.Spwan((Channel.Type)ty);
+            channel.ID = id;
+            channels_[id] = channel;
+        }
         channel.Connect(ip, port, timeout);
         Log.Info(string.Format("connecting to {0}:{1}, timeout: {2}ms", ip, port, timeout));
     }
@@ -169,18 +180,18 @@ public sealed class RpcChannelMgr
     // ---- per frame ----
 
     /// <summary>Per frame: dispatches what the socket threads queued and advances the heartbeats.</summary>
-    public void Update() => pool_.Update(Time.UnscaledDeltaTime);
+    protected override void Update() => pool_.Update(Time.DeltaTime);
 
     private void OnMsg(ChannelMessage msg)
     {
         var channel = msg.ch_;
         if (channel == null) return;
-        int id = channel.Id;
+        int id = channel.ID;
         var type = msg.type_;
         switch (type)
         {
             case ChannelMessage.Type.RRC:
-                if (!channel.ManualTerminated) RecvRpc(id, msg.call_);
+                if (!channel.IsManualTerminated) RecvRpc(id, msg.call_);
                 return;
             case ChannelMessage.Type.CONNECT_SUCCESS:
                 return;
@@ -200,7 +211,7 @@ public sealed class RpcChannelMgr
             Log.Error(string.Format("rpc channel {0} exception occured: {1}", id, msg.What()));
             return;
         }
-        if (channel.ManualTerminated)
+        if (channel.IsManualTerminated)
         {
             Log.Info(string.Format("rpc channel {0} terminated 1: {1}", id, channel.ManualTerminatedReason));
             OnDisconnect(id, (int)ChannelMessage.Type.TERMINATED, channel.ManualTerminatedReason);
@@ -211,15 +222,21 @@ public sealed class RpcChannelMgr
     }
 
     /// <summary>Closes every channel; the manager is gone.</summary>
-    public void OnDestroy()
+    protected override void OnDestroy() => Release();
+
+    private void Release()
     {
         pool_.Dispose();
-        if (Instance == this) Instance = null;
+        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     internal static void ResetForTests()
     {
-        Instance?.OnDestroy();
+        if (Instance is { } mgr)
+        {
+            mgr.Release();
+            if (Alive(mgr)) Destroy(mgr.SceneObject);
+        }
         Instance = null;
         foreach (var handler in new[] { callRpc_, onDisconnect_, onSendFail_ }) handler?.Dispose();
         callRpc_ = onDisconnect_ = onSendFail_ = null;

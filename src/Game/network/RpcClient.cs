@@ -16,17 +16,33 @@ public abstract class RpcClient
     /// <summary>A read has added <paramref name="count"/> bytes, or -1 when the peer closed the stream, or failed.</summary>
     public delegate void OnReadCallback(RpcClient client, int count, Exception? error);
 
+    /// <summary>The callback of the write in flight; forgotten when the write ends.</summary>
+    protected OnSentCallback? onSent_;
     protected byte[] buffer_ = new byte[kMaxBuffer];
     protected int ridx_;
     protected int widx_;
 
     public virtual bool Connected => true;
 
-    /// <summary>Begins writing the first <paramref name="size"/> bytes of <paramref name="bytes"/>.</summary>
+    /// <summary>A write has completed: when a callback is remembered, forgets it, ends the write and calls the callback
+    /// (with the error when ending the write failed).</summary>
+    public abstract void OnSent(IAsyncResult result);
+
+    /// <summary>Begins writing the first <paramref name="size"/> bytes of <paramref name="bytes"/>; its completion runs <see cref="OnSent"/>.</summary>
     public abstract void BeginWrite(byte[] bytes, int size, OnSentCallback callback);
 
-    /// <summary>Begins reading up to <paramref name="size"/> bytes into the buffer at <see cref="WBegin"/>.</summary>
-    public abstract void BeginRead(int size, OnReadCallback callback);
+    /// <summary>Ends a write (raises its failure); 0.</summary>
+    public abstract int EndWrite(IAsyncResult result);
+
+    /// <summary>Begins reading up to <paramref name="size"/> bytes into the buffer at <see cref="WBegin"/>, after
+    /// <see cref="Enlarge"/>; <paramref name="state"/> is the completion's <see cref="IAsyncResult.AsyncState"/>.</summary>
+    public abstract void BeginRead(int size, OnReadCallback callback, object? state);
+
+    /// <summary>A read without a state.</summary>
+    public void BeginRead(int size, OnReadCallback callback) => BeginRead(size, callback, null);
+
+    /// <summary>Ends a read (raises its failure): the count added to <see cref="WBegin"/>, or -1 when the peer closed the stream.</summary>
+    public abstract int EndRead(IAsyncResult result);
 
     public virtual void ShakeHand()
     {

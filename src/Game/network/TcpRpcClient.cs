@@ -10,7 +10,6 @@ public sealed class TcpRpcClient : RpcClient
     private readonly Operation write_;
     private readonly Operation read_;
     private volatile bool closed_;
-    private OnSentCallback? onSent_;
     private OnReadCallback? onRead_;
     private byte[]? writeBytes_;
     private int writeSize_;
@@ -31,19 +30,59 @@ public sealed class TcpRpcClient : RpcClient
         onSent_ = callback;
         writeBytes_ = bytes;
         writeSize_ = size;
+        write_.Begin(null);
         write_.SetBuffer(bytes, 0, size);
         if (!client_.SendAsync(write_)) write_.CompleteLater();
     }
 
-    public override void BeginRead(int size, OnReadCallback callback)
+    public override void OnSent(IAsyncResult result)
+    {
+        var callback = onSent_;
+        if (callback is null) return;
+        onSent_ = null;
+        writeBytes_ = null;
+        Exception? error = null;
+        try
+        {
+            EndWrite(result);
+        }
+        catch (Exception e)
+        {
+            error = e;
+        }
+        callback(this, error);
+    }
+
+    public override int EndWrite(IAsyncResult result)
+    {
+        var op = Own(result, write_);
+        if (op.SocketError != SocketError.Success) throw new SocketException((int)op.SocketError);
+        return 0;
+    }
+
+    public override void BeginRead(int size, OnReadCallback callback, object? state)
     {
         ObjectDisposedException.ThrowIf(closed_, this);
         if (size <= 0) throw new ArgumentOutOfRangeException(nameof(size));
         Enlarge(size);
         onRead_ = callback;
+        read_.Begin(state);
         read_.SetBuffer(buffer_, widx_, size);
         if (!client_.ReceiveAsync(read_)) read_.CompleteLater();
     }
+
+    public override int EndRead(IAsyncResult result)
+    {
+        var op = Own(result, read_);
+        if (op.SocketError != SocketError.Success) throw new SocketException((int)op.SocketError);
+        int count = op.BytesTransferred;
+        if (count == 0) return -1;
+        widx_ += count;
+        return count;
+    }
+
+    private static Operation Own(IAsyncResult result, Operation expected) =>
+        ReferenceEquals(result, expected) ? expected : throw new ArgumentException("The result is not this client's operation.", nameof(result));
 
     public override void Close()
     {
@@ -62,17 +101,11 @@ public sealed class TcpRpcClient : RpcClient
         read_.Dispose();
     }
 
+    // A partly sent write goes on with the rest before the write counts as done.
     private void OnWriteCompleted(Operation op)
     {
-        var callback = onSent_;
-        if (op.SocketError != SocketError.Success)
-        {
-            onSent_ = null;
-            callback?.Invoke(this, new SocketException((int)op.SocketError));
-            return;
-        }
         int sent = op.Offset + op.BytesTransferred;
-        if (sent < writeSize_ && !closed_)
+        if (op.SocketError == SocketError.Success && sent < writeSize_ && !closed_ && onSent_ is { } callback)
         {
             try
             {
@@ -83,44 +116,62 @@ public sealed class TcpRpcClient : RpcClient
             catch (Exception e)
             {
                 onSent_ = null;
-                callback?.Invoke(this, e);
+                writeBytes_ = null;
+                callback(this, e);
                 return;
             }
         }
-        onSent_ = null;
-        writeBytes_ = null;
-        callback?.Invoke(this, null);
+        op.Finish();
+        OnSent(op);
     }
 
     private void OnReadCompleted(Operation op)
     {
         var callback = onRead_;
         onRead_ = null;
-        if (op.SocketError != SocketError.Success)
+        op.Finish();
+        int count;
+        try
         {
-            callback?.Invoke(this, 0, new SocketException((int)op.SocketError));
+            count = EndRead(op);
+        }
+        catch (Exception e)
+        {
+            callback?.Invoke(this, 0, e);
             return;
         }
-        int count = op.BytesTransferred;
-        if (count == 0)
-        {
-            callback?.Invoke(this, -1, null);
-            return;
-        }
-        widx_ += count;
         callback?.Invoke(this, count, null);
     }
 
-    private sealed class Operation : SocketAsyncEventArgs, IThreadPoolWorkItem
+    /// <summary>One direction's reusable socket operation; it is also the completed operation's asynchronous result.
+    /// Completions never run inside the call that began them, and are reported by callback only.</summary>
+    private sealed class Operation : SocketAsyncEventArgs, IThreadPoolWorkItem, IAsyncResult
     {
         private readonly TcpRpcClient owner_;
         private readonly bool isWrite_;
+        private volatile bool completed_;
 
         public Operation(TcpRpcClient owner, bool isWrite)
         {
             owner_ = owner;
             isWrite_ = isWrite;
         }
+
+        public object? AsyncState { get; private set; }
+
+        public WaitHandle AsyncWaitHandle => throw new NotSupportedException("Completions are reported by callback.");
+
+        public bool CompletedSynchronously => false;
+
+        public bool IsCompleted => completed_;
+
+        public void Begin(object? state)
+        {
+            AsyncState = state;
+            completed_ = false;
+        }
+
+        public void Finish() => completed_ = true;
 
         // A synchronous completion is handed to the thread pool so that completions never nest.
         public void CompleteLater() => ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);

@@ -45,7 +45,7 @@ public class LuaBehaviour : Component
             return false;
         }
         var lua = LuaMgr.Instance;
-        var luaClass = LoadClass(lua);
+        if (!TryLoadClass(lua, out var luaClass)) return false;
         if (lua?.Env is not { IsDisposed: false } env || luaClass is null)
         {
             Log.Error("LuaBehaviour Init, lua class is nil, luaClassFile:" + luaClassFile);
@@ -85,18 +85,28 @@ public class LuaBehaviour : Component
         return true;
     }
 
-    /// <summary>The class module; null when it is missing, fails to load or is not a table (the reason is a warning).</summary>
-    LuaTable? LoadClass(LuaMgr? lua)
+    /// <summary>
+    /// The class module (null when there is no host or the module yields nothing); false when loading or compiling
+    /// the module raised a script error, which is logged as the error it is (chunk, line and message).
+    /// </summary>
+    bool TryLoadClass(LuaMgr? lua, out LuaTable? luaClass)
     {
-        if (lua is null) return null;
+        luaClass = null;
+        if (lua is null) return true;
         try
         {
-            return lua.LoadLua(luaClassFile);
+            luaClass = lua.LoadLua(luaClassFile);
+            return true;
+        }
+        catch (LuaCallException e) when (lua.CustomLoader(luaClassFile) is null || LuaMgr.IsNotATable(e))
+        {
+            // No such module, or one that gives no table: there is no class.
+            return true;
         }
         catch (LuaCallException e)
         {
-            Log.Warning(e.Message);
-            return null;
+            Log.Error(e.Message);
+            return false;
         }
     }
 

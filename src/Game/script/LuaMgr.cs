@@ -2,13 +2,16 @@ using Engine;
 using NLua;
 
 /// <summary>
-/// The persistent script host: builds the one Lua environment when it is created, loads the entry module and binds
-/// its entry points, drives the scripts every frame, forwards pause and quit, collects script garbage on request and
-/// carries every named game event from compiled code to the scripts' "OnFireLuaGameEvent".
+/// The persistent script host, a component on the scene object "LuaMgr" kept across scene loads: builds the one Lua
+/// environment when it is created, loads the entry module and binds its entry points, drives the scripts every frame,
+/// forwards pause and quit, collects script garbage on request and carries every named game event from compiled code
+/// to the scripts' "OnFireLuaGameEvent". The environment is released when the component is destroyed.
 /// Script errors are not caught here: they stop the calling operation and reach its caller with the Lua traceback.
 /// </summary>
-public sealed class LuaMgr
+public sealed class LuaMgr : Component
 {
+    public const string ObjectName = "LuaMgr";
+
     public const string EntryModule = "Core/LuaApp";
 
     /// <summary>The least engine game time between two script updates.</summary>
@@ -43,29 +46,34 @@ public sealed class LuaMgr
 
     private float lastUpdateTime;
 
-    private LuaMgr()
-    {
-    }
-
     /// <summary>The environment, for other parts that make tables or wrap functions in it; null once released.</summary>
     public LuaEnv? Env => mEnv;
 
-    /// <summary>Creates the host and builds its environment; false when a host already exists.</summary>
+    /// <summary>Makes the persistent object "LuaMgr" with the host, whose environment is built at once; false when a
+    /// host already exists, or when its environment could not be built (the error is logged, the object removed).</summary>
     public static bool Create()
     {
-        if (Instance != null) return false;
-        var host = new LuaMgr();
-        Instance = host;
+        if (Alive(Instance)) return false;
+        var sceneObject = new SceneObject(ObjectName);
+        sceneObject.KeepAcrossScenes();
+        var host = sceneObject.AddComponent<LuaMgr>();
+        if (ReferenceEquals(Instance, host)) return true;
+        Destroy(sceneObject);
+        return false;
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
         try
         {
-            host.BuildEnvironment();
+            BuildEnvironment();
         }
         catch
         {
-            host.OnDestroy();
+            Release();
             throw;
         }
-        return true;
     }
 
     private void BuildEnvironment()
@@ -135,7 +143,7 @@ public sealed class LuaMgr
             {
                 KeraLua.LuaType.Table => (LuaTable?)env.ToObject(top + 2),
                 KeraLua.LuaType.Nil => null,
-                var other => throw new LuaCallException("module '" + name + "' gave a " + state.TypeName(other) + ", not a table"),
+                var other => throw new LuaCallException("module '" + name + "' gave a " + state.TypeName(other) + NotATable),
             };
         }
         finally
@@ -143,6 +151,11 @@ public sealed class LuaMgr
             env.EndCall(top);
         }
     }
+
+    const string NotATable = ", not a table";
+
+    /// <summary>True when <see cref="LoadLua"/> failed because the module ran but gave no table.</summary>
+    internal static bool IsNotATable(LuaCallException e) => e.InnerException is null && e.Message.EndsWith(NotATable, StringComparison.Ordinal);
 
     /// <summary>The loaded panel module "UI/name/name", or null.</summary>
     public LuaTable? GetLoadedLua(string name) => mLuaLoaded?[PanelModuleKey(name)] as LuaTable;
@@ -173,7 +186,7 @@ public sealed class LuaMgr
     public void OnExitGame() => mOnExitGame?.Call();
 
     /// <summary>Per-frame step: the script "Update" at most every <see cref="updateTime"/> of game time, then the tick.</summary>
-    public void Update()
+    protected override void Update()
     {
         if (mUpdateFunc != null)
         {
@@ -189,16 +202,18 @@ public sealed class LuaMgr
 
     /// <summary>The application went to the background (true) or came back (false): the scripts hear it first, then
     /// the reminders are scheduled or cancelled.</summary>
-    public void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         mOnApplicationPause?.Call(paused ? 1 : 0);
         MobileNotificationsMgr.Instance.ApplicationPause(paused);
     }
 
-    public void OnApplicationQuit() => mOnApplicationQuit?.Call();
+    protected override void OnApplicationQuit() => mOnApplicationQuit?.Call();
+
+    protected override void OnDestroy() => Release();
 
     /// <summary>Releases every bound function and held table, then the environment (a failure is a warning).</summary>
-    public void OnDestroy()
+    private void Release()
     {
         foreach (var function in new[] { mUpdateFunc, mOnExitGame, mOnApplicationQuit, mOnApplicationPause, mOnFireGameEvent, mFuncGC })
             function?.Dispose();
@@ -217,12 +232,16 @@ public sealed class LuaMgr
         }
         mEnv = null;
         mSearcher = null;
-        if (Instance == this) Instance = null;
+        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     internal static void ResetForTests()
     {
-        Instance?.OnDestroy();
+        if (Instance is { } host)
+        {
+            host.Release();
+            if (Alive(host)) Destroy(host.SceneObject);
+        }
         Instance = null;
         ScriptBytesSource = _ => null;
     }

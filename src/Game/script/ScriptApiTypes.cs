@@ -1,9 +1,9 @@
 using System.Numerics;
 
 /// <summary>
-/// The one place where the menus' script-visible types are made script globals: the core script API, the UI and
-/// audio helpers, the recycled scroll list, the enumerations the scripts pass back, the engine's value types the UI
-/// scripts construct, and the callback implementations of the binding. Call before the script host is created.
+/// The one place where the script-visible types are made script globals: the core and battle script APIs, the
+/// battle records, the UI and audio helpers, the recycled scroll list, the enumerations the scripts pass back, the
+/// engine's value types the UI scripts construct, and the callback implementations of the binding. Call before the script host is created.
 /// </summary>
 public static class ScriptApiTypes
 {
@@ -11,6 +11,9 @@ public static class ScriptApiTypes
     {
         ScriptCallbackBindings.Register();
         LuaMgr.RegisterScriptType(typeof(STCore));
+        LuaMgr.RegisterScriptType(typeof(STBattle));
+        LuaMgr.RegisterScriptType(typeof(BattleData));
+        LuaMgr.RegisterScriptType(typeof(BattleRevertData));
         LuaMgr.RegisterScriptType(typeof(LuaAudioHelper));
         LuaMgr.RegisterScriptType(typeof(LuaUIHelper));
         LuaMgr.RegisterScriptType(typeof(LuaDynamicScrollView));

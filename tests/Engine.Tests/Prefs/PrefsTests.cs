@@ -70,29 +70,45 @@ public sealed class PrefsTests
         Assert.Equal(["Prefs.json"], Directory.GetFiles(test.DataPath).Select(Path.GetFileName));
     }
 
+    const string Device = "\"String\":{\"DeviceId\":\"d-1\",\"Language\":\"fr\"}";
+
+    // Content, the keys that still read after loading it, and the name the warning gives ("" when the whole file is lost).
     [Theory]
-    [InlineData("{\"Int\":{\"LaunchCount\":3},\"Str")]
-    [InlineData("")]
-    [InlineData("[1,2,3]")]
-    [InlineData("{\"Int\":{\"LaunchCount\":\"three\"}}")]
-    [InlineData("{\"Int\":{\"LaunchCount\":99999999999}}")]
-    [InlineData("{\"Colour\":{\"a\":1}}")]
-    [InlineData("\u0000\u0001garbage")]
-    public void ATornOrCorruptFileReadsAsEmptyWithAWarning(string content)
+    [InlineData("{\"Int\":{\"LaunchCount\":\"abc\",\"Other\":2}," + Device + "}", "Other,DeviceId,Language", "Int.LaunchCount")]
+    [InlineData("{\"Int\":{\"LaunchCount\":99999999999,\"Other\":2}," + Device + "}", "Other,DeviceId,Language", "Int.LaunchCount")]
+    [InlineData("{\"Colour\":{\"a\":1},\"Int\":{\"LaunchCount\":3}," + Device + "}", "LaunchCount,DeviceId,Language", "section Colour")]
+    [InlineData("{\"Int\":7," + Device + "}", "DeviceId,Language", "section Int")]
+    [InlineData("{\"Int\":{\"LaunchCount\":3},\"Float\":{\"Other\":\"loud\"},\"String\":{\"DeviceId\":\"d-1\",\"Language\":5}}", "LaunchCount,DeviceId", "String.Language")]
+    [InlineData("{\"Int\":{\"LaunchCount\":3},\"Str", "", "")]
+    [InlineData("", "", "")]
+    [InlineData("[1,2,3]", "", "")]
+    [InlineData("\u0000\u0001garbage", "", "")]
+    public void A_damaged_file_keeps_every_entry_that_reads_and_its_bytes_aside(string content, string surviving, string named)
     {
         var test = TestHost.Create();
-        File.WriteAllText(PrefsFile(test), content, Encoding.UTF8);
+        string path = PrefsFile(test);
+        File.WriteAllText(path, content, new UTF8Encoding(false));
+        byte[] damaged = File.ReadAllBytes(path);
         test = test.Restart();
         try
         {
             using var logs = new LogCapture();
+            var kept = surviving.Split(',', StringSplitOptions.RemoveEmptyEntries);
 
-            Assert.Equal(0, Prefs.GetInt("LaunchCount"));
-            Assert.Equal(1, logs.Count(LogType.Warning));
+            foreach (string key in new[] { "LaunchCount", "Other", "DeviceId", "Language" })
+                Assert.Equal(kept.Contains(key), Prefs.HasKey(key));
+            if (kept.Contains("DeviceId")) Assert.Equal("d-1", Prefs.GetString("DeviceId"));
+            if (kept.Contains("LaunchCount")) Assert.Equal(3, Prefs.GetInt("LaunchCount"));
 
-            Prefs.SetInt("LaunchCount", 1);
+            var warning = Assert.Single(logs.Messages(LogType.Warning));
+            Assert.Contains(path, warning);
+            Assert.Contains(named, warning);
+            Assert.Equal(damaged, File.ReadAllBytes(path + ".corrupt"));
+
+            Prefs.SetInt("Fresh", 1);
             test = test.Restart();
-            Assert.Equal(1, Prefs.GetInt("LaunchCount"));
+            Assert.Equal(1, Prefs.GetInt("Fresh"));
+            foreach (string key in kept) Assert.True(Prefs.HasKey(key));
         }
         finally
         {

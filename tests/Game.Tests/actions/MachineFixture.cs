@@ -126,13 +126,22 @@ public sealed class MachineFixture : IDisposable
     /// <summary>A machine on a config of these states (the first is the first state), initialised.</summary>
     public ActionMachine Machine(params StateConfig[] states) => Machine([], states);
 
-    public ActionMachine Machine(List<object> globalActions, params StateConfig[] states)
+    public ActionMachine Machine(List<object> globalActions, params StateConfig[] states) => Owned(this, globalActions, states);
+
+    /// <summary>A machine owned by controller on a config of these states, initialised.</summary>
+    public ActionMachine Owned(object controller, List<object> globalActions, params StateConfig[] states)
+    {
+        var machine = new ActionMachine();
+        machine.Initialize(Add(globalActions, states), controller);
+        return machine;
+    }
+
+    /// <summary>Registers a config of these states under a new name and gives the name.</summary>
+    public string Add(List<object> globalActions, params StateConfig[] states)
     {
         string name = "M" + Configs.Count;
         Configs[name] = new MachineConfig { firstStateName = states[0].stateName, states = [.. states], globalActions = globalActions };
-        var machine = new ActionMachine();
-        machine.Initialize(name, this);
-        return machine;
+        return name;
     }
 
     public static RangeConfig Range(IItem item) => new() { value = item };

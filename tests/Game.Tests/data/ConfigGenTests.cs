@@ -43,4 +43,13 @@ public sealed class ConfigGenTests
     {
         Assert.Equal(message, Assert.Throws<FormatException>(() => ConfigGen.ConfigSchema.Parse(schema)).Message);
     }
+
+    [Fact]
+    public void A_list_of_lists_of_an_enumeration_has_no_reader_and_is_refused()
+    {
+        var tables = ConfigGen.ConfigSchema.Parse("table A int\n  X CampMask[][]\n");
+
+        var error = Assert.Throws<FormatException>(() => ConfigGen.CodeEmitter.Generate(tables));
+        Assert.Equal("Column X: lists of lists hold int, float, string or bool, not \"CampMask[][]\"", error.Message);
+    }
 }

@@ -55,7 +55,7 @@ public class ChannelTests
         net.ConnectTo(server.Port);
         for (int i = 0; i < 5; i++) net.Frame();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) net.Mgr.Update();
+        for (int i = 0; i < 200; i++) net.Frame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
@@ -244,8 +244,12 @@ public class ChannelTests
         net.FrameUntil(() => Count(net, "calls") == 1, "the seed");
     }
 
-    [Fact]
-    public void HeartbeatsCarryTheServerTimePlusTheTimeCountedEvery15000Ms()
+    // The heartbeat counts frame time: the game's time scale speeds it up or slows it down.
+    [Theory]
+    [InlineData(1f, 14)]
+    [InlineData(2f, 7)]
+    [InlineData(0.5f, 29)]
+    public void HeartbeatsCarryTheServerTimePlusTheTimeCountedEvery15000Ms(float timeScale, int framesBefore)
     {
         using var server = new LoopbackRpcServer();
         using var net = Client();
@@ -253,10 +257,11 @@ public class ChannelTests
         var connection = server.First();
         Handshake(net, connection);
         net.Run("RpcChannelMgr.Instance:AdjustTime(1000)");
+        Engine.Time.TimeScale = timeScale;
 
         foreach (uint expected in new uint[] { 16000, 31000, 46000 })
         {
-            for (int second = 0; second < 14; second++) net.Frame(1f);
+            for (int second = 0; second < framesBefore; second++) net.Frame(1f);
             Assert.False(connection.Calls.TryTake(out _, 50), "a heartbeat before 15000 ms");
             net.Frame(1f);
             var heartbeat = connection.NextCall();

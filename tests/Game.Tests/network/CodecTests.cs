@@ -15,9 +15,16 @@ public class CodecTests
         public readonly List<(uint Fid, uint Coid, ulong Eid, string Class, string Name, byte[] Args)> Calls = [];
         public readonly Codec Codec;
 
+        /// <summary>Runs after each report is recorded.</summary>
+        public Action<ChannelMessage.Type>? OnReport;
+
         public Harness(bool receiving = true)
         {
-            Codec = new Codec(Client, (type, code, text) => Reports.Add((type, code, text)), OnCall);
+            Codec = new Codec(Client, (type, code, text) =>
+            {
+                Reports.Add((type, code, text));
+                OnReport?.Invoke(type);
+            }, OnCall);
             if (receiving) Codec.StartReceive();
         }
 
@@ -170,6 +177,50 @@ public class CodecTests
         Assert.Equal(expected, h.Reports.Select(r => (r.Type, r.Code)));
         Assert.Equal(2, h.Client.Written.Count);
         Assert.Contains(h.Net.Logs.Messages(Engine.LogType.Warning), m => m.StartsWith("RpcCodec OnException:"));
+    }
+
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(4, true)]
+    [InlineData(-1, true)]
+    public void WritesThatCompleteAtOnceLeaveOneByOneAndTheNextSendGoesStraightOut(int sn, bool failing)
+    {
+        using var h = new Harness();
+        h.Client.CompletesAtOnce = true;
+        if (failing) h.Client.AtOnceError = new SocketException((int)SocketError.ConnectionReset);
+
+        h.Send(sn, "7, 1, 0");
+        h.Send(sn, "7, 2, 0");
+        h.Client.CompletesAtOnce = false;
+        h.Send(sn, "7, 3, 0");
+
+        Assert.Equal(new ulong[] { 1, 2, 3 }, h.Client.Written.Select(p => BitConverter.ToUInt64(p, 16)));
+        Assert.True(h.Client.WriteInFlight);
+        Assert.Equal(1, h.Client.DeepestWrite);
+        var failure = new List<(ChannelMessage.Type, int)>();
+        if (failing && sn > 0) failure.Add((ChannelMessage.Type.WARN_RPC_SEND_FAIL, sn));
+        if (failing) failure.Add((ChannelMessage.Type.ERR_SOCKET, (int)SocketError.ConnectionReset));
+        Assert.Equal([.. failure, .. failure], h.Reports.Select(r => (r.Type, r.Code)));
+    }
+
+    [Fact]
+    public void ASendMadeWhileAWriteCompletesAtOnceWaitsItsTurnInsteadOfNesting()
+    {
+        using var h = new Harness();
+        h.Client.CompletesAtOnce = true;
+        h.Client.AtOnceError = new SocketException((int)SocketError.ConnectionReset);
+        h.OnReport = type =>
+        {
+            if (type != ChannelMessage.Type.ERR_SOCKET) return;
+            h.OnReport = null;
+            h.Codec.StartSend(1, 9, [16000u]);
+        };
+
+        h.Send(3, "7, 1, 0");
+
+        Assert.Equal(new ulong[] { 1, 9 }, h.Client.Written.Select(p => BitConverter.ToUInt64(p, 16)));
+        Assert.Equal(1, h.Client.DeepestWrite);
+        Assert.False(h.Client.WriteInFlight);
     }
 
     [Fact]

@@ -232,7 +232,13 @@ public class ConnectionTests
 
         public override void BeginWrite(byte[] bytes, int size, OnSentCallback callback) { }
 
-        public override void BeginRead(int size, OnReadCallback callback) { }
+        public override void OnSent(IAsyncResult result) { }
+
+        public override int EndWrite(IAsyncResult result) => 0;
+
+        public override void BeginRead(int size, OnReadCallback callback, object? state) { }
+
+        public override int EndRead(IAsyncResult result) => 0;
 
         public override void Close() { }
     }

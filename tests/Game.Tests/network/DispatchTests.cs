@@ -87,10 +87,11 @@ public class DispatchTests
         channel.OnConnectErr(ChannelMessage.Type.WARN_RPC_SEND_FAIL, 4, null);
         channel.OnConnectErr(ChannelMessage.Type.ERR_SOCKET, 1, null);
         // The refused connect queued its critical report first.
-        Assert.Throws<LuaCallException>(() => net.Mgr.Update());
+        net.Frame();
+        Assert.True(net.Logs.Contains(LogType.Exception, "first fails"));
         Assert.Equal(1L, net.Value("n"));
         Assert.Null(net.Value("failed"));
-        net.Mgr.Update();
+        net.Frame();
         Assert.Equal(4L, net.Value("failed"));
         Assert.Equal(2L, net.Value("n"));
     }

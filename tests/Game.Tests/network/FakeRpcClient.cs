@@ -24,11 +24,34 @@ internal sealed class FakeRpcClient : RpcClient
 
     public override bool Connected => !Closed;
 
+    /// <summary>When set, each write completes inside <see cref="BeginWrite"/>, with <see cref="AtOnceError"/>.</summary>
+    public bool CompletesAtOnce { get; set; }
+
+    public Exception? AtOnceError { get; set; }
+
+    /// <summary>The most writes begun inside one another (a write begun from the completion of another).</summary>
+    public int DeepestWrite { get; private set; }
+
+    private int writeDepth_;
+
     public override void BeginWrite(byte[] bytes, int size, OnSentCallback callback)
     {
         if (pendingWrite_ != null) throw new InvalidOperationException("two writes in flight");
         Written.Add(bytes[..size]);
-        pendingWrite_ = callback;
+        if (!CompletesAtOnce)
+        {
+            pendingWrite_ = callback;
+            return;
+        }
+        DeepestWrite = Math.Max(DeepestWrite, ++writeDepth_);
+        try
+        {
+            callback(this, AtOnceError);
+        }
+        finally
+        {
+            writeDepth_--;
+        }
     }
 
     public void CompleteWrite(Exception? error = null)
@@ -38,7 +61,13 @@ internal sealed class FakeRpcClient : RpcClient
         callback(this, error);
     }
 
-    public override void BeginRead(int size, OnReadCallback callback)
+    public override void OnSent(IAsyncResult result) => throw new NotSupportedException("writes complete through CompleteWrite");
+
+    public override int EndWrite(IAsyncResult result) => throw new NotSupportedException("writes complete through CompleteWrite");
+
+    public override int EndRead(IAsyncResult result) => throw new NotSupportedException("reads complete through Deliver");
+
+    public override void BeginRead(int size, OnReadCallback callback, object? state)
     {
         if (pendingRead_ != null) throw new InvalidOperationException("two reads in flight");
         Enlarge(size);

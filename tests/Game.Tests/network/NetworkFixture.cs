@@ -7,7 +7,7 @@ using RPC;
 namespace Game.Tests.Network;
 
 /// <summary>A script host with the network types registered, a fresh <see cref="RpcChannelMgr"/> and a clean
-/// schema. Frames step the engine host, the script host and the channel manager.</summary>
+/// schema. Frames step the engine host, which drives the script host and the channel manager.</summary>
 internal sealed class NetworkFixture : IDisposable
 {
     /// <summary>The longest any wait for a socket event may take before the test fails.</summary>
@@ -65,13 +65,8 @@ internal sealed class NetworkFixture : IDisposable
         ProtoDef.ParseRpcDef((LuaTable?)Value("defs"), (LuaTable?)Value("types"), (LuaTable?)Value("entities"), digi);
     }
 
-    /// <summary>One frame of <paramref name="seconds"/>: engine, script host, then the channel manager.</summary>
-    public void Frame(float seconds = 0.001f)
-    {
-        lua_.Engine.Step(seconds);
-        lua_.Host.Update();
-        RpcChannelMgr.Instance?.Update();
-    }
+    /// <summary>One engine frame of <paramref name="seconds"/>; the script host and the channel manager get it on their objects.</summary>
+    public void Frame(float seconds = 0.001f) => lua_.Engine.Step(seconds);
 
     /// <summary>Steps short frames until <paramref name="condition"/> holds; fails after <see cref="MaxWait"/>.</summary>
     public void FrameUntil(Func<bool> condition, string what)

@@ -36,6 +36,37 @@ public class ProtoDefTests
         Assert.IsType<TypeInt32>(ProtoDef.GetRpcType("int\r"));
     }
 
+    [Theory]
+    [InlineData("int", typeof(TypeInt32))]
+    [InlineData("int\\r", typeof(TypeInt32))]
+    [InlineData("Pos", typeof(TypeStruct))]
+    [InlineData("array", typeof(TypeArray))]
+    public void EachArgumentAndFieldCarriesTheCodecOfItsType(string type, Type codec)
+    {
+        using var net = new NetworkFixture(parseSchema: false);
+        net.ParseSchema(NetworkFixture.Schema.Replace("{ t = 'int', n = 'a' }", "{ t = '" + type + "', n = 'a' }"));
+
+        Assert.IsType(codec, ProtoDef.GetMethod(5)!.args[0].Codec);
+        Assert.IsType<TypeFloat>(ProtoDef.RpctypeNameMap["Pos"].args![1].Codec);
+        Assert.IsType<TypeInt32>(ProtoDef.RpctypeIndex[3].Codec);
+    }
+
+    [Fact]
+    public void AnArgumentOfAnUnknownTypeFailsWhenUsedAndDroppedStructuresFailAfterwards()
+    {
+        using var net = new NetworkFixture(parseSchema: false);
+        net.ParseSchema(NetworkFixture.Schema.Replace("{ t = 'int', n = 'a' }", "{ t = 'Nope', n = 'a' }"));
+        var echo = ProtoDef.GetMethod(5)!;
+        var move = ProtoDef.GetMethod(8)!;
+
+        Assert.Equal("rpctype Nope is not exist", Assert.Throws<KeyNotFoundException>(() => echo.args[0].Codec).Message);
+        Assert.IsType<TypeStruct>(move.args[0].Codec);
+        ProtoDef.initTypeBase();
+        Assert.Equal("rpctype Pos is not exist", Assert.Throws<KeyNotFoundException>(() => move.args[0].Codec).Message);
+        Assert.Equal("rpctype Pos is not exist", Assert.Throws<KeyNotFoundException>(() => ProtoDef.RpctypeNameMap["Pos"].Codec).Message);
+        Assert.IsType<TypeArray>(move.args[1].Codec);
+    }
+
     [Fact]
     public void TheScriptsParseThroughTheManagerAndSeeItsErrors()
     {

@@ -29,9 +29,9 @@ public class LuaEntryPointTests
 
         lua.Host.StartUpLua();
         lua.Frame(0.5f);
-        lua.Host.OnApplicationPause(true);
-        lua.Host.OnApplicationPause(false);
-        lua.Host.OnApplicationQuit();
+        lua.Minimise(true);
+        lua.Minimise(false);
+        lua.Quit();
         lua.Host.OnExitGame();
         lua.Host.OnFireGameEvent("EnterLogin");
         lua.Host.GC();
@@ -64,8 +64,8 @@ public class LuaEntryPointTests
         lua.Host.StartUpLua();
 
         lua.Frame(1f);
-        lua.Host.OnApplicationPause(true);
-        lua.Host.OnApplicationQuit();
+        lua.Minimise(true);
+        lua.Quit();
         lua.Host.OnExitGame();
         lua.Host.OnFireGameEvent("EnterMain", 1, 2);
         lua.Host.GC();
@@ -133,15 +133,15 @@ public class LuaEntryPointTests
         host.StartUpLua();
         var env = host.Env!;
 
-        host.OnDestroy();
+        Engine.Object.Destroy(host.SceneObject);
 
         Assert.True(env.IsDisposed);
         Assert.Null(host.Env);
         Assert.Null(LuaMgr.Instance);
-        lua.Engine.Step(5f);
-        host.Update();
+        lua.Frame(5f);
         host.OnFireGameEvent("EnterLogin");
         host.GC();
-        host.OnApplicationQuit();
+        lua.Quit();
+        Assert.True(LuaMgr.Create());
     }
 }

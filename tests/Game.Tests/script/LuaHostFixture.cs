@@ -62,12 +62,24 @@ internal sealed class LuaHostFixture : IDisposable
         throw new DirectoryNotFoundException("content/LuaScripts not found above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>Runs one engine frame of <paramref name="seconds"/>, then the host's per-frame step.</summary>
-    public void Frame(float seconds)
+    /// <summary>Runs one engine frame of <paramref name="seconds"/>; the host's object gets its frame from it.</summary>
+    public void Frame(float seconds) => Engine.Step(seconds);
+
+    /// <summary>Minimises (true) or restores (false) the pretend window and runs a short frame, in which the
+    /// engine tells every awake component that the application went to the background or came back. A short frame
+    /// runs first, so that managers made since the last frame have started, as they have in a running game.</summary>
+    public void Minimise(bool minimised)
     {
-        Engine.Step(seconds);
-        Host.Update();
+        Engine.Step(ShortFrame);
+        ((HeadlessBackend)Engine.Backend).SetMinimised(minimised);
+        Engine.Step(ShortFrame);
     }
+
+    /// <summary>Asks the application to quit: the engine tells every awake component at once.</summary>
+    public void Quit() => Engine.RequestQuit();
+
+    /// <summary>A frame too short to reach the next script update after one that ran.</summary>
+    public const float ShortFrame = 0.001f;
 
     public void Dispose()
     {

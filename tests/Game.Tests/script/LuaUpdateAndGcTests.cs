@@ -53,7 +53,7 @@ public class LuaUpdateAndGcTests
         using var lua = StartedHost();
         // One long frame: a single update, nothing made up afterwards.
         lua.Frame(3f);
-        lua.Host.Update();
+        lua.Frame(0f);
         Assert.Equal(1L, lua.Value("updates"));
         lua.Frame(0.05f);
         Assert.Equal(1L, lua.Value("updates"));
@@ -62,14 +62,14 @@ public class LuaUpdateAndGcTests
     }
 
     [Fact]
-    public void AFailingUpdateReachesTheCallerAndTheNextFrameGoesOn()
+    public void AFailingUpdateIsLoggedWithTheScriptsErrorAndTheNextFrameGoesOn()
     {
         using var lua = StartedHost("""
             updates = 0
             return { Update = function() updates = updates + 1 if updates == 1 then error('bad frame') end end }
             """);
-        lua.Engine.Step(0.125f);
-        Assert.Throws<LuaCallException>(() => lua.Host.Update());
+        lua.Frame(0.125f);
+        Assert.True(lua.Logs.Contains(Engine.LogType.Exception, "bad frame"));
         lua.Frame(0.125f);
         Assert.Equal(2L, lua.Value("updates"));
     }

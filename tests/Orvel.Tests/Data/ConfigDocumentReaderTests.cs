@@ -52,6 +52,8 @@ public class ConfigDocumentReaderTests
     [InlineData("{\"lead\": {\"$type\": \"Orvel.Tests.Data.Unregistered.StrayTrack, Orvel.Tests\"}}", "lead", "StrayTrack")]
     [InlineData("{\n  \"name\": \"x\",\n  \"Marks2\": []\n}", "Marks2", "Marks2")]
     [InlineData("{\"marks\": [\"one\"]}", "marks[0]", "one")]
+    [InlineData("{\"Name\": \"x\"}", "Name", "Could not find member 'Name'")]
+    [InlineData("{\"tracks\": [{\"$type\": \"" + Line + "\", \"Speed\": 2}]}", "tracks[0].Speed", "Could not find member 'Speed'")]
     [InlineData("{\"name\": \"a\", \"name\": \"b\"}", "name", "name")]
     [InlineData("", "", "")]
     public void A_fault_names_the_location_path_line_and_cause(string text, string path, string detail)

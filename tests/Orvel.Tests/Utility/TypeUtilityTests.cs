@@ -29,6 +29,11 @@ public class TypeUtilityTests
         public int Value { get; } = value;
     }
 
+    public class Refusing
+    {
+        public Refusing() => throw new InvalidOperationException("refused");
+    }
+
     [Fact]
     public void Simple_names_drop_namespaces_and_spell_generic_arguments()
     {
@@ -97,6 +102,17 @@ public class TypeUtilityTests
         Assert.Same(plain, TypeUtility.ConvertTo(plain, typeof(Plain)));
         var list = new List<int> { 1 };
         Assert.Same(list, TypeUtility.ConvertTo(list, typeof(IEnumerable<int>), null));
+    }
+
+    [Theory]
+    [InlineData(typeof(NoDefault))]
+    [InlineData(typeof(Refusing))]
+    [InlineData(typeof(IDisposable))]
+    public void Guarded_conversion_to_a_type_that_cannot_be_made_gives_its_default(Type to)
+    {
+        Assert.Null(TypeUtility.ConvertAutoTo("abc", to));
+        Assert.Null(TypeUtility.ConvertTo(12, to, true, "unused"));
+        Assert.Equal("kept", TypeUtility.ConvertTo(12, to, false, "kept"));
     }
 
     [Fact]

@@ -4,12 +4,15 @@ using System.Runtime.InteropServices;
 namespace Velmora.Tests.Window;
 
 /// <summary>
-/// An Xvfb server started for this process when no display is set; DISPLAY then names it for the native
-/// window library too. When a display is set already nothing is started.
+/// The X display of the window tests: an Xvfb server of this process's own whenever Xvfb is installed, else the
+/// display DISPLAY names. The server picks a free display number itself and reports it once it accepts
+/// connections, so test runs side by side never share, race for or outlive each other's server. DISPLAY then
+/// names it for the native window library too.
 /// </summary>
 public sealed partial class VirtualDisplay : IDisposable
 {
     const string ScreenSpec = "1600x900x24";
+    static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
 
     readonly Process? _server;
 
@@ -31,37 +34,38 @@ public sealed partial class VirtualDisplay : IDisposable
 
     public static VirtualDisplay Ensure()
     {
-        string? current = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(current)) return new VirtualDisplay(null, current);
-
-        for (int number = 90; number < 190; number++)
+        if (!OperatingSystem.IsLinux()) return new VirtualDisplay(null, string.Empty);
+        Process server;
+        try
         {
-            if (File.Exists("/tmp/.X11-unix/X" + number) || File.Exists("/tmp/.X" + number + "-lock")) continue;
-            var server = Process.Start(new ProcessStartInfo("Xvfb", ":" + number + " -screen 0 " + ScreenSpec + " -nolisten tcp")
+            // -displayfd 1: the server chooses the number and writes it to its output when ready. -terminate: it
+            // exits when its last client leaves, so a test host that dies does not leave it behind.
+            server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -terminate -screen 0 " + ScreenSpec + " -nolisten tcp")
             {
                 UseShellExecute = false,
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             }) ?? throw new InvalidOperationException("Xvfb could not be started.");
-            server.OutputDataReceived += (_, _) => { };
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginOutputReadLine();
-            server.BeginErrorReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(15);
-            while (DateTime.UtcNow < deadline && !server.HasExited && !File.Exists("/tmp/.X11-unix/X" + number)) Thread.Sleep(50);
-            if (server.HasExited) continue;
-            if (!File.Exists("/tmp/.X11-unix/X" + number))
-            {
-                server.Kill();
-                server.Dispose();
-                throw new InvalidOperationException("Xvfb :" + number + " did not come up.");
-            }
-            string display = ":" + number;
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            SetNativeEnvironment("DISPLAY", display, 1);
-            return new VirtualDisplay(server, display);
         }
-        throw new InvalidOperationException("No free display number for Xvfb.");
+        catch (System.ComponentModel.Win32Exception)
+        {
+            string? current = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrEmpty(current)) return new VirtualDisplay(null, current);
+            throw new InvalidOperationException("Window tests need Xvfb or a display named by DISPLAY.");
+        }
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var reading = server.StandardOutput.ReadLineAsync();
+        if (!reading.Wait(StartLimit) || !int.TryParse(reading.Result, out int number))
+        {
+            if (!server.HasExited) server.Kill();
+            server.Dispose();
+            throw new InvalidOperationException("Xvfb did not report a display.");
+        }
+        string display = ":" + number;
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        SetNativeEnvironment("DISPLAY", display, 1);
+        return new VirtualDisplay(server, display);
     }
 
     public void Dispose()

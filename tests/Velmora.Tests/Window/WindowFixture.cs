@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Engine;
 using Engine.Backends.Raylib;
 
@@ -13,6 +14,7 @@ public sealed class WindowFixture : IDisposable
     VirtualDisplay? _display;
     WindowThread? _thread;
     RaylibWindow? _window;
+    ExceptionDispatchInfo? _failure;
 
     /// <summary>The window, opened on first use.</summary>
     public RaylibWindow Window
@@ -22,9 +24,19 @@ public sealed class WindowFixture : IDisposable
             lock (_gate)
             {
                 if (_window is not null) return _window;
-                _display ??= VirtualDisplay.Ensure();
-                _thread ??= new WindowThread();
-                _window = _thread.Run(() => RaylibWindow.Open(new WindowSettings()));
+                // The native window library is started once: after a failed start every test fails the same way.
+                _failure?.Throw();
+                try
+                {
+                    _display ??= VirtualDisplay.Ensure();
+                    _thread ??= new WindowThread();
+                    _window = _thread.Run(() => RaylibWindow.Open(new WindowSettings()));
+                }
+                catch (Exception e)
+                {
+                    _failure = ExceptionDispatchInfo.Capture(e);
+                    throw;
+                }
                 return _window;
             }
         }

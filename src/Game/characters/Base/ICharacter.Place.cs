@@ -14,12 +14,17 @@ public partial class ICharacter
     const float NearPositionSearchDistance = 8f;
     const float MinSkillCDTime = 0.1f;
 
-    /// <summary>Push type 1 and 3 make the body pushable after a delay, any other makes it a plain body.</summary>
+    /// <summary>
+    /// Push types 1 and 3 turn the body kinematic after a short delay; type 3 also lets the hero push it. Any other
+    /// type makes it a plain body.
+    /// </summary>
     public static void SetChatacterPushType(ICharacter character, int pushType)
     {
         if (character.movement is not { } movement) return;
         if (pushType is 1 or 3) movement.SetIsKinematicDelay(false, true);
         else movement.SetIsKinematic(false);
+        if (pushType == 3 && character.sceneObject is { } view && view.GetComponent<Movement.PlayerPushable>() is null)
+            view.AddComponent<Movement.PlayerPushable>();
     }
 
     /// <summary>Through the movement when there is one, else straight into the cached position and the view.</summary>
@@ -54,12 +59,19 @@ public partial class ICharacter
     }
 
     /// <summary>
-    /// A knock-back starts. The weak pose is shown only by views whose animation player has a "Weak" animation;
-    /// no view sets <see cref="showWeakAnimation"/> yet, so nothing is shown.
+    /// A knock-back starts. A living character standing or running, whose view has a "Weak" animation, plays it
+    /// and keeps the weak pose for time.
     /// </summary>
     public void OnHitForceMove(float time)
     {
+        if (!showWeakAnimation || IsDead || !IsInStandingState()) return;
+        animationPlay?.PlayAnim(WeakAnimation);
+        showWeakTime = time;
     }
+
+    /// <summary>The machine's current state is <see cref="ActionAniStr.Idle"/> or <see cref="ActionAniStr.RunLoop"/>.</summary>
+    public bool IsInStandingState() =>
+        actionMachineComponent?.ActionMachine?.stateName is ActionAniStr.Idle or ActionAniStr.RunLoop;
 
     /// <summary>A forced move ended: back onto free ground, and the weak pose ends.</summary>
     public void OnExitForceMove()
@@ -67,6 +79,9 @@ public partial class ICharacter
         TryFixPosition();
         if (!showWeakAnimation || showWeakTime <= 0f) return;
         showWeakTime = 0f;
+        // Standing or running again: the state's own animation comes back.
+        if (IsInStandingState() && actionMachineComponent?.ActionMachine is { } machine && animationPlay is { } play)
+            play.PlayAnim(machine.GetAnimName());
     }
 
     /// <summary>The ground speed scaled by its percentage, the factor kept within [0.1, 1 + the largest raise].</summary>

@@ -16,6 +16,8 @@ public partial class ICharacter : IActor, IDestroy, IRangeExParams
     public delegate void OnBeHitDamageDelegate(OnBeHitDamageData data);
     public delegate void OnHitDamageDelegate(OnBeHitDamageData data);
 
+    public const string WeakAnimation = "Weak";
+
     public static Vector3 LeftLocalScale = Vector3.One;
     public static Vector3 RightLocalScale = new(-1f, 1f, 1f);
 
@@ -39,6 +41,9 @@ public partial class ICharacter : IActor, IDestroy, IRangeExParams
     public int attackTag;
     public ECharacterType characterType;
     public IMovement? movement;
+
+    /// <summary>The character's action machine; set by the factories.</summary>
+    public ActionMachineComponent? actionMachineComponent;
     public Transform? effectRoot;
     public Transform? bodyRoot;
     public Transform? modelRoot;
@@ -50,6 +55,9 @@ public partial class ICharacter : IActor, IDestroy, IRangeExParams
 
     /// <summary>Time of the weak pose a knock-back started; 0 when none.</summary>
     public float showWeakTime;
+
+    /// <summary>The view's model player; none until <see cref="InitAnimationPlay"/> finds one.</summary>
+    public AnimationPlay? animationPlay;
 
     public OnHitOnceDelegate? onHitOnce;
     public OnHitTargetDelegate? onHitTarget;
@@ -163,6 +171,19 @@ public partial class ICharacter : IActor, IDestroy, IRangeExParams
     /// <summary>A scene AI trigger entered or left; kinds that react override it.</summary>
     public virtual void FireAIEvent(string eventName, bool enter, SceneAITrigger? trigger)
     {
+    }
+
+    /// <summary>Takes the view's model player; the weak pose is shown only when it has a "Weak" animation.</summary>
+    public void InitAnimationPlay()
+    {
+        animationPlay = sceneObject?.GetComponent<AnimationPlay>();
+        showWeakAnimation = animationPlay is not null && animationPlay.HasAnimation(WeakAnimation);
+    }
+
+    /// <summary>Shows the back (true) or the front of a two-sided model.</summary>
+    public void ShowBack(bool value)
+    {
+        if (Engine.Object.Alive(animationPlay)) animationPlay.ShowBack(value);
     }
 
     public void FlipSide(bool value)

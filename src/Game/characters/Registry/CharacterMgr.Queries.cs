@@ -27,20 +27,52 @@ public sealed partial class CharacterMgr
 
     /// <summary>
     /// Empties result, then adds every searchable character of the camp whose ground distance from position lies in
-    /// [near, far], both ends included and no body radius; answers the count.
+    /// [near, far], both ends included and no body radius, in <see cref="GetAllCharacters"/> order; answers the count.
     /// </summary>
     public int GetTargetsInRange(ICharacter? character, int campType, Vector3 position, float near, float far, List<ICharacter> result)
     {
         result.Clear();
-        var all = GetAllCharacters();
-        for (int i = 0; i < all.Count; i++)
-        {
-            var candidate = all[i];
-            if (!CharacterSearcher.CanBeSearch(character, candidate, campType)) continue;
-            float distance = OmbrelAPI.DistanceXZ(position, candidate.Position);
-            if (distance >= near && distance <= far) result.Add(candidate);
-        }
+        var ring = new RangeTest(character, campType, position, near, far);
+        AddInRange(mPlayerList.AsList(), ring, result);
+        AddInRange(mEnemyList.AsList(), ring, result);
+        AddInRange(mFollowerList.AsList(), ring, result);
+        AddInRange(mTowerList.AsList(), ring, result);
         return result.Count;
+    }
+
+    /// <summary>Whether <see cref="GetTargetsInRange"/> would find any; stops at the first.</summary>
+    public bool HasTargetInRange(ICharacter? character, int campType, Vector3 position, float near, float far)
+    {
+        var ring = new RangeTest(character, campType, position, near, far);
+        return AnyInRange(mPlayerList.AsList(), ring) || AnyInRange(mEnemyList.AsList(), ring)
+            || AnyInRange(mFollowerList.AsList(), ring) || AnyInRange(mTowerList.AsList(), ring);
+    }
+
+    static void AddInRange<T>(List<T> list, in RangeTest ring, List<ICharacter> result) where T : ICharacter
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ring.Holds(list[i])) result.Add(list[i]);
+        }
+    }
+
+    static bool AnyInRange<T>(List<T> list, in RangeTest ring) where T : ICharacter
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ring.Holds(list[i])) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The ground-distance ring around a point and the search rules of the asker; the distance, the cheaper test, goes first.</summary>
+    readonly struct RangeTest(ICharacter? character, int campType, Vector3 position, float near, float far)
+    {
+        public bool Holds(ICharacter candidate)
+        {
+            float distance = OmbrelAPI.DistanceXZ(position, candidate.Position);
+            return distance >= near && distance <= far && CharacterSearcher.CanBeSearch(character, candidate, campType);
+        }
     }
 
     /// <summary>A new list of the searchable characters of the opposing camps, or none when there are none.</summary>

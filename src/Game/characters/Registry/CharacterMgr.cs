@@ -184,11 +184,29 @@ public sealed partial class CharacterMgr : SingletonNode<CharacterMgr>, IUpdateL
         }
     }
 
-    /// <summary>Stops every enemy's movement.</summary>
+    public const string StopAnimation = "Idle";
+
+    /// <summary>Stops every enemy's movement and shows it idle.</summary>
     public void StopAllEnemyAI()
     {
         var enemies = mEnemyList.AsList();
-        for (int i = 0; i < enemies.Count; i++) enemies[i].movement?.StopMove();
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var enemy = enemies[i];
+            if (enemy.movement is not { } movement) continue;
+            movement.StopMove();
+            if (Engine.Object.Alive(enemy.animationPlay)) enemy.animationPlay.PlayAnim(StopAnimation);
+        }
+    }
+
+    /// <summary>Resumes every enemy's walk toward its stored target.</summary>
+    public void RevertAllEnemyAI()
+    {
+        var enemies = mEnemyList.AsList();
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            if (enemies[i].movement is Movement.RigidbodyMovement movement) movement.RevertMove();
+        }
     }
 
     /// <summary>Test hook: forgets the main player left by an earlier test.</summary>

@@ -25,6 +25,8 @@ public sealed class Log2FileListener : Component
     readonly int countLimit = 50;
     string logFilePath = string.Empty;
     TextWriter? fileWriter;
+    // Lines logged while the file is being opened; null once it is open (or could not be).
+    List<string>? pendingLines;
     bool mSubscribed;
 
     /// <summary>The full path of this launch's log file; "" before <see cref="Init"/>.</summary>
@@ -37,10 +39,19 @@ public sealed class Log2FileListener : Component
         Init();
     }
 
-    /// <summary>Opens the log file (an error when it cannot be opened) and subscribes to the log stream; always true.</summary>
+    /// <summary>
+    /// Subscribes to the log stream, then opens the log file (an error when it cannot be opened); always true.
+    /// Messages logged while the file is being chosen and opened (a preference warning, say) are written first.
+    /// </summary>
     public bool Init()
     {
+        if (!mSubscribed)
+        {
+            mSubscribed = true;
+            Log.MessageReceived += OnMessage;
+        }
         string? failure = null;
+        lock (mLock) pendingLines ??= new List<string>();
         try
         {
             string folder = Application.PersistentDataPath + LogFolderName;
@@ -50,29 +61,57 @@ public sealed class Log2FileListener : Component
             if (File.Exists(path)) File.Delete(path);
             // A new file begins with the UTF-8 byte-order mark.
             var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete), new UTF8Encoding(true));
-            lock (mLock) fileWriter = writer;
+            lock (mLock)
+            {
+                foreach (string line in pendingLines!) writer.WriteLine(line);
+                writer.Flush();
+                fileWriter = writer;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             lock (mLock) fileWriter = null;
             failure = e.Message;
         }
-        if (!mSubscribed)
+        finally
         {
-            mSubscribed = true;
-            Log.MessageReceived += OnMessage;
+            lock (mLock) pendingLines = null;
         }
         if (failure is not null) Log.Error(failure);
         return true;
     }
 
-    /// <summary>The next log file name: "LogIndex" + 1, wrapping to 1 after 7, saved back.</summary>
+    /// <summary>
+    /// The next log file name: "LogIndex" + 1, wrapping to 1 after 7, saved back. When no index is saved (a first
+    /// launch, or preferences that could not be read) the first free file is taken, else the oldest, so no newer
+    /// log is overwritten.
+    /// </summary>
     public static string GetLogName()
     {
-        int index = Prefs.GetInt(LogIndexKey, 0) + 1;
-        if (index > LogFileCount || index < 1) index = 1;
+        int saved = Prefs.GetInt(LogIndexKey, -1);
+        int index = saved is >= 0 and <= LogFileCount ? saved % LogFileCount + 1 : FreeOrOldestIndex();
         Prefs.SetInt(LogIndexKey, index);
-        return "/outLog_" + index.ToString(CultureInfo.InvariantCulture) + ".txt";
+        return FileName(index);
+    }
+
+    static string FileName(int index) => "/outLog_" + index.ToString(CultureInfo.InvariantCulture) + ".txt";
+
+    static int FreeOrOldestIndex()
+    {
+        string folder = Application.PersistentDataPath + LogFolderName;
+        int oldest = 1;
+        var oldestTime = DateTime.MaxValue;
+        for (int index = 1; index <= LogFileCount; index++)
+        {
+            var info = new FileInfo(folder + FileName(index));
+            if (!info.Exists) return index;
+            if (info.LastWriteTimeUtc < oldestTime)
+            {
+                oldestTime = info.LastWriteTimeUtc;
+                oldest = index;
+            }
+        }
+        return oldest;
     }
 
     void OnMessage(LogEntry entry) => HandleLog(entry.Message, entry.StackTrace, entry.Type);
@@ -92,7 +131,8 @@ public sealed class Log2FileListener : Component
                 sb.Append(TypeName(type)).Append(":  ").Append(logString);
                 if (withTrace) sb.Append('\n').Append(stackTrace);
 
-                if (fileWriter is { } writer)
+                if (pendingLines is { } pending) pending.Add(sb.ToString());
+                else if (fileWriter is { } writer)
                 {
                     try
                     {

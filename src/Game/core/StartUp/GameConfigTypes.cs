@@ -1,3 +1,5 @@
+using Character.Conditions;
+using Orvel;
 using Orvel.AM;
 
 /// <summary>The config classes that "$type" tags of the game's documents may name, registered in one place at start-up.</summary>
@@ -6,5 +8,7 @@ public static class GameConfigTypes
     public static void Register()
     {
         MachineConfigTypes.Register();
+        ConditionCheckerTypes.Register();
+        DataUtility.RegisterTypes(typeof(Character.BD.AttackConditionBasicConfig));
     }
 }

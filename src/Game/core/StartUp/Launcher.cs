@@ -133,7 +133,6 @@ public sealed class Launcher : Component
         AudioManager.Create();
         _ = Language.Instance;
         _ = MobileNotificationsMgr.Instance;
-        ManagerFrameDriver.Create();
         InitThirdsCollection();
     }
 

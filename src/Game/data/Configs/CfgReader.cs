@@ -49,7 +49,7 @@ public static partial class CfgReader
 
     internal static string Location(string tableName) => "Configs/" + tableName;
 
-    private static T? ReadTable<T>(string tableName) where T : class, ICfgTable
+    private static T? ReadTable<T>(string tableName) where T : class, ICfgTable<T>
     {
         var location = Location(tableName);
         var table = CfgTableReader.Read<T>(location, TextLoader(location));

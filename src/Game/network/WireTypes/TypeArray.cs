@@ -16,7 +16,7 @@ public sealed class TypeArray : TypeBase
         var type = ProtoDef.RpctypeIndex.TryGetValue(typeIndex, out var found)
             ? found
             : throw new KeyNotFoundException("rpctype index " + typeIndex + " is not in the schema");
-        var codec = ProtoDef.GetRpcType(type.name);
+        var codec = type.Codec;
         var array = new RpcArray(type.name);
         for (int i = 0; i < count; i++) array.Add(codec.Read(ba));
         return array;
@@ -29,7 +29,7 @@ public sealed class TypeArray : TypeBase
         var type = ProtoDef.RpctypeNameMap.TryGetValue(array.type, out var found)
             ? found
             : throw new KeyNotFoundException("rpctype " + array.type + " is not in the schema");
-        var codec = ProtoDef.GetRpcType(array.type);
+        var codec = type.Codec;
         ba.Write(checked((ushort)type.id));
         ba.Write(checked((ushort)array.data.Count));
         foreach (var element in array.data) codec.Write(ba, element);
@@ -47,7 +47,7 @@ public sealed class TypeArray : TypeBase
         CheckLuaType(L, -1, LuaType.String);
         var name = LuaStack.StringBytes(L, -1);
         var type = ProtoDef.FindRpcType(name);
-        var codec = ProtoDef.GetRpcType(name);
+        var codec = type.Codec;
         L.Pop(1);
 
         long length = (long)L.RawLen(index);

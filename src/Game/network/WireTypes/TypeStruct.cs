@@ -21,7 +21,7 @@ public sealed class TypeStruct : TypeBase
     {
         using var nesting = Nest();
         var result = new RpcStruct(type_.name);
-        foreach (var field in Fields) result[field.name] = ProtoDef.GetRpcType(field.type).Read(ba);
+        foreach (var field in Fields) result[field.name] = field.Codec.Read(ba);
         return result;
     }
 
@@ -30,7 +30,7 @@ public sealed class TypeStruct : TypeBase
         using var nesting = Nest();
         var fields = Fields;
         var record = value as RpcStruct ?? throw new ArgumentNullException(nameof(value), "Try to write a null Struct");
-        foreach (var field in fields) ProtoDef.GetRpcType(field.type).Write(ba, record[field.name]);
+        foreach (var field in fields) field.Codec.Write(ba, record[field.name]);
     }
 
     public override void Write(ByteArray ba, KeraLua.Lua L, int index)
@@ -46,7 +46,7 @@ public sealed class TypeStruct : TypeBase
         for (int i = 0; i < fields.Length; i++)
         {
             L.RawGetInteger(index, i + 1);
-            ProtoDef.GetRpcType(fields[i].type).Write(ba, L, L.GetTop());
+            fields[i].Codec.Write(ba, L, L.GetTop());
             L.Pop(1);
         }
     }

@@ -78,7 +78,10 @@ public static class TypeUtility
         return Convert.ChangeType(from, to, CultureInfo.CurrentCulture);
     }
 
-    /// <summary>Guarded: a value that cannot be converted gives the fallback (a new instance when autoDefault).</summary>
+    /// <summary>
+    /// Guarded: any failure gives the fallback, a new instance when autoDefault (the default value when none can
+    /// be made), defaultValue otherwise.
+    /// </summary>
     public static object? ConvertTo(object? from, Type to, bool autoDefault, object? defaultValue)
     {
         try
@@ -86,10 +89,23 @@ public static class TypeUtility
             if (ConvertToChecker(from?.GetType(), to))
                 return ConvertTo(from, to);
         }
-        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException)
+        catch (Exception)
         {
+            // Every failed conversion answers the fallback.
         }
-        return autoDefault ? CreateInstance(to) : defaultValue;
+        return autoDefault ? CreateFallback(to) : defaultValue;
+    }
+
+    private static object? CreateFallback(Type to)
+    {
+        try
+        {
+            return CreateInstance(to);
+        }
+        catch (Exception)
+        {
+            return GetDefaultValue(to);
+        }
     }
 
     public static object? ConvertTo(object? from, Type to, object? defaultValue) => ConvertTo(from, to, false, defaultValue);

@@ -8,7 +8,8 @@ namespace Orvel;
 
 /// <summary>
 /// Reads authored config documents strictly: "$type" tags (anywhere among an object's members) resolve only
-/// through the allowlist, unknown members are refused, a given list replaces the default one, and a field
+/// through the allowlist, unknown members (and members whose case differs from the field's) are refused, a given
+/// list replaces the default one, and a field
 /// marked with an <see cref="ObjectTypesAttribute"/> only takes the classes the attribute admits. Any fault is
 /// one <see cref="RuntimeException"/> naming the location, the JSON path, the line and the position.
 /// </summary>
@@ -31,10 +32,16 @@ internal static class ConfigDocumentReader
         DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error,
     };
 
+    /// <summary>The reader of the document being read on this thread, for the exact-name check of members.</summary>
+    [ThreadStatic]
+    private static JsonReader? t_reader;
+
     public static object Read(string? text, Type type, string location, Action<JToken>? prepare)
     {
         JToken root = Parse(text, location);
         var reader = new JTokenReader(root);
+        var outer = t_reader;
+        t_reader = reader;
         try
         {
             prepare?.Invoke(root);
@@ -45,6 +52,27 @@ internal static class ConfigDocumentReader
         {
             throw Fault(location, e, reader);
         }
+        finally
+        {
+            t_reader = outer;
+        }
+    }
+
+    /// <summary>
+    /// The serializer matches a member name to a field ignoring case when no field has the exact name; the
+    /// member being read is still the reader's current name, so a name of another case is refused here.
+    /// </summary>
+    private static bool ExactName(JsonProperty property, object target)
+    {
+        if (t_reader is { TokenType: JsonToken.PropertyName, Value: string name } reader
+            && !string.Equals(name, property.PropertyName, StringComparison.Ordinal))
+        {
+            var info = (IJsonLineInfo)reader;
+            throw new JsonSerializationException(
+                "Could not find member '" + name + "' on object of type '" + target.GetType().Name + "'.",
+                reader.Path, info.LineNumber, info.LinePosition, null);
+        }
+        return true;
     }
 
     /// <summary>A fault at a token of the document, for checks made while preparing it.</summary>
@@ -98,12 +126,16 @@ internal static class ConfigDocumentReader
             location, path, line, position, reason);
     }
 
-    /// <summary>Puts the admission check on every field or property marked with an <see cref="ObjectTypesAttribute"/>.</summary>
+    /// <summary>
+    /// Puts the exact-name check on every member, and the admission check on every field or property marked
+    /// with an <see cref="ObjectTypesAttribute"/>.
+    /// </summary>
     private sealed class MarkedFieldResolver : DefaultContractResolver
     {
         protected override JsonProperty CreateProperty(MemberInfo member, MemberSerialization memberSerialization)
         {
             var property = base.CreateProperty(member, memberSerialization);
+            property.ShouldDeserialize = target => ExactName(property, target);
             var marker = member.GetCustomAttribute<ObjectTypesAttribute>(inherit: true);
             if (marker is null || property.PropertyType is null)
                 return property;

@@ -12,7 +12,7 @@ public sealed class MachineConfigDocumentTests
 
     static MachineConfigDocumentTests()
     {
-        MachineConfigTypes.Register();
+        GameConfigTypes.Register();
         DataUtility.RegisterTypes(typeof(RecordConfig));
     }
 
@@ -51,6 +51,49 @@ public sealed class MachineConfigDocumentTests
         {
             Assert.NotEmpty(state.frames);
             Assert.True(state.enableLoop || names.Contains(state.nextStateName), state.stateName + " leads nowhere");
+            foreach (var condition in state.actions.OfType<Character.ConditionConfig>())
+                Assert.True(names.Contains(condition.StateName), state.stateName + " switches to a missing " + condition.StateName);
+        }
+    }
+
+    [Fact]
+    public void The_heros_sample_machine_runs_while_the_stick_is_held_and_stands_when_it_is_let_go()
+    {
+        var config = ReadSample("MC_Player/Knight");
+        ActionMachineHelper.ResetForTests();
+        ActionMachineHelper.Init(name => name == "Hero" ? config : null);
+        try
+        {
+            var hero = new Player { CurFrameCharacterInput = new CharacterInput() };
+            var machine = new ActionMachine();
+            machine.Initialize("Hero", hero);
+            var visited = new List<string>();
+            void Play(int updates)
+            {
+                for (int i = 0; i < updates; i++)
+                {
+                    machine.LogicUpdate(1f / 30f, 1f / 30f, 1);
+                    if (visited.Count == 0 || visited[^1] != machine.stateName) visited.Add(machine.stateName);
+                }
+            }
+
+            Play(20);
+            hero.CurFrameCharacterInput.AddMoveOpt(1f, 0f, OptOrder.Move);
+            Play(5);
+            hero.CurFrameCharacterInput.AddMoveOpt(0f, 0f, OptOrder.Move);
+            Play(5);
+            hero.CurFrameCharacterInput.AddOptOrder(OptOrder.Attack1);
+            Play(2);
+            hero.CurFrameCharacterInput.Reset();
+            hero.CurFrameCharacterInput.AddMoveOpt(0f, 1f, OptOrder.Move);
+            Play(20);
+
+            // The attack runs to its late window, then the held stick switches it to running.
+            Assert.Equal(["Born", "Idle", "RunLoop", "Idle", "Attack1", "RunLoop"], visited);
+        }
+        finally
+        {
+            ActionMachineHelper.ResetForTests();
         }
     }
 

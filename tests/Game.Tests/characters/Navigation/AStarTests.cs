@@ -3,6 +3,8 @@ using Engine.Mathematics;
 
 namespace Game.Tests.Characters.Navigation;
 
+using AStar = AStart2D.AStar;
+
 public sealed class AStarTests
 {
     const string LongWall = "S#G/.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./.#./...";

@@ -122,6 +122,38 @@ public sealed class CharacterMgrTests
         Assert.Equal(new ICharacter[] { atNear, atFar }, result);
     }
 
+    [Theory]
+    [InlineData((int)CampType.Enemy, 0f, 3f)]
+    [InlineData((int)CampType.Enemy, 2.5f, 6f)]
+    [InlineData((int)CampType.Player, 0f, 2f)]
+    [InlineData((int)CampType.Player, 3f, 9f)]
+    [InlineData(AnyCamp, 4f, 4.5f)]
+    [InlineData(AnyCamp, 0f, 0.5f)]
+    [InlineData(AnyCamp, 6f, 2f)]
+    public void Range_queries_over_every_kind_match_a_filter_of_all_characters_and_the_any_ask_agrees(int camp, float near, float far)
+    {
+        using var world = new CharacterWorld();
+        var asker = world.Add<Player>(0f, 0f, aoi: false);
+        world.Add<Player>(1f, 1f, aoi: false);
+        world.Add<Enemy>(2f, -1f, aoi: false);
+        world.Add<Enemy>(-3f, 3f, aoi: false).IsDead = true;
+        world.Add<Enemy>(0.2f, 0.3f, aoi: false).Status.AddStatus(StatusHash.Unselectable, true);
+        world.Add<Enemy>(4f, 1f, aoi: false);
+        world.Add<Follower>(-2f, -2.5f, aoi: false);
+        world.Add<Follower>(0f, 5f, aoi: false);
+        world.Add<Tower>(-4.2f, 0f, aoi: false);
+        world.Add<Tower>(3f, -7f, campType: (int)CampType.Enemy, aoi: false);
+        var expected = world.Mgr.GetAllCharacters().Where(c => CharacterSearcher.CanBeSearch(asker, c, camp)
+            && OmbrelAPI.DistanceXZ(asker.Position, c.Position) is var d && d >= near && d <= far).ToArray();
+        var result = new List<ICharacter>();
+
+        world.Mgr.GetTargetsInRange(asker, camp, asker.Position, near, far, result);
+
+        Assert.Equal(expected, result);
+        Assert.Equal(expected.Length > 0, world.Mgr.HasTargetInRange(asker, camp, asker.Position, near, far));
+        Assert.Equal(expected.Length > 0, new Character.Conditions.ContainEnemyInRangeChecker { CampType = camp, nearRange = near, farRange = far }.Execute(asker));
+    }
+
     [Fact]
     public void Enemy_and_teammate_lists_are_new_lists_or_none()
     {

@@ -34,6 +34,26 @@ public sealed class LogFileTests
         Assert.True(File.Exists(listener.LogFilePath));
     }
 
+    // Preferences that lose the saved index: the warning reaches the new file and no earlier log is deleted.
+    [Theory]
+    [InlineData("{\"Int\":{\"LogIndex\":\"one\"}}", "Int.LogIndex", 2)]
+    [InlineData("{\"Int\":{\"LogIndex\":1},\"Str", "Prefs.json", 2)]
+    [InlineData("", "Prefs.json", 2)]
+    public void Unreadable_preferences_are_reported_in_the_log_file_and_keep_the_earlier_log(string prefs, string named, int expected)
+    {
+        using var host = new CoreHost();
+        Directory.CreateDirectory(host.DataPath + "/Log");
+        File.WriteAllText(host.DataPath + "/Log/outLog_1.txt", "the previous launch");
+        File.WriteAllText(Path.Combine(host.DataPath, "Prefs.json"), prefs);
+
+        var listener = Wake();
+
+        Assert.Equal(host.DataPath + "/Log/outLog_" + expected + ".txt", listener.LogFilePath);
+        Assert.Equal("the previous launch", File.ReadAllText(host.DataPath + "/Log/outLog_1.txt"));
+        Assert.Matches(@"^\[\d\d-\d\d \d\d:\d\d:\d\d\]Warning:  Prefs: .*" + Regex.Escape(named), ReadLog(listener.LogFilePath).TrimStart('\uFEFF'));
+        Assert.Equal(expected, Prefs.GetInt("LogIndex"));
+    }
+
     [Fact]
     public void SevenLaunchesCycleThroughEveryFileAndTheEighthReusesTheFirst()
     {

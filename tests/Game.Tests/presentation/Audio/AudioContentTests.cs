@@ -23,5 +23,6 @@ public sealed class AudioContentTests
         Assert.Contains(new EnableSound().soundKey, rows.Keys);
         Assert.Contains(new ButtonSound().soundKey, rows.Keys);
         Assert.Contains(new ToggleSound().soundKey, rows.Keys);
+        Assert.Contains(UICommonTipsPanel.ShowSound, rows.Keys);
     }
 }

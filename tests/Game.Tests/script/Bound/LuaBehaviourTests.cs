@@ -137,6 +137,22 @@ public sealed class LuaBehaviourTests
         Assert.Empty(lua.Logs.Messages(LogType.Exception));
     }
 
+    // A class module that does not compile or raises while loading: its own error, with chunk and line, is the log's error.
+    [Theory]
+    [InlineData("UI/Broken", "return { create = function() return {", "LuaScripts/UI/Broken:1: unexpected symbol")]
+    [InlineData("UI/Raising", "local x = 1\nerror('no class today')", "LuaScripts/UI/Raising:2: no class today")]
+    public void A_class_that_fails_to_load_logs_the_script_error(string file, string module, string expected)
+    {
+        using var lua = NewHost();
+        lua.AddModule(file, module);
+        var behaviour = Spawn(file).GetComponent<LuaBehaviour>()!;
+
+        Assert.False(behaviour.IsInited());
+        var error = Assert.Single(lua.Logs.Messages(LogType.Error));
+        Assert.True(error.Contains(expected), error);
+        Assert.DoesNotContain("lua class is nil", error);
+    }
+
     [Fact]
     public void AFailedInitCanBeTriedAgainOnceTheClassLoads()
     {

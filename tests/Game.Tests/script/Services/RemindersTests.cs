@@ -82,7 +82,7 @@ public class RemindersTests
         using var test = new Clocked();
         STCore.AddBackgroundNotification("come_back", "Velmora", "A reward waits", 3600f);
 
-        test.Services.Lua.Host.OnApplicationPause(true);
+        test.Services.Lua.Minimise(true);
 
         var scheduled = Assert.Single(test.Reminders.Service.Scheduled);
         Assert.Equal("TavixChannelID", scheduled.ChannelId);
@@ -93,23 +93,24 @@ public class RemindersTests
     public void BackgroundSchedulesTheFutureRemindersAndReturningCancelsThem()
     {
         using var test = new Clocked();
-        var host = test.Services.Lua.Host;
+        var lua = test.Services.Lua;
         var reminders = test.Reminders;
         reminders.AddBackgroundNotification("soon", "Soon", "", 10f);
         reminders.AddBackgroundNotification("later", "Later", "", 100f);
         reminders.AddBackgroundNotification("Loose", "", 50f);
 
         test.Now = Start.AddSeconds(20);
-        host.OnApplicationPause(true);
+        lua.Minimise(true);
         Assert.Equal(["Later:100", "Loose:50"], Scheduled(reminders));
         Assert.Equal(["later:Later:100", ":Loose:50"], Pending(reminders));
 
-        host.OnApplicationPause(false);
+        lua.Minimise(false);
         Assert.Empty(reminders.Service.Scheduled);
         Assert.Equal(2, reminders.Pending.Count);
 
-        host.OnApplicationPause(true);
-        host.OnApplicationPause(true);
+        // A second background notice without a return in between schedules nothing twice.
+        lua.Minimise(true);
+        reminders.ApplicationPause(true);
         Assert.Equal(["Later:100", "Loose:50"], Scheduled(reminders));
     }
 
@@ -134,8 +135,10 @@ public class RemindersTests
             return { OnApplicationPause = function(state) STCore.AddBackgroundNotification('last_words', 'Bye', 'see you', 60) end }
             """);
         test.Services.Lua.Host.StartUpLua();
+        // The launcher makes the reminders manager at start-up, long before the first pause.
+        _ = test.Reminders;
 
-        test.Services.Lua.Host.OnApplicationPause(true);
+        test.Services.Lua.Minimise(true);
 
         Assert.Equal(["Bye:60"], Scheduled(test.Reminders));
     }

@@ -6,7 +6,7 @@ namespace Engine.Backends.Raylib;
 
 /// <summary>
 /// Draws over the cameras' pictures: the development lines and boxes (world positions, seen through the main
-/// camera, never hidden by the world), then the screen overlay's lines and text.
+/// camera, never hidden by the world), then the screen overlay's rectangles, lines and text.
 /// </summary>
 internal sealed unsafe class OverlayRenderer
 {
@@ -34,10 +34,15 @@ internal sealed unsafe class OverlayRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Screen lines and text; raylib's 2D mode (pixels from the top-left) is already set.</summary>
+    /// <summary>Screen rectangles, lines and text; raylib's 2D mode (pixels from the top-left) is already set.</summary>
     public void DrawScreen(OverlayDrawing? overlay, int screenHeight)
     {
         if (overlay is null) return;
+        foreach (var rect in overlay.Rects)
+        {
+            var r = rect.Rect;
+            RL.DrawRectangleRec(new Rectangle(r.X, screenHeight - r.YMax, r.Width, r.Height), ColorConversion.ToRaylib(rect.Color));
+        }
         foreach (var line in overlay.Lines)
         {
             RL.DrawLineEx(Flip(line.From, screenHeight), Flip(line.To, screenHeight), Math.Max(line.Width, 1f), ColorConversion.ToRaylib(line.Color));
@@ -52,10 +57,27 @@ internal sealed unsafe class OverlayRenderer
         atlas?.Require(text.Text);
         var font = atlas is { Texture.Id: not 0 } ? atlas.Font : RL.GetFontDefault();
         int count = ToCodepoints(text.Text);
+        var position = text.Box is { } box ? PlaceInBox(font, count, size, box, text.Anchor) : text.Position;
         fixed (int* codepoints = _codepoints)
         {
-            RL.DrawTextCodepoints(font, codepoints, count, Flip(text.Position, screenHeight), size, 0f, ColorConversion.ToRaylib(text.Color));
+            RL.DrawTextCodepoints(font, codepoints, count, Flip(position, screenHeight), size, 0f, ColorConversion.ToRaylib(text.Color));
         }
+    }
+
+    /// <summary>The top-left corner (from the lower left) of one line of the decoded codepoints set in box by anchor.</summary>
+    Vector2 PlaceInBox(in Raylib_cs.Font font, int count, float size, Rect box, UI.TextAnchor anchor)
+    {
+        float scale = font.BaseSize > 0 ? size / font.BaseSize : 1f;
+        float width = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            int index = RL.GetGlyphIndex(font, _codepoints[i]);
+            var glyph = font.Glyphs[index];
+            width += (glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width) * scale;
+        }
+        float x = box.X + (box.Width - width) * UI.TextAnchors.Horizontal(anchor);
+        float top = box.YMax - (box.Height - size) * UI.TextAnchors.Vertical(anchor);
+        return new Vector2(x, top);
     }
 
     /// <summary>Decodes text into the reusable codepoint buffer; unpaired surrogates become U+FFFD.</summary>

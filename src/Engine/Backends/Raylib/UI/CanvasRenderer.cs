@@ -5,16 +5,15 @@ using Raylib_cs;
 namespace Engine.Backends.Raylib;
 
 /// <summary>
-/// Draws the canvases: in each camera's pass, after its world, the camera-space canvases of that camera and the
-/// world-space canvases on layers it sees (by sorting order, then far to near); after every camera, the overlay
-/// canvases (by sorting order) in screen pixels. Within a canvas elements draw depth first in sibling order,
-/// faded by their canvas groups and cut to the screen rectangle of any rectangle mask above them.
+/// Draws the canvases from their draw list: in each camera's pass, after its world, the canvases that pass draws
+/// (<see cref="CanvasOrder"/>); after every camera, the overlay canvases in screen pixels. Within a canvas the
+/// list's order, faded by canvas-group alpha and cut to the screen rectangle of the masks above each graphic.
 /// </summary>
 internal sealed class CanvasRenderer
 {
     readonly GpuResources _resources;
     readonly UITextDrawer _text = new();
-    readonly List<Canvas> _canvases = new();
+    readonly List<int> _roots = new();
     readonly HashSet<int> _failed = new();
     Camera? _camera;
     float _pixelsPerScreenX = 1f;
@@ -31,11 +30,12 @@ internal sealed class CanvasRenderer
     /// <summary>The canvases drawn by camera; its matrices and viewport are set.</summary>
     public void DrawForCamera(EngineHost host, Camera camera, int renderWidth, int renderHeight)
     {
-        if (!Collect(host, camera)) return;
+        var list = Collect(host, camera);
+        if (list is null) return;
         Begin(host, camera, renderWidth, renderHeight);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
-        foreach (var canvas in _canvases) DrawCanvas(canvas);
+        foreach (int root in _roots) DrawCanvas(list, root);
         End();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -44,53 +44,26 @@ internal sealed class CanvasRenderer
     /// <summary>The overlay canvases, over the whole render target.</summary>
     public void DrawOverlays(EngineHost host, int renderWidth, int renderHeight)
     {
-        if (!Collect(host, null)) return;
+        var list = Collect(host, null);
+        if (list is null) return;
         Begin(host, null, renderWidth, renderHeight);
         Rlgl.Viewport(0, 0, renderWidth, renderHeight);
         var projection = Matrix4x4.CreateOrthographicOffCenter(0f, host.ScreenWidth, 0f, host.ScreenHeight, -10000f, 10000f);
         Rlgl.SetMatrixProjection(GlFrame.ToRaylib(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableDepthTest();
-        foreach (var canvas in _canvases) DrawCanvas(canvas);
+        foreach (int root in _roots) DrawCanvas(list, root);
         End();
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>The root canvases drawn in this pass, in drawing order; false when there are none.</summary>
-    bool Collect(EngineHost host, Camera? camera)
+    /// <summary>The draw list with the roots this pass draws collected in order; null when there are none.</summary>
+    CanvasDrawList? Collect(EngineHost host, Camera? camera)
     {
-        _canvases.Clear();
-        var all = host.Canvases.Registry.Canvases;
-        foreach (var canvas in all)
-        {
-            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas || !DrawnBy(canvas, camera)) continue;
-            int at = _canvases.Count;
-            while (at > 0 && Before(canvas, _canvases[at - 1], camera)) at--;
-            _canvases.Insert(at, canvas);
-        }
-        return _canvases.Count > 0;
-    }
-
-    static bool DrawnBy(Canvas canvas, Camera? camera)
-    {
-        if (camera is null) return canvas.DrawsAsOverlay;
-        if (canvas.DrawsAsOverlay) return false;
-        if (canvas.RenderMode == RenderMode.ScreenSpaceCamera) return canvas.WorldCamera == camera;
-        return (camera.CullingMask.Value & (1 << canvas.SceneObject.Layer)) != 0;
-    }
-
-    /// <summary>True when a draws before (under) b.</summary>
-    static bool Before(Canvas a, Canvas b, Camera? camera)
-    {
-        if (a.SortingOrder != b.SortingOrder) return a.SortingOrder < b.SortingOrder;
-        if (camera is not null)
-        {
-            var t = camera.Transform;
-            float da = Vector3.Dot(a.Transform.Position - t.Position, t.Forward);
-            float db = Vector3.Dot(b.Transform.Position - t.Position, t.Forward);
-            if (da != db) return da > db;
-        }
-        return a.EnableOrder < b.EnableOrder;
+        var list = host.Canvases.DrawList;
+        list.Refresh();
+        list.CollectDrawn(camera, _roots);
+        return _roots.Count > 0 ? list : null;
     }
 
     void Begin(EngineHost host, Camera? camera, int renderWidth, int renderHeight)
@@ -114,40 +87,16 @@ internal sealed class CanvasRenderer
         _camera = null;
     }
 
-    void DrawCanvas(Canvas canvas) => Walk(canvas.Transform, true, 1f, false, default);
-
-    void Walk(Transform node, bool isRoot, float alpha, bool clipped, Rect clip)
+    void DrawCanvas(CanvasDrawList list, int root)
     {
-        var so = node.SceneObject;
-        if (!so.IsAlive || !so.ActiveInHierarchy) return;
-        Graphic? graphic = null;
-        var components = so._components;
-        for (int i = 0; i < components.Count; i++)
+        list.ResolveScreenClips(root, _camera);
+        var span = list.Canvases[root];
+        for (int i = span.FirstItem; i < span.FirstItem + span.ItemCount; i++)
         {
-            switch (components[i])
-            {
-                case Canvas nested when !isRoot:
-                    if (!nested.IsActiveAndEnabled) return;
-                    break;
-                case CanvasGroup { IsActiveAndEnabled: true } group:
-                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-                    break;
-                case RectMask { IsActiveAndEnabled: true }:
-                    if (node is RectTransform maskRect)
-                    {
-                        var screen = ScreenRect(maskRect);
-                        clip = clipped ? Intersect(clip, screen) : screen;
-                        clipped = true;
-                    }
-                    break;
-                case Graphic g when graphic is null:
-                    graphic = g;
-                    break;
-            }
+            if (!list.IsDrawn(i, out bool clipped, out var clip)) continue;
+            ref readonly var item = ref list.Items[i];
+            Draw(item.Graphic, item.Alpha, clipped, clip);
         }
-        if (graphic is { IsActiveAndEnabled: true } && alpha > 0f && (!clipped || (clip.Width > 0f && clip.Height > 0f))) Draw(graphic, alpha, clipped, clip);
-        var children = node._children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], false, alpha, clipped, clip);
     }
 
     void Draw(Graphic graphic, float alpha, bool clipped, Rect clip)
@@ -181,33 +130,6 @@ internal sealed class CanvasRenderer
         var a = _camera.WorldToScreenPoint(origin);
         var b = _camera.WorldToScreenPoint(up);
         return Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
-    }
-
-    /// <summary>The screen rectangle (pixels from the lower-left corner) around rect's corners.</summary>
-    Rect ScreenRect(RectTransform rect)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        var min = new Vector2(float.PositiveInfinity);
-        var max = new Vector2(float.NegativeInfinity);
-        for (int i = 0; i < 4; i++)
-        {
-            var p = _camera is null ? new Vector2(corners[i].X, corners[i].Y) : Flat(_camera.WorldToScreenPoint(corners[i]));
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-    }
-
-    static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
-
-    static Rect Intersect(Rect a, Rect b)
-    {
-        float x0 = Math.Max(a.XMin, b.XMin);
-        float y0 = Math.Max(a.YMin, b.YMin);
-        float x1 = Math.Min(a.XMax, b.XMax);
-        float y1 = Math.Min(a.YMax, b.YMax);
-        return new Rect(x0, y0, Math.Max(0f, x1 - x0), Math.Max(0f, y1 - y0));
     }
 
     void ApplyClip(bool clipped, Rect clip)

@@ -5,6 +5,8 @@ namespace Engine.Backends.Raylib;
 /// <summary>
 /// Asks the X server for a connection before the window library tries: that library goes on after failing to
 /// reach a display and then crashes the process, so without a display the window must not be opened at all.
+/// The probe's connection stays open until the window has its own: an X server left without clients resets,
+/// and a connection made while it resets is refused.
 /// </summary>
 internal static partial class DisplayProbe
 {
@@ -14,21 +16,40 @@ internal static partial class DisplayProbe
     [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static partial int CloseDisplay(IntPtr display);
 
-    /// <summary>True when a window can be shown: always off Linux; on Linux when the X display named by DISPLAY answers.</summary>
-    public static bool CanOpenWindow()
+    /// <summary>
+    /// A connection to the display while the window opens, or null when no window can be shown. Off Linux
+    /// always a (connectionless) probe; on Linux one when the X display named by DISPLAY answers.
+    /// </summary>
+    public static Connection? Connect()
     {
-        if (!OperatingSystem.IsLinux()) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        if (!OperatingSystem.IsLinux()) return new Connection(IntPtr.Zero);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
         {
             var display = OpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            CloseDisplay(display);
-            return true;
+            return display == IntPtr.Zero ? null : new Connection(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return false;
+            return null;
+        }
+    }
+
+    /// <summary>The probe's open connection; disposing closes it.</summary>
+    public sealed class Connection : IDisposable
+    {
+        IntPtr _display;
+
+        internal Connection(IntPtr display)
+        {
+            _display = display;
+        }
+
+        public void Dispose()
+        {
+            if (_display == IntPtr.Zero) return;
+            CloseDisplay(_display);
+            _display = IntPtr.Zero;
         }
     }
 }

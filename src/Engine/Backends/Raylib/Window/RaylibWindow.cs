@@ -45,7 +45,7 @@ public sealed class RaylibWindow : IDisposable
     {
         settings ??= new WindowSettings();
         if (Interlocked.CompareExchange(ref s_open, null, null) is not null) throw new InvalidOperationException("A window is already open.");
-        if (!DisplayProbe.CanOpenWindow()) throw new InvalidOperationException("No display to open the window on (set DISPLAY, or run under xvfb-run).");
+        using var probe = DisplayProbe.Connect() ?? throw new InvalidOperationException("No display to open the window on (set DISPLAY, or run under xvfb-run).");
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;

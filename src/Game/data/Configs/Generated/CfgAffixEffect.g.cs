@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/AffixEffect": int key to <see cref="CfgAffixEffectData"/>.</summary>
 [CfgReaderConfig]
-public class CfgAffixEffect : ICfgTable
+public class CfgAffixEffect : ICfgTable<CfgAffixEffect>
 {
     public OrderedDictionary<int, CfgAffixEffectData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgAffixEffect? ICfgTable<CfgAffixEffect>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgAffixEffect();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgAffixEffectData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -19,6 +37,34 @@ public class CfgAffixEffectData
     public int ID;
     public string? EType;
     public float Param1;
+
+    internal static CfgAffixEffectData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgAffixEffectData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 2 when name.SequenceEqual("ID"u8):
+                    row.ID = CfgJson.Int(ref reader, "ID");
+                    break;
+                case 5 when name.SequenceEqual("EType"u8):
+                    row.EType = CfgJson.String(ref reader, "EType");
+                    break;
+                case 6 when name.SequenceEqual("Param1"u8):
+                    row.Param1 = CfgJson.Float(ref reader, "Param1");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

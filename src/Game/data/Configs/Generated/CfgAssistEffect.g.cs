@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/AssistEffect": int key to <see cref="CfgAssistEffectData"/>.</summary>
 [CfgReaderConfig]
-public class CfgAssistEffect : ICfgTable
+public class CfgAssistEffect : ICfgTable<CfgAssistEffect>
 {
     public OrderedDictionary<int, CfgAssistEffectData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgAssistEffect? ICfgTable<CfgAssistEffect>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgAssistEffect();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgAssistEffectData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -25,6 +43,52 @@ public class CfgAssistEffectData
     public List<int>? BulletIDs;
     public List<float>? BulletSizeCVs;
     public List<float>? BulletATRCVs;
+
+    internal static CfgAssistEffectData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgAssistEffectData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 2 when name.SequenceEqual("ID"u8):
+                    row.ID = CfgJson.Int(ref reader, "ID");
+                    break;
+                case 9 when name.SequenceEqual("BulletIDs"u8):
+                    row.BulletIDs = CfgJson.List(ref reader, "BulletIDs", CfgJson.Int);
+                    break;
+                case 12 when name.SequenceEqual("HitPointDRCV"u8):
+                    row.HitPointDRCV = CfgJson.Float(ref reader, "HitPointDRCV");
+                    break;
+                case 12 when name.SequenceEqual("BulletATRCVs"u8):
+                    row.BulletATRCVs = CfgJson.List(ref reader, "BulletATRCVs", CfgJson.Float);
+                    break;
+                case 13 when name.SequenceEqual("PlayerSKillID"u8):
+                    row.PlayerSKillID = CfgJson.Int(ref reader, "PlayerSKillID");
+                    break;
+                case 13 when name.SequenceEqual("BulletSizeCVs"u8):
+                    row.BulletSizeCVs = CfgJson.List(ref reader, "BulletSizeCVs", CfgJson.Float);
+                    break;
+                case 15 when name.SequenceEqual("PlayerSKillCDCV"u8):
+                    row.PlayerSKillCDCV = CfgJson.Float(ref reader, "PlayerSKillCDCV");
+                    break;
+                case 15 when name.SequenceEqual("PlayerSkillARCV"u8):
+                    row.PlayerSkillARCV = CfgJson.Float(ref reader, "PlayerSkillARCV");
+                    break;
+                case 15 when name.SequenceEqual("PlayerSkillDLCV"u8):
+                    row.PlayerSkillDLCV = CfgJson.Int(ref reader, "PlayerSkillDLCV");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

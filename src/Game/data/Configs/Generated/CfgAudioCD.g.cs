@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/AudioCD": string key to <see cref="CfgAudioCDData"/>.</summary>
 [CfgReaderConfig]
-public class CfgAudioCD : ICfgTable
+public class CfgAudioCD : ICfgTable<CfgAudioCD>
 {
     public OrderedDictionary<string, CfgAudioCDData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgAudioCD? ICfgTable<CfgAudioCD>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgAudioCD();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.StringMap(ref reader, "Data", CfgAudioCDData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -18,6 +36,31 @@ public class CfgAudioCDData
 {
     public string? Path;
     public float CDTime;
+
+    internal static CfgAudioCDData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgAudioCDData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 4 when name.SequenceEqual("Path"u8):
+                    row.Path = CfgJson.String(ref reader, "Path");
+                    break;
+                case 6 when name.SequenceEqual("CDTime"u8):
+                    row.CDTime = CfgJson.Float(ref reader, "CDTime");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

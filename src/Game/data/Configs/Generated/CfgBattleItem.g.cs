@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/BattleItem": int key to <see cref="CfgBattleItemData"/>.</summary>
 [CfgReaderConfig]
-public class CfgBattleItem : ICfgTable
+public class CfgBattleItem : ICfgTable<CfgBattleItem>
 {
     public OrderedDictionary<int, CfgBattleItemData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgBattleItem? ICfgTable<CfgBattleItem>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgBattleItem();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgBattleItemData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -29,6 +47,64 @@ public class CfgBattleItemData
     public int CustomInt3;
     public int CustomInt4;
     public int EffectID;
+
+    internal static CfgBattleItemData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgBattleItemData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 3 when name.SequenceEqual("Tag"u8):
+                    row.Tag = CfgJson.Int(ref reader, "Tag");
+                    break;
+                case 4 when name.SequenceEqual("Path"u8):
+                    row.Path = CfgJson.String(ref reader, "Path");
+                    break;
+                case 4 when name.SequenceEqual("Type"u8):
+                    row.Type = CfgJson.Int(ref reader, "Type");
+                    break;
+                case 4 when name.SequenceEqual("Name"u8):
+                    row.Name = CfgJson.String(ref reader, "Name");
+                    break;
+                case 5 when name.SequenceEqual("Scale"u8):
+                    row.Scale = CfgJson.Float(ref reader, "Scale");
+                    break;
+                case 6 when name.SequenceEqual("ItemID"u8):
+                    row.ItemID = CfgJson.Int(ref reader, "ItemID");
+                    break;
+                case 8 when name.SequenceEqual("EffectID"u8):
+                    row.EffectID = CfgJson.Int(ref reader, "EffectID");
+                    break;
+                case 10 when name.SequenceEqual("CustomInt1"u8):
+                    row.CustomInt1 = CfgJson.Int(ref reader, "CustomInt1");
+                    break;
+                case 10 when name.SequenceEqual("CustomInt2"u8):
+                    row.CustomInt2 = CfgJson.Int(ref reader, "CustomInt2");
+                    break;
+                case 10 when name.SequenceEqual("CustomInt3"u8):
+                    row.CustomInt3 = CfgJson.Int(ref reader, "CustomInt3");
+                    break;
+                case 10 when name.SequenceEqual("CustomInt4"u8):
+                    row.CustomInt4 = CfgJson.Int(ref reader, "CustomInt4");
+                    break;
+                case 11 when name.SequenceEqual("CollectType"u8):
+                    row.CollectType = CfgJson.Int(ref reader, "CollectType");
+                    break;
+                case 15 when name.SequenceEqual("CollectDistance"u8):
+                    row.CollectDistance = CfgJson.Float(ref reader, "CollectDistance");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

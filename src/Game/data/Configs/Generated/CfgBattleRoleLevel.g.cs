@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/BattleRoleLevel": int key to <see cref="CfgBattleRoleLevelData"/>.</summary>
 [CfgReaderConfig]
-public class CfgBattleRoleLevel : ICfgTable
+public class CfgBattleRoleLevel : ICfgTable<CfgBattleRoleLevel>
 {
     public OrderedDictionary<int, CfgBattleRoleLevelData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgBattleRoleLevel? ICfgTable<CfgBattleRoleLevel>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgBattleRoleLevel();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgBattleRoleLevelData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -18,6 +36,31 @@ public class CfgBattleRoleLevelData
 {
     public int Level;
     public int MaxExp;
+
+    internal static CfgBattleRoleLevelData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgBattleRoleLevelData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 5 when name.SequenceEqual("Level"u8):
+                    row.Level = CfgJson.Int(ref reader, "Level");
+                    break;
+                case 6 when name.SequenceEqual("MaxExp"u8):
+                    row.MaxExp = CfgJson.Int(ref reader, "MaxExp");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/Buff": int key to <see cref="CfgBuffData"/>.</summary>
 [CfgReaderConfig]
-public class CfgBuff : ICfgTable
+public class CfgBuff : ICfgTable<CfgBuff>
 {
     public OrderedDictionary<int, CfgBuffData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgBuff? ICfgTable<CfgBuff>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgBuff();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgBuffData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -31,6 +49,70 @@ public class CfgBuffData
     public bool CanBeDispel;
     public string? Tag;
     public bool IsDeadKeep;
+
+    internal static CfgBuffData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgBuffData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 3 when name.SequenceEqual("Msg"u8):
+                    row.Msg = CfgJson.String(ref reader, "Msg");
+                    break;
+                case 3 when name.SequenceEqual("Tag"u8):
+                    row.Tag = CfgJson.String(ref reader, "Tag");
+                    break;
+                case 4 when name.SequenceEqual("Name"u8):
+                    row.Name = CfgJson.String(ref reader, "Name");
+                    break;
+                case 6 when name.SequenceEqual("BuffID"u8):
+                    row.BuffID = CfgJson.Int(ref reader, "BuffID");
+                    break;
+                case 6 when name.SequenceEqual("IsGood"u8):
+                    row.IsGood = CfgJson.Bool(ref reader, "IsGood");
+                    break;
+                case 7 when name.SequenceEqual("MsgArgs"u8):
+                    row.MsgArgs = CfgJson.List(ref reader, "MsgArgs", CfgJson.Float);
+                    break;
+                case 7 when name.SequenceEqual("AddType"u8):
+                    row.AddType = CfgJson.Enum<BuffAddType>(ref reader, "AddType");
+                    break;
+                case 8 when name.SequenceEqual("Duration"u8):
+                    row.Duration = CfgJson.Float(ref reader, "Duration");
+                    break;
+                case 8 when name.SequenceEqual("IconPath"u8):
+                    row.IconPath = CfgJson.String(ref reader, "IconPath");
+                    break;
+                case 8 when name.SequenceEqual("MaxLayer"u8):
+                    row.MaxLayer = CfgJson.Int(ref reader, "MaxLayer");
+                    break;
+                case 10 when name.SequenceEqual("IsDeadKeep"u8):
+                    row.IsDeadKeep = CfgJson.Bool(ref reader, "IsDeadKeep");
+                    break;
+                case 11 when name.SequenceEqual("BuffActions"u8):
+                    row.BuffActions = CfgJson.List(ref reader, "BuffActions", CfgJson.Int);
+                    break;
+                case 11 when name.SequenceEqual("CanBeDispel"u8):
+                    row.CanBeDispel = CfgJson.Bool(ref reader, "CanBeDispel");
+                    break;
+                case 13 when name.SequenceEqual("IsDisplayHead"u8):
+                    row.IsDisplayHead = CfgJson.Bool(ref reader, "IsDisplayHead");
+                    break;
+                case 19 when name.SequenceEqual("IsSourceIndependent"u8):
+                    row.IsSourceIndependent = CfgJson.Bool(ref reader, "IsSourceIndependent");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/BuffAction": int key to <see cref="CfgBuffActionData"/>.</summary>
 [CfgReaderConfig]
-public class CfgBuffAction : ICfgTable
+public class CfgBuffAction : ICfgTable<CfgBuffAction>
 {
     public OrderedDictionary<int, CfgBuffActionData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgBuffAction? ICfgTable<CfgBuffAction>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgBuffAction();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgBuffActionData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -28,6 +46,61 @@ public class CfgBuffActionData
     public string? Arg8;
     public string? Arg9;
     public string? Arg10;
+
+    internal static CfgBuffActionData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgBuffActionData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 4 when name.SequenceEqual("Arg1"u8):
+                    row.Arg1 = CfgJson.String(ref reader, "Arg1");
+                    break;
+                case 4 when name.SequenceEqual("Arg2"u8):
+                    row.Arg2 = CfgJson.String(ref reader, "Arg2");
+                    break;
+                case 4 when name.SequenceEqual("Arg3"u8):
+                    row.Arg3 = CfgJson.String(ref reader, "Arg3");
+                    break;
+                case 4 when name.SequenceEqual("Arg4"u8):
+                    row.Arg4 = CfgJson.String(ref reader, "Arg4");
+                    break;
+                case 4 when name.SequenceEqual("Arg5"u8):
+                    row.Arg5 = CfgJson.String(ref reader, "Arg5");
+                    break;
+                case 4 when name.SequenceEqual("Arg6"u8):
+                    row.Arg6 = CfgJson.String(ref reader, "Arg6");
+                    break;
+                case 4 when name.SequenceEqual("Arg7"u8):
+                    row.Arg7 = CfgJson.String(ref reader, "Arg7");
+                    break;
+                case 4 when name.SequenceEqual("Arg8"u8):
+                    row.Arg8 = CfgJson.String(ref reader, "Arg8");
+                    break;
+                case 4 when name.SequenceEqual("Arg9"u8):
+                    row.Arg9 = CfgJson.String(ref reader, "Arg9");
+                    break;
+                case 5 when name.SequenceEqual("Arg10"u8):
+                    row.Arg10 = CfgJson.String(ref reader, "Arg10");
+                    break;
+                case 9 when name.SequenceEqual("ClassName"u8):
+                    row.ClassName = CfgJson.String(ref reader, "ClassName");
+                    break;
+                case 12 when name.SequenceEqual("BuffActionID"u8):
+                    row.BuffActionID = CfgJson.Int(ref reader, "BuffActionID");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/BuffGroup": int key to <see cref="CfgBuffGroupData"/>.</summary>
 [CfgReaderConfig]
-public class CfgBuffGroup : ICfgTable
+public class CfgBuffGroup : ICfgTable<CfgBuffGroup>
 {
     public OrderedDictionary<int, CfgBuffGroupData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgBuffGroup? ICfgTable<CfgBuffGroup>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgBuffGroup();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgBuffGroupData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -18,6 +36,31 @@ public class CfgBuffGroupData
 {
     public int BuffGroupID;
     public List<int>? Buffs;
+
+    internal static CfgBuffGroupData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgBuffGroupData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 5 when name.SequenceEqual("Buffs"u8):
+                    row.Buffs = CfgJson.List(ref reader, "Buffs", CfgJson.Int);
+                    break;
+                case 11 when name.SequenceEqual("BuffGroupID"u8):
+                    row.BuffGroupID = CfgJson.Int(ref reader, "BuffGroupID");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/Enemy": int key to <see cref="CfgEnemyData"/>.</summary>
 [CfgReaderConfig]
-public class CfgEnemy : ICfgTable
+public class CfgEnemy : ICfgTable<CfgEnemy>
 {
     public OrderedDictionary<int, CfgEnemyData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgEnemy? ICfgTable<CfgEnemy>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgEnemy();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgEnemyData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -40,6 +58,97 @@ public class CfgEnemyData
     public List<float>? FlashStage1;
     public List<float>? FlashStage2;
     public float FlashStage3;
+
+    internal static CfgEnemyData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgEnemyData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 3 when name.SequenceEqual("Tag"u8):
+                    row.Tag = CfgJson.Int(ref reader, "Tag");
+                    break;
+                case 5 when name.SequenceEqual("Shape"u8):
+                    row.Shape = CfgJson.Int(ref reader, "Shape");
+                    break;
+                case 6 when name.SequenceEqual("AMName"u8):
+                    row.AMName = CfgJson.String(ref reader, "AMName");
+                    break;
+                case 6 when name.SequenceEqual("Skills"u8):
+                    row.Skills = CfgJson.List(ref reader, "Skills", CfgJson.Int);
+                    break;
+                case 7 when name.SequenceEqual("EnemyID"u8):
+                    row.EnemyID = CfgJson.Int(ref reader, "EnemyID");
+                    break;
+                case 7 when name.SequenceEqual("ResPath"u8):
+                    row.ResPath = CfgJson.String(ref reader, "ResPath");
+                    break;
+                case 7 when name.SequenceEqual("ShowBar"u8):
+                    row.ShowBar = CfgJson.Bool(ref reader, "ShowBar");
+                    break;
+                case 8 when name.SequenceEqual("PushType"u8):
+                    row.PushType = CfgJson.Int(ref reader, "PushType");
+                    break;
+                case 8 when name.SequenceEqual("HPHeight"u8):
+                    row.HPHeight = CfgJson.Float(ref reader, "HPHeight");
+                    break;
+                case 8 when name.SequenceEqual("HPDeepth"u8):
+                    row.HPDeepth = CfgJson.Float(ref reader, "HPDeepth");
+                    break;
+                case 9 when name.SequenceEqual("EnemyType"u8):
+                    row.EnemyType = CfgJson.Int(ref reader, "EnemyType");
+                    break;
+                case 9 when name.SequenceEqual("AttackTag"u8):
+                    row.AttackTag = CfgJson.Int(ref reader, "AttackTag");
+                    break;
+                case 9 when name.SequenceEqual("ModelType"u8):
+                    row.ModelType = CfgJson.Int(ref reader, "ModelType");
+                    break;
+                case 9 when name.SequenceEqual("LayerType"u8):
+                    row.LayerType = CfgJson.Int(ref reader, "LayerType");
+                    break;
+                case 9 when name.SequenceEqual("IsAirUnit"u8):
+                    row.IsAirUnit = CfgJson.Int(ref reader, "IsAirUnit");
+                    break;
+                case 9 when name.SequenceEqual("EnemyAIID"u8):
+                    row.EnemyAIID = CfgJson.Int(ref reader, "EnemyAIID");
+                    break;
+                case 10 when name.SequenceEqual("BodyHeight"u8):
+                    row.BodyHeight = CfgJson.Float(ref reader, "BodyHeight");
+                    break;
+                case 10 when name.SequenceEqual("BodyRadius"u8):
+                    row.BodyRadius = CfgJson.Float(ref reader, "BodyRadius");
+                    break;
+                case 11 when name.SequenceEqual("FlashStage1"u8):
+                    row.FlashStage1 = CfgJson.List(ref reader, "FlashStage1", CfgJson.Float);
+                    break;
+                case 11 when name.SequenceEqual("FlashStage2"u8):
+                    row.FlashStage2 = CfgJson.List(ref reader, "FlashStage2", CfgJson.Float);
+                    break;
+                case 11 when name.SequenceEqual("FlashStage3"u8):
+                    row.FlashStage3 = CfgJson.Float(ref reader, "FlashStage3");
+                    break;
+                case 12 when name.SequenceEqual("BeUnSelected"u8):
+                    row.BeUnSelected = CfgJson.Bool(ref reader, "BeUnSelected");
+                    break;
+                case 12 when name.SequenceEqual("NotBeHitMove"u8):
+                    row.NotBeHitMove = CfgJson.Bool(ref reader, "NotBeHitMove");
+                    break;
+                case 12 when name.SequenceEqual("ShowHitFlash"u8):
+                    row.ShowHitFlash = CfgJson.Int(ref reader, "ShowHitFlash");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/EnemyAI": int key to <see cref="CfgEnemyAIData"/>.</summary>
 [CfgReaderConfig]
-public class CfgEnemyAI : ICfgTable
+public class CfgEnemyAI : ICfgTable<CfgEnemyAI>
 {
     public OrderedDictionary<int, CfgEnemyAIData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgEnemyAI? ICfgTable<CfgEnemyAI>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgEnemyAI();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgEnemyAIData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -24,6 +42,49 @@ public class CfgEnemyAIData
     public float WanderRange;
     public int IsFocusOnCrystal;
     public int isMidStraightWalk;
+
+    internal static CfgEnemyAIData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgEnemyAIData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 9 when name.SequenceEqual("EnemyAIID"u8):
+                    row.EnemyAIID = CfgJson.Int(ref reader, "EnemyAIID");
+                    break;
+                case 9 when name.SequenceEqual("GlobalCDs"u8):
+                    row.GlobalCDs = CfgJson.List(ref reader, "GlobalCDs", CfgJson.Float);
+                    break;
+                case 11 when name.SequenceEqual("SearchRange"u8):
+                    row.SearchRange = CfgJson.Float(ref reader, "SearchRange");
+                    break;
+                case 11 when name.SequenceEqual("FinalTarget"u8):
+                    row.FinalTarget = CfgJson.Int(ref reader, "FinalTarget");
+                    break;
+                case 11 when name.SequenceEqual("WanderRange"u8):
+                    row.WanderRange = CfgJson.Float(ref reader, "WanderRange");
+                    break;
+                case 16 when name.SequenceEqual("IsFocusOnCrystal"u8):
+                    row.IsFocusOnCrystal = CfgJson.Int(ref reader, "IsFocusOnCrystal");
+                    break;
+                case 17 when name.SequenceEqual("SkillWeightChoice"u8):
+                    row.SkillWeightChoice = CfgJson.Enum<SkillWeightChoice>(ref reader, "SkillWeightChoice");
+                    break;
+                case 17 when name.SequenceEqual("isMidStraightWalk"u8):
+                    row.isMidStraightWalk = CfgJson.Int(ref reader, "isMidStraightWalk");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

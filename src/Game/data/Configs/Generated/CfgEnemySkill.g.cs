@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/EnemySkill": int key to <see cref="CfgEnemySkillData"/>.</summary>
 [CfgReaderConfig]
-public class CfgEnemySkill : ICfgTable
+public class CfgEnemySkill : ICfgTable<CfgEnemySkill>
 {
     public OrderedDictionary<int, CfgEnemySkillData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgEnemySkill? ICfgTable<CfgEnemySkill>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgEnemySkill();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgEnemySkillData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -23,6 +41,46 @@ public class CfgEnemySkillData
     public BattleFindTarget BattleFindTarget;
     public string? StateName;
     public int BaseWeight;
+
+    internal static CfgEnemySkillData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgEnemySkillData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 2 when name.SequenceEqual("CD"u8):
+                    row.CD = CfgJson.Float(ref reader, "CD");
+                    break;
+                case 7 when name.SequenceEqual("EnterCD"u8):
+                    row.EnterCD = CfgJson.Float(ref reader, "EnterCD");
+                    break;
+                case 8 when name.SequenceEqual("Distance"u8):
+                    row.Distance = CfgJson.List(ref reader, "Distance", CfgJson.Float);
+                    break;
+                case 9 when name.SequenceEqual("StateName"u8):
+                    row.StateName = CfgJson.String(ref reader, "StateName");
+                    break;
+                case 10 when name.SequenceEqual("BaseWeight"u8):
+                    row.BaseWeight = CfgJson.Int(ref reader, "BaseWeight");
+                    break;
+                case 12 when name.SequenceEqual("EnemySkillID"u8):
+                    row.EnemySkillID = CfgJson.Int(ref reader, "EnemySkillID");
+                    break;
+                case 16 when name.SequenceEqual("BattleFindTarget"u8):
+                    row.BattleFindTarget = CfgJson.Enum<BattleFindTarget>(ref reader, "BattleFindTarget");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/EnemyTemplate": int key to <see cref="CfgEnemyTemplateData"/>.</summary>
 [CfgReaderConfig]
-public class CfgEnemyTemplate : ICfgTable
+public class CfgEnemyTemplate : ICfgTable<CfgEnemyTemplate>
 {
     public OrderedDictionary<int, CfgEnemyTemplateData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgEnemyTemplate? ICfgTable<CfgEnemyTemplate>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgEnemyTemplate();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgEnemyTemplateData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -22,6 +40,43 @@ public class CfgEnemyTemplateData
     public int FixedDmgReduceVal;
     public int CriticalVal;
     public float GroundMoveSpeed;
+
+    internal static CfgEnemyTemplateData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgEnemyTemplateData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 2 when name.SequenceEqual("ID"u8):
+                    row.ID = CfgJson.Int(ref reader, "ID");
+                    break;
+                case 5 when name.SequenceEqual("HPMax"u8):
+                    row.HPMax = CfgJson.Int(ref reader, "HPMax");
+                    break;
+                case 9 when name.SequenceEqual("AttackVal"u8):
+                    row.AttackVal = CfgJson.Int(ref reader, "AttackVal");
+                    break;
+                case 11 when name.SequenceEqual("CriticalVal"u8):
+                    row.CriticalVal = CfgJson.Int(ref reader, "CriticalVal");
+                    break;
+                case 15 when name.SequenceEqual("GroundMoveSpeed"u8):
+                    row.GroundMoveSpeed = CfgJson.Float(ref reader, "GroundMoveSpeed");
+                    break;
+                case 17 when name.SequenceEqual("FixedDmgReduceVal"u8):
+                    row.FixedDmgReduceVal = CfgJson.Int(ref reader, "FixedDmgReduceVal");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/Follower": int key to <see cref="CfgFollowerData"/>.</summary>
 [CfgReaderConfig]
-public class CfgFollower : ICfgTable
+public class CfgFollower : ICfgTable<CfgFollower>
 {
     public OrderedDictionary<int, CfgFollowerData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgFollower? ICfgTable<CfgFollower>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgFollower();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgFollowerData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -44,6 +62,109 @@ public class CfgFollowerData
     public float BodyRadius;
     public string? StartState;
     public float StartTime;
+
+    internal static CfgFollowerData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgFollowerData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 5 when name.SequenceEqual("Limit"u8):
+                    row.Limit = CfgJson.List(ref reader, "Limit", CfgJson.Int);
+                    break;
+                case 5 when name.SequenceEqual("IsPet"u8):
+                    row.IsPet = CfgJson.Int(ref reader, "IsPet");
+                    break;
+                case 5 when name.SequenceEqual("Shape"u8):
+                    row.Shape = CfgJson.Int(ref reader, "Shape");
+                    break;
+                case 6 when name.SequenceEqual("AMName"u8):
+                    row.AMName = CfgJson.String(ref reader, "AMName");
+                    break;
+                case 7 when name.SequenceEqual("ResPath"u8):
+                    row.ResPath = CfgJson.String(ref reader, "ResPath");
+                    break;
+                case 7 when name.SequenceEqual("GridTag"u8):
+                    row.GridTag = CfgJson.Int(ref reader, "GridTag");
+                    break;
+                case 7 when name.SequenceEqual("ShowBar"u8):
+                    row.ShowBar = CfgJson.Bool(ref reader, "ShowBar");
+                    break;
+                case 8 when name.SequenceEqual("PushType"u8):
+                    row.PushType = CfgJson.Int(ref reader, "PushType");
+                    break;
+                case 8 when name.SequenceEqual("MoveType"u8):
+                    row.MoveType = CfgJson.Int(ref reader, "MoveType");
+                    break;
+                case 8 when name.SequenceEqual("LiveTime"u8):
+                    row.LiveTime = CfgJson.List(ref reader, "LiveTime", CfgJson.Int);
+                    break;
+                case 8 when name.SequenceEqual("HPHeight"u8):
+                    row.HPHeight = CfgJson.Float(ref reader, "HPHeight");
+                    break;
+                case 8 when name.SequenceEqual("HPDeepth"u8):
+                    row.HPDeepth = CfgJson.Float(ref reader, "HPDeepth");
+                    break;
+                case 9 when name.SequenceEqual("AttackTag"u8):
+                    row.AttackTag = CfgJson.Int(ref reader, "AttackTag");
+                    break;
+                case 9 when name.SequenceEqual("LayerType"u8):
+                    row.LayerType = CfgJson.Int(ref reader, "LayerType");
+                    break;
+                case 9 when name.SequenceEqual("ModelType"u8):
+                    row.ModelType = CfgJson.Int(ref reader, "ModelType");
+                    break;
+                case 9 when name.SequenceEqual("IsAirUnit"u8):
+                    row.IsAirUnit = CfgJson.Int(ref reader, "IsAirUnit");
+                    break;
+                case 9 when name.SequenceEqual("SkillList"u8):
+                    row.SkillList = CfgJson.List(ref reader, "SkillList", CfgJson.IntList);
+                    break;
+                case 9 when name.SequenceEqual("StartTime"u8):
+                    row.StartTime = CfgJson.Float(ref reader, "StartTime");
+                    break;
+                case 10 when name.SequenceEqual("FollowerID"u8):
+                    row.FollowerID = CfgJson.Int(ref reader, "FollowerID");
+                    break;
+                case 10 when name.SequenceEqual("ReviveTime"u8):
+                    row.ReviveTime = CfgJson.Float(ref reader, "ReviveTime");
+                    break;
+                case 10 when name.SequenceEqual("BodyHeight"u8):
+                    row.BodyHeight = CfgJson.Float(ref reader, "BodyHeight");
+                    break;
+                case 10 when name.SequenceEqual("BodyRadius"u8):
+                    row.BodyRadius = CfgJson.Float(ref reader, "BodyRadius");
+                    break;
+                case 10 when name.SequenceEqual("StartState"u8):
+                    row.StartState = CfgJson.String(ref reader, "StartState");
+                    break;
+                case 12 when name.SequenceEqual("FollowerAIID"u8):
+                    row.FollowerAIID = CfgJson.Int(ref reader, "FollowerAIID");
+                    break;
+                case 12 when name.SequenceEqual("BeUnSelected"u8):
+                    row.BeUnSelected = CfgJson.Bool(ref reader, "BeUnSelected");
+                    break;
+                case 12 when name.SequenceEqual("NotBeHitMove"u8):
+                    row.NotBeHitMove = CfgJson.Bool(ref reader, "NotBeHitMove");
+                    break;
+                case 13 when name.SequenceEqual("BornBuffGroup"u8):
+                    row.BornBuffGroup = CfgJson.List(ref reader, "BornBuffGroup", CfgJson.IntList);
+                    break;
+                case 16 when name.SequenceEqual("FollowerTemplate"u8):
+                    row.FollowerTemplate = CfgJson.List(ref reader, "FollowerTemplate", CfgJson.Int);
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

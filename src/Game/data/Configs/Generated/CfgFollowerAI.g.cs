@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/FollowerAI": int key to <see cref="CfgFollowerAIData"/>.</summary>
 [CfgReaderConfig]
-public class CfgFollowerAI : ICfgTable
+public class CfgFollowerAI : ICfgTable<CfgFollowerAI>
 {
     public OrderedDictionary<int, CfgFollowerAIData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgFollowerAI? ICfgTable<CfgFollowerAI>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgFollowerAI();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgFollowerAIData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -26,6 +44,55 @@ public class CfgFollowerAIData
     public int IsGoAttack;
     public int IsCanCastSkill;
     public int SkillToCharacter;
+
+    internal static CfgFollowerAIData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgFollowerAIData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 9 when name.SequenceEqual("GlobalCDs"u8):
+                    row.GlobalCDs = CfgJson.List(ref reader, "GlobalCDs", CfgJson.Float);
+                    break;
+                case 10 when name.SequenceEqual("IsGoAttack"u8):
+                    row.IsGoAttack = CfgJson.Int(ref reader, "IsGoAttack");
+                    break;
+                case 11 when name.SequenceEqual("SearchRange"u8):
+                    row.SearchRange = CfgJson.Float(ref reader, "SearchRange");
+                    break;
+                case 11 when name.SequenceEqual("FollowRange"u8):
+                    row.FollowRange = CfgJson.Float(ref reader, "FollowRange");
+                    break;
+                case 12 when name.SequenceEqual("FollowerAIID"u8):
+                    row.FollowerAIID = CfgJson.Int(ref reader, "FollowerAIID");
+                    break;
+                case 13 when name.SequenceEqual("CallBackRange"u8):
+                    row.CallBackRange = CfgJson.Float(ref reader, "CallBackRange");
+                    break;
+                case 14 when name.SequenceEqual("CheckDropRange"u8):
+                    row.CheckDropRange = CfgJson.Float(ref reader, "CheckDropRange");
+                    break;
+                case 14 when name.SequenceEqual("IsCanCastSkill"u8):
+                    row.IsCanCastSkill = CfgJson.Int(ref reader, "IsCanCastSkill");
+                    break;
+                case 16 when name.SequenceEqual("SkillToCharacter"u8):
+                    row.SkillToCharacter = CfgJson.Int(ref reader, "SkillToCharacter");
+                    break;
+                case 17 when name.SequenceEqual("SkillWeightChoice"u8):
+                    row.SkillWeightChoice = CfgJson.Enum<SkillWeightChoice>(ref reader, "SkillWeightChoice");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/FollowerTemplate": int key to <see cref="CfgFollowerTemplateData"/>.</summary>
 [CfgReaderConfig]
-public class CfgFollowerTemplate : ICfgTable
+public class CfgFollowerTemplate : ICfgTable<CfgFollowerTemplate>
 {
     public OrderedDictionary<int, CfgFollowerTemplateData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgFollowerTemplate? ICfgTable<CfgFollowerTemplate>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgFollowerTemplate();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgFollowerTemplateData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -24,6 +42,49 @@ public class CfgFollowerTemplateData
     public float GroundMoveSpeed;
     public List<string>? ExtraAttrName;
     public List<float>? ExtraAttrValue;
+
+    internal static CfgFollowerTemplateData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgFollowerTemplateData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 2 when name.SequenceEqual("ID"u8):
+                    row.ID = CfgJson.Int(ref reader, "ID");
+                    break;
+                case 5 when name.SequenceEqual("HPMax"u8):
+                    row.HPMax = CfgJson.Int(ref reader, "HPMax");
+                    break;
+                case 9 when name.SequenceEqual("AttackVal"u8):
+                    row.AttackVal = CfgJson.Int(ref reader, "AttackVal");
+                    break;
+                case 11 when name.SequenceEqual("CriticalVal"u8):
+                    row.CriticalVal = CfgJson.Float(ref reader, "CriticalVal");
+                    break;
+                case 13 when name.SequenceEqual("ExtraAttrName"u8):
+                    row.ExtraAttrName = CfgJson.List(ref reader, "ExtraAttrName", CfgJson.StringItem);
+                    break;
+                case 14 when name.SequenceEqual("ExtraAttrValue"u8):
+                    row.ExtraAttrValue = CfgJson.List(ref reader, "ExtraAttrValue", CfgJson.Float);
+                    break;
+                case 15 when name.SequenceEqual("GroundMoveSpeed"u8):
+                    row.GroundMoveSpeed = CfgJson.Float(ref reader, "GroundMoveSpeed");
+                    break;
+                case 17 when name.SequenceEqual("FixedDmgReduceVal"u8):
+                    row.FixedDmgReduceVal = CfgJson.Int(ref reader, "FixedDmgReduceVal");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/GlobalData": string key to <see cref="CfgGlobalDataData"/>.</summary>
 [CfgReaderConfig]
-public class CfgGlobalData : ICfgTable
+public class CfgGlobalData : ICfgTable<CfgGlobalData>
 {
     public OrderedDictionary<string, CfgGlobalDataData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgGlobalData? ICfgTable<CfgGlobalData>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgGlobalData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.StringMap(ref reader, "Data", CfgGlobalDataData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -18,6 +36,31 @@ public class CfgGlobalDataData
 {
     public string? ID;
     public string? Value;
+
+    internal static CfgGlobalDataData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgGlobalDataData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 2 when name.SequenceEqual("ID"u8):
+                    row.ID = CfgJson.String(ref reader, "ID");
+                    break;
+                case 5 when name.SequenceEqual("Value"u8):
+                    row.Value = CfgJson.String(ref reader, "Value");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

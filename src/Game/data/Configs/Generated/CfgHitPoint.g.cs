@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/HitPoint": int key to <see cref="CfgHitPointData"/>.</summary>
 [CfgReaderConfig]
-public class CfgHitPoint : ICfgTable
+public class CfgHitPoint : ICfgTable<CfgHitPoint>
 {
     public OrderedDictionary<int, CfgHitPointData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgHitPoint? ICfgTable<CfgHitPoint>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgHitPoint();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgHitPointData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -31,6 +49,70 @@ public class CfgHitPointData
     public List<int>? AddBuffAfterConfig;
     public List<int>? ExParam1;
     public int ExParam2;
+
+    internal static CfgHitPointData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgHitPointData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 5 when name.SequenceEqual("HitID"u8):
+                    row.HitID = CfgJson.Int(ref reader, "HitID");
+                    break;
+                case 8 when name.SequenceEqual("HitLevel"u8):
+                    row.HitLevel = CfgJson.Int(ref reader, "HitLevel");
+                    break;
+                case 8 when name.SequenceEqual("MoveTime"u8):
+                    row.MoveTime = CfgJson.Float(ref reader, "MoveTime");
+                    break;
+                case 8 when name.SequenceEqual("HitSound"u8):
+                    row.HitSound = CfgJson.List(ref reader, "HitSound", CfgJson.StringItem);
+                    break;
+                case 8 when name.SequenceEqual("ExParam1"u8):
+                    row.ExParam1 = CfgJson.List(ref reader, "ExParam1", CfgJson.Int);
+                    break;
+                case 8 when name.SequenceEqual("ExParam2"u8):
+                    row.ExParam2 = CfgJson.Int(ref reader, "ExParam2");
+                    break;
+                case 9 when name.SequenceEqual("BeHitTrun"u8):
+                    row.BeHitTrun = CfgJson.Enum<BeHitTrun>(ref reader, "BeHitTrun");
+                    break;
+                case 9 when name.SequenceEqual("ForceMove"u8):
+                    row.ForceMove = CfgJson.List(ref reader, "ForceMove", CfgJson.Float);
+                    break;
+                case 11 when name.SequenceEqual("HitCampMask"u8):
+                    row.HitCampMask = CfgJson.List(ref reader, "HitCampMask", CfgJson.Enum<CampMask>);
+                    break;
+                case 12 when name.SequenceEqual("DamageRatio1"u8):
+                    row.DamageRatio1 = CfgJson.Float(ref reader, "DamageRatio1");
+                    break;
+                case 12 when name.SequenceEqual("DamageRatio2"u8):
+                    row.DamageRatio2 = CfgJson.List(ref reader, "DamageRatio2", CfgJson.Float);
+                    break;
+                case 15 when name.SequenceEqual("HitEffectConfig"u8):
+                    row.HitEffectConfig = CfgJson.Int(ref reader, "HitEffectConfig");
+                    break;
+                case 17 when name.SequenceEqual("RepeatHitFrameGap"u8):
+                    row.RepeatHitFrameGap = CfgJson.Int(ref reader, "RepeatHitFrameGap");
+                    break;
+                case 18 when name.SequenceEqual("AddBuffAfterConfig"u8):
+                    row.AddBuffAfterConfig = CfgJson.List(ref reader, "AddBuffAfterConfig", CfgJson.Int);
+                    break;
+                case 19 when name.SequenceEqual("AddBuffBeforeConfig"u8):
+                    row.AddBuffBeforeConfig = CfgJson.List(ref reader, "AddBuffBeforeConfig", CfgJson.Int);
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

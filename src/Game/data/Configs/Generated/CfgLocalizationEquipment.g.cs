@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/LocalizationEquipment": string key to <see cref="CfgLocalizationEquipmentData"/>.</summary>
 [CfgReaderConfig]
-public class CfgLocalizationEquipment : ICfgTable
+public class CfgLocalizationEquipment : ICfgTable<CfgLocalizationEquipment>
 {
     public OrderedDictionary<string, CfgLocalizationEquipmentData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgLocalizationEquipment? ICfgTable<CfgLocalizationEquipment>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgLocalizationEquipment();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.StringMap(ref reader, "Data", CfgLocalizationEquipmentData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -24,6 +42,49 @@ public class CfgLocalizationEquipmentData
     public string? TChinese;
     public string? Japanese;
     public string? Korean;
+
+    internal static CfgLocalizationEquipmentData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgLocalizationEquipmentData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 2 when name.SequenceEqual("ID"u8):
+                    row.ID = CfgJson.String(ref reader, "ID");
+                    break;
+                case 4 when name.SequenceEqual("Thai"u8):
+                    row.Thai = CfgJson.String(ref reader, "Thai");
+                    break;
+                case 6 when name.SequenceEqual("Korean"u8):
+                    row.Korean = CfgJson.String(ref reader, "Korean");
+                    break;
+                case 7 when name.SequenceEqual("Chinese"u8):
+                    row.Chinese = CfgJson.String(ref reader, "Chinese");
+                    break;
+                case 7 when name.SequenceEqual("English"u8):
+                    row.English = CfgJson.String(ref reader, "English");
+                    break;
+                case 8 when name.SequenceEqual("TChinese"u8):
+                    row.TChinese = CfgJson.String(ref reader, "TChinese");
+                    break;
+                case 8 when name.SequenceEqual("Japanese"u8):
+                    row.Japanese = CfgJson.String(ref reader, "Japanese");
+                    break;
+                case 9 when name.SequenceEqual("Indonesia"u8):
+                    row.Indonesia = CfgJson.String(ref reader, "Indonesia");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

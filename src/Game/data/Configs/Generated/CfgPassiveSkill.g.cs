@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/PassiveSkill": int key to <see cref="CfgPassiveSkillData"/>.</summary>
 [CfgReaderConfig]
-public class CfgPassiveSkill : ICfgTable
+public class CfgPassiveSkill : ICfgTable<CfgPassiveSkill>
 {
     public OrderedDictionary<int, CfgPassiveSkillData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgPassiveSkill? ICfgTable<CfgPassiveSkill>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgPassiveSkill();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgPassiveSkillData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -27,6 +45,58 @@ public class CfgPassiveSkillData
     public int EffectParam1;
     public int EffectParam2;
     public float EffectParam3;
+
+    internal static CfgPassiveSkillData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgPassiveSkillData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 2 when name.SequenceEqual("ID"u8):
+                    row.ID = CfgJson.Int(ref reader, "ID");
+                    break;
+                case 2 when name.SequenceEqual("CD"u8):
+                    row.CD = CfgJson.Float(ref reader, "CD");
+                    break;
+                case 5 when name.SequenceEqual("Count"u8):
+                    row.Count = CfgJson.Int(ref reader, "Count");
+                    break;
+                case 10 when name.SequenceEqual("EffectType"u8):
+                    row.EffectType = CfgJson.String(ref reader, "EffectType");
+                    break;
+                case 11 when name.SequenceEqual("TriggerType"u8):
+                    row.TriggerType = CfgJson.String(ref reader, "TriggerType");
+                    break;
+                case 11 when name.SequenceEqual("TriggerProb"u8):
+                    row.TriggerProb = CfgJson.Float(ref reader, "TriggerProb");
+                    break;
+                case 12 when name.SequenceEqual("EffectParam1"u8):
+                    row.EffectParam1 = CfgJson.Int(ref reader, "EffectParam1");
+                    break;
+                case 12 when name.SequenceEqual("EffectParam2"u8):
+                    row.EffectParam2 = CfgJson.Int(ref reader, "EffectParam2");
+                    break;
+                case 12 when name.SequenceEqual("EffectParam3"u8):
+                    row.EffectParam3 = CfgJson.Float(ref reader, "EffectParam3");
+                    break;
+                case 13 when name.SequenceEqual("TriggerParam1"u8):
+                    row.TriggerParam1 = CfgJson.Int(ref reader, "TriggerParam1");
+                    break;
+                case 13 when name.SequenceEqual("TriggerParam2"u8):
+                    row.TriggerParam2 = CfgJson.Int(ref reader, "TriggerParam2");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

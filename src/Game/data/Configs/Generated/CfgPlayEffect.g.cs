@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/PlayEffect": int key to <see cref="CfgPlayEffectData"/>.</summary>
 [CfgReaderConfig]
-public class CfgPlayEffect : ICfgTable
+public class CfgPlayEffect : ICfgTable<CfgPlayEffect>
 {
     public OrderedDictionary<int, CfgPlayEffectData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgPlayEffect? ICfgTable<CfgPlayEffect>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgPlayEffect();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgPlayEffectData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -30,6 +48,67 @@ public class CfgPlayEffectData
     public string? FollowPath;
     public List<float>? LocalEffectMoveSpeed;
     public int SameTimeExistNumber;
+
+    internal static CfgPlayEffectData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgPlayEffectData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 5 when name.SequenceEqual("Scale"u8):
+                    row.Scale = CfgJson.List(ref reader, "Scale", CfgJson.Float);
+                    break;
+                case 6 when name.SequenceEqual("Offset"u8):
+                    row.Offset = CfgJson.List(ref reader, "Offset", CfgJson.Float);
+                    break;
+                case 6 when name.SequenceEqual("Rotate"u8):
+                    row.Rotate = CfgJson.List(ref reader, "Rotate", CfgJson.Float);
+                    break;
+                case 7 when name.SequenceEqual("AssetID"u8):
+                    row.AssetID = CfgJson.Int(ref reader, "AssetID");
+                    break;
+                case 7 when name.SequenceEqual("EndTime"u8):
+                    row.EndTime = CfgJson.Float(ref reader, "EndTime");
+                    break;
+                case 8 when name.SequenceEqual("EffectID"u8):
+                    row.EffectID = CfgJson.Int(ref reader, "EffectID");
+                    break;
+                case 10 when name.SequenceEqual("FollowPath"u8):
+                    row.FollowPath = CfgJson.String(ref reader, "FollowPath");
+                    break;
+                case 12 when name.SequenceEqual("IsFollowView"u8):
+                    row.IsFollowView = CfgJson.Bool(ref reader, "IsFollowView");
+                    break;
+                case 14 when name.SequenceEqual("OffsetBodyPart"u8):
+                    row.OffsetBodyPart = CfgJson.Int(ref reader, "OffsetBodyPart");
+                    break;
+                case 17 when name.SequenceEqual("IsFollowActionEnd"u8):
+                    row.IsFollowActionEnd = CfgJson.Bool(ref reader, "IsFollowActionEnd");
+                    break;
+                case 17 when name.SequenceEqual("IsInheritRotation"u8):
+                    row.IsInheritRotation = CfgJson.Int(ref reader, "IsInheritRotation");
+                    break;
+                case 19 when name.SequenceEqual("IsAffectedLockFrame"u8):
+                    row.IsAffectedLockFrame = CfgJson.Bool(ref reader, "IsAffectedLockFrame");
+                    break;
+                case 19 when name.SequenceEqual("SameTimeExistNumber"u8):
+                    row.SameTimeExistNumber = CfgJson.Int(ref reader, "SameTimeExistNumber");
+                    break;
+                case 20 when name.SequenceEqual("LocalEffectMoveSpeed"u8):
+                    row.LocalEffectMoveSpeed = CfgJson.List(ref reader, "LocalEffectMoveSpeed", CfgJson.Float);
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

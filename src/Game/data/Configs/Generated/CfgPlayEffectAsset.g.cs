@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/PlayEffectAsset": int key to <see cref="CfgPlayEffectAssetData"/>.</summary>
 [CfgReaderConfig]
-public class CfgPlayEffectAsset : ICfgTable
+public class CfgPlayEffectAsset : ICfgTable<CfgPlayEffectAsset>
 {
     public OrderedDictionary<int, CfgPlayEffectAssetData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgPlayEffectAsset? ICfgTable<CfgPlayEffectAsset>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgPlayEffectAsset();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgPlayEffectAssetData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -20,6 +38,37 @@ public class CfgPlayEffectAssetData
     public string? ResPath;
     public string? ResPathLow;
     public int Filter;
+
+    internal static CfgPlayEffectAssetData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgPlayEffectAssetData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 6 when name.SequenceEqual("Filter"u8):
+                    row.Filter = CfgJson.Int(ref reader, "Filter");
+                    break;
+                case 7 when name.SequenceEqual("AssetID"u8):
+                    row.AssetID = CfgJson.Int(ref reader, "AssetID");
+                    break;
+                case 7 when name.SequenceEqual("ResPath"u8):
+                    row.ResPath = CfgJson.String(ref reader, "ResPath");
+                    break;
+                case 10 when name.SequenceEqual("ResPathLow"u8):
+                    row.ResPathLow = CfgJson.String(ref reader, "ResPathLow");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

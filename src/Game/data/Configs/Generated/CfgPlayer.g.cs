@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/Player": int key to <see cref="CfgPlayerData"/>.</summary>
 [CfgReaderConfig]
-public class CfgPlayer : ICfgTable
+public class CfgPlayer : ICfgTable<CfgPlayer>
 {
     public OrderedDictionary<int, CfgPlayerData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgPlayer? ICfgTable<CfgPlayer>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgPlayer();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgPlayerData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -34,6 +52,79 @@ public class CfgPlayerData
     public int RebornEffect;
     public int RebornEffectSound;
     public int PickUpRange;
+
+    internal static CfgPlayerData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgPlayerData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 4 when name.SequenceEqual("Name"u8):
+                    row.Name = CfgJson.String(ref reader, "Name");
+                    break;
+                case 5 when name.SequenceEqual("HPMax"u8):
+                    row.HPMax = CfgJson.Int(ref reader, "HPMax");
+                    break;
+                case 6 when name.SequenceEqual("AMName"u8):
+                    row.AMName = CfgJson.String(ref reader, "AMName");
+                    break;
+                case 7 when name.SequenceEqual("ResPath"u8):
+                    row.ResPath = CfgJson.String(ref reader, "ResPath");
+                    break;
+                case 8 when name.SequenceEqual("PlayerID"u8):
+                    row.PlayerID = CfgJson.Int(ref reader, "PlayerID");
+                    break;
+                case 8 when name.SequenceEqual("HPHeight"u8):
+                    row.HPHeight = CfgJson.Float(ref reader, "HPHeight");
+                    break;
+                case 8 when name.SequenceEqual("HPDeepth"u8):
+                    row.HPDeepth = CfgJson.Float(ref reader, "HPDeepth");
+                    break;
+                case 9 when name.SequenceEqual("ModelType"u8):
+                    row.ModelType = CfgJson.Int(ref reader, "ModelType");
+                    break;
+                case 9 when name.SequenceEqual("AttackVal"u8):
+                    row.AttackVal = CfgJson.Int(ref reader, "AttackVal");
+                    break;
+                case 10 when name.SequenceEqual("BodyHeight"u8):
+                    row.BodyHeight = CfgJson.Float(ref reader, "BodyHeight");
+                    break;
+                case 10 when name.SequenceEqual("BodyRadius"u8):
+                    row.BodyRadius = CfgJson.Float(ref reader, "BodyRadius");
+                    break;
+                case 11 when name.SequenceEqual("CriticalVal"u8):
+                    row.CriticalVal = CfgJson.Float(ref reader, "CriticalVal");
+                    break;
+                case 11 when name.SequenceEqual("PickUpRange"u8):
+                    row.PickUpRange = CfgJson.Int(ref reader, "PickUpRange");
+                    break;
+                case 12 when name.SequenceEqual("DefaultSkill"u8):
+                    row.DefaultSkill = CfgJson.List(ref reader, "DefaultSkill", CfgJson.Int);
+                    break;
+                case 12 when name.SequenceEqual("RebornEffect"u8):
+                    row.RebornEffect = CfgJson.Int(ref reader, "RebornEffect");
+                    break;
+                case 15 when name.SequenceEqual("GroundMoveSpeed"u8):
+                    row.GroundMoveSpeed = CfgJson.Float(ref reader, "GroundMoveSpeed");
+                    break;
+                case 17 when name.SequenceEqual("FixedDmgReduceVal"u8):
+                    row.FixedDmgReduceVal = CfgJson.Int(ref reader, "FixedDmgReduceVal");
+                    break;
+                case 17 when name.SequenceEqual("RebornEffectSound"u8):
+                    row.RebornEffectSound = CfgJson.Int(ref reader, "RebornEffectSound");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

@@ -3,14 +3,35 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/Skill": int key, then int key, to <see cref="CfgSkillData"/>.</summary>
 [CfgReaderConfig]
-public class CfgSkill : ICfgTable
+public class CfgSkill : ICfgTable<CfgSkill>
 {
     public OrderedDictionary<int, OrderedDictionary<int, CfgSkillData>> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgSkill? ICfgTable<CfgSkill>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgSkill();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", ReadRows)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
+
+    private static OrderedDictionary<int, CfgSkillData> ReadRows(ref Utf8JsonReader reader, string member) =>
+        CfgJson.IntMap(ref reader, member, CfgSkillData.Read)!;
 }
 
 [CfgReaderConfig]
@@ -39,6 +60,94 @@ public class CfgSkillData
     public string? StateName;
     public List<float>? CubeSize;
     public string? CustomData;
+
+    internal static CfgSkillData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgSkillData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 5 when name.SequenceEqual("PetID"u8):
+                    row.PetID = CfgJson.Int(ref reader, "PetID");
+                    break;
+                case 7 when name.SequenceEqual("SkillID"u8):
+                    row.SkillID = CfgJson.Int(ref reader, "SkillID");
+                    break;
+                case 7 when name.SequenceEqual("SkillCD"u8):
+                    row.SkillCD = CfgJson.Float(ref reader, "SkillCD");
+                    break;
+                case 8 when name.SequenceEqual("IconPath"u8):
+                    row.IconPath = CfgJson.String(ref reader, "IconPath");
+                    break;
+                case 8 when name.SequenceEqual("CubeSize"u8):
+                    row.CubeSize = CfgJson.List(ref reader, "CubeSize", CfgJson.Float);
+                    break;
+                case 9 when name.SequenceEqual("SkillShow"u8):
+                    row.SkillShow = CfgJson.Int(ref reader, "SkillShow");
+                    break;
+                case 9 when name.SequenceEqual("SkillName"u8):
+                    row.SkillName = CfgJson.String(ref reader, "SkillName");
+                    break;
+                case 9 when name.SequenceEqual("IntroPara"u8):
+                    row.IntroPara = CfgJson.List(ref reader, "IntroPara", CfgJson.FloatList);
+                    break;
+                case 9 when name.SequenceEqual("SkillType"u8):
+                    row.SkillType = CfgJson.Int(ref reader, "SkillType");
+                    break;
+                case 9 when name.SequenceEqual("StateName"u8):
+                    row.StateName = CfgJson.String(ref reader, "StateName");
+                    break;
+                case 10 when name.SequenceEqual("SkillLevel"u8):
+                    row.SkillLevel = CfgJson.Int(ref reader, "SkillLevel");
+                    break;
+                case 10 when name.SequenceEqual("SkillIntro"u8):
+                    row.SkillIntro = CfgJson.String(ref reader, "SkillIntro");
+                    break;
+                case 10 when name.SequenceEqual("PriorAngle"u8):
+                    row.PriorAngle = CfgJson.Float(ref reader, "PriorAngle");
+                    break;
+                case 10 when name.SequenceEqual("CustomData"u8):
+                    row.CustomData = CfgJson.String(ref reader, "CustomData");
+                    break;
+                case 12 when name.SequenceEqual("SkillSecType"u8):
+                    row.SkillSecType = CfgJson.Int(ref reader, "SkillSecType");
+                    break;
+                case 12 when name.SequenceEqual("SkillQuality"u8):
+                    row.SkillQuality = CfgJson.Int(ref reader, "SkillQuality");
+                    break;
+                case 13 when name.SequenceEqual("SkillMaxLevel"u8):
+                    row.SkillMaxLevel = CfgJson.Int(ref reader, "SkillMaxLevel");
+                    break;
+                case 13 when name.SequenceEqual("SkillAreaSize"u8):
+                    row.SkillAreaSize = CfgJson.Float(ref reader, "SkillAreaSize");
+                    break;
+                case 13 when name.SequenceEqual("AnimationPath"u8):
+                    row.AnimationPath = CfgJson.String(ref reader, "AnimationPath");
+                    break;
+                case 15 when name.SequenceEqual("SkillActionType"u8):
+                    row.SkillActionType = CfgJson.Enum<SkillActionType>(ref reader, "SkillActionType");
+                    break;
+                case 18 when name.SequenceEqual("SkillAttributeType"u8):
+                    row.SkillAttributeType = CfgJson.Int(ref reader, "SkillAttributeType");
+                    break;
+                case 18 when name.SequenceEqual("SkillIndicatorType"u8):
+                    row.SkillIndicatorType = CfgJson.Enum<IndicatorType>(ref reader, "SkillIndicatorType");
+                    break;
+                case 18 when name.SequenceEqual("SkillInnerAreaSize"u8):
+                    row.SkillInnerAreaSize = CfgJson.Float(ref reader, "SkillInnerAreaSize");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

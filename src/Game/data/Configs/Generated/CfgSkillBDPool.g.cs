@@ -3,14 +3,35 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/SkillBDPool": int key, then int key, to <see cref="CfgSkillBDPoolData"/>.</summary>
 [CfgReaderConfig]
-public class CfgSkillBDPool : ICfgTable
+public class CfgSkillBDPool : ICfgTable<CfgSkillBDPool>
 {
     public OrderedDictionary<int, OrderedDictionary<int, CfgSkillBDPoolData>> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgSkillBDPool? ICfgTable<CfgSkillBDPool>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgSkillBDPool();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", ReadRows)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
+
+    private static OrderedDictionary<int, CfgSkillBDPoolData> ReadRows(ref Utf8JsonReader reader, string member) =>
+        CfgJson.IntMap(ref reader, member, CfgSkillBDPoolData.Read)!;
 }
 
 [CfgReaderConfig]
@@ -19,6 +40,34 @@ public class CfgSkillBDPoolData
     public int BDID;
     public int SkillID;
     public List<int>? Weight;
+
+    internal static CfgSkillBDPoolData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgSkillBDPoolData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 4 when name.SequenceEqual("BDID"u8):
+                    row.BDID = CfgJson.Int(ref reader, "BDID");
+                    break;
+                case 6 when name.SequenceEqual("Weight"u8):
+                    row.Weight = CfgJson.List(ref reader, "Weight", CfgJson.Int);
+                    break;
+                case 7 when name.SequenceEqual("SkillID"u8):
+                    row.SkillID = CfgJson.Int(ref reader, "SkillID");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

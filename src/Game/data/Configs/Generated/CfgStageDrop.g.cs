@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/StageDrop": int key to <see cref="CfgStageDropData"/>.</summary>
 [CfgReaderConfig]
-public class CfgStageDrop : ICfgTable
+public class CfgStageDrop : ICfgTable<CfgStageDrop>
 {
     public OrderedDictionary<int, CfgStageDropData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgStageDrop? ICfgTable<CfgStageDrop>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgStageDrop();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgStageDropData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -19,6 +37,34 @@ public class CfgStageDropData
     public int DropID;
     public List<int>? ItemList;
     public List<int>? WeightList;
+
+    internal static CfgStageDropData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgStageDropData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 6 when name.SequenceEqual("DropID"u8):
+                    row.DropID = CfgJson.Int(ref reader, "DropID");
+                    break;
+                case 8 when name.SequenceEqual("ItemList"u8):
+                    row.ItemList = CfgJson.List(ref reader, "ItemList", CfgJson.Int);
+                    break;
+                case 10 when name.SequenceEqual("WeightList"u8):
+                    row.WeightList = CfgJson.List(ref reader, "WeightList", CfgJson.Int);
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

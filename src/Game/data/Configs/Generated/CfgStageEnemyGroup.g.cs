@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/StageEnemyGroup": int key to <see cref="CfgStageEnemyGroupData"/>.</summary>
 [CfgReaderConfig]
-public class CfgStageEnemyGroup : ICfgTable
+public class CfgStageEnemyGroup : ICfgTable<CfgStageEnemyGroup>
 {
     public OrderedDictionary<int, CfgStageEnemyGroupData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgStageEnemyGroup? ICfgTable<CfgStageEnemyGroup>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgStageEnemyGroup();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgStageEnemyGroupData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -20,6 +38,37 @@ public class CfgStageEnemyGroupData
     public List<int>? Weight;
     public List<int>? IDList;
     public List<int>? Attr;
+
+    internal static CfgStageEnemyGroupData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgStageEnemyGroupData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 4 when name.SequenceEqual("Attr"u8):
+                    row.Attr = CfgJson.List(ref reader, "Attr", CfgJson.Int);
+                    break;
+                case 6 when name.SequenceEqual("Weight"u8):
+                    row.Weight = CfgJson.List(ref reader, "Weight", CfgJson.Int);
+                    break;
+                case 6 when name.SequenceEqual("IDList"u8):
+                    row.IDList = CfgJson.List(ref reader, "IDList", CfgJson.Int);
+                    break;
+                case 7 when name.SequenceEqual("GroupID"u8):
+                    row.GroupID = CfgJson.Int(ref reader, "GroupID");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

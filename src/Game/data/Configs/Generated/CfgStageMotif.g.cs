@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/StageMotif": int key to <see cref="CfgStageMotifData"/>.</summary>
 [CfgReaderConfig]
-public class CfgStageMotif : ICfgTable
+public class CfgStageMotif : ICfgTable<CfgStageMotif>
 {
     public OrderedDictionary<int, CfgStageMotifData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgStageMotif? ICfgTable<CfgStageMotif>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgStageMotif();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgStageMotifData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -33,6 +51,76 @@ public class CfgStageMotifData
     public List<int>? DisableSkillList;
     public float SurvivalTime;
     public List<string>? DontActiveObjs;
+
+    internal static CfgStageMotifData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgStageMotifData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 5 when name.SequenceEqual("ABTag"u8):
+                    row.ABTag = CfgJson.Int(ref reader, "ABTag");
+                    break;
+                case 5 when name.SequenceEqual("Attrs"u8):
+                    row.Attrs = CfgJson.List(ref reader, "Attrs", CfgJson.StringItem);
+                    break;
+                case 7 when name.SequenceEqual("StageID"u8):
+                    row.StageID = CfgJson.Int(ref reader, "StageID");
+                    break;
+                case 7 when name.SequenceEqual("IsGuide"u8):
+                    row.IsGuide = CfgJson.Int(ref reader, "IsGuide");
+                    break;
+                case 7 when name.SequenceEqual("FirstBD"u8):
+                    row.FirstBD = CfgJson.List(ref reader, "FirstBD", CfgJson.Int);
+                    break;
+                case 8 when name.SequenceEqual("EventIDs"u8):
+                    row.EventIDs = CfgJson.List(ref reader, "EventIDs", CfgJson.Int);
+                    break;
+                case 9 when name.SequenceEqual("GameModel"u8):
+                    row.GameModel = CfgJson.Int(ref reader, "GameModel");
+                    break;
+                case 9 when name.SequenceEqual("SceneName"u8):
+                    row.SceneName = CfgJson.String(ref reader, "SceneName");
+                    break;
+                case 9 when name.SequenceEqual("SceneType"u8):
+                    row.SceneType = CfgJson.Int(ref reader, "SceneType");
+                    break;
+                case 9 when name.SequenceEqual("SceneIcon"u8):
+                    row.SceneIcon = CfgJson.String(ref reader, "SceneIcon");
+                    break;
+                case 9 when name.SequenceEqual("AttrRates"u8):
+                    row.AttrRates = CfgJson.List(ref reader, "AttrRates", CfgJson.Float);
+                    break;
+                case 10 when name.SequenceEqual("SceneOrder"u8):
+                    row.SceneOrder = CfgJson.Int(ref reader, "SceneOrder");
+                    break;
+                case 10 when name.SequenceEqual("TemplateID"u8):
+                    row.TemplateID = CfgJson.Int(ref reader, "TemplateID");
+                    break;
+                case 12 when name.SequenceEqual("SurvivalTime"u8):
+                    row.SurvivalTime = CfgJson.Float(ref reader, "SurvivalTime");
+                    break;
+                case 13 when name.SequenceEqual("TowerAttrVals"u8):
+                    row.TowerAttrVals = CfgJson.List(ref reader, "TowerAttrVals", CfgJson.Float);
+                    break;
+                case 14 when name.SequenceEqual("DontActiveObjs"u8):
+                    row.DontActiveObjs = CfgJson.List(ref reader, "DontActiveObjs", CfgJson.StringItem);
+                    break;
+                case 16 when name.SequenceEqual("DisableSkillList"u8):
+                    row.DisableSkillList = CfgJson.List(ref reader, "DisableSkillList", CfgJson.Int);
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

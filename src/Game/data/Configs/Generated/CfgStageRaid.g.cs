@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/StageRaid": int key to <see cref="CfgStageRaidData"/>.</summary>
 [CfgReaderConfig]
-public class CfgStageRaid : ICfgTable
+public class CfgStageRaid : ICfgTable<CfgStageRaid>
 {
     public OrderedDictionary<int, CfgStageRaidData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgStageRaid? ICfgTable<CfgStageRaid>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgStageRaid();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgStageRaidData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -36,6 +54,85 @@ public class CfgStageRaidData
     public string? Tips1;
     public int CleanTag;
     public int MonsterLevel;
+
+    internal static CfgStageRaidData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgStageRaidData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 4 when name.SequenceEqual("Type"u8):
+                    row.Type = CfgJson.Int(ref reader, "Type");
+                    break;
+                case 4 when name.SequenceEqual("Attr"u8):
+                    row.Attr = CfgJson.List(ref reader, "Attr", CfgJson.Int);
+                    break;
+                case 4 when name.SequenceEqual("Tips"u8):
+                    row.Tips = CfgJson.String(ref reader, "Tips");
+                    break;
+                case 5 when name.SequenceEqual("Count"u8):
+                    row.Count = CfgJson.Int(ref reader, "Count");
+                    break;
+                case 5 when name.SequenceEqual("Tips1"u8):
+                    row.Tips1 = CfgJson.String(ref reader, "Tips1");
+                    break;
+                case 6 when name.SequenceEqual("TempID"u8):
+                    row.TempID = CfgJson.Int(ref reader, "TempID");
+                    break;
+                case 6 when name.SequenceEqual("Weight"u8):
+                    row.Weight = CfgJson.List(ref reader, "Weight", CfgJson.Int);
+                    break;
+                case 6 when name.SequenceEqual("IDList"u8):
+                    row.IDList = CfgJson.List(ref reader, "IDList", CfgJson.Int);
+                    break;
+                case 6 when name.SequenceEqual("DropID"u8):
+                    row.DropID = CfgJson.List(ref reader, "DropID", CfgJson.Int);
+                    break;
+                case 8 when name.SequenceEqual("CleanTag"u8):
+                    row.CleanTag = CfgJson.Int(ref reader, "CleanTag");
+                    break;
+                case 9 when name.SequenceEqual("HeroAttrs"u8):
+                    row.HeroAttrs = CfgJson.List(ref reader, "HeroAttrs", CfgJson.StringItem);
+                    break;
+                case 9 when name.SequenceEqual("HellAttrs"u8):
+                    row.HellAttrs = CfgJson.List(ref reader, "HellAttrs", CfgJson.StringItem);
+                    break;
+                case 10 when name.SequenceEqual("TrunkAttrs"u8):
+                    row.TrunkAttrs = CfgJson.List(ref reader, "TrunkAttrs", CfgJson.StringItem);
+                    break;
+                case 11 when name.SequenceEqual("RaidPointID"u8):
+                    row.RaidPointID = CfgJson.Int(ref reader, "RaidPointID");
+                    break;
+                case 11 when name.SequenceEqual("delayExcute"u8):
+                    row.delayExcute = CfgJson.Int(ref reader, "delayExcute");
+                    break;
+                case 12 when name.SequenceEqual("MonsterLevel"u8):
+                    row.MonsterLevel = CfgJson.Int(ref reader, "MonsterLevel");
+                    break;
+                case 13 when name.SequenceEqual("HeroAttrRates"u8):
+                    row.HeroAttrRates = CfgJson.List(ref reader, "HeroAttrRates", CfgJson.Float);
+                    break;
+                case 13 when name.SequenceEqual("HellAttrRates"u8):
+                    row.HellAttrRates = CfgJson.List(ref reader, "HellAttrRates", CfgJson.Float);
+                    break;
+                case 14 when name.SequenceEqual("TrunkAttrRates"u8):
+                    row.TrunkAttrRates = CfgJson.List(ref reader, "TrunkAttrRates", CfgJson.Float);
+                    break;
+                case 15 when name.SequenceEqual("RefreshInterval"u8):
+                    row.RefreshInterval = CfgJson.Int(ref reader, "RefreshInterval");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

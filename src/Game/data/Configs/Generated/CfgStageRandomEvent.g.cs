@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/StageRandomEvent": int key to <see cref="CfgStageRandomEventData"/>.</summary>
 [CfgReaderConfig]
-public class CfgStageRandomEvent : ICfgTable
+public class CfgStageRandomEvent : ICfgTable<CfgStageRandomEvent>
 {
     public OrderedDictionary<int, CfgStageRandomEventData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgStageRandomEvent? ICfgTable<CfgStageRandomEvent>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgStageRandomEvent();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgStageRandomEventData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -22,6 +40,43 @@ public class CfgStageRandomEventData
     public int Rate;
     public int ResultType;
     public int TempID;
+
+    internal static CfgStageRandomEventData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgStageRandomEventData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 4 when name.SequenceEqual("Type"u8):
+                    row.Type = CfgJson.Enum<RandomEventType>(ref reader, "Type");
+                    break;
+                case 4 when name.SequenceEqual("Rate"u8):
+                    row.Rate = CfgJson.Int(ref reader, "Rate");
+                    break;
+                case 5 when name.SequenceEqual("Value"u8):
+                    row.Value = CfgJson.Int(ref reader, "Value");
+                    break;
+                case 6 when name.SequenceEqual("TempID"u8):
+                    row.TempID = CfgJson.Int(ref reader, "TempID");
+                    break;
+                case 7 when name.SequenceEqual("EventID"u8):
+                    row.EventID = CfgJson.Int(ref reader, "EventID");
+                    break;
+                case 10 when name.SequenceEqual("ResultType"u8):
+                    row.ResultType = CfgJson.Int(ref reader, "ResultType");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

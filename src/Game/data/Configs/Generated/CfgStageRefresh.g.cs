@@ -3,13 +3,34 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/" + a wave-file name: int key, then int key, to <see cref="CfgStageRefreshData"/>.</summary>
-public class CfgStageRefresh : ICfgTable
+public class CfgStageRefresh : ICfgTable<CfgStageRefresh>
 {
     public OrderedDictionary<int, OrderedDictionary<int, CfgStageRefreshData>> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgStageRefresh? ICfgTable<CfgStageRefresh>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgStageRefresh();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", ReadRows)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
+
+    private static OrderedDictionary<int, CfgStageRefreshData> ReadRows(ref Utf8JsonReader reader, string member) =>
+        CfgJson.IntMap(ref reader, member, CfgStageRefreshData.Read)!;
 }
 
 public class CfgStageRefreshData
@@ -29,4 +50,68 @@ public class CfgStageRefreshData
     public string? TipIcon;
     public string? SceneEvent;
     public int MonsterLevel;
+
+    internal static CfgStageRefreshData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgStageRefreshData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 4 when name.SequenceEqual("Time"u8):
+                    row.Time = CfgJson.Int(ref reader, "Time");
+                    break;
+                case 4 when name.SequenceEqual("Mode"u8):
+                    row.Mode = CfgJson.Int(ref reader, "Mode");
+                    break;
+                case 4 when name.SequenceEqual("Tips"u8):
+                    row.Tips = CfgJson.String(ref reader, "Tips");
+                    break;
+                case 5 when name.SequenceEqual("Order"u8):
+                    row.Order = CfgJson.Int(ref reader, "Order");
+                    break;
+                case 5 when name.SequenceEqual("Attrs"u8):
+                    row.Attrs = CfgJson.List(ref reader, "Attrs", CfgJson.StringItem);
+                    break;
+                case 6 when name.SequenceEqual("BornID"u8):
+                    row.BornID = CfgJson.Int(ref reader, "BornID");
+                    break;
+                case 6 when name.SequenceEqual("DropID"u8):
+                    row.DropID = CfgJson.List(ref reader, "DropID", CfgJson.Int);
+                    break;
+                case 7 when name.SequenceEqual("TipIcon"u8):
+                    row.TipIcon = CfgJson.String(ref reader, "TipIcon");
+                    break;
+                case 9 when name.SequenceEqual("AttrRates"u8):
+                    row.AttrRates = CfgJson.List(ref reader, "AttrRates", CfgJson.Float);
+                    break;
+                case 10 when name.SequenceEqual("TemplateID"u8):
+                    row.TemplateID = CfgJson.Int(ref reader, "TemplateID");
+                    break;
+                case 10 when name.SequenceEqual("SceneEvent"u8):
+                    row.SceneEvent = CfgJson.String(ref reader, "SceneEvent");
+                    break;
+                case 12 when name.SequenceEqual("DisplayOrder"u8):
+                    row.DisplayOrder = CfgJson.Int(ref reader, "DisplayOrder");
+                    break;
+                case 12 when name.SequenceEqual("MonsterLevel"u8):
+                    row.MonsterLevel = CfgJson.Int(ref reader, "MonsterLevel");
+                    break;
+                case 16 when name.SequenceEqual("EnemyCombination"u8):
+                    row.EnemyCombination = CfgJson.List(ref reader, "EnemyCombination", CfgJson.IntList);
+                    break;
+                case 20 when name.SequenceEqual("EnemyRefreshInterval"u8):
+                    row.EnemyRefreshInterval = CfgJson.Int(ref reader, "EnemyRefreshInterval");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }

@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/StageRefreshIndex": string key to <see cref="CfgStageRefreshIndexData"/>.</summary>
 [CfgReaderConfig]
-public class CfgStageRefreshIndex : ICfgTable
+public class CfgStageRefreshIndex : ICfgTable<CfgStageRefreshIndex>
 {
     public OrderedDictionary<string, CfgStageRefreshIndexData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgStageRefreshIndex? ICfgTable<CfgStageRefreshIndex>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgStageRefreshIndex();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.StringMap(ref reader, "Data", CfgStageRefreshIndexData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -19,6 +37,34 @@ public class CfgStageRefreshIndexData
     public string? FileName;
     public int MinValue;
     public int MaxValue;
+
+    internal static CfgStageRefreshIndexData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgStageRefreshIndexData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 8 when name.SequenceEqual("FileName"u8):
+                    row.FileName = CfgJson.String(ref reader, "FileName");
+                    break;
+                case 8 when name.SequenceEqual("MinValue"u8):
+                    row.MinValue = CfgJson.Int(ref reader, "MinValue");
+                    break;
+                case 8 when name.SequenceEqual("MaxValue"u8):
+                    row.MaxValue = CfgJson.Int(ref reader, "MaxValue");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/Tower": int key to <see cref="CfgTowerData"/>.</summary>
 [CfgReaderConfig]
-public class CfgTower : ICfgTable
+public class CfgTower : ICfgTable<CfgTower>
 {
     public OrderedDictionary<int, CfgTowerData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgTower? ICfgTable<CfgTower>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgTower();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgTowerData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -37,6 +55,88 @@ public class CfgTowerData
     public float ShieldVal;
     public float FixedDmgReduce;
     public int TowerAI;
+
+    internal static CfgTowerData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgTowerData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 5 when name.SequenceEqual("Shape"u8):
+                    row.Shape = CfgJson.Int(ref reader, "Shape");
+                    break;
+                case 5 when name.SequenceEqual("HPMax"u8):
+                    row.HPMax = CfgJson.Float(ref reader, "HPMax");
+                    break;
+                case 6 when name.SequenceEqual("AMName"u8):
+                    row.AMName = CfgJson.String(ref reader, "AMName");
+                    break;
+                case 7 when name.SequenceEqual("TowerID"u8):
+                    row.TowerID = CfgJson.Int(ref reader, "TowerID");
+                    break;
+                case 7 when name.SequenceEqual("ResPath"u8):
+                    row.ResPath = CfgJson.String(ref reader, "ResPath");
+                    break;
+                case 7 when name.SequenceEqual("ShowBar"u8):
+                    row.ShowBar = CfgJson.Bool(ref reader, "ShowBar");
+                    break;
+                case 7 when name.SequenceEqual("TowerAI"u8):
+                    row.TowerAI = CfgJson.Int(ref reader, "TowerAI");
+                    break;
+                case 8 when name.SequenceEqual("PushType"u8):
+                    row.PushType = CfgJson.Int(ref reader, "PushType");
+                    break;
+                case 8 when name.SequenceEqual("HPHeight"u8):
+                    row.HPHeight = CfgJson.Float(ref reader, "HPHeight");
+                    break;
+                case 8 when name.SequenceEqual("HPDeepth"u8):
+                    row.HPDeepth = CfgJson.Float(ref reader, "HPDeepth");
+                    break;
+                case 9 when name.SequenceEqual("AttackTag"u8):
+                    row.AttackTag = CfgJson.Int(ref reader, "AttackTag");
+                    break;
+                case 9 when name.SequenceEqual("ModelType"u8):
+                    row.ModelType = CfgJson.Int(ref reader, "ModelType");
+                    break;
+                case 9 when name.SequenceEqual("LayerType"u8):
+                    row.LayerType = CfgJson.Int(ref reader, "LayerType");
+                    break;
+                case 9 when name.SequenceEqual("IsAirUnit"u8):
+                    row.IsAirUnit = CfgJson.Int(ref reader, "IsAirUnit");
+                    break;
+                case 9 when name.SequenceEqual("TowerType"u8):
+                    row.TowerType = CfgJson.Int(ref reader, "TowerType");
+                    break;
+                case 9 when name.SequenceEqual("AttackVal"u8):
+                    row.AttackVal = CfgJson.Float(ref reader, "AttackVal");
+                    break;
+                case 9 when name.SequenceEqual("ShieldVal"u8):
+                    row.ShieldVal = CfgJson.Float(ref reader, "ShieldVal");
+                    break;
+                case 10 when name.SequenceEqual("BodyHeight"u8):
+                    row.BodyHeight = CfgJson.Float(ref reader, "BodyHeight");
+                    break;
+                case 10 when name.SequenceEqual("BodyRadius"u8):
+                    row.BodyRadius = CfgJson.Float(ref reader, "BodyRadius");
+                    break;
+                case 13 when name.SequenceEqual("BornBuffGroup"u8):
+                    row.BornBuffGroup = CfgJson.List(ref reader, "BornBuffGroup", CfgJson.Int);
+                    break;
+                case 14 when name.SequenceEqual("FixedDmgReduce"u8):
+                    row.FixedDmgReduce = CfgJson.Float(ref reader, "FixedDmgReduce");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

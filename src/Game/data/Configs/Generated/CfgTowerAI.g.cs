@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/TowerAI": int key to <see cref="CfgTowerAIData"/>.</summary>
 [CfgReaderConfig]
-public class CfgTowerAI : ICfgTable
+public class CfgTowerAI : ICfgTable<CfgTowerAI>
 {
     public OrderedDictionary<int, CfgTowerAIData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgTowerAI? ICfgTable<CfgTowerAI>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgTowerAI();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgTowerAIData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -19,6 +37,34 @@ public class CfgTowerAIData
     public int TowerAIID;
     public List<List<int>>? SelectTargetType;
     public SkillWeightChoice SkillWeightChoice;
+
+    internal static CfgTowerAIData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgTowerAIData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 9 when name.SequenceEqual("TowerAIID"u8):
+                    row.TowerAIID = CfgJson.Int(ref reader, "TowerAIID");
+                    break;
+                case 16 when name.SequenceEqual("SelectTargetType"u8):
+                    row.SelectTargetType = CfgJson.List(ref reader, "SelectTargetType", CfgJson.IntList);
+                    break;
+                case 17 when name.SequenceEqual("SkillWeightChoice"u8):
+                    row.SkillWeightChoice = CfgJson.Enum<SkillWeightChoice>(ref reader, "SkillWeightChoice");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

@@ -3,14 +3,32 @@
 // "dotnet run --project tools/ConfigGen".
 // </auto-generated>
 #nullable enable
+using System.Text.Json;
 
 /// <summary>Table "Configs/TowerSkill": int key to <see cref="CfgTowerSkillData"/>.</summary>
 [CfgReaderConfig]
-public class CfgTowerSkill : ICfgTable
+public class CfgTowerSkill : ICfgTable<CfgTowerSkill>
 {
     public OrderedDictionary<int, CfgTowerSkillData> Data = null!;
 
     bool ICfgTable.HasData => Data is not null;
+
+    static CfgTowerSkill? ICfgTable<CfgTowerSkill>.Read(ref Utf8JsonReader reader)
+    {
+        if (!CfgJson.IsObject(ref reader, "The document"))
+            return null;
+        var table = new CfgTowerSkill();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isData)
+                table.Data = CfgJson.IntMap(ref reader, "Data", CfgTowerSkillData.Read)!;
+            else
+                reader.Skip();
+        }
+        return table;
+    }
 }
 
 [CfgReaderConfig]
@@ -25,6 +43,52 @@ public class CfgTowerSkillData
     public int BaseWeight;
     public int SkillLevel;
     public int SkillMaxLevel;
+
+    internal static CfgTowerSkillData Read(ref Utf8JsonReader reader, string member)
+    {
+        if (!CfgJson.IsObject(ref reader, member))
+            return null!;
+        var row = new CfgTowerSkillData();
+        while (CfgJson.NextMember(ref reader))
+        {
+            var name = CfgJson.Name(ref reader);
+            reader.Read();
+            switch (name.Length)
+            {
+                case 2 when name.SequenceEqual("CD"u8):
+                    row.CD = CfgJson.Float(ref reader, "CD");
+                    break;
+                case 8 when name.SequenceEqual("Distance"u8):
+                    row.Distance = CfgJson.List(ref reader, "Distance", CfgJson.Float);
+                    break;
+                case 9 when name.SequenceEqual("StateName"u8):
+                    row.StateName = CfgJson.String(ref reader, "StateName");
+                    break;
+                case 10 when name.SequenceEqual("BaseWeight"u8):
+                    row.BaseWeight = CfgJson.Int(ref reader, "BaseWeight");
+                    break;
+                case 10 when name.SequenceEqual("SkillLevel"u8):
+                    row.SkillLevel = CfgJson.Int(ref reader, "SkillLevel");
+                    break;
+                case 12 when name.SequenceEqual("TowerSkillID"u8):
+                    row.TowerSkillID = CfgJson.Int(ref reader, "TowerSkillID");
+                    break;
+                case 13 when name.SequenceEqual("SkillMaxLevel"u8):
+                    row.SkillMaxLevel = CfgJson.Int(ref reader, "SkillMaxLevel");
+                    break;
+                case 14 when name.SequenceEqual("IsCastNoTarget"u8):
+                    row.IsCastNoTarget = CfgJson.Int(ref reader, "IsCastNoTarget");
+                    break;
+                case 16 when name.SequenceEqual("BattleFindTarget"u8):
+                    row.BattleFindTarget = CfgJson.Enum<BattleFindTarget>(ref reader, "BattleFindTarget");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        return row;
+    }
 }
 
 public static partial class CfgReader

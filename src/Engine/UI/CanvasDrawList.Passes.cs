@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>What one drawing pass or one raycast reads from the list: its root canvases in order, and clips in screen pixels.</summary>
+internal sealed partial class CanvasDrawList
+{
+    Rect[] _screenClips = new Rect[8];
+
+    /// <summary>Fills roots (cleared first) with the canvases the pass of camera draws (null: the overlay pass), in drawing order.</summary>
+    internal void CollectDrawn(Camera? camera, List<int> roots)
+    {
+        roots.Clear();
+        for (int i = 0; i < _canvasCount; i++)
+        {
+            var canvas = _canvases[i].Canvas;
+            if (!CanvasOrder.DrawnBy(canvas, camera)) continue;
+            int at = roots.Count;
+            while (at > 0 && CanvasOrder.DrawsBefore(canvas, _canvases[roots[at - 1]].Canvas, camera)) at--;
+            roots.Insert(at, i);
+        }
+    }
+
+    /// <summary>Fills roots (cleared first) with every canvas, the one hit first first.</summary>
+    internal void CollectHitOrder(List<int> roots)
+    {
+        roots.Clear();
+        for (int i = 0; i < _canvasCount; i++)
+        {
+            var canvas = _canvases[i].Canvas;
+            int at = roots.Count;
+            while (at > 0 && CanvasOrder.HitBefore(canvas, _canvases[roots[at - 1]].Canvas)) at--;
+            roots.Insert(at, i);
+        }
+    }
+
+    /// <summary>
+    /// Works out the screen rectangle (pixels from the lower-left corner) of each clip of a root canvas as camera
+    /// sees it (null: an overlay, whose world units are pixels), each cut by the clips above it.
+    /// </summary>
+    internal void ResolveScreenClips(int root, Camera? camera)
+    {
+        if (_screenClips.Length < _clipCount) Array.Resize(ref _screenClips, _clips.Length);
+        ref readonly var span = ref _canvases[root];
+        for (int i = span.FirstClip; i < span.FirstClip + span.ClipCount; i++)
+        {
+            var screen = ScreenRect(_clips[i].Rect, camera);
+            int parent = _clips[i].Parent;
+            _screenClips[i] = parent < 0 ? screen : Intersect(_screenClips[parent], screen);
+        }
+    }
+
+    /// <summary>
+    /// Whether an item shows in the pass whose clips were resolved last (some alpha, a clip that is not empty),
+    /// and the screen rectangle it is cut to.
+    /// </summary>
+    internal bool IsDrawn(int item, out bool clipped, out Rect clip)
+    {
+        ref readonly var it = ref _items[item];
+        clipped = it.Clip >= 0;
+        clip = clipped ? _screenClips[it.Clip] : default;
+        return it.Alpha > 0f && (!clipped || (clip.Width > 0f && clip.Height > 0f));
+    }
+
+    static Rect ScreenRect(RectTransform rect, Camera? camera)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        for (int i = 0; i < 4; i++)
+        {
+            var p = camera is null ? corners[i] : camera.WorldToScreenPoint(corners[i]);
+            var flat = new Vector2(p.X, p.Y);
+            min = Vector2.Min(min, flat);
+            max = Vector2.Max(max, flat);
+        }
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = Math.Max(a.XMin, b.XMin);
+        float y0 = Math.Max(a.YMin, b.YMin);
+        float x1 = Math.Min(a.XMax, b.XMax);
+        float y1 = Math.Min(a.YMax, b.YMax);
+        return new Rect(x0, y0, Math.Max(0f, x1 - x0), Math.Max(0f, y1 - y0));
+    }
+}

@@ -1,0 +1,8 @@
+using Engine;
+
+/// <summary>One authored replacement: the clip played for the controller's clip of that name.</summary>
+public sealed class AnimationItem
+{
+    public string name = string.Empty;
+    public AnimationClip? clip;
+}
