@@ -135,7 +135,10 @@ public sealed partial class RigidbodyMovement : Component, IMovement
         }
     }
 
-    /// <summary>Reuses the direct child "HitCollider" or makes one; either way its trigger box gets this body's size.</summary>
+    /// <summary>
+    /// Reuses the direct child "HitCollider" or makes one; either way its trigger box gets this body's size and its
+    /// tag the bound character's node id, so hit shapes find the character.
+    /// </summary>
     void SetupHitCollider()
     {
         var child = Transform.Find(HitColliderName)?.SceneObject;
@@ -153,6 +156,7 @@ public sealed partial class RigidbodyMovement : Component, IMovement
         box.IsTrigger = true;
         box.Size = new Vector3(2f * width, height, 2f * width);
         box.Center = new Vector3(0f, height / 2f, 0f);
+        child.GetOrAddComponent<ColliderData>().NodeID = bindCharacter?.NodeID ?? 0;
     }
 
     // ---- direction and facing ----

@@ -1,4 +1,5 @@
 using Character.Conditions;
+using Orvel;
 using Orvel.AM;
 
 /// <summary>The config classes that "$type" tags of the game's documents may name, registered in one place at start-up.</summary>
@@ -8,5 +9,6 @@ public static class GameConfigTypes
     {
         MachineConfigTypes.Register();
         ConditionCheckerTypes.Register();
+        DataUtility.RegisterTypes(typeof(Character.BD.AttackConditionBasicConfig));
     }
 }

@@ -25,8 +25,7 @@ public class AnimationPlayPlayer : AnimationPlay
     /// <summary>True when the name is longer than the prefix and begins with it.</summary>
     public static bool CheckIsFlyAnim(string name) => name.Length > FlyPrefix.Length && name.StartsWith(FlyPrefix, StringComparison.Ordinal);
 
-    // The player kind's flying flag is not there yet: until it is, the hero is never flying.
-    public override void PlayAnim(string name) => PlayAnim(name, heroFlying: false);
+    public override void PlayAnim(string name) => PlayAnim(name, CharacterMgr.MainPlayer is { isFlying: true });
 
     /// <summary>Plays the body's state ("Fly" + name while the hero flies) and the same side's wing state.</summary>
     internal void PlayAnim(string name, bool heroFlying)

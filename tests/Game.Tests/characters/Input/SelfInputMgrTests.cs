@@ -32,9 +32,8 @@ public sealed class SelfInputMgrTests
             Hero = CharacterWorld.Make<Player>(0f, 0f);
             Hero.IsSelfPlayer = true;
             Hero.IsViewObjReady = ready;
-            Hero.CurFrameCharacterInput = new CharacterInput();
-            Hero.CurFrameCharacterInput.AddMoveOpt(-1f, 0f, OptOrder.Move);
             mWorld.Mgr.CreateCharacter(Hero);
+            Hero.CurFrameCharacterInput!.AddMoveOpt(-1f, 0f, OptOrder.Move);
         }
 
         /// <summary>Holds the key through one rendered frame, so the desktop input reads its axes.</summary>

@@ -1,0 +1,58 @@
+using Engine;
+using Movement;
+
+/// <summary>One character on its way along the spawning road; pooled, with its two callbacks made once.</summary>
+public sealed class SpawnJob
+{
+    static readonly Stack<SpawnJob> s_pool = new();
+
+    public SpawnKind Kind = null!;
+    public ICharacter Character = null!;
+    public string ResPath = string.Empty;
+    public string? AMName;
+    public EBodyShape Shape;
+    public int Layer;
+    public bool Is2DModel;
+    public bool IsAir;
+    public int PushType;
+    public bool EnableAI;
+
+    /// <summary>The kind's config row.</summary>
+    public object? Row;
+
+    /// <summary>The view comes from the kind's pool.</summary>
+    public bool Pooled;
+
+    internal readonly Action<SceneObject> OnView;
+    internal readonly Action<Task<SceneObject?>> OnLoaded;
+
+    SpawnJob()
+    {
+        OnView = view => SpawnRoad.OnView(this, view);
+        OnLoaded = task => SpawnRoad.AfterView(this, task.Result);
+    }
+
+    public static SpawnJob Get(SpawnKind kind, ICharacter character, string resPath, object? row)
+    {
+        var job = s_pool.Count > 0 ? s_pool.Pop() : new SpawnJob();
+        job.Kind = kind;
+        job.Character = character;
+        job.ResPath = resPath;
+        job.Row = row;
+        return job;
+    }
+
+    internal void Release()
+    {
+        Kind = null!;
+        Character = null!;
+        ResPath = string.Empty;
+        AMName = null;
+        Shape = EBodyShape.Box;
+        Layer = 0;
+        Is2DModel = IsAir = Pooled = EnableAI = false;
+        PushType = 0;
+        Row = null;
+        s_pool.Push(this);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Engine;
+using Engine.Mathematics;
+using Movement;
+
+/// <summary>
+/// The view routine every factory runs: obtain the view (pooled or new), give it its body, register the
+/// character, take its animation player, attach the action machine and the kind's components, set the body up and declare the view ready.
+/// A pooled view runs the whole routine inside the call; a new instance completes it a frame or more later.
+/// </summary>
+public static class SpawnRoad
+{
+    const string RemovedFolder = "Characters/";
+
+    /// <summary>The machine config of a row: its AMName, else "MC_" and the model path without any "Characters/".</summary>
+    public static string ConfigName(string? amName, string? resPath) =>
+        !string.IsNullOrEmpty(amName) ? amName : "MC_" + (resPath ?? string.Empty).Replace(RemovedFolder, string.Empty, StringComparison.Ordinal);
+
+    /// <summary>Turns the character to the main camera's forward on the ground plane; nothing without a camera.</summary>
+    public static void FaceCamera(ICharacter character)
+    {
+        if (Camera.Main is not { } camera) return;
+        var forward = camera.Transform.Forward;
+        forward.Y = 0f;
+        if (forward.LengthSquared() <= 0f) return;
+        character.Rotation = Rotations.LookRotation(Vector3.Normalize(forward));
+    }
+
+    /// <summary>Starts the routine for a filled job; it may run to its end before this returns.</summary>
+    public static void Start(SpawnJob job)
+    {
+        var character = job.Character;
+        if (job.IsAir) character.IsAirCharacter = true;
+        var pool = job.Kind.ViewPool;
+        if (pool is not null) character.IsViewObjLoading = true;
+        if (pool is not null && !pool.IsEmpty(job.ResPath))
+        {
+            job.Pooled = true;
+            pool.Allocate(job.ResPath, job.OnView);
+            return;
+        }
+        if (AssetsMgr.Instance is not { } assets)
+        {
+            Log.Error("SpawnRoad: no asset manager to load " + job.ResPath);
+            AfterView(job, null);
+            return;
+        }
+        assets.InstantiateAsync(job.ResPath, character.Position, Quaternion.Identity, job.OnView)
+            .Task.ContinueWith(job.OnLoaded, TaskContinuationOptions.ExecuteSynchronously);
+    }
+
+    internal static void OnView(SpawnJob job, SceneObject view)
+    {
+        var character = job.Character;
+        character.SetSceneObject(view);
+        RigidbodyMovement.InitRigidbodyMovement(character, view, character.Height, character.Radius, job.Layer, job.Shape);
+        if (job.Pooled) AfterView(job, view);
+        else job.Kind.OnNewView(job, view);
+    }
+
+    internal static void AfterView(SpawnJob job, SceneObject? view)
+    {
+        var character = job.Character;
+        var kind = job.Kind;
+        try
+        {
+            if (kind.ViewPool is not null) character.IsViewObjLoading = false;
+            if (character.IsNodeDestroy)
+            {
+                kind.RecycleView(character);
+                return;
+            }
+            if (view is null)
+            {
+                Drop(character);
+                return;
+            }
+            if (CharacterMgr.Instance is not { } registry)
+            {
+                Log.Error("SpawnRoad: no character registry for " + job.ResPath);
+                kind.RecycleView(character);
+                Drop(character);
+                return;
+            }
+            registry.CreateCharacter(character);
+            character.InitAnimationPlay();
+            AddActionMachine(job);
+            kind.AddComponents(job);
+            if (character.movement is { } movement)
+            {
+                if (kind.Mass is { } mass) movement.SetMass(mass);
+                movement.SetFrameSkip(kind.FrameSkip);
+                movement.Set2DModel(job.Is2DModel);
+            }
+            if (kind.SetsPushType) ICharacter.SetChatacterPushType(character, job.PushType);
+            kind.BeforeReady(job);
+            character.OnViewObjLoaded();
+            kind.AfterReady(job);
+        }
+        finally
+        {
+            job.Release();
+        }
+    }
+
+    /// <summary>A character that will never have a view: its attributes go back and holders see it destroyed.</summary>
+    static void Drop(ICharacter character)
+    {
+        if (character.Attr is not null) character.Destroy();
+        character.IsNodeDestroy = true;
+    }
+
+    static void AddActionMachine(SpawnJob job)
+    {
+        var character = job.Character;
+        var component = new ActionMachineComponent();
+        character.AddChild(component);
+        character.actionMachineComponent = component;
+        string name = ConfigName(job.AMName, job.ResPath);
+        try
+        {
+            component.SetConfigName(name);
+        }
+        catch (Orvel.RuntimeException e)
+        {
+            Log.Error("SpawnRoad: action machine " + name + " of " + job.ResPath + ": " + e.Message);
+        }
+    }
+
+    /// <summary>Adds an area-of-interest component with occupancy marking on or off and its grid tag.</summary>
+    public static void AddAOI(ICharacter character, bool updateAStarGrid, int gridTag)
+    {
+        var aoi = new AOIComponent();
+        character.AddChild(aoi);
+        aoi.EnableUpdateAStarGrid(updateAStarGrid, gridTag);
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Engine;
+using Engine.Mathematics;
+using Orvel.AM;
+using Orvel.AM.Ranges;
+
+/// <summary>
+/// Turns attack range shapes into the actors whose body volumes (layer "BodyRange") they touch. Static and not
+/// re-entrant: one set of scratch buffers serves every caller, and results hold only until the next call.
+/// </summary>
+public static partial class HitChecker
+{
+    public const int BufferSize = 300;
+
+    public static readonly Collider[] Results;
+    public static readonly Collider[] Results1;
+    public static readonly Collider[] Results2;
+    public static readonly List<CurveBox> TrailCurveBoxes;
+    public static readonly int BodyRangeMask;
+    public static readonly int GroundWallMask;
+    public static readonly int MachineMask;
+    public static readonly LayerMask AllGroundLayers;
+    public static readonly LayerMask OnlyGroundLayer;
+    public static readonly LayerMask NoGroundLayers;
+    public static readonly List<IActor> tempHits;
+
+    /// <summary>Node ids already in the caller's result list, kept beside it so each append is one lookup.</summary>
+    static readonly HashSet<int> s_resultIds = [];
+
+    /// <summary>Node ids already accepted by the shape test that is running.</summary>
+    static readonly HashSet<int> s_acceptedIds = [];
+
+    static readonly List<RangeConfig> s_curveRanges = [];
+
+    static HitChecker()
+    {
+        Results = new Collider[BufferSize];
+        Results1 = new Collider[BufferSize];
+        Results2 = new Collider[BufferSize];
+        TrailCurveBoxes = [];
+        BodyRangeMask = LayerMask.GetMask("BodyRange");
+        GroundWallMask = LayerMask.GetMask("Ground", "Wall");
+        MachineMask = LayerMask.GetMask("Machine");
+        AllGroundLayers = new LayerMask(LayerMask.GetMask("Ground", "Wall", "Machine", "Trap"));
+        OnlyGroundLayer = new LayerMask(LayerMask.GetMask("Ground"));
+        NoGroundLayers = new LayerMask(LayerMask.GetMask("Wall", "Machine", "Trap"));
+        tempHits = [];
+    }
+
+    /// <summary>
+    /// Tests every shape in order and appends the node id of each accepted actor that result does not hold yet
+    /// (result is not cleared). True when any shape test answered true, whether or not an actor was accepted.
+    /// </summary>
+    public static bool CastAttackRanges(Vector3 pos, Quaternion rotation, List<RangeConfig> ranges, HitCheckExParam exParams,
+        List<int> result, int campMask, int attackCampType, int attackNodeID)
+    {
+        s_resultIds.Clear();
+        for (int i = 0; i < result.Count; i++) s_resultIds.Add(result[i]);
+        bool any = false;
+        for (int i = 0; i < ranges.Count; i++)
+        {
+            tempHits.Clear();
+            var shape = ranges[i].value;
+            if (shape is null) continue;
+            any |= CastShape(shape, pos, rotation, exParams, campMask, attackCampType, attackNodeID);
+            for (int h = 0; h < tempHits.Count; h++)
+            {
+                int id = tempHits[h].NodeID;
+                if (s_resultIds.Add(id)) result.Add(id);
+            }
+            tempHits.Clear();
+        }
+        return any;
+    }
+
+    /// <summary>One box per trail box (offset from pos, its size and Euler angles), then the list form.</summary>
+    public static bool CastAttackRanges(Vector3 pos, Quaternion rotation, List<CurveBox> curves, HitCheckExParam exParams,
+        List<int> result, int campMask, int attackCampType, int attackNodeID)
+    {
+        // The wrappers are kept between calls; only their boxes go back to the pool.
+        while (s_curveRanges.Count < curves.Count) s_curveRanges.Add(new RangeConfig());
+        while (s_curveRanges.Count > curves.Count) s_curveRanges.RemoveAt(s_curveRanges.Count - 1);
+        for (int i = 0; i < curves.Count; i++)
+        {
+            var box = BoxItem.mPool.Allocate();
+            box.offset = curves[i].center - pos;
+            box.size = curves[i].size;
+            box.rotation = Rotations.ToEuler(curves[i].rotation);
+            s_curveRanges[i].value = box;
+        }
+        bool any = CastAttackRanges(pos, rotation, s_curveRanges, exParams, result, campMask, attackCampType, attackNodeID);
+        for (int i = 0; i < s_curveRanges.Count; i++) s_curveRanges[i].Reset();
+        return any;
+    }
+
+    /// <summary>Places and scales one shape from the attacker's pose and runs its test into <see cref="tempHits"/>; flat shapes test nothing.</summary>
+    static bool CastShape(IItem shape, Vector3 pos, Quaternion rotation, HitCheckExParam ex, int campMask, int campType, int nodeID)
+    {
+        switch (shape)
+        {
+            case BoxItem box:
+                return CastBox(Center(pos, rotation, ex, box.offset), rotation * Rotations.Euler(box.rotation), ex.Length(box.size),
+                    tempHits, campMask, campType, nodeID);
+            case SphereItem sphere:
+                return CastSphere(Center(pos, rotation, ex, sphere.offset), rotation, ex.Length(sphere.radius), tempHits, campMask, campType, nodeID);
+            case CylinderItem cylinder:
+                return CastCylinder(Center(pos, rotation, ex, cylinder.offset), rotation * Rotations.Euler(cylinder.rotation),
+                    ex.Length(cylinder.radius), ex.Length(cylinder.height), tempHits, campMask, campType, nodeID);
+            case SectorItem sector:
+                return CastSector(Center(pos, rotation, ex, sector.offset), rotation * Rotations.Euler(sector.rotation),
+                    ex.Length(sector.radius), ex.Length(sector.height), sector.angle, tempHits, campMask, campType, nodeID);
+            case AnnulusItem annulus:
+                return CastAnnulus(Center(pos, rotation, ex, annulus.offset), rotation * Rotations.Euler(annulus.rotation),
+                    ex.Length(annulus.innerRadius), ex.Length(annulus.outterRadius), ex.Length(annulus.height), tempHits, campMask, campType, nodeID);
+            default:
+                return false;
+        }
+    }
+
+    internal static Vector3 Center(Vector3 pos, Quaternion rotation, HitCheckExParam ex, Vector3 offset) =>
+        pos + Vector3.Transform(ex.Shift(offset), rotation);
+
+    /// <summary>
+    /// The camp filter: actors that are not characters pass; an unselectable character never does;
+    /// otherwise itself through Self, its own camp through Teammate, the other camps through Enemy.
+    /// </summary>
+    public static bool OnFilter(IActor? actor, int campMask, int attackerCampType, int attackNodeID)
+    {
+        if (actor is null) return true;
+        if (actor is not ICharacter character) return true;
+        if (character.Status.GetStatus(StatusHash.Unselectable)) return false;
+        if ((campMask & (int)CampMask.Self) != 0 && character.NodeID == attackNodeID) return true;
+        if ((campMask & (int)CampMask.Teammate) != 0 && character.NodeID != attackNodeID
+            && CampHelper.HasCampType(attackerCampType, character.CampType)) return true;
+        return (campMask & (int)CampMask.Enemy) != 0 && CampHelper.HasCampType(CampHelper.GetNot(attackerCampType), character.CampType);
+    }
+
+    /// <summary>The common step of every test: a tagged volume whose actor exists and passes the filter is appended.</summary>
+    static void Accept(Collider volume, List<IActor> results, int campMask, int campType, int nodeID)
+    {
+        if (ActorOf(volume) is { } actor && OnFilter(actor, campMask, campType, nodeID)) results.Add(actor);
+    }
+
+    /// <summary>Appends the volume's actor unless this test already accepted it.</summary>
+    static void AcceptOnce(Collider volume, List<IActor> results, int campMask, int campType, int nodeID)
+    {
+        if (ActorOf(volume) is { } actor && !s_acceptedIds.Contains(actor.NodeID) && OnFilter(actor, campMask, campType, nodeID))
+        {
+            s_acceptedIds.Add(actor.NodeID);
+            results.Add(actor);
+        }
+    }
+
+    static IActor? ActorOf(Collider volume) =>
+        volume.GetComponent<ColliderData>() is { } tag ? Game.GetNode<IActor>(tag.NodeID) : null;
+}
