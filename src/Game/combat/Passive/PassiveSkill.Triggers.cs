@@ -54,10 +54,13 @@ public sealed partial class PassiveSkill
     /// </summary>
     bool CountsKills(int parameter) => TP1 is not (1 or 2 or 3) && parameter >= TP2 * (effectCount + 1);
 
-    /// <summary>
-    /// Once per follower life. The follower keeps no such mark yet, so a follower's health never activates.
-    /// </summary>
-    static bool FirstInLife(Follower follower) => false;
+    /// <summary>Once per follower life: the follower's death clears the mark.</summary>
+    static bool FirstInLife(Follower follower)
+    {
+        if (follower.isHPPassive) return false;
+        follower.isHPPassive = true;
+        return true;
+    }
 
     bool CountAttack(int parameter)
     {
@@ -80,7 +83,7 @@ public sealed partial class PassiveSkill
 
     /// <summary>The skill's level-1 row exists and its type is the first parameter (0: any type).</summary>
     bool MatchesSkillType(int skillID) =>
-        CfgReader.GetSkillData(skillID, 1) is { } row && (TP1 == 0 || TP1 == row.SkillType);
+        SkillMgrComponent.Row(skillID, 1) is { } row && (TP1 == 0 || TP1 == row.SkillType);
 
     /// <summary>The level of the owner's record of the skill; -1 when not held, which no parameter above 0 matches.</summary>
     int HeldLevel(int skillID) =>

@@ -36,7 +36,7 @@ public sealed partial class PassiveSkill
     {
         if (inited) return false;
         passiveSkillComponent = component;
-        var row = CfgReader.GetPassiveSkillData(id);
+        var row = (CfgReader.CfgPassiveSkill is null ? null : CfgReader.GetPassiveSkillData(id));
         if (row is null)
         {
             Log.Error("PassiveSkill Init ID error,id:" + id);

@@ -10,7 +10,7 @@ public partial class SkillMgrComponent
     /// <summary>max(0, row cooldown - assist reduction + the extra seconds of this skill).</summary>
     public float GetSkillChangedCD(int skillID, int level)
     {
-        float cd = CfgReader.GetSkill_SkillCD(skillID, level) - BattleDataHelper.GetAssistPlayerSkillCD(skillID)
+        float cd = (Row(skillID, level)?.SkillCD ?? 0f) - BattleDataHelper.GetAssistPlayerSkillCD(skillID)
             + (mSkillCDChangeDict.TryGetValue(skillID, out float change) ? change : 0f);
         return MathF.Max(0f, cd);
     }
@@ -51,7 +51,7 @@ public partial class SkillMgrComponent
     public string DoCastSkill(Skill skill)
     {
         mCharacter?.movement?.StopMove();
-        string name = CfgReader.GetSkill_StateName(skill.skillID, skill.skillLevel) ?? string.Empty;
+        string name = Row(skill.skillID, skill.skillLevel)?.StateName ?? string.Empty;
         mWaitCastSkill[name] = skill.skillID;
         return name;
     }
@@ -73,7 +73,7 @@ public partial class SkillMgrComponent
     public string? TryCastAutoSkill(int skillID, int level)
     {
         if (!mAutoAndWeaponSkills.TryGetValue(skillID, out var skill) || !skill.HasSkill) return null;
-        if ((SkillType)CfgReader.GetSkill_SkillType(skillID, level) != SkillType.AutoSkill || !CheckSkillCd(skillID)) return null;
+        if ((SkillType)(Row(skillID, level)?.SkillType ?? 0) != SkillType.AutoSkill || !CheckSkillCd(skillID)) return null;
         return DoCastSkill(skill);
     }
 

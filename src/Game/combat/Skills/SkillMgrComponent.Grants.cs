@@ -53,7 +53,7 @@ public partial class SkillMgrComponent
 
     void AddDefaultSkills()
     {
-        if (mCharacter is not Player player || CfgReader.GetPlayer_DefaultSkill(player.PlayerConfigID) is not { } defaults) return;
+        if (mCharacter is not Player player || CharacterRows.Player(player.PlayerConfigID)?.DefaultSkill is not { } defaults) return;
         foreach (int id in defaults) AddSkill(id);
     }
 
@@ -77,7 +77,7 @@ public partial class SkillMgrComponent
             mSkillCDDict[skillID] = NoSkillCDValue;
             return;
         }
-        Skill? slot = (SkillSecType)CfgReader.GetSkill_SkillSecType(skillID, 1) == SkillSecType.Talent
+        Skill? slot = (SkillSecType)(Row(skillID, 1)?.SkillSecType ?? 0) == SkillSecType.Talent
             ? FreeSlot(OptOrder.Skill3)
             : FreeSlot(OptOrder.Skill1) ?? FreeSlot(OptOrder.Skill2);
         if (slot is null) return;
@@ -92,7 +92,7 @@ public partial class SkillMgrComponent
     /// <summary>Grant at level 1 or below, level change of a held skill above; false when (id, level) has no row.</summary>
     public bool SetSkill(int skillID, int level)
     {
-        if (CfgReader.GetSkillData(skillID, level) is not { SkillID: > 0 }) return false;
+        if (Row(skillID, level) is not { SkillID: > 0 }) return false;
         if (level > 1)
             UpdateSkillInfo(skillID, level);
         else

@@ -128,7 +128,7 @@ public partial class SkillMgrComponent
             if (id != weapon && TypeOf(id) == SkillType.WeaponSkill) RemoveSkill(weapon);
             if (GetSkill(id) is null) AddSkill(id);
             if (level > 1) UpdateSkillInfo(id, level);
-            mSkillCDDict[id] = totalDeltaTimeTime - CfgReader.GetSkill_SkillCD(id, level) + PureAPI.GetRandom(2f, 5f);
+            mSkillCDDict[id] = totalDeltaTimeTime - (Row(id, level)?.SkillCD ?? 0f) + PureAPI.GetRandom(2f, 5f);
         }
     }
 }

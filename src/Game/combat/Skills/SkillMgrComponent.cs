@@ -52,8 +52,8 @@ public partial class SkillMgrComponent : ICharacterComponent, IReady, IUpdateLog
         mActiveSkills = new MapList<OptOrder, Skill>(3);
         mWaitCastSkill = new Dictionary<string, int>(StringComparer.Ordinal);
         mSkillCDDict = new Dictionary<int, float>();
-        mMaxAutoSkillCount = GlobalDataValue.GetInt("MaxAutoSkillCount");
-        mMaxAttrSkillCount = GlobalDataValue.GetInt("MaxAttrSkillCount");
+        mMaxAutoSkillCount = CharacterRows.GlobalInt("MaxAutoSkillCount");
+        mMaxAttrSkillCount = CharacterRows.GlobalInt("MaxAttrSkillCount");
         mActionMachineComponent = GetCharacterComponent<ActionMachineComponent>() ?? mCharacter?.actionMachineComponent;
         mListenedMachine = mActionMachineComponent?.ActionMachine;
         if (mListenedMachine is not null) mListenedMachine.onChangeStateCallBack += mChangeStateCallBack;
@@ -94,11 +94,14 @@ public partial class SkillMgrComponent : ICharacterComponent, IReady, IUpdateLog
     }
 
     /// <summary>The type of a skill: the SkillType of its level-1 row, 0 without one.</summary>
-    public static SkillType TypeOf(int skillID) => (SkillType)CfgReader.GetSkill_SkillType(skillID, 1);
+    public static SkillType TypeOf(int skillID) => (SkillType)(Row(skillID, 1)?.SkillType ?? 0);
 
-    static SkillType CurrentType(Skill skill) => (SkillType)CfgReader.GetSkill_SkillType(skill.skillID, skill.skillLevel);
+    static SkillType CurrentType(Skill skill) => (SkillType)(Row(skill.skillID, skill.skillLevel)?.SkillType ?? 0);
 
-    static SkillAttributeType AttributeTypeOf(int skillID) => (SkillAttributeType)CfgReader.GetSkill_SkillAttributeType(skillID, 1);
+    static SkillAttributeType AttributeTypeOf(int skillID) => (SkillAttributeType)(Row(skillID, 1)?.SkillAttributeType ?? 0);
+
+    /// <summary>The Skill row of (id, level); none without one or before the table has loaded.</summary>
+    public static CfgSkillData? Row(int skillID, int level) => CfgReader.CfgSkill is null ? null : CfgReader.GetSkillData(skillID, level);
 
     float CDEntry(int skillID) => mSkillCDDict.TryGetValue(skillID, out float entry) ? entry : NoSkillCDValue;
 
