@@ -125,6 +125,7 @@ public static class EnemyFactory
         public override void AddComponents(SpawnJob job)
         {
             var enemy = job.Character;
+            enemy.AddChild(new OutOfControlStateComponent());
             enemy.AddChild(new AstarComponent());
             enemy.AddChild(new FollowerComponent());
             SpawnRoad.AddAOI(enemy, true, 0);

@@ -179,6 +179,9 @@ public partial class Player : ICharacter, ICtor, IUpdateLogic
 
     public void OnDeadAnimEndCallback() => LuaMgr.Instance?.OnFireGameEvent("PlayerDead", reviveCount);
 
+    /// <summary>The buff of the global value "ReviveBuff" on the hero.</summary>
+    public void AddReviveBuff() => Buffs.BuffMgr.Instance?.TryAddBuff(this, CharacterRows.GlobalInt("ReviveBuff"));
+
     /// <summary>Back at the spawn point with full health in "GetUp"; changeCount spends one revive. False when alive or none is left.</summary>
     public bool Revive(bool changeCount)
     {
@@ -191,6 +194,7 @@ public partial class Player : ICharacter, ICtor, IUpdateLogic
         SetPosition(bornPosition);
         IsDead = false;
         FullHP();
+        AddReviveBuff();
         actionMachineComponent?.ActionMachine?.ChangeState(GetUpState, 0, -1, 0f, -1f, false);
         IsDeadAnimEnd = false;
         onRevive?.Invoke(NodeID);

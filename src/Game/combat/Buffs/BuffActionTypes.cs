@@ -22,6 +22,8 @@ public static class BuffActionTypes
         ["Buffs.OutOfControl"] = static () => new OutOfControl(),
     };
 
+    internal static bool Has(string className) => mFactories.ContainsKey(className);
+
     /// <summary>A new action of that full class name; an unknown name logs and gives null.</summary>
     public static IBuffAction? Create(string className)
     {

@@ -23,7 +23,7 @@ public class OutOfControlStateComponent : ICharacterComponent
     }
 
     /// <summary>A stage affix makes enemies immune to control.</summary>
-    bool IsImmune => mCharacter is Enemy && false;
+    bool IsImmune => mCharacter is Enemy && AffixDataHelper.CheckEffect(EAffixType.EnemyImmuneControl);
 
     /// <summary>The new effect's id; 0 when refused.</summary>
     public int AddOutOfControl(OutOfControl_Type type, float probability, int casterNodeID, bool useSourceNodeID, int sourceNodeID)

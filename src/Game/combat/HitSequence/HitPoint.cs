@@ -71,10 +71,12 @@ public static partial class HitPoint
             Attacker = attacker,
             BeHitterList = beHitterList,
         };
+        AddBuffBefore(config, casterNodeID, attacker, target, beHitterList);
         attacker.HitBefore(data);
         target.BeHitBefore(data);
         AttackDamage(config, attacker, target, out bool isCritical);
         BeHitPerform(casterNodeID, config, attacker, target, actorTransform);
+        AddBuffAfter(config, casterNodeID, attacker, target, beHitterList);
         data.IsCritical = isCritical;
         attacker.HitTarget(data);
         target.BeHit(data);
@@ -91,7 +93,7 @@ public static partial class HitPoint
     }
 
     /// <summary>Fills the shared record and raises the floating-number event.</summary>
-    static void RaiseFloatWord(bool isCritical, bool isRecover, ICharacter beHitter, float amount)
+    internal static void RaiseFloatWord(bool isCritical, bool isRecover, ICharacter beHitter, float amount)
     {
         tempDamageGroup.isCritical = isCritical;
         tempDamageGroup.isRecover = isRecover;

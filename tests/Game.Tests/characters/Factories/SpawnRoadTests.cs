@@ -122,9 +122,9 @@ public sealed class SpawnRoadTests : IDisposable
     public static TheoryData<string, string[]> ComponentOrders => new()
     {
         { "hero", ["ActionMachineComponent", "FollowerComponent", "AOIComponent"] },
-        { "enemy", ["ActionMachineComponent", "AstarComponent", "FollowerComponent", "AOIComponent"] },
-        { "follower", ["ActionMachineComponent", "AstarComponent", "AOIComponent", "FollowerComponent"] },
-        { "tower", ["ActionMachineComponent", "AOIComponent", "FollowerComponent"] },
+        { "enemy", ["ActionMachineComponent", "OutOfControlStateComponent", "AstarComponent", "FollowerComponent", "AOIComponent"] },
+        { "follower", ["ActionMachineComponent", "AstarComponent", "OutOfControlStateComponent", "AOIComponent", "FollowerComponent"] },
+        { "tower", ["ActionMachineComponent", "OutOfControlStateComponent", "AOIComponent", "FollowerComponent"] },
     };
 
     [Theory]

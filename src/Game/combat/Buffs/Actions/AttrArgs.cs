@@ -15,7 +15,5 @@ static class AttrArgs
 
     /// <summary>A dead enemy, tower or non-pet follower keeps what a buff gave it.</summary>
     public static bool SkipsOnDeath(ICharacter? holder) =>
-        holder is null || (holder.IsDead && holder is Enemy or Tower || holder.IsDead && holder is Follower follower && !IsPet(follower));
-
-    static bool IsPet(Follower follower) => false;
+        holder is null || holder.IsDead && (holder is Enemy or Tower || holder is Follower { isPet: false });
 }

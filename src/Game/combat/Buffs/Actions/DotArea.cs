@@ -16,9 +16,4 @@ static class DotArea
         targets.Clear();
         CharacterSearcher.RecycleCharacterList(targets);
     }
-
-    /// <summary>The floating number of one tick.</summary>
-    public static void RaiseFloatWord(ICharacter target, float amount, bool isRecover)
-    {
-    }
 }

@@ -59,7 +59,7 @@ public sealed class DotDamage : IBuffAction, IUpdateLogic
         if (target.IsDead) return;
         float amount = MathF.Ceiling(damage);
         AttrHelper.DoChangeAttr(target, AttrHash.HPCur, AttrChangeType.Add, -amount, false);
-        DotArea.RaiseFloatWord(target, amount, false);
+        HitPoint.RaiseFloatWord(false, false, target, amount);
         if (decreaseHpMaxRatio <= 0f) return;
         float loss = amount * decreaseHpMaxRatio;
         AttrHelper.DoChangeAttr(target, AttrHash.HPMax, AttrChangeType.Add, -loss, false);

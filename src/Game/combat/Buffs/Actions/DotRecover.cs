@@ -65,7 +65,7 @@ public sealed class DotRecover : IBuffAction, IUpdateLogic
         // The level-scaled factor joins here once the battle's level scaling exists.
         if (target.IsMainPlayer()) BattleDataHelper.ApplyCommonValueMul(mRecoverKey, ref amount);
         AttrHelper.DoChangeAttr(target, AttrHash.HPCur, AttrChangeType.Add, amount, false);
-        DotArea.RaiseFloatWord(target, amount, true);
+        HitPoint.RaiseFloatWord(false, true, target, amount);
     }
 
     protected override void OnExit()
