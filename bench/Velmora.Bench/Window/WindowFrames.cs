@@ -7,66 +7,28 @@ using Engine.Mathematics;
 namespace Velmora.Bench.Window;
 
 /// <summary>
-/// The window-frame harness: opens a 1280 x 720 window (run it under xvfb-run for software GL), builds one scene
-/// per case, runs 120 warm-up frames, then times 600 whole frames (update, draw, swap) and reports the median,
-/// the 95th percentile and the bytes allocated per frame on the window thread.
+/// Window frames of effects and full-screen passes, measured through <see cref="WindowFrameHarness"/>.
 /// Run: xvfb-run -a -s "-screen 0 1600x900x24" dotnet run -c Release --project bench/Velmora.Bench -- window-frames
 /// </summary>
 public static class WindowFrames
 {
-    const int WarmUpFrames = 120;
-    const int TimedFrames = 600;
-
-    static readonly (string Name, Action<bool> Build)[] Cases =
+    static readonly (string Name, Action<EngineHost> Build)[] Cases =
     [
-        ("empty", static _ => Camera()),
         ("effects", static _ => Effects()),
         ("effects (specks)", static _ => Effects(0.01f)),
+        ("effects (not drawn)", static _ => Effects(1f, drawn: false)),
         ("cube", static _ => BrightCube(chain: false)),
         ("cube + bloom + grading", static _ => BrightCube(chain: true)),
     ];
 
     public static void Run(TextWriter output)
     {
-        using var window = RaylibWindow.Open(new WindowSettings { Width = 1280, Height = 720, Resizable = false });
-        output.WriteLine("| Case | Median | p95 | Bytes/frame |");
-        output.WriteLine("|---|---:|---:|---:|");
-        foreach (var (name, build) in Cases)
-        {
-            var folder = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
-            var clock = new ManualClock();
-            using (var host = new EngineHost(new EngineHostOptions { PersistentDataPath = folder, Clock = clock, Backend = new RaylibBackend(window) }))
-            {
-                Time.TargetFrameRate = -1;
-                Time.VSyncCount = 0;
-                build(true);
-                var (median, p95, bytes) = Measure(host);
-                output.WriteLine($"| {name} | {median:F2} ms | {p95:F2} ms | {bytes:F0} |");
-            }
-            try
-            {
-                Directory.Delete(folder, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
-
-    static (double Median, double P95, double Bytes) Measure(EngineHost host)
-    {
-        for (int i = 0; i < WarmUpFrames; i++) host.Step(1f / 60f);
-        var times = new double[TimedFrames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < TimedFrames; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            host.Step(1f / 60f);
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)TimedFrames;
-        Array.Sort(times);
-        return (times[TimedFrames / 2], times[(int)(TimedFrames * 0.95)], bytes);
+        using var harness = WindowFrameHarness.Open();
+        var empty = harness.Measure("empty", static _ => Camera());
+        var results = new WindowFrameResult[Cases.Length];
+        for (int i = 0; i < Cases.Length; i++) results[i] = harness.Measure(Cases[i].Name, Cases[i].Build);
+        output.WriteLine("Graphics: " + harness.GraphicsDevice);
+        WindowFrameHarness.Print(output, empty, results);
     }
 
     static Camera Camera()
@@ -76,11 +38,13 @@ public static class WindowFrames
         camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.1f, 0.1f, 0.12f);
+        // Layer 31 holds what is simulated but not drawn.
+        camera.CullingMask = new LayerMask(~(1 << 31));
         return camera;
     }
 
     /// <summary>200 systems of about 30 live particles each and 1,000 trails of 20 points.</summary>
-    static void Effects(float scale = 1f)
+    static void Effects(float scale = 1f, bool drawn = true)
     {
         Camera();
         var additive = new Material("Particles_Additive") { Shader = Shader.ParticlesAdditive };
@@ -96,7 +60,9 @@ public static class WindowFrames
             system.Emission.RateOverTime = new ParticleValue(30f);
             system.ColorOverLifetime.Enabled = true;
             system.ColorOverLifetime.Color = new ParticleColour(Gradient.Between(Color.White, Color.Clear));
-            system.SceneObject.AddComponent<ParticleRenderer>().SharedMaterial = additive;
+            var particles = system.SceneObject.AddComponent<ParticleRenderer>();
+            particles.SharedMaterial = additive;
+            particles.Enabled = drawn;
         }
         for (int i = 0; i < 1000; i++)
         {
@@ -105,6 +71,7 @@ public static class WindowFrames
             trail.MinVertexDistance = 0.05f;
             trail.WidthMultiplier = 0.1f * scale;
             trail.SharedMaterial = trailMaterial;
+            trail.SceneObject.Layer = drawn ? 0 : 31;
             trail.SceneObject.AddComponent<Circler>().Phase = i;
         }
     }

@@ -87,4 +87,25 @@ public sealed class FrameAllocationTests
         });
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Frames_of_three_hundred_running_humanoids_allocate_nothing_once_warm()
+    {
+        using var host = _window.CreateHost();
+        using var content = host.Run(() => SampleContent.Open(host.Host));
+        long allocated = host.Run(() =>
+        {
+            PrimitivesScene.Build();
+            for (int i = 0; i < 300; i++)
+            {
+                var model = content.Humanoid(new Vector3(i % 20 - 10, 0f, i / 20), Quaternion.Identity);
+                model.GetComponent<Animator>()!.Play(i % 3 == 0 ? "Attack1" : "RunLoop", i / 300f);
+            }
+            host.Host.StepFrames(200, 1f / 60f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Host.StepFrames(120, 1f / 60f);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(0, allocated);
+    }
 }

@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Engine.Backends.Raylib;
 
 /// <summary>
-/// Draws the renderers one camera sees: opaque meshes first with depth writes, then see-through meshes and
-/// sprites, particles, trails and lines with depth tests but no depth writes, by sorting layer, sorting order,
-/// then far to near.
+/// Draws the renderers one camera sees: opaque meshes and skinned parts first with depth writes, instanced one call
+/// per mesh, texture and lighting; then see-through meshes and sprites, particles, trails and lines with depth
+/// tests but no depth writes, by sorting layer, sorting order, then far to near.
 /// </summary>
 internal sealed class WorldRenderer
 {
@@ -58,12 +58,12 @@ internal sealed class WorldRenderer
             {
                 case SkinnedMeshRenderer skinned:
                     var surface = SurfaceValues.Resolve(skinned.SharedMaterial, skinned.PropertyBlock);
-                    if (surface.Color.A >= 1f) DrawParts(skinned, surface);
+                    if (surface.Color.A >= 1f) AddParts(skinned, surface);
                     else Queue(skinned, view);
                     break;
                 case MeshRenderer mesh when mesh.Mesh != PrimitiveMesh.None:
                     var values = SurfaceValues.Resolve(mesh.SharedMaterial, mesh.PropertyBlock);
-                    if (values.Color.A >= 1f) DrawMesh(mesh, values);
+                    if (values.Color.A >= 1f) AddMesh(mesh, values);
                     else Queue(mesh, view);
                     break;
                 case SpriteRenderer { Sprite: not null } sprite:
@@ -74,6 +74,7 @@ internal sealed class WorldRenderer
                     break;
             }
         }
+        _resources.Instances.Flush(view.View * view.Projection);
         if (_sortedCount > 0) DrawSorted(view);
         Array.Clear(_sorted, 0, _sortedCount);
     }
@@ -118,6 +119,24 @@ internal sealed class WorldRenderer
         _effects.Flush();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    void AddMesh(MeshRenderer renderer, in SurfaceValues values)
+    {
+        _resources.Instances.Add(renderer.Mesh, _resources.Textures.Get(values.Texture), values.Lit, renderer.Transform.LocalToWorldMatrix, values.Color, values.FlashColor, values.FlashAmount);
+    }
+
+    void AddParts(SkinnedMeshRenderer renderer, in SurfaceValues values)
+    {
+        var batch = _resources.Instances;
+        var texture = _resources.Textures.Get(values.Texture);
+        int count = renderer.PartCount;
+        for (int i = 0; i < count; i++)
+        {
+            var part = renderer.Part(i);
+            if (part.Mesh == PrimitiveMesh.None) continue;
+            batch.Add(part.Mesh, texture, values.Lit, renderer.PartWorldMatrix(i), values.Color * part.Tint, values.FlashColor, values.FlashAmount);
+        }
     }
 
     void DrawMesh(MeshRenderer renderer, in SurfaceValues values)

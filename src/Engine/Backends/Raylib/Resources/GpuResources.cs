@@ -11,6 +11,7 @@ internal sealed class GpuResources : IDisposable
     readonly Mesh?[] _meshes = new Mesh?[Enum.GetValues<PrimitiveMesh>().Length];
     int _framesToSweep = SweepInterval;
     UIShader? _uiShader;
+    InstanceBatch? _instances;
 
     public GpuResources(int generation)
     {
@@ -32,6 +33,9 @@ internal sealed class GpuResources : IDisposable
 
     /// <summary>The UI's grey shader, made on first use.</summary>
     public UIShader UIShader => _uiShader ??= new UIShader();
+
+    /// <summary>The opaque meshes' instanced batch and its shader, made on first use.</summary>
+    public InstanceBatch Instances => _instances ??= new InstanceBatch(this, new InstancedSurfaceShader(SurfaceShader.SunDirection));
 
     /// <summary>The uploaded mesh of a built-in kind (not None), made on first use.</summary>
     public Mesh Mesh(PrimitiveMesh kind)
@@ -64,5 +68,7 @@ internal sealed class GpuResources : IDisposable
         Shader.Dispose();
         _uiShader?.Dispose();
         _uiShader = null;
+        _instances?.Dispose();
+        _instances = null;
     }
 }
