@@ -78,7 +78,7 @@ public static partial class HitPoint
     public static void HitEffect(HitPointData config, int casterEntityID, ICharacter beHitter)
     {
         int id = config.GetExtra<Character.Attacks.HitEffectConfig>()?.effectID ?? 0;
-        if (CfgReader.GetPlayEffectData(id) is null) return;
+        if (EffectEmitter.Row(id) is null) return;
         EffectEmitter.PlayEffect(id, casterEntityID, beHitter, System.Numerics.Vector3.Zero, 1f, null, null, 0, null, false, false, null);
     }
 

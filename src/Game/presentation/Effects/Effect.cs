@@ -54,7 +54,7 @@ public sealed class Effect : Component
     /// <summary>Once in the component's life: the row's local move speed, when it has three values, goes to every local mover.</summary>
     public void InitLocalEffectMove()
     {
-        var speed = CfgReader.GetPlayEffectData(EffectID)?.LocalEffectMoveSpeed;
+        var speed = EffectEmitter.Row(EffectID)?.LocalEffectMoveSpeed;
         if (speed is null || speed.Count < 3) return;
         GetComponentsInChildren(mLocalMoves);
         var value = new Vector3(speed[0], speed[1], speed[2]);

@@ -27,6 +27,9 @@ public static class EffectEmitter
         if (Engine.Object.Alive(effect) && !effect.IsDestroy) effect.Transform.SetParent(null, true);
     };
 
+    /// <summary>The PlayEffect row of an id; an unloaded table counts as a missing row.</summary>
+    public static CfgPlayEffectData? Row(int effectID) => CfgReader.CfgPlayEffect is null ? null : CfgReader.GetPlayEffectData(effectID);
+
     public static PlayEffectData PlayEffect(int effectID, int casterEntityID, IActor? followActor, Vector3 exOffset, float exScale,
         Vector3? pos, Quaternion? rotate, int priority, Transform? followTransform, bool ignoreParentRotate, bool ignoreParentScale,
         Action<Effect>? successCallback)
@@ -36,13 +39,13 @@ public static class EffectEmitter
             Log.Info("Please set a origin followViewObj or pos/rotate: " + effectID);
             return default;
         }
-        var row = CfgReader.GetPlayEffectData(effectID);
+        var row = Row(effectID);
         if (row is null)
         {
             Log.Info("effectID not exist: " + effectID);
             return default;
         }
-        var asset = CfgReader.GetPlayEffectAssetData(row.AssetID);
+        var asset = CfgReader.CfgPlayEffectAsset is null ? null : CfgReader.GetPlayEffectAssetData(row.AssetID);
         if (asset is null)
         {
             Log.Info("assetData not exist: " + row.AssetID);

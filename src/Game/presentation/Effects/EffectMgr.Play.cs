@@ -86,7 +86,7 @@ public sealed partial class EffectMgr
             return;
         }
 
-        var row = CfgReader.GetPlayEffectData(data.effectID);
+        var row = EffectEmitter.Row(data.effectID);
         Transform? attachTo = null;
         if (row is { IsFollowView: true })
         {
