@@ -24,6 +24,7 @@ internal sealed class EffectWorld : IDisposable
         [5] = (99, 0, 0f, 0f, false, false, "", 0),
         [6] = (12, 0, 0f, 1f, true, false, "", 0),
         [7] = (12, 0, 0f, 0f, false, true, "Socket", 0),
+        [8] = (12, 0, 0f, 0f, false, false, "", 0),
     };
 
     readonly LogCapture mLog = new();
