@@ -115,6 +115,12 @@ public sealed partial class FollowerAI : CharacterAI
         mFSM.ChangeState(data.outOfControl != OutOfControl_Type.None ? FollowerAIState.OutOfCtrl : FollowerAIState.Idle);
     }
 
+    /// <summary>A hero clone casts the hero's current weapon skill, whatever the cooldowns; others the latest ready skill.</summary>
+    public override int SelectSkill() =>
+        follower.isPlayerCloned
+            ? CharacterMgr.MainPlayer?.GetChild<SkillMgrComponent>()?.GetCurWeaponSkillId() ?? 0
+            : base.SelectSkill();
+
     public override float GetSkillCD(int skillID) => AIRows.FollowerSkill(skillID)?.CD ?? 0f;
 
     public override string GetSkillStateName(int skillID) => AIRows.FollowerSkill(skillID)?.StateName ?? string.Empty;
