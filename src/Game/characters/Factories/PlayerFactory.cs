@@ -100,6 +100,7 @@ public static class PlayerFactory
             player.InitWeaponAndWing();
             player.movement?.SetMainPlayer(true);
             EventMgr.Instance.Dispatch(EventDefine.MainPlayerLoaded, player.NodeID);
+            player.OnViewReady();
         }
     }
 }

@@ -232,10 +232,25 @@ public partial class Player : ICharacter, ICtor, IUpdateLogic
 
     public void ChangeFireSwordCount(bool isAdd) => fireSwordCount += isAdd ? 1 : -1;
 
+    /// <summary>The hero's view is ready: the main player in a battle scene starts the stage.</summary>
+    public void OnViewReady()
+    {
+        if (!IsMainPlayer() || CharacterRows.BattleCtl is null) return;
+        BattleLogic.Instance?.OnPlayerEnter(this);
+    }
+
     /// <summary>The attributes and the revives left into the resume record.</summary>
     public void SaveToData(BattleRevertData data)
     {
         Attr.SaveToData(data.playerAttr);
+        // Temporary raises of this battle are not saved into a resumed one.
+        if (BattleLogic.Instance is { } logic)
+        {
+            foreach (var (id, amount) in logic.tempAttrDict)
+            {
+                if (amount > 0f && data.playerAttr.TryGetValue(id, out float saved)) data.playerAttr[id] = saved - amount;
+            }
+        }
         data.reviveCount = reviveCount;
     }
 
