@@ -29,7 +29,9 @@ public sealed class BattleTree : Node, ICtor, IDestroy
         if (initMgr) return;
         AddChild<TimeTaskMgr>();
         AddChild<SelfInputMgr>();
+        AddChild<SkillIndicatorMgr>();
         AddChild<CharacterMgr>();
+        AddChild<Bullets.BulletMgr>();
         AddChild<AstarMapMgr>();
         AddChild<AOIMgr>();
         AddChild<Buffs.BuffMgr>();

@@ -32,6 +32,9 @@ public partial class Player : ICharacter, ICtor, IUpdateLogic
 
     public int reviveCount;
 
+    /// <summary>The hero's skill manager, taken once the view is ready.</summary>
+    public SkillMgrComponent? skillMgrComponent;
+
     /// <summary>Seconds counter that wraps to 0 on reaching 1.</summary>
     public float secondTimeCount;
 
@@ -230,18 +233,20 @@ public partial class Player : ICharacter, ICtor, IUpdateLogic
         CharacterModels.Replace(transform, wingTransform, battleData.wingPath + side, battleData.wingPos, battleData.wingRot);
     }
 
-    public void ChangeFireSwordCount(bool isAdd) => fireSwordCount += isAdd ? 1 : -1;
-
-    /// <summary>The hero's view is ready: the main player in a battle scene starts the stage.</summary>
+    /// <summary>The view is ready: the skill manager child is kept; the main player in a battle scene starts the stage.</summary>
     public void OnViewReady()
     {
+        skillMgrComponent = GetChild<SkillMgrComponent>();
         if (!IsMainPlayer() || CharacterRows.BattleCtl is null) return;
         BattleLogic.Instance?.OnPlayerEnter(this);
     }
 
-    /// <summary>The attributes and the revives left into the resume record.</summary>
+    public void ChangeFireSwordCount(bool isAdd) => fireSwordCount += isAdd ? 1 : -1;
+
+    /// <summary>The skills, the attributes, the revives left and the passive skills' counters into the resume record.</summary>
     public void SaveToData(BattleRevertData data)
     {
+        GetChild<SkillMgrComponent>()?.SaveToData(data);
         Attr.SaveToData(data.playerAttr);
         // Temporary raises of this battle are not saved into a resumed one.
         if (BattleLogic.Instance is { } logic)
@@ -252,12 +257,15 @@ public partial class Player : ICharacter, ICtor, IUpdateLogic
             }
         }
         data.reviveCount = reviveCount;
+        GetChild<PassiveSkillComponent>()?.SaveToData(data);
     }
 
-    /// <summary>The record's attributes set one by one (others kept), then the revives left.</summary>
+    /// <summary>The record's attributes set one by one (others kept), then the skills, the revives left and the passive skills.</summary>
     public void LoadFromData(BattleRevertData data)
     {
         Attr.LoadFromData(data.playerAttr);
+        GetChild<SkillMgrComponent>()?.LoadFromData(data);
         reviveCount = data.reviveCount;
+        GetChild<PassiveSkillComponent>()?.LoadFromData(data);
     }
 }
