@@ -54,7 +54,10 @@ public partial class Enemy : ICharacter, ICtor, IUpdateLogic
     /// <summary>The view's material swapper, found on the first hit.</summary>
     public MaterialController? mct;
 
+    /// <summary>Damage-immune hits left, from the stage affix at creation.</summary>
     public int immuneDmgTime;
+
+    /// <summary>Cycling counter of the over-damage affix.</summary>
     public int overDmgTime;
 
     public Enemy()
@@ -85,6 +88,7 @@ public partial class Enemy : ICharacter, ICtor, IUpdateLogic
         characterType = ECharacterType.Enemy;
         enemyConfigData = CharacterRows.Enemy(EnemyConfigID);
         originalScale = modelRoot?.LocalScale ?? Vector3.One;
+        immuneDmgTime = (int)AffixDataHelper.GetEffectVal(EAffixType.EnemyImmuneDmgTime, 0f);
     }
 
     public void UpdateLogic(float deltaTime)

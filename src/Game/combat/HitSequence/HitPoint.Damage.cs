@@ -4,7 +4,10 @@ using Engine.Mathematics;
 /// <summary>Damage and its consequences, and the hit reaction.</summary>
 public static partial class HitPoint
 {
-    /// <summary>Damage, then on a positive amount: health, damage hooks, floating number, life steal and reflection.</summary>
+    /// <summary>
+    /// Damage, then on a positive amount: health, damage hooks, floating number, a follower's kill, life steal and
+    /// reflection.
+    /// </summary>
     public static void AttackDamage(HitPointData config, ICharacter attacker, ICharacter beHitter, out bool isCritical)
     {
         var para = DamageMgr.damagePara;
@@ -16,7 +19,7 @@ public static partial class HitPoint
         para.beHitterData = beHitter;
         float dmg = DamageMgr.GetAttackDamage(ref para, out isCritical);
         if (!(dmg > 0f)) return;
-        beHitter.ChangeHP(-dmg);
+        bool killed = beHitter.ChangeHP(-dmg);
         var damage = new OnBeHitDamageData
         {
             attacker = attacker,
@@ -28,6 +31,7 @@ public static partial class HitPoint
         attacker.HitDamage(damage);
         beHitter.BeHitDamage(damage);
         RaiseFloatWord(isCritical, false, beHitter, dmg);
+        if (killed && attacker is Follower follower) follower.killCount++;
         float steal = attacker.Attr[AttrHash.DmgRecover];
         if (steal > 0f)
         {
