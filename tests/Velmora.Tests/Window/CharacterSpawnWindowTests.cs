@@ -212,4 +212,84 @@ public sealed class CharacterSpawnWindowTests
             _window.Run(ResetStatics);
         }
     }
+
+    const string Skill = "Skill_Meteor";
+
+    static bool Red(Color32 c) => c.R > 180 && c.G < 90 && c.B < 90;
+
+    static bool Blue(Color32 c) => c.B > 180 && c.R < 90 && c.G < 140;
+
+    static int Count(ScreenImage shot, Func<Color32, bool> test)
+    {
+        int count = 0;
+        for (int y = 0; y < shot.Height; y++)
+            for (int x = 0; x < shot.Width; x++)
+                if (test(shot.GetPixel(x, y))) count++;
+        return count;
+    }
+
+    [Fact]
+    public void The_heros_skill_with_range_drawing_shows_red_attack_ranges_on_its_attack_frames_and_hurts_and_pushes_the_enemies()
+    {
+        _window.Run(ResetStatics);
+        var host = _window.CreateHost();
+        try
+        {
+            Stage(host, new Vector3(3f, 5f, -19f), new Vector3(0f, 0.5f, -13f));
+            var hero = host.Run(() => PlayerFactory.CreatePlayer(new PlayerData { PlayerConfigID = 1001, IsSelfPlayer = true, Position = new Vector3(0f, 0f, -14f) }));
+            var enemies = host.Run(() => new[] { -1.5f, 1.5f }
+                .Select((x, i) => EnemyFactory.CreateEnemy(new EnemyData { ServerNodeID = 700 + i, EnemyConfigID = Goblin, AttrID = 1, Position = new Vector3(x, 0f, -10.3f), MonsterLevel = 1 }, false)!)
+                .ToArray());
+            WaitReady(host, [hero, .. enemies]);
+            host.Run(() =>
+            {
+                hero.AddChild(new BodyRangesDrawComponent());
+                foreach (var enemy in enemies)
+                {
+                    enemy.Attr.SetAttr(AttrHash.HPMax, 100000f);
+                    enemy.Attr.SetAttr(AttrHash.HPCur, 100000f);
+                }
+            });
+            host.StepFrames(10);
+            var idle = host.Screenshot();
+            Save(idle, "hero-ranges-idle");
+            var start = host.Run(() => enemies.Select(e => (e.Position, e.Attr[AttrHash.HPCur])).ToArray());
+
+            var machine = host.Run(() => hero.actionMachineComponent!.ActionMachine!);
+            Assert.True(host.Run(() => machine.ChangeState(Skill, 1)));
+            // The skill's attack window is frames 14 to 16, a ring 4 m out; its hit pushes a defence level of 1 away.
+            ScreenImage? attack = null;
+            var redOutside = new List<int>();
+            var seen = new List<string>();
+            for (int i = 0; i < 80; i++)
+            {
+                var frame = host.Screenshot();
+                var (state, index) = host.Run(() => (machine.stateName, machine.GetStateFrameIndex()));
+                int red = Count(frame, Red);
+                seen.Add(state + "@" + index + ":" + red);
+                if (state == Skill && index is >= 14 and <= 16)
+                {
+                    if (red > 50) attack ??= frame;
+                }
+                else if (red > 0) redOutside.Add(index);
+            }
+            Assert.True(attack is not null, string.Join(" ", seen));
+            Save(attack, "hero-ranges-attack");
+
+            Assert.Empty(redOutside);
+            Assert.Equal(0, Count(idle, Red));
+            Assert.True(Count(idle, Blue) > 50, "body boxes are drawn in blue");
+            for (int i = 0; i < enemies.Length; i++)
+            {
+                var (position, health) = host.Run(() => (enemies[i].Position, enemies[i].Attr[AttrHash.HPCur]));
+                Assert.True(health < start[i].Item2, $"goblin {i} keeps {health} of {start[i].Item2}");
+                Assert.True(Vector3.Distance(position, start[i].Position) > 0.1f, $"goblin {i} stays at {position}, was at {start[i].Position} ");
+            }
+        }
+        finally
+        {
+            host.Dispose();
+            _window.Run(ResetStatics);
+        }
+    }
 }
