@@ -52,6 +52,8 @@ public static class EnemyFactory
         CreateViewObj(enemy, enableAI, row);
         CreateAttr(enemy, data.AttrID, rates);
         enemy.attackTag = row.AttackTag;
+        PassiveSkillComponent.OnGlobalPassiveSkillEvent(EPSTriggerType.EnemySpawn, enemy, row.Tag);
+        if (row.IsAirUnit > 0) PassiveSkillComponent.OnGlobalPassiveSkillEvent(EPSTriggerType.AirEnemySpawn, enemy, row.Tag);
         return enemy;
     }
 
@@ -127,6 +129,7 @@ public static class EnemyFactory
         public override void AddComponents(SpawnJob job)
         {
             var enemy = job.Character;
+            enemy.AddChild(new OutOfControlStateComponent());
             enemy.AddChild(new AstarComponent());
             enemy.AddChild(new FollowerComponent());
             SpawnRoad.AddAOI(enemy, true, 0);

@@ -88,6 +88,19 @@ public static partial class FollowerFactory
         SpawnRoad.Start(job);
     }
 
+    /// <summary>The born buff groups of the master's skill level (the last level's beyond it), on the follower itself.</summary>
+    public static void SetBuff(Follower follower)
+    {
+        var groups = CharacterRows.Follower(follower.FollowerConfigID)?.BornBuffGroup;
+        if (groups is not { Count: > 0 }) return;
+        int level = Math.Min(follower.MasterSkillLevel, groups.Count);
+        if (level <= 0 || groups[level - 1] is not { } ids) return;
+        for (int i = 0; i < ids.Count; i++)
+        {
+            if (ids[i] > 0) SpawnRoad.AddOwnBuffGroup(follower, ids[i]);
+        }
+    }
+
     /// <summary>One layer of the unselectable status when the row says so.</summary>
     public static void SetStatus(Follower follower)
     {
@@ -137,6 +150,7 @@ public static partial class FollowerFactory
             var follower = job.Character;
             var row = (CfgFollowerData)job.Row!;
             follower.AddChild(new AstarComponent());
+            follower.AddChild(new OutOfControlStateComponent());
             SpawnRoad.AddAOI(follower, true, row.GridTag);
             follower.AddChild(new FollowerComponent());
         }
@@ -145,6 +159,7 @@ public static partial class FollowerFactory
         {
             var follower = (Follower)job.Character;
             follower.InitWeapon();
+            SetBuff(follower);
             SetStatus(follower);
             StartState(follower, (CfgFollowerData)job.Row!);
         }

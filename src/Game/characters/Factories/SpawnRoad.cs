@@ -128,6 +128,20 @@ public static class SpawnRoad
     }
 
     /// <summary>Adds an area-of-interest component with occupancy marking on or off and its grid tag.</summary>
+    /// <summary>A born buff group on the character, which is every role of it.</summary>
+    public static void AddOwnBuffGroup(ICharacter character, int groupID)
+    {
+        int id = character.NodeID;
+        Buffs.BuffMgr.Instance?.AddBuffGroup(new AddBuffParams
+        {
+            topCasterNodeID = id,
+            sourceNodeID = id,
+            casterNodeID = id,
+            holderNodeID = id,
+            groupID = groupID,
+        }, false);
+    }
+
     public static void AddAOI(ICharacter character, bool updateAStarGrid, int gridTag)
     {
         var aoi = new AOIComponent();

@@ -138,6 +138,22 @@ public static class TowerFactory
         map.Add(new KeyValuePair<AttrHash, float>(id, value));
     }
 
+    /// <summary>The battle's tower talent groups, then the row's born groups, on the tower itself; the crystal too.</summary>
+    public static void SetBuff(Tower tower)
+    {
+        var talents = STBattle.GetCurBattleData().towerTalentBuffID;
+        for (int i = 0; i < talents.Count; i++)
+        {
+            if (talents[i] > 0) SpawnRoad.AddOwnBuffGroup(tower, talents[i]);
+        }
+        var born = CharacterRows.Tower(tower.TowerConfigID)?.BornBuffGroup;
+        if (born is null) return;
+        for (int i = 0; i < born.Count; i++)
+        {
+            if (born[i] > 0) SpawnRoad.AddOwnBuffGroup(tower, born[i]);
+        }
+    }
+
     sealed class TowerSpawnKind : SpawnKind
     {
         public override float? Mass => null;
@@ -149,8 +165,11 @@ public static class TowerFactory
         public override void AddComponents(SpawnJob job)
         {
             var tower = job.Character;
+            tower.AddChild(new OutOfControlStateComponent());
             SpawnRoad.AddAOI(tower, false, 0);
             tower.AddChild(new FollowerComponent());
         }
+
+        public override void AfterReady(SpawnJob job) => SetBuff((Tower)job.Character);
     }
 }

@@ -5,10 +5,17 @@ using Engine.Mathematics;
 public static partial class HitPoint
 {
     /// <summary>
-    /// Damage, then on a positive amount: health, damage hooks, floating number, a follower's kill, life steal and
-    /// reflection.
+    /// Damage, then on a positive amount: health, damage hooks, floating number, passive triggers, life steal and
+    /// reflection. The attack passive triggers go out whatever the damage.
     /// </summary>
     public static void AttackDamage(HitPointData config, ICharacter attacker, ICharacter beHitter, out bool isCritical)
+    {
+        DealDamage(config, attacker, beHitter, out isCritical);
+        attacker.passiveSkillComponent?.OnPassiveSkillEvent(EPSTriggerType.Attack, beHitter, config.HitID);
+        beHitter.passiveSkillComponent?.OnPassiveSkillEvent(EPSTriggerType.BeAttack, attacker, config.HitID);
+    }
+
+    static void DealDamage(HitPointData config, ICharacter attacker, ICharacter beHitter, out bool isCritical)
     {
         var para = DamageMgr.damagePara;
         para.Reset();
@@ -31,7 +38,7 @@ public static partial class HitPoint
         attacker.HitDamage(damage);
         beHitter.BeHitDamage(damage);
         RaiseFloatWord(isCritical, false, beHitter, dmg);
-        if (killed && attacker is Follower follower) follower.killCount++;
+        RaiseDamagePassives(config.HitID, attacker, beHitter, killed);
         float steal = attacker.Attr[AttrHash.DmgRecover];
         if (steal > 0f)
         {
@@ -46,6 +53,17 @@ public static partial class HitPoint
             attacker.ChangeHP(-back);
             RaiseFloatWord(false, false, attacker, back);
         }
+    }
+
+    static void RaiseDamagePassives(int hitID, ICharacter attacker, ICharacter beHitter, bool killed)
+    {
+        attacker.passiveSkillComponent?.OnPassiveSkillEvent(EPSTriggerType.TargetHp, beHitter, hitID);
+        beHitter.passiveSkillComponent?.OnPassiveSkillEvent(EPSTriggerType.ChangeHp, attacker, hitID);
+        if (attacker is not Follower follower) return;
+        PassiveSkillComponent.OnGlobalPassiveSkillEvent(EPSTriggerType.FollowerAttack, beHitter, 0);
+        if (!killed) return;
+        follower.killCount += 1f;
+        PassiveSkillComponent.OnGlobalPassiveSkillEvent(EPSTriggerType.FollowerKill, attacker, (int)follower.killCount);
     }
 
     /// <summary>Knock-back when the hit has a move time, then the hit sound.</summary>
@@ -65,7 +83,9 @@ public static partial class HitPoint
         var v = KnockBack(config.BeHitTrun, config.ForceMove, attackTransform, beHitter.Position);
         if (time <= 0f || v == Vector3.Zero) return;
         if (attacker.IsMainPlayer()) BattleDataHelper.ApplyHitForceMove(ref v, ref time);
-        if (movement.SetForceMove(v, time, false)) beHitter.OnHitForceMove(time);
+        if (!movement.SetForceMove(v, time, false)) return;
+        beHitter.OnHitForceMove(time);
+        if (v.Y > 0f) attacker.passiveSkillComponent?.OnPassiveSkillEvent(EPSTriggerType.HitFly, beHitter, config.HitID);
     }
 
     static bool Resists(ICharacter beHitter) => beHitter switch

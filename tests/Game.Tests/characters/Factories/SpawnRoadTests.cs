@@ -121,10 +121,10 @@ public sealed class SpawnRoadTests : IDisposable
 
     public static TheoryData<string, string[]> ComponentOrders => new()
     {
-        { "hero", ["ActionMachineComponent", "FollowerComponent", "AOIComponent"] },
-        { "enemy", ["ActionMachineComponent", "AstarComponent", "FollowerComponent", "AOIComponent"] },
-        { "follower", ["ActionMachineComponent", "AstarComponent", "AOIComponent", "FollowerComponent"] },
-        { "tower", ["ActionMachineComponent", "AOIComponent", "FollowerComponent"] },
+        { "hero", ["ActionMachineComponent", "PassiveSkillComponent", "SkillMgrComponent", "FollowerComponent", "AOIComponent"] },
+        { "enemy", ["ActionMachineComponent", "OutOfControlStateComponent", "AstarComponent", "FollowerComponent", "AOIComponent"] },
+        { "follower", ["ActionMachineComponent", "AstarComponent", "OutOfControlStateComponent", "AOIComponent", "FollowerComponent"] },
+        { "tower", ["ActionMachineComponent", "OutOfControlStateComponent", "AOIComponent", "FollowerComponent"] },
     };
 
     [Theory]
@@ -142,6 +142,30 @@ public sealed class SpawnRoadTests : IDisposable
 
         Assert.Equal(expected, character.Childs.Take(character.ChildCount).Select(c => c.GetType().Name));
         Assert.Same(character.GetChild<ActionMachineComponent>(), character.actionMachineComponent);
+        Assert.Same(character.GetChild<PassiveSkillComponent>(), character.passiveSkillComponent);
+        if (character is not Player hero) return;
+        Assert.Same(hero.GetChild<SkillMgrComponent>(), hero.skillMgrComponent);
+        Assert.Same(hero.actionMachineComponent, hero.skillMgrComponent!.mActionMachineComponent);
+    }
+
+    [Fact]
+    public void A_created_enemy_raises_the_spawn_trigger_with_its_tag_and_the_air_trigger_when_it_flies()
+    {
+        var raised = new List<(EPSTriggerType, int)>();
+        PassiveSkillComponent.PSEventHandler listener = (trigger, target, tag) => raised.Add((trigger, tag));
+        PassiveSkillComponent.OnGlobalPSEvent += listener;
+        try
+        {
+            var enemy = EnemyFactory.CreateEnemy(Goblin(9001), true)!;
+            var row = CharacterRows.Enemy(enemy.EnemyConfigID)!;
+            var expected = new List<(EPSTriggerType, int)> { (EPSTriggerType.EnemySpawn, row.Tag) };
+            if (row.IsAirUnit > 0) expected.Add((EPSTriggerType.AirEnemySpawn, row.Tag));
+            Assert.Equal(expected, raised);
+        }
+        finally
+        {
+            PassiveSkillComponent.OnGlobalPSEvent -= listener;
+        }
     }
 
     public static TheoryData<string, float, int, bool> BodySettings => new()

@@ -88,6 +88,24 @@ public sealed class ShippedMenuTests
     }
 
     [Fact]
+    public void TheMainBackdropCrystalGlowsAndAnOrbitingSparkLeavesATrail()
+    {
+        using var host = Start();
+        ReachMainMenu(host);
+        for (int i = 0; i < 30; i++) host.Step();
+
+        var crystal = SceneObject.Find("Crystal")!.Transform;
+        var glow = crystal.Find("Glow")!.SceneObject.GetComponent<ParticleSystem>()!;
+        Assert.True(glow.IsPlaying);
+        Assert.InRange(glow.ParticleCount, 1, glow.Main.MaxParticles);
+        Assert.Equal(Shader.ParticlesAdditive, glow.SceneObject.GetComponent<ParticleRenderer>()!.SharedMaterial!.Shader);
+        var spark = crystal.Find("Orbit/Spark")!.SceneObject.GetComponent<TrailRenderer>()!;
+        Assert.True(spark.PositionCount > 1, "the spark moved and left points");
+        Assert.NotEqual(spark.GetPosition(0), spark.GetPosition(spark.PositionCount - 1));
+        Assert.Empty(host.Logs.Messages(LogType.Error));
+    }
+
+    [Fact]
     public void PickingAStageKeepsItAndTellsThePlayer()
     {
         using var host = Start();

@@ -54,7 +54,7 @@ internal sealed unsafe class SurfaceShader : IDisposable
         """;
 
     /// <summary>Direction the sunlight travels, in the game's world frame: down, a little right and forward.</summary>
-    static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.35f, -0.85f, 0.4f));
+    public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.35f, -0.85f, 0.4f));
 
     readonly int _uvRect;
     readonly int _flashColor;

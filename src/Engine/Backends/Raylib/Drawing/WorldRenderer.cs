@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Engine.Backends.Raylib;
 
 /// <summary>
-/// Draws the renderers one camera sees: opaque meshes first with depth writes, then see-through meshes and
-/// sprites with depth tests but no depth writes, by sorting layer, sorting order, then far to near.
+/// Draws the renderers one camera sees: opaque meshes and skinned parts first with depth writes, instanced one call
+/// per mesh, texture and lighting; then see-through meshes and sprites, particles, trails and lines with depth
+/// tests but no depth writes, by sorting layer, sorting order, then far to near.
 /// </summary>
 internal sealed class WorldRenderer
 {
@@ -18,29 +19,27 @@ internal sealed class WorldRenderer
         public int Id;
     }
 
-    sealed class BackToFront : IComparer<SortedDraw>
+    // A cached delegate: sorting through an IComparer makes a new delegate on every call.
+    static readonly Comparison<SortedDraw> SortOrder = static (a, b) =>
     {
-        public int Compare(SortedDraw a, SortedDraw b)
-        {
-            int c = a.Layer.CompareTo(b.Layer);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            c = b.Depth.CompareTo(a.Depth);
-            return c != 0 ? c : a.Id.CompareTo(b.Id);
-        }
-    }
-
-    static readonly BackToFront SortOrder = new();
+        int c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = b.Depth.CompareTo(a.Depth);
+        return c != 0 ? c : a.Id.CompareTo(b.Id);
+    };
     static readonly Vector4 WholeTexture = new(0, 0, 1, 1);
 
     readonly GpuResources _resources;
+    readonly EffectRenderer _effects;
     SortedDraw[] _sorted = new SortedDraw[64];
     int _sortedCount;
 
     public WorldRenderer(GpuResources resources)
     {
         _resources = resources;
+        _effects = new EffectRenderer(resources);
     }
 
     /// <summary>Draws the registry's renderers through view; the camera's matrices and viewport are already set.</summary>
@@ -59,20 +58,24 @@ internal sealed class WorldRenderer
             {
                 case SkinnedMeshRenderer skinned:
                     var surface = SurfaceValues.Resolve(skinned.SharedMaterial, skinned.PropertyBlock);
-                    if (surface.Color.A >= 1f) DrawParts(skinned, surface);
+                    if (surface.Color.A >= 1f) AddParts(skinned, surface);
                     else Queue(skinned, view);
                     break;
                 case MeshRenderer mesh when mesh.Mesh != PrimitiveMesh.None:
                     var values = SurfaceValues.Resolve(mesh.SharedMaterial, mesh.PropertyBlock);
-                    if (values.Color.A >= 1f) DrawMesh(mesh, values);
+                    if (values.Color.A >= 1f) AddMesh(mesh, values);
                     else Queue(mesh, view);
                     break;
                 case SpriteRenderer { Sprite: not null } sprite:
                     Queue(sprite, view);
                     break;
+                case var effect when EffectRenderer.Handles(effect):
+                    Queue(effect, view);
+                    break;
             }
         }
-        if (_sortedCount > 0) DrawSorted();
+        _resources.Instances.Flush(view.View * view.Projection);
+        if (_sortedCount > 0) DrawSorted(view);
         Array.Clear(_sorted, 0, _sortedCount);
     }
 
@@ -89,13 +92,15 @@ internal sealed class WorldRenderer
         };
     }
 
-    void DrawSorted()
+    void DrawSorted(in CameraView view)
     {
-        Array.Sort(_sorted, 0, _sortedCount, SortOrder);
+        _sorted.AsSpan(0, _sortedCount).Sort(SortOrder);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _sortedCount; i++)
         {
-            switch (_sorted[i].Renderer)
+            var next = _sorted[i].Renderer;
+            if (!EffectRenderer.Handles(next)) _effects.Flush();
+            switch (next)
             {
                 case MeshRenderer mesh:
                     DrawMesh(mesh, SurfaceValues.Resolve(mesh.SharedMaterial, mesh.PropertyBlock));
@@ -106,10 +111,32 @@ internal sealed class WorldRenderer
                 case SpriteRenderer sprite:
                     DrawSprite(sprite);
                     break;
+                case var effect:
+                    _effects.Draw(effect, view);
+                    break;
             }
         }
+        _effects.Flush();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    void AddMesh(MeshRenderer renderer, in SurfaceValues values)
+    {
+        _resources.Instances.Add(renderer.Mesh, _resources.Textures.Get(values.Texture), values.Lit, renderer.Transform.LocalToWorldMatrix, values.Color, values.FlashColor, values.FlashAmount);
+    }
+
+    void AddParts(SkinnedMeshRenderer renderer, in SurfaceValues values)
+    {
+        var batch = _resources.Instances;
+        var texture = _resources.Textures.Get(values.Texture);
+        int count = renderer.PartCount;
+        for (int i = 0; i < count; i++)
+        {
+            var part = renderer.Part(i);
+            if (part.Mesh == PrimitiveMesh.None) continue;
+            batch.Add(part.Mesh, texture, values.Lit, renderer.PartWorldMatrix(i), values.Color * part.Tint, values.FlashColor, values.FlashAmount);
+        }
     }
 
     void DrawMesh(MeshRenderer renderer, in SurfaceValues values)

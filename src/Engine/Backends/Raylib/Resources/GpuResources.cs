@@ -11,13 +11,19 @@ internal sealed class GpuResources : IDisposable
     readonly Mesh?[] _meshes = new Mesh?[Enum.GetValues<PrimitiveMesh>().Length];
     int _framesToSweep = SweepInterval;
     UIShader? _uiShader;
+    InstanceBatch? _instances;
 
     public GpuResources(int generation)
     {
         Textures = new TextureCache(generation);
         Fonts = new FontCache(generation);
         Shader = new SurfaceShader();
+        Targets = new RenderTargets(generation) { Resources = this };
+        Textures.Targets = Targets;
     }
+
+    /// <summary>Render textures and full-screen draws.</summary>
+    public RenderTargets Targets { get; }
 
     public TextureCache Textures { get; }
 
@@ -27,6 +33,9 @@ internal sealed class GpuResources : IDisposable
 
     /// <summary>The UI's grey shader, made on first use.</summary>
     public UIShader UIShader => _uiShader ??= new UIShader();
+
+    /// <summary>The opaque meshes' instanced batch and its shader, made on first use.</summary>
+    public InstanceBatch Instances => _instances ??= new InstanceBatch(this, new InstancedSurfaceShader(SurfaceShader.SunDirection));
 
     /// <summary>The uploaded mesh of a built-in kind (not None), made on first use.</summary>
     public Mesh Mesh(PrimitiveMesh kind)
@@ -48,6 +57,7 @@ internal sealed class GpuResources : IDisposable
 
     public void Dispose()
     {
+        Targets.Dispose();
         Textures.Dispose();
         Fonts.Dispose();
         for (int i = 0; i < _meshes.Length; i++)
@@ -58,5 +68,7 @@ internal sealed class GpuResources : IDisposable
         Shader.Dispose();
         _uiShader?.Dispose();
         _uiShader = null;
+        _instances?.Dispose();
+        _instances = null;
     }
 }

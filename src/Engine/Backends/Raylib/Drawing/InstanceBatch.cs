@@ -1,0 +1,156 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine.Backends.Raylib;
+
+/// <summary>
+/// One camera's opaque meshes and skinned parts, grouped by mesh, texture and lighting and drawn one call per
+/// group: every copy's matrices, colour and flash go into one instance buffer, uploaded once per flush.
+/// </summary>
+internal sealed unsafe class InstanceBatch : IDisposable
+{
+    /// <summary>What one copy brings, laid out as the instanced shader's attributes.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    struct Instance
+    {
+        public Matrix4x4 Model;
+        public Vector4 NormalX;
+        public Vector4 NormalY;
+        public Vector4 Color;
+        public Vector4 Flash;
+    }
+
+    sealed class Group
+    {
+        public PrimitiveMesh Mesh;
+        public uint TextureId;
+        public Texture2D Texture;
+        public bool Lit;
+        public Instance[] Items = new Instance[16];
+        public int Count;
+    }
+
+    const int GlFloat = 0x1406;
+    static readonly int Stride = sizeof(Instance);
+
+    readonly GpuResources _resources;
+    readonly InstancedSurfaceShader _shader;
+    Group[] _groups = new Group[8];
+    int _groupCount;
+    uint _buffer;
+    int _capacity;
+
+    public InstanceBatch(GpuResources resources, InstancedSurfaceShader shader)
+    {
+        _resources = resources;
+        _shader = shader;
+    }
+
+    public void Add(PrimitiveMesh mesh, Texture2D texture, bool lit, in Matrix4x4 model, Color colour, Vector4 flashColour, float flashAmount)
+    {
+        var group = Find(mesh, texture, lit);
+        if (group.Count == group.Items.Length) Array.Resize(ref group.Items, group.Items.Length * 2);
+        ref var item = ref group.Items[group.Count++];
+        item.Model = model;
+        // The normal matrix is the inverse of the model's 3 x 3 part (columns read by the shader); no inverse: flat.
+        if (!Matrix4x4.Invert(model, out var inverse)) inverse = default;
+        item.NormalX = new Vector4(inverse.M11, inverse.M21, inverse.M31, inverse.M13);
+        item.NormalY = new Vector4(inverse.M12, inverse.M22, inverse.M32, inverse.M23);
+        item.Color = new Vector4(colour.R, colour.G, colour.B, inverse.M33);
+        item.Flash = new Vector4(flashColour.X, flashColour.Y, flashColour.Z, flashAmount);
+    }
+
+    Group Find(PrimitiveMesh mesh, Texture2D texture, bool lit)
+    {
+        for (int i = 0; i < _groupCount; i++)
+        {
+            var g = _groups[i];
+            if (g.Mesh == mesh && g.TextureId == texture.Id && g.Lit == lit) return g;
+        }
+        if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
+        var group = _groups[_groupCount] ??= new Group();
+        group.Mesh = mesh;
+        group.TextureId = texture.Id;
+        group.Texture = texture;
+        group.Lit = lit;
+        group.Count = 0;
+        _groupCount++;
+        return group;
+    }
+
+    /// <summary>Draws every group through the camera's view-projection and empties the batch.</summary>
+    public void Flush(in Matrix4x4 viewProjection)
+    {
+        int total = 0;
+        for (int i = 0; i < _groupCount; i++) total += _groups[i].Count;
+        if (total == 0)
+        {
+            _groupCount = 0;
+            return;
+        }
+        Upload(total);
+        _shader.Begin(viewProjection);
+        int first = 0;
+        for (int i = 0; i < _groupCount; i++)
+        {
+            var group = _groups[i];
+            if (group.Count == 0) continue;
+            Draw(group, first);
+            first += group.Count;
+            group.Count = 0;
+        }
+        Rlgl.DisableShader();
+        _groupCount = 0;
+    }
+
+    void Upload(int total)
+    {
+        if (total > _capacity)
+        {
+            if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
+            _capacity = Math.Max(total, _capacity * 2);
+            _buffer = Rlgl.LoadVertexBuffer(null, _capacity * Stride, true);
+        }
+        int offset = 0;
+        for (int i = 0; i < _groupCount; i++)
+        {
+            var group = _groups[i];
+            if (group.Count == 0) continue;
+            fixed (Instance* items = group.Items) Rlgl.UpdateVertexBuffer(_buffer, items, group.Count * Stride, offset);
+            offset += group.Count * Stride;
+        }
+    }
+
+    void Draw(Group group, int first)
+    {
+        var mesh = _resources.Mesh(group.Mesh);
+        _shader.SetLit(group.Lit);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(group.Texture.Id);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(_buffer);
+        int baseOffset = first * Stride;
+        // Four columns of the model matrix, then the normal rows, colour and flash: eight vec4 attributes.
+        for (int a = 0; a < 8; a++)
+        {
+            uint location = (uint)(InstancedSurfaceShader.FirstInstanceLocation + a);
+            Rlgl.SetVertexAttribute(location, 4, GlFloat, false, Stride, baseOffset + a * 16);
+            Rlgl.EnableVertexAttribute(location);
+            Rlgl.SetVertexAttributeDivisor(location, 1);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, group.Count);
+        for (int a = 0; a < 8; a++) Rlgl.DisableVertexAttribute((uint)(InstancedSurfaceShader.FirstInstanceLocation + a));
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+    }
+
+    public void Dispose()
+    {
+        if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
+        _buffer = 0;
+        _capacity = 0;
+        _shader.Dispose();
+    }
+}
