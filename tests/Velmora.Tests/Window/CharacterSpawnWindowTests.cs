@@ -14,7 +14,7 @@ namespace Velmora.Tests.Window;
 [Collection("Engine")]
 public sealed class CharacterSpawnWindowTests
 {
-    const string Scene = "Stage_Meadow";
+    const string Scene = MeadowStage.Scene;
     const int Goblin = 2001;
     static readonly Color Sky = new(0.53f, 0.72f, 0.9f);
 
@@ -41,26 +41,6 @@ public sealed class CharacterSpawnWindowTests
         _window = window;
     }
 
-    static string ContentFolder
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                string content = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(content, "Scenes", Scene + ".json"))) return content;
-            }
-            throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
-        }
-    }
-
-    sealed class FileSource(string content) : ISceneSource
-    {
-        public DocumentRequest? OpenScene(string location) => location == Scene
-            ? DocumentRequest.FromDocument(Document.Parse(File.ReadAllText(Path.Combine(content, "Scenes", Scene + ".json")), Scene))
-            : null;
-    }
-
     static void ResetStatics()
     {
         EnemyFactory.OnChangeScene();
@@ -85,7 +65,7 @@ public sealed class CharacterSpawnWindowTests
         var load = host.Run(() =>
         {
             GameSettings.UseForTests(GameSettings.Parse("{}", null));
-            Scenes.AddSceneSource(new FileSource(ContentFolder));
+            Scenes.AddSceneSource(new MeadowStage.FileSource(MeadowStage.ContentFolder));
             return Scenes.LoadAsync(Scene);
         });
         for (int i = 0; i < 200 && !host.Run(() => load.IsDone); i++) host.Step();
