@@ -41,13 +41,17 @@ public partial class ICharacter
         attr.SetAttr(AttrHash.HPPct, Ratio(attr[AttrHash.HPCur], max));
     }
 
-    /// <summary>What every health change tells the rest of the battle: the random-event checks of the hero and the crystal.</summary>
+    /// <summary>What every health change tells the rest of the battle: the random-event checks of the hero and the crystal, the towers' and followers' passive triggers.</summary>
     public virtual void ChangeHpOtherRet(float changeValue)
     {
         if (this is Player)
             DispatchRandomEventCheck(RandomEventType.PLAYER_HP);
         else if (this is Tower { IsCrystal: true })
             DispatchRandomEventCheck(RandomEventType.CRYSTAL_HP);
+        if (this is Tower tower)
+            PassiveSkillComponent.OnGlobalPassiveSkillEvent(tower.IsCrystal ? EPSTriggerType.CrystalHP : EPSTriggerType.TowerHP, this, 0);
+        else if (this is Follower)
+            PassiveSkillComponent.OnGlobalPassiveSkillEvent(EPSTriggerType.FollowerHp, this, 0);
     }
 
     static void DispatchRandomEventCheck(RandomEventType type) =>
@@ -92,6 +96,7 @@ public partial class ICharacter
         if (IsDead) return;
         IsDead = true;
         onDead?.Invoke(NodeID);
+        passiveSkillComponent?.OnPassiveSkillEvent(EPSTriggerType.Dead, null, 0);
     }
 
     public void FullHP() => ChangeHP(Attr[AttrHash.HPMax]);

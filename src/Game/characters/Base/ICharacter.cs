@@ -44,6 +44,9 @@ public partial class ICharacter : IActor, IDestroy, IRangeExParams
 
     /// <summary>The character's action machine; set by the factories.</summary>
     public ActionMachineComponent? actionMachineComponent;
+
+    /// <summary>The character's passive skills; set by the factories, none for most kinds.</summary>
+    public PassiveSkillComponent? passiveSkillComponent;
     public Transform? effectRoot;
     public Transform? bodyRoot;
     public Transform? modelRoot;

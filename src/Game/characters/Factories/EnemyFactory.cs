@@ -52,6 +52,8 @@ public static class EnemyFactory
         CreateViewObj(enemy, enableAI, row);
         CreateAttr(enemy, data.AttrID, rates);
         enemy.attackTag = row.AttackTag;
+        PassiveSkillComponent.OnGlobalPassiveSkillEvent(EPSTriggerType.EnemySpawn, enemy, row.Tag);
+        if (row.IsAirUnit > 0) PassiveSkillComponent.OnGlobalPassiveSkillEvent(EPSTriggerType.AirEnemySpawn, enemy, row.Tag);
         return enemy;
     }
 

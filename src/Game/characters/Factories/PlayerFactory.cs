@@ -87,6 +87,8 @@ public static class PlayerFactory
         public override void AddComponents(SpawnJob job)
         {
             var player = job.Character;
+            player.passiveSkillComponent = player.AddChild<PassiveSkillComponent>(new PassiveSkillComponent());
+            player.AddChild(new SkillMgrComponent());
             player.AddChild(new FollowerComponent());
             SpawnRoad.AddAOI(player, false, 0);
         }
@@ -96,6 +98,7 @@ public static class PlayerFactory
         public override void AfterReady(SpawnJob job)
         {
             var player = (Player)job.Character;
+            player.OnViewReady();
             if (!player.IsSelfPlayer) return;
             player.InitWeaponAndWing();
             player.movement?.SetMainPlayer(true);

@@ -113,6 +113,10 @@ public partial class Follower : ICharacter, ICtor, IUpdateLogic
         if (!isPet)
         {
             if (Game.GetNode<ICharacter>(MasterNodeID)?.GetChild<FollowerComponent>() is { } summoner) summoner.OnFollowerDead(this);
+        }
+        PassiveSkillComponent.OnGlobalPassiveSkillEvent(EPSTriggerType.FollowerDead, null, 0);
+        if (!isPet)
+        {
             DeadAnimEndCallback.AddListener(mOnDeadAnimEnd);
             return;
         }
@@ -140,7 +144,8 @@ public partial class Follower : ICharacter, ICtor, IUpdateLogic
             view.Position = position + (deadPos - position) * (Game.DeltaTime * 20f);
         }
         mainPlayer = CharacterMgr.MainPlayer;
-        if (curReviveT <= 0f) Revive();
+        int reduce = mainPlayer?.passiveSkillComponent?.reducePetReviveT ?? 0;
+        if (curReviveT - reduce <= 0f) Revive();
     }
 
     /// <summary>Back next to the main player with full health in "Idle"; nothing when alive or without a main player.</summary>

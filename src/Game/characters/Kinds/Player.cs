@@ -32,6 +32,9 @@ public partial class Player : ICharacter, ICtor, IUpdateLogic
 
     public int reviveCount;
 
+    /// <summary>The hero's skill manager, taken once the view is ready.</summary>
+    public SkillMgrComponent? skillMgrComponent;
+
     /// <summary>Seconds counter that wraps to 0 on reaching 1.</summary>
     public float secondTimeCount;
 
@@ -230,19 +233,26 @@ public partial class Player : ICharacter, ICtor, IUpdateLogic
         CharacterModels.Replace(transform, wingTransform, battleData.wingPath + side, battleData.wingPos, battleData.wingRot);
     }
 
+    /// <summary>The view is ready: the skill manager child is kept. Starting the stage belongs to the referee.</summary>
+    public void OnViewReady() => skillMgrComponent = GetChild<SkillMgrComponent>();
+
     public void ChangeFireSwordCount(bool isAdd) => fireSwordCount += isAdd ? 1 : -1;
 
-    /// <summary>The attributes and the revives left into the resume record.</summary>
+    /// <summary>The skills, the attributes, the revives left and the passive skills' counters into the resume record.</summary>
     public void SaveToData(BattleRevertData data)
     {
+        GetChild<SkillMgrComponent>()?.SaveToData(data);
         Attr.SaveToData(data.playerAttr);
         data.reviveCount = reviveCount;
+        GetChild<PassiveSkillComponent>()?.SaveToData(data);
     }
 
-    /// <summary>The record's attributes set one by one (others kept), then the revives left.</summary>
+    /// <summary>The record's attributes set one by one (others kept), then the skills, the revives left and the passive skills.</summary>
     public void LoadFromData(BattleRevertData data)
     {
         Attr.LoadFromData(data.playerAttr);
+        GetChild<SkillMgrComponent>()?.LoadFromData(data);
         reviveCount = data.reviveCount;
+        GetChild<PassiveSkillComponent>()?.LoadFromData(data);
     }
 }

@@ -52,6 +52,20 @@ public partial class FollowerComponent : ICharacterComponent
         CommonCallFollower(ConfigID, position, followerLevel);
 
     /// <summary>
+    /// A skill summon of the hero at the level of its skill, with the passive skills' extra summons, which it then
+    /// resets. An owner that does not hold the skill summons nothing.
+    /// </summary>
+    public bool TryCall(int ConfigID, int skillID, Vector3 position)
+    {
+        if (mCharacter?.GetChild<SkillMgrComponent>()?.GetSkill(skillID) is not { } skill) return false;
+        var passives = mCharacter.passiveSkillComponent;
+        int extra = passives?.addSummonCount ?? 0;
+        bool within = SummonAtLevel(ConfigID, skill.skillLevel, extra, position);
+        if (passives is not null) passives.addSummonCount = 0;
+        return within;
+    }
+
+    /// <summary>
     /// A skill summon at a known level with extra more followers: within the limit (or with limit 0) one at the
     /// position and the extras at placement points, answering true; over it, the oldest active summons of the
     /// config (extra + 1 of them, as many as there are) die and as many new ones come, answering false.

@@ -4,8 +4,18 @@ using Engine.Mathematics;
 /// <summary>Damage and its consequences, and the hit reaction.</summary>
 public static partial class HitPoint
 {
-    /// <summary>Damage, then on a positive amount: health, damage hooks, floating number, life steal and reflection.</summary>
+    /// <summary>
+    /// Damage, then on a positive amount: health, damage hooks, floating number, passive triggers, life steal and
+    /// reflection. The attack passive triggers go out whatever the damage.
+    /// </summary>
     public static void AttackDamage(HitPointData config, ICharacter attacker, ICharacter beHitter, out bool isCritical)
+    {
+        DealDamage(config, attacker, beHitter, out isCritical);
+        attacker.passiveSkillComponent?.OnPassiveSkillEvent(EPSTriggerType.Attack, beHitter, config.HitID);
+        beHitter.passiveSkillComponent?.OnPassiveSkillEvent(EPSTriggerType.BeAttack, attacker, config.HitID);
+    }
+
+    static void DealDamage(HitPointData config, ICharacter attacker, ICharacter beHitter, out bool isCritical)
     {
         var para = DamageMgr.damagePara;
         para.Reset();
@@ -16,7 +26,7 @@ public static partial class HitPoint
         para.beHitterData = beHitter;
         float dmg = DamageMgr.GetAttackDamage(ref para, out isCritical);
         if (!(dmg > 0f)) return;
-        beHitter.ChangeHP(-dmg);
+        bool killed = beHitter.ChangeHP(-dmg);
         var damage = new OnBeHitDamageData
         {
             attacker = attacker,
@@ -28,6 +38,7 @@ public static partial class HitPoint
         attacker.HitDamage(damage);
         beHitter.BeHitDamage(damage);
         RaiseFloatWord(isCritical, false, beHitter, dmg);
+        RaiseDamagePassives(config.HitID, attacker, beHitter, killed);
         float steal = attacker.Attr[AttrHash.DmgRecover];
         if (steal > 0f)
         {
@@ -42,6 +53,17 @@ public static partial class HitPoint
             attacker.ChangeHP(-back);
             RaiseFloatWord(false, false, attacker, back);
         }
+    }
+
+    static void RaiseDamagePassives(int hitID, ICharacter attacker, ICharacter beHitter, bool killed)
+    {
+        attacker.passiveSkillComponent?.OnPassiveSkillEvent(EPSTriggerType.TargetHp, beHitter, hitID);
+        beHitter.passiveSkillComponent?.OnPassiveSkillEvent(EPSTriggerType.ChangeHp, attacker, hitID);
+        if (attacker is not Follower follower) return;
+        PassiveSkillComponent.OnGlobalPassiveSkillEvent(EPSTriggerType.FollowerAttack, beHitter, 0);
+        if (!killed) return;
+        follower.killCount += 1f;
+        PassiveSkillComponent.OnGlobalPassiveSkillEvent(EPSTriggerType.FollowerKill, attacker, (int)follower.killCount);
     }
 
     /// <summary>Knock-back when the hit has a move time, then the hit sound.</summary>
@@ -61,7 +83,9 @@ public static partial class HitPoint
         var v = KnockBack(config.BeHitTrun, config.ForceMove, attackTransform, beHitter.Position);
         if (time <= 0f || v == Vector3.Zero) return;
         if (attacker.IsMainPlayer()) BattleDataHelper.ApplyHitForceMove(ref v, ref time);
-        if (movement.SetForceMove(v, time, false)) beHitter.OnHitForceMove(time);
+        if (!movement.SetForceMove(v, time, false)) return;
+        beHitter.OnHitForceMove(time);
+        if (v.Y > 0f) attacker.passiveSkillComponent?.OnPassiveSkillEvent(EPSTriggerType.HitFly, beHitter, config.HitID);
     }
 
     static bool Resists(ICharacter beHitter) => beHitter switch
