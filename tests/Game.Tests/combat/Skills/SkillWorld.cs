@@ -20,10 +20,11 @@ internal sealed class SkillWorld : IDisposable
     readonly Data.ConfigTestEnv mConfigs = new();
     readonly Actions.MachineFixture mMachines = new();
 
-    public SkillWorld(bool battle = true, string? passiveTable = null)
+    public SkillWorld(bool battle = true, string? passiveTable = null, string? hitPointTable = null)
     {
         PassiveSkillComponent.ResetForTests();
         if (passiveTable is not null) mConfigs.With("PassiveSkill", passiveTable);
+        if (hitPointTable is not null) mConfigs.With("HitPoint", hitPointTable);
         mConfigs.With("Skill", SkillTableWithSecondWeapon());
         mConfigs.Load();
         Assert.True(SceneCtlMgr.Create());
