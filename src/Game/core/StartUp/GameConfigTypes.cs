@@ -10,5 +10,10 @@ public static class GameConfigTypes
         MachineConfigTypes.Register();
         ConditionCheckerTypes.Register();
         DataUtility.RegisterTypes(typeof(Character.BD.AttackConditionBasicConfig));
+        DataUtility.RegisterTypes(
+            typeof(Character.BD.AddBuffToSelfConditionBaseConfig),
+            typeof(Character.BD.ChangeSelfAttrConditionBasicConfig),
+            typeof(Character.BD.ChangeSelfStatusConditionBasicConfig),
+            typeof(Character.BD.ChangeAttackRangeConditionBaseConfig));
     }
 }
