@@ -14,6 +14,9 @@ public static class GameConfigTypes
             typeof(Character.BD.AddBuffToSelfConditionBaseConfig),
             typeof(Character.BD.ChangeSelfAttrConditionBasicConfig),
             typeof(Character.BD.ChangeSelfStatusConditionBasicConfig),
-            typeof(Character.BD.ChangeAttackRangeConditionBaseConfig));
+            typeof(Character.BD.ChangeAttackRangeConditionBaseConfig),
+            typeof(Character.BD.ReturnToBirthPointConditionBaseConfig),
+            typeof(Character.BD.PlayEffectConditionBaseConfig),
+            typeof(Character.PlayEffectExConditionAttribute));
     }
 }
