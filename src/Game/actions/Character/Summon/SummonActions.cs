@@ -44,13 +44,18 @@ public sealed class SummonFollower : BaseActionHandler<SummonFollower.Data>
             Log.Warning(string.Format(CultureInfo.InvariantCulture, MissingSkillMessage, config.SkillID));
             return;
         }
-        Vector2 aim = SkillIndicatorMgr.Instance is { isClick: true } ? Vector2.Zero : data.SkillMgrComponent.mCurSkillOptPercent;
-        float area = CfgReader.GetSkill_SkillAreaSize(skill.skillID, skill.skillLevel);
-        Vector3 target = area > 0f && aim.LengthSquared() >= 1e-10f
-            ? caster.Position + OmbrelAPI.CameraDirConvertWorldDir(new Vector3(area * aim.X, 0f, area * aim.Y))
-            : caster.Position + DefaultOffset;
-        var spot = FollowerComponent.GetAvailabelPos(caster.Position, target, config.FollowerID);
+        var spot = FollowerComponent.GetAvailabelPos(caster.Position, TargetOf(caster, data.SkillMgrComponent, skill), config.FollowerID);
         data.FollowerComponent?.TryCall(config.FollowerID, skill.skillID, spot);
+    }
+
+    /// <summary>The aimed point before walls: the aim scaled by the skill's area through the inverse camera turn, else two units ahead.</summary>
+    public static Vector3 TargetOf(ICharacter caster, SkillMgrComponent skills, Skill skill)
+    {
+        Vector2 aim = SkillIndicatorMgr.Instance is { isClick: true } ? Vector2.Zero : skills.mCurSkillOptPercent;
+        float area = CfgReader.GetSkill_SkillAreaSize(skill.skillID, skill.skillLevel);
+        if (area > 0f && aim.LengthSquared() >= 1e-10f)
+            return caster.Position + OmbrelAPI.CameraDirConvertWorldDir(new Vector3(area * aim.X, 0f, area * aim.Y));
+        return caster.Position + DefaultOffset;
     }
 
     public override void OnUpdate(ActionNode node, float deltaTime, float timeScale)
