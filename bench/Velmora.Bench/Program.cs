@@ -7,10 +7,15 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        // "window" runs the window-frame benchmark in this process; everything else goes to BenchmarkDotNet.
+        // "window" and "window-frames" run window-frame benchmarks in this process; everything else goes to BenchmarkDotNet.
         if (args is ["window", ..])
         {
             WindowFrameBench.Run(Console.Out);
+            return;
+        }
+        if (args is ["window-frames", ..])
+        {
+            Window.WindowFrames.Run(Console.Out);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

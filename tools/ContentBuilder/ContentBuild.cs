@@ -26,6 +26,7 @@ public static class ContentBuild
         if (!PlainName.IsValid(baseVersion)) throw new BuildException("The base version is not a plain version name: \"" + baseVersion + "\"");
 
         GridBake.Run(options.ContentRoot, options.BakeGrids, log);
+        TextureSynth.Write(options.ContentRoot, log);
         var errors = new List<string>();
         var content = ContentCatalog.Scan(options.ContentRoot, errors);
         if (errors.Count > 0) throw new BuildException(string.Join(Environment.NewLine, errors));

@@ -42,6 +42,9 @@ public abstract partial class Object
             case Component component:
                 component.DestroyNow();
                 break;
+            case Texture texture:
+                texture.DestroyNow();
+                break;
         }
     }
 

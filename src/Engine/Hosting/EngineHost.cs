@@ -58,6 +58,9 @@ public sealed class EngineHost : IDisposable
         Tweens = new TweenRunner(this);
         Animators = new AnimationSystem(this);
         Visibility = new RendererVisibility(this);
+        Particles = new SteppedComponents(this);
+        Trails = new SteppedComponents(this);
+        RenderTextures = new RenderTexturePool(this);
         Audio = new AudioSystem(this);
         Canvases = new CanvasSystem();
         Overlay = new OverlayDrawing();
@@ -93,15 +96,18 @@ public sealed class EngineHost : IDisposable
         // 6. engine updates
         AddSystem(Tweens, FramePhase.EngineUpdate, SystemOrder.Tweens);
         AddSystem(Animators, FramePhase.EngineUpdate, SystemOrder.Animators);
+        AddSystem(Particles, FramePhase.EngineUpdate, SystemOrder.Particles);
         AddSystem(Audio, FramePhase.EngineUpdate, SystemOrder.Audio);
         AddSystem(Canvases, FramePhase.EngineUpdate, SystemOrder.Canvases);
         // 7a. post-late update
+        AddSystem(Trails, FramePhase.PostLateUpdate, SystemOrder.Trails);
         AddSystem(Canvases, FramePhase.PostLateUpdate, SystemOrder.Canvases);
         // 8. draw
         AddSystem(Physics, FramePhase.Draw, SystemOrder.Physics);
         AddSystem(Visibility, FramePhase.Draw, SystemOrder.Visibility);
         // 9. end of frame
         AddSystem(Overlay, FramePhase.EndOfFrame, SystemOrder.Overlay);
+        AddSystem(RenderTextures, FramePhase.EndOfFrame, SystemOrder.RenderTextures);
     }
 
     /// <summary>The running host, or null.</summary>
@@ -153,6 +159,15 @@ public sealed class EngineHost : IDisposable
     internal RendererVisibility Visibility { get; }
 
     internal AudioSystem Audio { get; }
+
+    /// <summary>Particle systems, stepped in the engine update.</summary>
+    internal SteppedComponents Particles { get; }
+
+    /// <summary>Trail renderers, sampled in the post-late update once every pose is final.</summary>
+    internal SteppedComponents Trails { get; }
+
+    /// <summary>Temporary render textures and the backend's render-target device.</summary>
+    internal RenderTexturePool RenderTextures { get; }
 
     /// <summary>Canvases, event systems and layout groups; root fitting and layout.</summary>
     internal CanvasSystem Canvases { get; }

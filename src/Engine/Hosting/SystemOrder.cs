@@ -23,11 +23,17 @@ public static class SystemOrder
     public const int Particles = 300;
     public const int Audio = 400;
 
+    /// <summary>Post-late update: trails take their points, before canvases.</summary>
+    public const int Trails = 500;
+
     /// <summary>Engine update and post-late update: canvases fit roots and rebuild dirty layout, after what moves them.</summary>
     public const int Canvases = 1000;
 
     /// <summary>End of frame: the overlay lines and texts of the frame are emptied.</summary>
     public const int Overlay = 0;
+
+    /// <summary>End of frame: temporary render textures left free for a while are released.</summary>
+    public const int RenderTextures = 100;
 
     static readonly Dictionary<string, int> Named = new(StringComparer.Ordinal)
     {
@@ -39,8 +45,10 @@ public static class SystemOrder
         ["animators"] = Animators,
         ["particles"] = Particles,
         ["audio"] = Audio,
+        ["trails"] = Trails,
         ["canvases"] = Canvases,
         ["overlay"] = Overlay,
+        ["renderTextures"] = RenderTextures,
     };
 
     /// <summary>The order of a named place ("tweens", "animators", ...); an unknown name throws naming it.</summary>

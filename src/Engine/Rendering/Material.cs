@@ -39,8 +39,8 @@ public sealed class Material : Object
         set => field = value ?? Shader.Standard;
     } = Shader.Standard;
 
-    /// <summary>Passes the shader draws in; every built-in program has one.</summary>
-    public int PassCount => 1;
+    /// <summary>Passes the shader draws in.</summary>
+    public int PassCount => Shader.PassCount;
 
     /// <summary>The main colour; white when not set.</summary>
     public Color Color

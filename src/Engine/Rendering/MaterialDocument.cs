@@ -24,7 +24,9 @@ public static class MaterialDocument
         if (root.TryGetProperty("shader", out var shaderJson))
         {
             string name = r.Text(shaderJson, "$.shader");
-            material.Shader = Shader.Find(name) ?? throw r.Fail("$.shader", "no shader " + name);
+            // An unknown program is no reason to lose the material: it draws as "Standard".
+            if (Shader.Find(name) is { } shader) material.Shader = shader;
+            else Log.Error(location + ": $.shader: no shader " + name + "; drawn as " + Shader.StandardName);
         }
         foreach (var (name, value, path) in Entries(root, "colors", r)) material.SetColor(name, ReadColor(value, path, r));
         foreach (var (name, value, path) in Entries(root, "floats", r)) material.SetFloat(name, r.Number(value, path));

@@ -1,17 +1,16 @@
 namespace Engine;
 
 /// <summary>
-/// An image asset: its undecoded PNG bytes and its pixel size, read from the header. The window backend
-/// decodes and uploads it the first time something draws with it; headless runs never decode it.
+/// Something a material can sample: an image (<see cref="FromPng"/>) or a render texture. Width and height are
+/// in pixels; the drawing backend keeps its own state in <see cref="BackendData"/>.
 /// </summary>
-public sealed class Texture : Object
+public abstract class Texture : Object
 {
     string _name;
 
-    Texture(string name, byte[] data, int width, int height)
+    private protected Texture(string name, int width, int height)
     {
         _name = name;
-        Data = data;
         Width = width;
         Height = height;
     }
@@ -22,8 +21,8 @@ public sealed class Texture : Object
         set => _name = value ?? string.Empty;
     }
 
-    /// <summary>The encoded image (PNG).</summary>
-    public byte[] Data { get; }
+    /// <summary>The encoded image (PNG); empty for textures drawn into.</summary>
+    public virtual byte[] Data => [];
 
     public int Width { get; }
 
@@ -35,6 +34,16 @@ public sealed class Texture : Object
     /// <summary>The drawing backend's own state for this texture.</summary>
     internal object? BackendData;
 
+    /// <summary>Marks the texture dead; what draws with it afterwards draws without it or reports it.</summary>
+    internal void DestroyNow()
+    {
+        if (_destroyed) return;
+        _destroyed = true;
+        OnDestroyed();
+    }
+
+    private protected virtual void OnDestroyed() { }
+
     /// <summary>A texture over PNG bytes; logs an error and gives null when they are not a PNG image.</summary>
     public static Texture? FromPng(string? name, byte[]? data)
     {
@@ -44,6 +53,22 @@ public sealed class Texture : Object
             Log.Error("Texture " + name + " is not a PNG image.");
             return null;
         }
-        return new Texture(name, data, width, height);
+        return new ImageTexture(name, data, width, height);
     }
+}
+
+/// <summary>
+/// An image asset: its undecoded PNG bytes and its pixel size, read from the header. The window backend
+/// decodes and uploads it the first time something draws with it; headless runs never decode it.
+/// </summary>
+public sealed class ImageTexture : Texture
+{
+    readonly byte[] _data;
+
+    internal ImageTexture(string name, byte[] data, int width, int height) : base(name, width, height)
+    {
+        _data = data;
+    }
+
+    public override byte[] Data => _data;
 }

@@ -87,7 +87,6 @@ public sealed class AnimationDocumentTests
     }
 
     [Theory]
-    [InlineData("{\"shader\": \"Toon\"}", "$.shader: no shader Toon")]
     [InlineData("{\"colors\": {\"_Color\": \"#12\"}}", "$.colors._Color: not a colour")]
     [InlineData("{\"floats\": {\"_X\": null}}", "$.floats._X: expected a number")]
     [InlineData("{\"vectors\": {\"_V\": [1, 2]}}", "$.vectors._V: a vector has four numbers")]

@@ -79,4 +79,15 @@ public sealed class MaterialTests
         renderer.SetPropertyBlock(null);
         Assert.False(renderer.HasPropertyBlock);
     }
+
+    [Fact]
+    public void An_unknown_shader_logs_one_error_and_draws_as_standard()
+    {
+        using var log = new LogCapture();
+        var material = MaterialDocument.Read("{\"shader\": \"Toon\", \"colors\": {\"_Color\": \"#FF0000\"}}", "Materials/Odd");
+        Assert.Same(Shader.Standard, material.Shader);
+        Assert.Equal(Color.Red, material.Color);
+        var error = Assert.Single(log.Messages(LogType.Error));
+        Assert.StartsWith("Materials/Odd: $.shader: no shader Toon", error);
+    }
 }

@@ -19,6 +19,7 @@ public sealed class FrameAllocationTests
     {
         readonly MaterialPropertyBlock _block = new();
         public MeshRenderer? Flashing;
+        public Transform? Streak;
 
         protected override void Update()
         {
@@ -27,7 +28,41 @@ public sealed class FrameAllocationTests
             Flashing!.GetPropertyBlock(_block);
             _block.SetFloat(ShaderProperty.FlashAmount, (Time.FrameCount % 10) / 10f);
             Flashing.SetPropertyBlock(_block);
+            if (Streak is not null) Streak.Position = new Vector3(MathF.Sin(Time.FrameCount * 0.1f) * 3f, 1f, 2f);
         }
+    }
+
+    sealed class Grade : Component, ICameraImageFilter
+    {
+        public readonly Material Material = new("Grade") { Shader = Shader.ColorGrading };
+
+        public void FilterImage(RenderTexture source, RenderTexture destination) => FullScreen.Draw(source, destination, Material, 0);
+    }
+
+    /// <summary>A looping additive burst, a sorted alpha-blended cloud, a trail on a moving object and a line.</summary>
+    static Transform AddEffects()
+    {
+        foreach (var (name, shader) in new[] { ("Sparks", Shader.ParticlesAdditive), ("Smoke", Shader.ParticlesAlphaBlended) })
+        {
+            var system = new SceneObject(name).AddComponent<ParticleSystem>();
+            system.Main.StartLifetime = new ParticleValue(0.5f, 1f);
+            system.Main.MaxParticles = 200;
+            system.Emission.RateOverTime = new ParticleValue(60f);
+            system.Emission.Bursts = [new ParticleBurst(0f, 10, 0, 0.5f)];
+            system.SizeOverLifetime.Enabled = true;
+            system.ColorOverLifetime.Enabled = true;
+            system.ColorOverLifetime.Color = new ParticleColour(Gradient.Between(Color.White, Color.Clear));
+            var renderer = system.SceneObject.AddComponent<ParticleRenderer>();
+            renderer.SharedMaterial = new Material(name) { Shader = shader };
+            renderer.RenderMode = shader == Shader.ParticlesAdditive ? ParticleRenderMode.Stretch : ParticleRenderMode.Billboard;
+        }
+        var streak = new SceneObject("Streak").AddComponent<TrailRenderer>();
+        streak.Time = 0.5f;
+        streak.SharedMaterial = new Material("Trail") { Shader = Shader.UnlitTransparent };
+        var line = new SceneObject("Beam").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(-2f, 0f, 2f), new Vector3(0f, 2f, 2f), new Vector3(2f, 0f, 2f)]);
+        line.Loop = true;
+        return streak.Transform;
     }
 
     [Fact]
@@ -42,6 +77,8 @@ public sealed class FrameAllocationTests
             sprite.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(Texture.FromPng("Quarters", TestImages.Quarters(32, new Color32(255, 0, 0, 255), default, default, new Color32(0, 0, 255, 255)))!);
             var busy = new SceneObject("Busy").AddComponent<Busy>();
             busy.Flashing = SceneObject.Find("Cube")!.GetComponent<MeshRenderer>();
+            busy.Streak = AddEffects();
+            Camera.Main!.SceneObject.AddComponent<Grade>();
             // The first frames fill caches and lists, and the runtime settles its compiled code.
             host.Host.StepFrames(200, 1f / 60f);
             long before = GC.GetAllocatedBytesForCurrentThread();

@@ -41,6 +41,7 @@ public sealed unsafe partial class RaylibBackend : IEngineBackend, IWindowServic
         Host = host;
         _renderer ??= new FrameRenderer(Window.Resources);
         _deviceName ??= GraphicsDevice.Name();
+        host.RenderTextures.Device = Window.Resources.Targets;
         SyncScreenSize(host);
     }
 
@@ -77,7 +78,11 @@ public sealed unsafe partial class RaylibBackend : IEngineBackend, IWindowServic
         }
     }
 
-    public void Detach() => Host = null;
+    public void Detach()
+    {
+        if (Host is { } host) host.RenderTextures.Device = null;
+        Host = null;
+    }
 
     // ---- window services ----
 

@@ -8,4 +8,6 @@ public class ConditionConfigBase
     public List<IItem>? conditions;
 
     public bool ConditionCheck(ActionNode node) => Character.Condition.Checker(conditions, node);
+
+    public bool ConditionCheck(Bullets.BulletActionNode node) => Character.Condition.Checker(conditions, node);
 }

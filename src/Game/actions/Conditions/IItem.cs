@@ -9,6 +9,9 @@ public interface IItem
     bool Execute(ActionNode node);
 
     bool Execute(ICharacter character);
+
+    /// <summary>Tests the bullet's caster; false when the caster has left the battle.</summary>
+    bool Execute(Bullets.BulletActionNode node) => node.bullet?.GetCaster() is { } caster && Execute(caster);
 }
 
 /// <summary>The node form of every checker: the owner of the node's machine, tested as a character.</summary>

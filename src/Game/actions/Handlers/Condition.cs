@@ -34,6 +34,19 @@ public sealed class Condition : BaseActionHandler<Condition.Data>
         return true;
     }
 
+    /// <summary>The bullet form: the checkers test the bullet's caster.</summary>
+    public static bool Checker(List<IItem>? checkers, Bullets.BulletActionNode node)
+    {
+        if (checkers is null)
+            return true;
+        for (int i = 0; i < checkers.Count; i++)
+        {
+            if (!checkers[i].Execute(node))
+                return false;
+        }
+        return true;
+    }
+
     public static bool Checker(List<IItem>? checkers, ICharacter character)
     {
         if (checkers is null)

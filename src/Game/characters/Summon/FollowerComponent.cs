@@ -84,11 +84,23 @@ public partial class FollowerComponent : ICharacterComponent
         var oldest = OldestActiveSummons(ConfigID);
         for (int i = 0; i <= extra; i++)
         {
-            if (i < oldest.Count) oldest[i].Dead();
+            if (i < oldest.Count)
+            {
+                DestroyBulletsOf(oldest[i]);
+                oldest[i].Dead();
+            }
             CallFollower(ConfigID, life, extra == 0 ? position : PlacementPoint(position, ConfigID), level, true);
         }
         oldest.Clear();
         return false;
+    }
+
+    /// <summary>Every bullet the follower fired ends with it.</summary>
+    static void DestroyBulletsOf(Follower follower)
+    {
+        if (Bullets.BulletMgr.Instance is not { } bullets) return;
+        var fired = bullets.GetBulletsByCasterEntityID(follower.NodeID);
+        for (int i = 0; i < fired.Count; i++) fired[i].DestroyBullet();
     }
 
     static readonly List<Follower> s_oldest = new();

@@ -16,9 +16,16 @@ public sealed class BodyRangesDraw : Component
     public ITransform? mTransform;
     public IRangeExParams? mRangeExParams;
 
-    /// <summary>For a character: its pose and scales, and the ranges of its action machine; nothing for other actors.</summary>
+    /// <summary>For a character: its pose and scales, and the ranges of its action machine; for a bullet: its own; nothing for other actors.</summary>
     public void Init(IActor entity)
     {
+        if (entity is Bullets.Bullet bullet)
+        {
+            mTransform = bullet;
+            mRangeExParams = bullet;
+            mGetRanges = bullet;
+            return;
+        }
         if (entity is not ICharacter character) return;
         mTransform = character;
         mRangeExParams = character;

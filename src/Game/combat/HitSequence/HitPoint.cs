@@ -26,31 +26,40 @@ public static partial class HitPoint
         var position = actorTransform.Position;
         HitChecker.CastAttackRanges(position, actorTransform.Rotation, attackRange, exParams, mBeHitterList, campMask, attacker.CampType, attacker.NodeID);
         bool any = false;
+        var bullet = Game.GetNode<Bullets.Bullet>(sourceNodeID);
+        // Node ids are negative, so a lock is any id but the unset -1 (and 0, no node).
+        int lockID = bullet is { SingleLockTargetNodeID: not (-1 or 0) } ? bullet.SingleLockTargetNodeID : 0;
         for (int i = 0; i < mBeHitterList.Count; i++)
         {
             int id = mBeHitterList[i];
+            if (lockID != 0 && id != lockID) continue;
             var actor = Game.GetNode<IActor>(id);
-            if (!AttackTarget(sourceNodeID, attacker, actor, mBeHitterList, node.updateCnt, attackData, actorTransform)) continue;
+            if (!AttackTarget(sourceNodeID, attacker, actor, mBeHitterList, node.updateCnt, attackData, actorTransform, bullet)) continue;
             any = true;
             if (actor is ICharacter) attackData.beHitListCache.Add(id);
         }
         if (any)
         {
-            attacker.HitOnce(new OnHitData
+            var once = new OnHitData
             {
                 Config = config,
                 CasterEntityID = sourceNodeID,
                 Attacker = attacker,
                 BeHitterList = mBeHitterList,
-            });
+            };
+            attacker.HitOnce(once);
+            bullet?.HitOnce(once);
         }
         mBeHitterList.Clear();
         return any;
     }
 
-    /// <summary>The repeat-hit rule and the per-hit sequence for one actor found; true when the hit counted.</summary>
+    /// <summary>
+    /// The repeat-hit rule and the per-hit sequence for one actor found; true when the hit counted. A bullet source
+    /// gets its own hooks beside the attacker's.
+    /// </summary>
     public static bool AttackTarget(int casterNodeID, ICharacter attacker, IActor? rayCastResult, List<int> beHitterList, int updateCnt,
-        IAttackData attackData, IActor actorTransform)
+        IAttackData attackData, IActor actorTransform, Bullets.Bullet? bullet = null)
     {
         if (rayCastResult is not ICharacter target) return false;
         if (target is Enemy { mIsHideAndPause: true }) return false;
@@ -73,12 +82,18 @@ public static partial class HitPoint
         };
         AddBuffBefore(config, casterNodeID, attacker, target, beHitterList);
         attacker.HitBefore(data);
+        bullet?.HitBefore(data);
         target.BeHitBefore(data);
         AttackDamage(config, attacker, target, out bool isCritical);
         BeHitPerform(casterNodeID, config, attacker, target, actorTransform);
         AddBuffAfter(config, casterNodeID, attacker, target, beHitterList);
         data.IsCritical = isCritical;
         attacker.HitTarget(data);
+        if (bullet is not null)
+        {
+            bullet.AddHitTarget(target.NodeID);
+            bullet.HitTarget(data);
+        }
         target.BeHit(data);
         if (index >= 0)
         {

@@ -121,13 +121,13 @@ public static partial class HitChecker
         pos + Vector3.Transform(ex.Shift(offset), rotation);
 
     /// <summary>
-    /// The camp filter: actors that are not characters pass; an unselectable character never does;
+    /// The camp filter: bullets never pass, other actors that are not characters do; an unselectable character never does;
     /// otherwise itself through Self, its own camp through Teammate, the other camps through Enemy.
     /// </summary>
     public static bool OnFilter(IActor? actor, int campMask, int attackerCampType, int attackNodeID)
     {
         if (actor is null) return true;
-        if (actor is not ICharacter character) return true;
+        if (actor is not ICharacter character) return actor is not Bullets.Bullet;
         if (character.Status.GetStatus(StatusHash.Unselectable)) return false;
         if ((campMask & (int)CampMask.Self) != 0 && character.NodeID == attackNodeID) return true;
         if ((campMask & (int)CampMask.Teammate) != 0 && character.NodeID != attackNodeID

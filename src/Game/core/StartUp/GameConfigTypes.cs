@@ -9,6 +9,7 @@ public static class GameConfigTypes
     {
         MachineConfigTypes.Register();
         ConditionCheckerTypes.Register();
+        Bullets.BulletConfigTypes.Register();
         DataUtility.RegisterTypes(typeof(Character.BD.AttackConditionBasicConfig));
         DataUtility.RegisterTypes(
             typeof(Character.BD.AddBuffToSelfConditionBaseConfig),

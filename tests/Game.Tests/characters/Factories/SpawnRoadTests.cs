@@ -121,10 +121,10 @@ public sealed class SpawnRoadTests : IDisposable
 
     public static TheoryData<string, string[]> ComponentOrders => new()
     {
-        { "hero", ["ActionMachineComponent", "FollowerComponent", "AOIComponent"] },
-        { "enemy", ["ActionMachineComponent", "OutOfControlStateComponent", "AstarComponent", "FollowerComponent", "AOIComponent"] },
-        { "follower", ["ActionMachineComponent", "AstarComponent", "OutOfControlStateComponent", "AOIComponent", "FollowerComponent"] },
-        { "tower", ["ActionMachineComponent", "OutOfControlStateComponent", "AOIComponent", "FollowerComponent"] },
+        { "hero", ["ActionMachineComponent", "PassiveSkillComponent", "SkillMgrComponent", "FollowerComponent", "AOIComponent"] },
+        { "enemy", ["ActionMachineComponent", "OutOfControlStateComponent", "AstarComponent", "FollowerComponent", "EnemyAI2Component", "AOIComponent"] },
+        { "follower", ["ActionMachineComponent", "AstarComponent", "FollowerAIComponent", "OutOfControlStateComponent", "AOIComponent", "FollowerComponent"] },
+        { "tower", ["ActionMachineComponent", "OutOfControlStateComponent", "TowerAIComponent", "AOIComponent", "FollowerComponent"] },
     };
 
     [Theory]
@@ -142,6 +142,55 @@ public sealed class SpawnRoadTests : IDisposable
 
         Assert.Equal(expected, character.Childs.Take(character.ChildCount).Select(c => c.GetType().Name));
         Assert.Same(character.GetChild<ActionMachineComponent>(), character.actionMachineComponent);
+        Assert.Same(character.GetChild<PassiveSkillComponent>(), character.passiveSkillComponent);
+        if (character is not Player hero) return;
+        Assert.Same(hero.GetChild<SkillMgrComponent>(), hero.skillMgrComponent);
+        Assert.Same(hero.actionMachineComponent, hero.skillMgrComponent!.mActionMachineComponent);
+    }
+
+    [Fact]
+    public void A_created_enemy_raises_the_spawn_trigger_with_its_tag_and_the_air_trigger_when_it_flies()
+    {
+        var raised = new List<(EPSTriggerType, int)>();
+        PassiveSkillComponent.PSEventHandler listener = (trigger, target, tag) => raised.Add((trigger, tag));
+        PassiveSkillComponent.OnGlobalPSEvent += listener;
+        try
+        {
+            var enemy = EnemyFactory.CreateEnemy(Goblin(9001), true)!;
+            var row = CharacterRows.Enemy(enemy.EnemyConfigID)!;
+            var expected = new List<(EPSTriggerType, int)> { (EPSTriggerType.EnemySpawn, row.Tag) };
+            if (row.IsAirUnit > 0) expected.Add((EPSTriggerType.AirEnemySpawn, row.Tag));
+            Assert.Equal(expected, raised);
+        }
+        finally
+        {
+            PassiveSkillComponent.OnGlobalPSEvent -= listener;
+        }
+    }
+
+    [Theory]
+    [InlineData("enemy", true)]
+    [InlineData("enemy", false)]
+    [InlineData("follower", false)]
+    [InlineData("tower", false)]
+    [InlineData("tower", true)]
+    public void The_AI_component_takes_the_factory_s_enable_argument_and_the_kind_keeps_its_AI(string kind, bool enableAI)
+    {
+        ICharacter character = kind switch
+        {
+            "enemy" => EnemyFactory.CreateEnemy(Goblin(9001), enableAI)!,
+            "follower" => FollowerFactory.CreateFollower(new FollowerData { FollowerConfigID = 3001, MasterSkillLevel = 1, CampType = 1 }, enableAI)!,
+            _ => TowerFactory.CreateTower(new TowerData { ServerNodeID = 7001, TowerID = 4002 }, enableAI)!,
+        };
+        world.RunUntilReady(character);
+
+        bool enabled = character switch
+        {
+            Enemy enemy => enemy.enemyAICom!.isEnable && enemy.enemyAICom.mEnemyAI is not null,
+            Tower tower => tower.GetChild<TowerAIComponent>()!.isEnable && tower.mTowerAI is not null,
+            _ => character.GetChild<FollowerAIComponent>()!.isEnable,
+        };
+        Assert.Equal(enableAI, enabled);
     }
 
     public static TheoryData<string, float, int, bool> BodySettings => new()

@@ -53,6 +53,24 @@ public sealed class FollowerComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_skill_summon_needs_the_skill_takes_its_level_and_spends_the_extra_summons()
+    {
+        var skills = hero.GetChild<SkillMgrComponent>()!;
+        hero.passiveSkillComponent!.addSummonCount = 1;
+
+        Assert.False(summoner.TryCall(3001, 30005, Vector3.Zero));
+        Assert.Equal(0, summoner.GetFollowerCount(3001));
+        Assert.Equal(1, hero.passiveSkillComponent.addSummonCount);
+
+        skills.AddSkill(30005);
+        Assert.True(summoner.TryCall(3001, 30005, Vector3.Zero));
+
+        Assert.Equal(2, summoner.GetFollowerCount(3001));
+        Assert.Equal(0, hero.passiveSkillComponent.addSummonCount);
+        Assert.All(world.Mgr.GetAllFollowerList(), f => Assert.Equal(1, f.MasterSkillLevel));
+    }
+
+    [Fact]
     public void A_limit_of_0_never_stops_a_summon()
     {
         CharacterRows.Follower(3001)!.Limit = [0];

@@ -65,6 +65,9 @@ internal sealed class SkillWorld : IDisposable
     /// <summary>Passive triggers raised on the hero's component, with their parameter.</summary>
     public List<(EPSTriggerType Trigger, int Parameter)> Triggers { get; } = new();
 
+    /// <summary>Off for allocation checks: the record itself grows.</summary>
+    public bool RecordTriggers { get; set; } = true;
+
     public Player Hero { get; private set; } = null!;
 
     public SkillMgrComponent Skills { get; private set; } = null!;
@@ -89,7 +92,10 @@ internal sealed class SkillWorld : IDisposable
         Passives = new PassiveSkillComponent();
         hero.passiveSkillComponent = Passives;
         hero.AddChild(Passives);
-        Passives.OnPSEvent += (trigger, _, parameter) => Triggers.Add((trigger, parameter));
+        Passives.OnPSEvent += (trigger, _, parameter) =>
+        {
+            if (RecordTriggers) Triggers.Add((trigger, parameter));
+        };
         Skills = new SkillMgrComponent();
         hero.AddChild(Skills);
         Hero = hero;

@@ -99,7 +99,7 @@ internal sealed class MenuHost : IDisposable
             """);
     }
 
-    /// <summary>The shipped UI root and camera, panels, scenes (with the animations they play), tables and scripts.</summary>
+    /// <summary>The shipped UI root and camera, panels, scenes (with the animations, materials and effect textures they use), the character views the avatar shows, tables and scripts.</summary>
     public MenuHost WithShippedMenus()
     {
         CopyRepoContent("Base");
@@ -107,6 +107,10 @@ internal sealed class MenuHost : IDisposable
         CopyRepoContent("Scenes");
         CopyRepoContent("Animations");
         CopyRepoContent("Animators");
+        CopyRepoContent("Materials");
+        CopyRepoContent("Effects");
+        CopyRepoContent("Characters");
+        CopyRepoContent("Other");
         CopyRepoContent("Configs");
         UseShippedScripts();
         return this;

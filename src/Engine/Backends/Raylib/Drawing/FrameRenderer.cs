@@ -14,6 +14,7 @@ internal sealed unsafe class FrameRenderer
     readonly OverlayRenderer _overlay;
     readonly CanvasRenderer _canvases;
     readonly CameraViews _cameras = new();
+    readonly List<ICameraImageFilter> _filters = new();
 
     public FrameRenderer(GpuResources resources)
     {
@@ -30,12 +31,18 @@ internal sealed unsafe class FrameRenderer
         var screenModelView = Rlgl.GetMatrixModelview();
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
+        _resources.Targets.SetCameraTarget(0, 0, 0, width, height);
 
         var registry = HostLocal<RendererRegistry>.For(host);
         int count = _cameras.Collect(width, height);
         for (int i = 0; i < count; i++)
         {
             ref readonly var view = ref _cameras[i];
+            if (CollectFilters(view.Camera))
+            {
+                DrawFiltered(host, registry, view, width, height);
+                continue;
+            }
             Begin(view);
             _world.Draw(registry, view);
             _canvases.DrawForCamera(host, view.Camera, width, height);
@@ -55,6 +62,59 @@ internal sealed unsafe class FrameRenderer
         Rlgl.SetMatrixModelView(screenModelView);
         _overlay.DrawScreen(host.Overlay, height);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The enabled image filters on the camera's object, in component order; true when there are any.</summary>
+    bool CollectFilters(Camera camera)
+    {
+        _filters.Clear();
+        camera.SceneObject.GetComponents(_filters);
+        for (int i = _filters.Count - 1; i >= 0; i--)
+        {
+            if (_filters[i] is Component { IsActiveAndEnabled: false }) _filters.RemoveAt(i);
+        }
+        return _filters.Count > 0;
+    }
+
+    /// <summary>
+    /// Draws the camera into a temporary of its viewport, hands it through the filters (each writes a new
+    /// temporary the next reads) and copies the last one into the camera's viewport.
+    /// </summary>
+    void DrawFiltered(EngineHost host, RendererRegistry registry, in CameraView view, int width, int height)
+    {
+        var targets = _resources.Targets;
+        var source = RenderTexture.GetTemporary(view.Width, view.Height, 24);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(targets.Framebuffer(source));
+        var inner = view;
+        inner.X = 0;
+        inner.Y = 0;
+        // A pooled image holds an older picture: it is always cleared.
+        inner.Clear = ClearMode.ColorAndDepth;
+        Begin(inner);
+        _world.Draw(registry, inner);
+        _canvases.DrawForCamera(host, view.Camera, width, height);
+        End();
+        Rlgl.DisableFramebuffer();
+        targets.SetCameraTarget(0, view.X, view.Y, view.Width, view.Height);
+        foreach (var filter in _filters)
+        {
+            var destination = RenderTexture.GetTemporary(view.Width, view.Height);
+            try
+            {
+                filter.FilterImage(source, destination);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+            RenderTexture.ReleaseTemporary(source);
+            source = destination;
+        }
+        _filters.Clear();
+        FullScreen.Copy(source, null);
+        RenderTexture.ReleaseTemporary(source);
+        targets.SetCameraTarget(0, 0, 0, width, height);
     }
 
     static void Begin(in CameraView view, bool clear = true)

@@ -5,8 +5,8 @@ namespace Engine.Backends.Raylib;
 
 /// <summary>
 /// Draws the renderers one camera sees: opaque meshes and skinned parts first with depth writes, instanced one call
-/// per mesh, texture and lighting; then see-through meshes and sprites with depth tests but no depth writes, by
-/// sorting layer, sorting order, then far to near.
+/// per mesh, texture and lighting; then see-through meshes and sprites, particles, trails and lines with depth
+/// tests but no depth writes, by sorting layer, sorting order, then far to near.
 /// </summary>
 internal sealed class WorldRenderer
 {
@@ -19,29 +19,27 @@ internal sealed class WorldRenderer
         public int Id;
     }
 
-    sealed class BackToFront : IComparer<SortedDraw>
+    // A cached delegate: sorting through an IComparer makes a new delegate on every call.
+    static readonly Comparison<SortedDraw> SortOrder = static (a, b) =>
     {
-        public int Compare(SortedDraw a, SortedDraw b)
-        {
-            int c = a.Layer.CompareTo(b.Layer);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            c = b.Depth.CompareTo(a.Depth);
-            return c != 0 ? c : a.Id.CompareTo(b.Id);
-        }
-    }
-
-    static readonly BackToFront SortOrder = new();
+        int c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = b.Depth.CompareTo(a.Depth);
+        return c != 0 ? c : a.Id.CompareTo(b.Id);
+    };
     static readonly Vector4 WholeTexture = new(0, 0, 1, 1);
 
     readonly GpuResources _resources;
+    readonly EffectRenderer _effects;
     SortedDraw[] _sorted = new SortedDraw[64];
     int _sortedCount;
 
     public WorldRenderer(GpuResources resources)
     {
         _resources = resources;
+        _effects = new EffectRenderer(resources);
     }
 
     /// <summary>Draws the registry's renderers through view; the camera's matrices and viewport are already set.</summary>
@@ -71,10 +69,13 @@ internal sealed class WorldRenderer
                 case SpriteRenderer { Sprite: not null } sprite:
                     Queue(sprite, view);
                     break;
+                case var effect when EffectRenderer.Handles(effect):
+                    Queue(effect, view);
+                    break;
             }
         }
         _resources.Instances.Flush(view.View * view.Projection);
-        if (_sortedCount > 0) DrawSorted();
+        if (_sortedCount > 0) DrawSorted(view);
         Array.Clear(_sorted, 0, _sortedCount);
     }
 
@@ -91,13 +92,15 @@ internal sealed class WorldRenderer
         };
     }
 
-    void DrawSorted()
+    void DrawSorted(in CameraView view)
     {
-        Array.Sort(_sorted, 0, _sortedCount, SortOrder);
+        _sorted.AsSpan(0, _sortedCount).Sort(SortOrder);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _sortedCount; i++)
         {
-            switch (_sorted[i].Renderer)
+            var next = _sorted[i].Renderer;
+            if (!EffectRenderer.Handles(next)) _effects.Flush();
+            switch (next)
             {
                 case MeshRenderer mesh:
                     DrawMesh(mesh, SurfaceValues.Resolve(mesh.SharedMaterial, mesh.PropertyBlock));
@@ -108,8 +111,12 @@ internal sealed class WorldRenderer
                 case SpriteRenderer sprite:
                     DrawSprite(sprite);
                     break;
+                case var effect:
+                    _effects.Draw(effect, view);
+                    break;
             }
         }
+        _effects.Flush();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }

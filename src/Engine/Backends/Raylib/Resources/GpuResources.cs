@@ -18,7 +18,12 @@ internal sealed class GpuResources : IDisposable
         Textures = new TextureCache(generation);
         Fonts = new FontCache(generation);
         Shader = new SurfaceShader();
+        Targets = new RenderTargets(generation) { Resources = this };
+        Textures.Targets = Targets;
     }
+
+    /// <summary>Render textures and full-screen draws.</summary>
+    public RenderTargets Targets { get; }
 
     public TextureCache Textures { get; }
 
@@ -52,6 +57,7 @@ internal sealed class GpuResources : IDisposable
 
     public void Dispose()
     {
+        Targets.Dispose();
         Textures.Dispose();
         Fonts.Dispose();
         for (int i = 0; i < _meshes.Length; i++)

@@ -30,9 +30,13 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>raylib's 1 x 1 white texture.</summary>
     public static Texture2D White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
+    /// <summary>Where render textures' images come from.</summary>
+    public RenderTargets? Targets { get; set; }
+
     public Texture2D Get(Texture? texture)
     {
-        if (texture is null) return White;
+        if (texture is null || !texture.IsAlive) return White;
+        if (texture is RenderTexture target) return Targets?.ColorOf(target) ?? White;
         if (texture.BackendData is not Entry entry || entry.Generation != _generation)
         {
             entry = Load(texture);

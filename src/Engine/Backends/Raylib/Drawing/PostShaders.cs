@@ -1,0 +1,170 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Backends.Raylib;
+
+using RShader = Raylib_cs.Shader;
+
+/// <summary>How a full-screen program reads a material value.</summary>
+internal enum PostValueKind
+{
+    Float,
+    Vector,
+    Color,
+    Texture,
+}
+
+/// <summary>A material value a full-screen program reads, with the value it takes when the material has none.</summary>
+internal readonly record struct PostValue(string Name, PostValueKind Kind, Vector4 Default);
+
+/// <summary>One compiled pass of a full-screen program and the places of its values.</summary>
+internal sealed class PostPass : IDisposable
+{
+    public PostPass(string fragment, PostValue[] values)
+    {
+        Shader = RL.LoadShaderFromMemory(PostShaders.Vertex, fragment);
+        Values = values;
+        Locations = new int[values.Length];
+        Ids = new int[values.Length];
+        for (int i = 0; i < values.Length; i++)
+        {
+            Locations[i] = RL.GetShaderLocation(Shader, values[i].Name);
+            Ids[i] = ShaderProperty.ToId(values[i].Name);
+        }
+    }
+
+    public RShader Shader { get; }
+    public PostValue[] Values { get; }
+    public int[] Locations { get; }
+    public int[] Ids { get; }
+
+    public bool IsValid => RL.IsShaderValid(Shader);
+
+    public void Dispose() => RL.UnloadShader(Shader);
+}
+
+/// <summary>The GLSL of the built-in full-screen programs: copy, the four bloom passes and colour grading.</summary>
+internal static class PostShaders
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 uv;
+        void main()
+        {
+            uv = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Head = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D texture0;
+        uniform vec4 _MainTex_TexelSize;
+        out vec4 finalColor;
+        vec3 box4(sampler2D t, vec2 at, vec2 texel)
+        {
+            vec4 d = texel.xyxy * vec4(-1.0, -1.0, 1.0, 1.0);
+            return (texture(t, at + d.xy).rgb + texture(t, at + d.zy).rgb + texture(t, at + d.xw).rgb + texture(t, at + d.zw).rgb) * 0.25;
+        }
+        vec3 tent9(sampler2D t, vec2 at, vec2 texel)
+        {
+            vec4 d = texel.xyxy * vec4(1.0, 1.0, -1.0, 0.0);
+            vec3 s = texture(t, at - d.xy).rgb;
+            s += texture(t, at - d.wy).rgb * 2.0;
+            s += texture(t, at - d.zy).rgb;
+            s += texture(t, at + d.zw).rgb * 2.0;
+            s += texture(t, at).rgb * 4.0;
+            s += texture(t, at + d.xw).rgb * 2.0;
+            s += texture(t, at + d.zy).rgb;
+            s += texture(t, at + d.wy).rgb * 2.0;
+            s += texture(t, at + d.xy).rgb;
+            return s * (1.0 / 16.0);
+        }
+
+        """;
+
+    const string CopySource = Head + """
+        void main() { finalColor = texture(texture0, uv); }
+        """;
+
+    const string PrefilterSource = Head + """
+        uniform vec4 _Threshold;
+        void main()
+        {
+            vec3 s = box4(texture0, uv, _MainTex_TexelSize.xy);
+            float bright = max(s.r, max(s.g, s.b));
+            float knee = clamp(bright - _Threshold.y, 0.0, _Threshold.z);
+            knee = _Threshold.w * knee * knee;
+            s *= max(knee, bright - _Threshold.x) / max(bright, 1e-5);
+            finalColor = vec4(s, 1.0);
+        }
+        """;
+
+    const string DownsampleSource = Head + """
+        void main() { finalColor = vec4(box4(texture0, uv, _MainTex_TexelSize.xy), 1.0); }
+        """;
+
+    const string UpsampleSource = Head + """
+        uniform sampler2D _BloomTex;
+        uniform float _SampleScale;
+        void main()
+        {
+            vec3 s = tent9(texture0, uv, _MainTex_TexelSize.xy * _SampleScale);
+            finalColor = vec4(s + texture(_BloomTex, uv).rgb, 1.0);
+        }
+        """;
+
+    const string CompositeSource = Head + """
+        uniform sampler2D _BloomTex;
+        uniform vec4 _Bloom_Settings;
+        uniform vec4 _BloomColor;
+        void main()
+        {
+            vec4 base = texture(texture0, uv);
+            vec3 bloom = tent9(_BloomTex, uv, _MainTex_TexelSize.xy * _Bloom_Settings.x);
+            finalColor = vec4(base.rgb + bloom * _Bloom_Settings.y * _BloomColor.rgb, base.a);
+        }
+        """;
+
+    const string GradingSource = Head + """
+        uniform float _Exposure;
+        uniform float _Contrast;
+        uniform float _Saturation;
+        uniform vec4 _Tint;
+        void main()
+        {
+            vec4 c = texture(texture0, uv);
+            vec3 rgb = c.rgb * _Exposure;
+            rgb = (rgb - 0.5) * _Contrast + 0.5;
+            float grey = dot(rgb, vec3(0.2126, 0.7152, 0.0722));
+            rgb = mix(vec3(grey), rgb, _Saturation);
+            finalColor = vec4(max(rgb * _Tint.rgb, 0.0), c.a);
+        }
+        """;
+
+    static readonly PostValue TexelSize = new("_MainTex_TexelSize", PostValueKind.Vector, Vector4.Zero);
+    static readonly PostValue BloomTexture = new("_BloomTex", PostValueKind.Texture, Vector4.Zero);
+
+    /// <summary>The passes of a built-in full-screen program in order, or null for a program that is not one.</summary>
+    public static (string Fragment, PostValue[] Values)[]? Sources(Engine.Shader shader) => shader.Name switch
+    {
+        Engine.Shader.CopyName => [(CopySource, [])],
+        Engine.Shader.BloomName =>
+        [
+            (PrefilterSource, [TexelSize, new("_Threshold", PostValueKind.Vector, Vector4.Zero)]),
+            (DownsampleSource, [TexelSize]),
+            (UpsampleSource, [TexelSize, BloomTexture, new("_SampleScale", PostValueKind.Float, Vector4.One)]),
+            (CompositeSource, [TexelSize, BloomTexture, new("_Bloom_Settings", PostValueKind.Vector, Vector4.Zero), new("_BloomColor", PostValueKind.Color, Vector4.One)]),
+        ],
+        Engine.Shader.ColorGradingName =>
+        [
+            (GradingSource, [new("_Exposure", PostValueKind.Float, Vector4.One), new("_Contrast", PostValueKind.Float, Vector4.One),
+                new("_Saturation", PostValueKind.Float, Vector4.One), new("_Tint", PostValueKind.Color, Vector4.One)]),
+        ],
+        _ => null,
+    };
+}

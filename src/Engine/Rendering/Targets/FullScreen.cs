@@ -1,0 +1,64 @@
+namespace Engine;
+
+/// <summary>
+/// Full-screen draws of one image into another through a material: "_MainTex" is set to the source and
+/// "_MainTex_TexelSize" is left as the caller set it. Headless hosts check the arguments and draw nothing.
+/// </summary>
+public static class FullScreen
+{
+    static Material? s_copy;
+
+    static Material CopyMaterial => s_copy ??= new Material("Copy") { Shader = Shader.Copy };
+
+    /// <summary>Copies source into destination (null: the current camera's target).</summary>
+    public static void Copy(Texture? source, RenderTexture? destination) => Draw(source, destination, CopyMaterial, 0);
+
+    /// <summary>
+    /// Draws source over destination (null: the current camera's target) through one pass of the material's
+    /// shader, or through all of them in order when pass is -1. A missing or destroyed texture, a missing
+    /// material or a pass out of range is an error and draws nothing.
+    /// </summary>
+    public static void Draw(Texture? source, RenderTexture? destination, Material? material, int pass = -1)
+    {
+        if (source is null || !source.IsAlive)
+        {
+            Log.Error("A full-screen draw has no source texture (missing or destroyed); nothing drawn.");
+            return;
+        }
+        if (destination is { IsAlive: false })
+        {
+            Log.Error("A full-screen draw's destination was destroyed; nothing drawn.");
+            return;
+        }
+        if (material is null || !material.IsAlive)
+        {
+            Log.Error("A full-screen draw has no material; nothing drawn.");
+            return;
+        }
+        int passes = material.PassCount;
+        if (pass < -1 || pass >= passes)
+        {
+            Log.Error("A full-screen draw asked for pass " + pass + " of " + material.Shader.Name + ", which has " + passes + "; nothing drawn.");
+            return;
+        }
+        material.SetTexture(ShaderProperty.MainTexture, source);
+        if (destination is not null) destination.ContentsDiscarded = false;
+        if (RenderTexturePool.CurrentDevice() is not { } device) return;
+        if (pass >= 0)
+        {
+            device.Draw(source, destination, material, pass);
+            return;
+        }
+        for (int i = 0; i < passes; i++) device.Draw(source, destination, material, i);
+    }
+}
+
+/// <summary>
+/// A component on a camera's object that works on the camera's picture before it is shown: the window backend
+/// draws the camera into a temporary of its viewport, hands it to each filter in component order (each writes
+/// destination, which the next reads) and shows the last result.
+/// </summary>
+public interface ICameraImageFilter
+{
+    void FilterImage(RenderTexture source, RenderTexture destination);
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Engine;
+using Engine.Mathematics;
+using Nodes;
+
+namespace Bullets;
+
+/// <summary>
+/// The battle's bullets: turns a request into a placed, oriented bullet with a pooled bare view object and body
+/// volumes, lists the bullets by node id and removes one at once when its own step asks.
+/// </summary>
+public sealed partial class BulletMgr : SingletonNode<BulletMgr>
+{
+    public const string CacheParentName = "BulletCachePool";
+    public const string ConfigNullMessage = "Bullet CreateBullet config is null";
+    public const string RecycleNullMessage = "RecycleBulletGo go is null";
+
+    public ObjectPool<SceneObject>? mBulletGoPool;
+    public SceneObject? mBulletGoCacheParent;
+    public MapList<int, Bullet>? mBulletList;
+
+    public override void Ctor()
+    {
+        base.Ctor();
+        mBulletList = new MapList<int, Bullet>();
+        mBulletGoPool = new ObjectPool<SceneObject>(static () => new SceneObject(), 0, 32);
+    }
+
+    public override void Destroy()
+    {
+        base.Destroy();
+        if (mBulletGoCacheParent is { } holder) Engine.Object.Destroy(holder);
+        mBulletGoCacheParent = null;
+        mBulletList?.Clear();
+        mBulletGoPool?.ReleasePool();
+        Bullet.ClearLoggedFaults();
+    }
+
+    public Bullet? GetBullet(int playingID) =>
+        mBulletList is not null && mBulletList.TryGetValue(playingID, out var bullet) ? bullet : null;
+
+    /// <summary>A new list of the listed bullets of the caster, those marked for removal too.</summary>
+    public List<Bullet> GetBulletsByCasterEntityID(int casterEntity)
+    {
+        var result = new List<Bullet>();
+        if (mBulletList is null) return result;
+        var bullets = mBulletList.AsList();
+        for (int i = 0; i < bullets.Count; i++)
+        {
+            if (bullets[i].CasterNodeID == casterEntity) result.Add(bullets[i]);
+        }
+        return result;
+    }
+
+    /// <summary>A new list of the live bullets whose caster still exists and is of another camp; camp 0 gives none.</summary>
+    public List<Bullet> GetEnemyBullets(int campType)
+    {
+        var result = new List<Bullet>();
+        if (campType == 0 || mBulletList is null) return result;
+        var bullets = mBulletList.AsList();
+        for (int i = 0; i < bullets.Count; i++)
+        {
+            var bullet = bullets[i];
+            if (bullet.IsForceDestroy || bullet.IsDestroy || bullet.GetCaster() is not { } caster) continue;
+            if (caster.CampType != campType) result.Add(bullet);
+        }
+        return result;
+    }
+
+    /// <summary>Whether the bullet is still listed; a bullet leaving through <see cref="DestroyBullet"/> is not.</summary>
+    internal bool IsListed(Bullet bullet) => GetBullet(bullet.NodeID) == bullet;
+
+    /// <summary>The hard destroy, run only by the bullet's own step; a second call does nothing.</summary>
+    public void DestroyBullet(Bullet bullet)
+    {
+        if (bullet.IsDestroy) return;
+        bullet.LeftPenetrateCount = 0;
+        bullet.IsForceDestroy = true;
+        mBulletList?.Remove(bullet.NodeID);
+        RecycleBulletGo(bullet.sceneObject);
+        bullet.RemoveSceneObject();
+        RemoveChild(bullet);
+    }
+
+    SceneObject AllocateBulletGo(Bullet bullet)
+    {
+        var go = mBulletGoPool!.Allocate();
+        go.Name = "Bullet_" + bullet.BulletConfigID + "_" + bullet.NodeID + "_" + bullet.CasterNodeID;
+        go.Transform.SetParent(null, false);
+        return go;
+    }
+
+    void RecycleBulletGo(SceneObject? go)
+    {
+        if (!Engine.Object.Alive(go))
+        {
+            Log.Error(RecycleNullMessage);
+            return;
+        }
+        if (!Engine.Object.Alive(mBulletGoCacheParent))
+        {
+            mBulletGoCacheParent = new SceneObject(CacheParentName);
+            mBulletGoCacheParent.SetActive(false);
+        }
+        go.Transform.SetParent(mBulletGoCacheParent.Transform, false);
+        mBulletGoPool?.Recycle(go);
+    }
+}

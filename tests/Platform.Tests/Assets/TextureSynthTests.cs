@@ -1,0 +1,57 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using ContentBuilder;
+using Engine;
+
+namespace Platform.Tests.Assets;
+
+[Collection("Engine")]
+public sealed class TextureSynthTests
+{
+    /// <summary>The alpha channel of a generated image (8-bit RGBA, no row filters).</summary>
+    static byte[,] Alpha(byte[] png)
+    {
+        int width = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16));
+        int height = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20));
+        int at = 8;
+        using var data = new MemoryStream();
+        while (at < png.Length)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            string type = System.Text.Encoding.ASCII.GetString(png, at + 4, 4);
+            if (type == "IDAT") data.Write(png, at + 8, length);
+            at += 12 + length;
+        }
+        data.Position = 0;
+        using var z = new ZLibStream(data, CompressionMode.Decompress);
+        using var raw = new MemoryStream();
+        z.CopyTo(raw);
+        var bytes = raw.ToArray();
+        var alpha = new byte[width, height];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++) alpha[x, y] = bytes[y * (width * 4 + 1) + 1 + x * 4 + 3];
+        }
+        return alpha;
+    }
+
+    [Theory]
+    // name, alpha at the centre at least, alpha at a ring radius of 0.75 at least, corner alpha at most
+    [InlineData("SoftDot", 250, 5, 0)]
+    [InlineData("Spark", 250, 0, 0)]
+    [InlineData("Ring", 0, 240, 0)]
+    [InlineData("Smoke", 150, 0, 0)]
+    public void Effect_textures_are_the_same_bytes_every_build_and_have_their_shape_in_alpha(string name, int centre, int ring, int corner)
+    {
+        var png = TextureSynth.Render(name);
+        Assert.Equal(png, TextureSynth.Render(name));
+        var texture = Texture.FromPng(name, png);
+        Assert.NotNull(texture);
+        Assert.Equal((64, 64), (texture!.Width, texture.Height));
+        var alpha = Alpha(png);
+        Assert.True(alpha[32, 32] >= centre, name + " centre " + alpha[32, 32]);
+        Assert.True(alpha[32 + 24, 32] >= ring, name + " ring " + alpha[56, 32]);
+        Assert.True(alpha[0, 0] <= corner, name + " corner " + alpha[0, 0]);
+        if (name == "Ring") Assert.True(alpha[32, 32] <= 5, "the ring's hole");
+    }
+}

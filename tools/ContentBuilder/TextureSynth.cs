@@ -1,0 +1,146 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace ContentBuilder;
+
+/// <summary>
+/// The effect textures, drawn by formula so every build writes the same bytes: a soft dot, a four-pointed
+/// spark, a ring and a puff of smoke, white with the shape in alpha, 64 x 64, into content/Effects/Textures/.
+/// </summary>
+public static class TextureSynth
+{
+    public const string Folder = "Effects/Textures/";
+    const int Size = 64;
+
+    static readonly (string Name, Func<float, float, float> Alpha)[] Recipes =
+    [
+        ("SoftDot", static (x, y) => Smooth(1f - Radius(x, y))),
+        ("Spark", static (x, y) =>
+        {
+            float r = Radius(x, y);
+            float arms = MathF.Max(Smooth(1f - MathF.Abs(x) * 8f) * Smooth(1f - MathF.Abs(y)), Smooth(1f - MathF.Abs(y) * 8f) * Smooth(1f - MathF.Abs(x)));
+            return MathF.Max(arms, Smooth(1f - r * 3f));
+        }),
+        ("Ring", static (x, y) => Smooth(1f - MathF.Abs(Radius(x, y) - 0.75f) * 6f)),
+        ("Smoke", static (x, y) => Smooth(1f - Radius(x, y)) * (0.65f + 0.35f * Noise(x * 3f, y * 3f))),
+    ];
+
+    /// <summary>The names of the generated textures.</summary>
+    public static IEnumerable<string> Names => Recipes.Select(static r => r.Name);
+
+    /// <summary>The PNG of one named texture.</summary>
+    public static byte[] Render(string name) => Png(Recipes.First(r => r.Name == name).Alpha);
+
+    /// <summary>Writes every generated texture into the content folder, rewriting only what changed.</summary>
+    public static void Write(string contentRoot, TextWriter? log = null)
+    {
+        foreach (var (name, alpha) in Recipes)
+        {
+            var full = Path.Combine(contentRoot, Folder + name + ".png");
+            if (WriteIfChanged(full, Png(alpha))) log?.WriteLine("Drew " + Folder + name + ".png");
+        }
+    }
+
+    /// <summary>A white image whose alpha is the recipe over -1..1 on both axes.</summary>
+    public static byte[] Png(Func<float, float, float> alpha)
+    {
+        var raw = new byte[Size * (Size * 4 + 1)];
+        int at = 0;
+        for (int row = 0; row < Size; row++)
+        {
+            raw[at++] = 0;
+            for (int col = 0; col < Size; col++)
+            {
+                float x = (col + 0.5f) / Size * 2f - 1f;
+                float y = (row + 0.5f) / Size * 2f - 1f;
+                raw[at++] = 255;
+                raw[at++] = 255;
+                raw[at++] = 255;
+                raw[at++] = (byte)Math.Clamp((int)MathF.Round(alpha(x, y) * 255f), 0, 255);
+            }
+        }
+        using var png = new MemoryStream();
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, Size);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), Size);
+        header[8] = 8;
+        header[9] = 6;
+        Chunk(png, "IHDR", header);
+        using (var packed = new MemoryStream())
+        {
+            using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(raw);
+            Chunk(png, "IDAT", packed.ToArray());
+        }
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    static void Chunk(Stream png, string type, byte[] data)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        png.Write(word);
+        var typed = new byte[4 + data.Length];
+        for (int i = 0; i < 4; i++) typed[i] = (byte)type[i];
+        data.CopyTo(typed, 4);
+        png.Write(typed);
+        BinaryPrimitives.WriteUInt32BigEndian(word, Crc(typed));
+        png.Write(word);
+    }
+
+    static readonly uint[] CrcTable = MakeCrcTable();
+
+    static uint[] MakeCrcTable()
+    {
+        var table = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            table[n] = c;
+        }
+        return table;
+    }
+
+    static uint Crc(byte[] bytes)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (byte b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
+    }
+
+    static float Radius(float x, float y) => MathF.Sqrt(x * x + y * y);
+
+    /// <summary>0 below 0, 1 above 1, a smooth step between.</summary>
+    static float Smooth(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>Smooth value noise from a fixed integer hash, in 0..1.</summary>
+    static float Noise(float x, float y)
+    {
+        int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
+        float fx = x - ix, fy = y - iy;
+        float a = Hash(ix, iy), b = Hash(ix + 1, iy), c = Hash(ix, iy + 1), d = Hash(ix + 1, iy + 1);
+        float u = fx * fx * (3f - 2f * fx), v = fy * fy * (3f - 2f * fy);
+        return a + (b - a) * u + (c - a) * v + (a - b - c + d) * u * v;
+    }
+
+    static float Hash(int x, int y)
+    {
+        uint h = unchecked((uint)(x * 374761393 + y * 668265263));
+        h = unchecked((h ^ (h >> 13)) * 1274126177u);
+        return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+    }
+
+    static bool WriteIfChanged(string path, byte[] bytes)
+    {
+        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) return false;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        return true;
+    }
+}
