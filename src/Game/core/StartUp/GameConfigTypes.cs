@@ -11,5 +11,13 @@ public static class GameConfigTypes
         ConditionCheckerTypes.Register();
         Bullets.BulletConfigTypes.Register();
         DataUtility.RegisterTypes(typeof(Character.BD.AttackConditionBasicConfig));
+        DataUtility.RegisterTypes(
+            typeof(Character.BD.AddBuffToSelfConditionBaseConfig),
+            typeof(Character.BD.ChangeSelfAttrConditionBasicConfig),
+            typeof(Character.BD.ChangeSelfStatusConditionBasicConfig),
+            typeof(Character.BD.ChangeAttackRangeConditionBaseConfig),
+            typeof(Character.BD.ReturnToBirthPointConditionBaseConfig),
+            typeof(Character.BD.PlayEffectConditionBaseConfig),
+            typeof(Character.PlayEffectExConditionAttribute));
     }
 }
