@@ -10,6 +10,6 @@ public static class GameConfigTypes
         MachineConfigTypes.Register();
         ConditionCheckerTypes.Register();
         Bullets.BulletConfigTypes.Register();
-        DataUtility.RegisterTypes(typeof(Character.BD.AttackConditionBasicConfig));
+        DataUtility.RegisterTypes(typeof(Character.BD.AttackConditionBasicConfig), typeof(Character.PlaySwordCaseBulletsBaseConfig));
     }
 }
