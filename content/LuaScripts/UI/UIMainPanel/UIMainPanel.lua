@@ -1,8 +1,14 @@
--- The main menu: the stage list (kept in the scripts' own data), settings, log out and quit.
+-- The main menu: the hero's avatar, the title banner, the stage list (kept in the scripts' own data),
+-- settings, log out and quit.
 
 local Texts = require('Game/Texts')
 local Session = require('Game/Session')
 local StageList = require('Game/StageList')
+
+-- The hero shown in the avatar slot, turned to face the screen.
+local HeroModel = 'Characters/Player/Knight'
+local AvatarPosition = '(0,0,0)'
+local AvatarRotation = '(0,180,0)'
 
 local UIMainPanel = {}
 UIMainPanel.__index = UIMainPanel
@@ -23,9 +29,15 @@ function UIMainPanel:OnAwake(transform)
     function(createIndex, item) self:OnItemCreate(item) end,
     function(index, item) self:OnItemUpdate(index, item) end,
     10, 0)
+  STCore.ChangeAvatarCommon(LuaUIHelper.GetTransform(transform, 'AvatarSlot/Avatar'), HeroModel, AvatarPosition, AvatarRotation)
   if Session.offline then
     STCore.ShowCommonTips(Texts.Get('UI_Login_Offline_Tip'), 2, false)
   end
+end
+
+--- Every opening unfurls the title banner from its first frame.
+function UIMainPanel:OnEnable()
+  LuaUIHelper.PlayAnimationByPath(self.transform, 'Header/Banner', 'TitleBanner_Unfurl', true)
 end
 
 function UIMainPanel:OnDestroy()

@@ -128,6 +128,12 @@ public static class EnemyFactory
             enemy.AddChild(new OutOfControlStateComponent());
             enemy.AddChild(new AstarComponent());
             enemy.AddChild(new FollowerComponent());
+            if (job.Row is CfgEnemyData { EnemyAIID: > 0 })
+            {
+                var ai = new EnemyAI2Component { isEnable = job.EnableAI };
+                enemy.AddChild(ai);
+                ((Enemy)enemy).enemyAICom = ai;
+            }
             SpawnRoad.AddAOI(enemy, true, 0);
             var view = enemy.sceneObject!;
             (view.GetComponent<MaterialController>() ?? view.AddComponent<MaterialController>()).needShowFlashWhite();

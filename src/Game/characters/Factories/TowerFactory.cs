@@ -166,6 +166,7 @@ public static class TowerFactory
         {
             var tower = job.Character;
             tower.AddChild(new OutOfControlStateComponent());
+            if (job.Row is CfgTowerData { TowerAI: > 0 }) tower.AddChild(new TowerAIComponent { isEnable = job.EnableAI });
             SpawnRoad.AddAOI(tower, false, 0);
             tower.AddChild(new FollowerComponent());
         }

@@ -54,6 +54,9 @@ public partial class Enemy : ICharacter, ICtor, IUpdateLogic
     /// <summary>The view's material swapper, found on the first hit.</summary>
     public MaterialController? mct;
 
+    /// <summary>The AI component, set by the factory when the row names an AI.</summary>
+    public EnemyAI2Component? enemyAICom;
+
     public int immuneDmgTime;
     public int overDmgTime;
 
@@ -103,6 +106,13 @@ public partial class Enemy : ICharacter, ICtor, IUpdateLogic
         }
         CheckFlyState(deltaTime);
         CheckHittingFlash(deltaTime);
+    }
+
+    /// <summary>The base teleport; the AI then starts over from Idle.</summary>
+    public override void SetPosition(Vector3 position)
+    {
+        base.SetPosition(position);
+        GetChild<EnemyAI2Component>()?.mEnemyAI?.ChangeFSMState(EnemyAIState.Idle);
     }
 
     public void ResetDropList(List<int>? dropIDList) => this.dropIDList = dropIDList;

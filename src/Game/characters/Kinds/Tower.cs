@@ -9,6 +9,9 @@ public partial class Tower : ICharacter, ICtor, IUpdateLogic
     public CfgTowerData? TowerConfigData;
     public bool IsCrystal;
 
+    /// <summary>The tower's AI, set by its AI component.</summary>
+    public TowerAI? mTowerAI;
+
     /// <summary>ShieldVal when the tower joined the tree.</summary>
     public float oriShieldVal;
 
