@@ -1,9 +1,10 @@
 -- The main menu: the hero's avatar, the title banner, the stage list (kept in the scripts' own data),
--- settings, log out and quit.
+-- start, settings, log out and quit.
 
 local Texts = require('Game/Texts')
 local Session = require('Game/Session')
 local StageList = require('Game/StageList')
+local BattleEntry = require('Game/BattleEntry')
 
 -- The hero shown in the avatar slot, turned to face the screen.
 local HeroModel = 'Characters/Player/Knight'
@@ -22,6 +23,7 @@ function UIMainPanel:OnAwake(transform)
   LuaUIHelper.GetUIButton(transform, 'Menu/SettingsButton').OnClick:AddListener(function() self:OnSettingsClick() end)
   LuaUIHelper.GetUIButton(transform, 'Menu/LogoutButton').OnClick:AddListener(function() STCore.EnterLogin() end)
   LuaUIHelper.GetUIButton(transform, 'Menu/QuitButton').OnClick:AddListener(function() STCore.ExitGame() end)
+  LuaUIHelper.GetUIButton(transform, 'Menu/StartButton').OnClick:AddListener(function() BattleEntry.Start() end)
   self.onLanguage = Texts.AddListener(function() self:Refresh() end)
   LuaUIHelper.SetSceneObjectActive(transform, 'Header/OfflineMark', Session.offline)
   self.list = LuaUIHelper.GetDynamicScrollView(transform, 'StageList')
