@@ -205,3 +205,41 @@ public sealed class TrackTests : IDisposable
         Assert.True(OmbrelAPI.DistanceXZ(path[^1], hero.Position) <= 0.5f);
     }
 }
+
+[Collection("Engine")]
+public sealed class TrackAllocationTests : IDisposable
+{
+    readonly BulletWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Stepping_every_fixed_path_track_allocates_nothing_once_warm()
+    {
+        var hero = world.Add<Player>(0f, 0f);
+        BulletWorld.Config(5001, 4, 0, true,
+            new TrackParabolaConfig { Height = 3f, Distance = 10f, ArrivalFrameCnt = 300f },
+            new TrackRoundConfig { AngleSpeed = 6f, Radius = 2f },
+            new TrackSymmetricArcConfig { speed = 0.5f },
+            new TrackSinConfig(),
+            new TrackEllipseConfig { angleSpeed = 0.1f },
+            new TrackLineBackStayConfig { Speed = 0.5f, ForwardFrame = 300f });
+        var bullets = new List<Bullet>();
+        for (int i = 0; i < 10; i++)
+        {
+            var bullet = world.Mgr.CreateBullet(hero.NodeID, hero, 5001, Vector3.Zero, false, 0, new Vector3(i, 0f, 3f), null)!;
+            bullet.AutoFindTargetPos = new Vector3(i, 0f, 30f);
+            bullets.Add(bullet);
+        }
+        world.Join();
+        world.Steps(4);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int step = 0; step < 8; step++)
+            foreach (var bullet in bullets) bullet.UpdateLogic(BulletWorld.Frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(bullets, b => Assert.False(b.IsForceDestroy));
+    }
+}
