@@ -2,13 +2,14 @@ namespace Game.Tests.Battle.Referee;
 
 /// <summary>
 /// A referee and the battle's timer manager in a live game tree on a manual clock, a script host whose game-event
-/// handler writes every event down, and a config store over the sample tables with overrides.
+/// handler writes every event down (after the global hook, when a test sets one), and a config store over the sample tables with overrides.
 /// </summary>
 internal sealed class RefereeWorld : IDisposable
 {
     const string RecordingApp = """
         events = {}
         function OnFireLuaGameEvent(name, ...)
+          if hook ~= nil then hook(name, ...) end
           local parts = { name }
           for i = 1, select('#', ...) do
             local v = (select(i, ...))
@@ -37,7 +38,7 @@ internal sealed class RefereeWorld : IDisposable
         Config = new Data.ConfigTestEnv();
         tables?.Invoke(Config);
         Config.Load();
-        Lua = new Script.LuaHostFixture();
+        Lua = new Script.LuaHostFixture(ScriptApiTypes.Register);
         Lua.AddModule("Core/LuaApp", RecordingApp);
         Lua.Host.StartUpLua();
         GameLoop.ResetForTests();
