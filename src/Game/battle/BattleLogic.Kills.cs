@@ -145,11 +145,10 @@ public sealed partial class BattleLogic
         EventMgr.Instance.Dispatch(EventDefine.PlayerExpUpdate, mPlayerLevel, mPlayerExp);
     }
 
-    bool IsSurvivalStage()
-    {
-        var stage = CfgReader.CfgStageMotif is null ? null : CfgReader.GetStageMotifData(mStageID);
-        return stage?.SceneType == SurvivalSceneType;
-    }
+    bool IsSurvivalStage() => StageRow()?.SceneType == SurvivalSceneType;
+
+    /// <summary>The running stage's StageMotif row; none without the table or the row.</summary>
+    CfgStageMotifData? StageRow() => CfgReader.CfgStageMotif is null ? null : CfgReader.GetStageMotifData(mStageID);
 
     /// <summary>The free offers of a new battle: ten levels in a survival stage, then "FreeBDCount" offers at the level.</summary>
     public void InitFreeRet()
@@ -218,7 +217,7 @@ public sealed partial class BattleLogic
 
     public bool IsDisableSkill(int skillID)
     {
-        var stage = CfgReader.CfgStageMotif is null ? null : CfgReader.GetStageMotifData(mStageID);
+        var stage = StageRow();
         return stage?.DisableSkillList is { Count: > 0 } list && list.Contains(skillID);
     }
 }

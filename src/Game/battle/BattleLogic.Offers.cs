@@ -14,7 +14,7 @@ public sealed partial class BattleLogic
     {
         if (skillBDLevelCache is not { Count: > 0 } queue) return;
         int level = queue.Dequeue();
-        var stage = CfgReader.CfgStageMotif is null ? null : CfgReader.GetStageMotifData(mStageID);
+        var stage = StageRow();
         List<SkillBDData> offer;
         if (level == FirstOfferLevel && stage?.FirstBD is { Count: > 0 } first)
         {

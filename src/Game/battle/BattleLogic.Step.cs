@@ -173,7 +173,7 @@ public sealed partial class BattleLogic
     /// </summary>
     public bool IsClearedOnSecond()
     {
-        var stage = CfgReader.CfgStageMotif is null ? null : CfgReader.GetStageMotifData(mStageID);
+        var stage = StageRow();
         if (stage?.SceneType == SurvivalSceneType) return stageTime >= stage.SurvivalTime;
         if (!IsSendAllOrder || currentEnemy.Count > 4) return false;
         foreach (var enemyID in currentEnemy.Values)
