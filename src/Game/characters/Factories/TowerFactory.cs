@@ -171,6 +171,13 @@ public static class TowerFactory
             tower.AddChild(new FollowerComponent());
         }
 
-        public override void AfterReady(SpawnJob job) => SetBuff((Tower)job.Character);
+        public override void AfterReady(SpawnJob job)
+        {
+            var tower = (Tower)job.Character;
+            SetBuff(tower);
+            BattleLogic.Instance?.OnTowerEnter(tower);
+        }
+
+        public override void OnViewFailed(SpawnJob job) => BattleLogic.Instance?.DropTower(job.Character.NodeID);
     }
 }
