@@ -77,7 +77,6 @@ public sealed class MeadowWalkWindowTests
         {
             var load = host.Run(() =>
             {
-                ComponentRegistry.RegisterAssembly(typeof(CameraFollower).Assembly);
                 Scenes.AddSceneSource(new MeadowStage.FileSource(content));
                 return Scenes.LoadAsync(Scene);
             });
@@ -132,8 +131,6 @@ public sealed class MeadowWalkWindowTests
 
     static (RigidbodyMovement Body, Camera Camera) Build(AStarMapDataSO grid)
     {
-        // The stage's own battle camera follows a hero; this test looks through its fixed camera instead.
-        SceneObject.Find("CameraRoot")?.SetActive(false);
         var camera = new SceneObject("Test Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.Transform.Position = new Vector3(Lane, 12f, -16f);
         camera.Transform.Rotation = Rotations.LookRotation(new Vector3(0f, -12f, 7.5f));

@@ -20,7 +20,7 @@ public sealed class BattleCameraContentTests : IDisposable
         mAssets.CreateManager(AssetPlayMode.EditorSimulate);
         var scene = AssetsMgr.Instance!.LoadSceneAsync("Scenes/Stage_Meadow");
         mAssets.RunUntil(() => scene!.IsDone);
-        mAssets.Frame();
+        mAssets.Frames(2);
     }
 
     public void Dispose()
