@@ -16,31 +16,18 @@ internal interface IAnimated
 internal sealed class AnimationSystem : IEngineSystem
 {
     readonly EngineHost _host;
-    readonly List<IAnimated?> _items = new();
-    int _holes;
+    readonly HoleList<IAnimated> _items = new(static item => item.AnimationSlot, static (item, slot) => item.AnimationSlot = slot);
 
     internal AnimationSystem(EngineHost host)
     {
         _host = host;
     }
 
-    internal int Count => _items.Count - _holes;
+    internal int Count => _items.Count;
 
-    internal void Add(IAnimated item)
-    {
-        if (item.AnimationSlot >= 0) return;
-        item.AnimationSlot = _items.Count;
-        _items.Add(item);
-    }
+    internal void Add(IAnimated item) => _items.Add(item);
 
-    internal void Remove(IAnimated item)
-    {
-        int slot = item.AnimationSlot;
-        if (slot < 0 || slot >= _items.Count || _items[slot] != item) return;
-        _items[slot] = null;
-        item.AnimationSlot = -1;
-        _holes++;
-    }
+    internal void Remove(IAnimated item) => _items.Remove(item);
 
     public void RunPhase(FramePhase phase)
     {
@@ -48,7 +35,7 @@ internal sealed class AnimationSystem : IEngineSystem
         float scaled = time.DeltaTime;
         float unscaled = time.UnscaledDeltaTime;
         // Items enabled during this pass start with the next frame.
-        int count = _items.Count;
+        int count = _items.Length;
         for (int i = 0; i < count; i++)
         {
             var item = _items[i];
@@ -62,20 +49,6 @@ internal sealed class AnimationSystem : IEngineSystem
                 Log.Exception(e);
             }
         }
-        if (_holes > 0) Compact();
-    }
-
-    void Compact()
-    {
-        int write = 0;
-        for (int read = 0; read < _items.Count; read++)
-        {
-            var item = _items[read];
-            if (item is null) continue;
-            item.AnimationSlot = write;
-            _items[write++] = item;
-        }
-        _items.RemoveRange(write, _items.Count - write);
-        _holes = 0;
+        _items.Compact();
     }
 }

@@ -1,7 +1,7 @@
 using Engine;
 
 /// <summary>The entry points that move the game between its scenes.</summary>
-public static class World
+public static partial class World
 {
     public const string LoginSceneName = "Login";
     public const string MainSceneName = "Main";

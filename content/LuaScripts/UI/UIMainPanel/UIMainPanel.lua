@@ -1,8 +1,15 @@
--- The main menu: the stage list (kept in the scripts' own data), settings, log out and quit.
+-- The main menu: the hero's avatar, the title banner, the stage list (kept in the scripts' own data),
+-- start, settings, log out and quit.
 
 local Texts = require('Game/Texts')
 local Session = require('Game/Session')
 local StageList = require('Game/StageList')
+local BattleEntry = require('Game/BattleEntry')
+
+-- The hero shown in the avatar slot, turned to face the screen.
+local HeroModel = 'Characters/Player/Knight'
+local AvatarPosition = '(0,0,0)'
+local AvatarRotation = '(0,180,0)'
 
 local UIMainPanel = {}
 UIMainPanel.__index = UIMainPanel
@@ -16,6 +23,7 @@ function UIMainPanel:OnAwake(transform)
   LuaUIHelper.GetUIButton(transform, 'Menu/SettingsButton').OnClick:AddListener(function() self:OnSettingsClick() end)
   LuaUIHelper.GetUIButton(transform, 'Menu/LogoutButton').OnClick:AddListener(function() STCore.EnterLogin() end)
   LuaUIHelper.GetUIButton(transform, 'Menu/QuitButton').OnClick:AddListener(function() STCore.ExitGame() end)
+  LuaUIHelper.GetUIButton(transform, 'Menu/StartButton').OnClick:AddListener(function() BattleEntry.Start() end)
   self.onLanguage = Texts.AddListener(function() self:Refresh() end)
   LuaUIHelper.SetSceneObjectActive(transform, 'Header/OfflineMark', Session.offline)
   self.list = LuaUIHelper.GetDynamicScrollView(transform, 'StageList')
@@ -23,9 +31,15 @@ function UIMainPanel:OnAwake(transform)
     function(createIndex, item) self:OnItemCreate(item) end,
     function(index, item) self:OnItemUpdate(index, item) end,
     10, 0)
+  STCore.ChangeAvatarCommon(LuaUIHelper.GetTransform(transform, 'AvatarSlot/Avatar'), HeroModel, AvatarPosition, AvatarRotation)
   if Session.offline then
     STCore.ShowCommonTips(Texts.Get('UI_Login_Offline_Tip'), 2, false)
   end
+end
+
+--- Every opening unfurls the title banner from its first frame.
+function UIMainPanel:OnEnable()
+  LuaUIHelper.PlayAnimationByPath(self.transform, 'Header/Banner', 'TitleBanner_Unfurl', true)
 end
 
 function UIMainPanel:OnDestroy()

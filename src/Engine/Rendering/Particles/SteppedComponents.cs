@@ -16,36 +16,23 @@ internal interface IStepped
 internal sealed class SteppedComponents : IEngineSystem
 {
     readonly EngineHost _host;
-    readonly List<IStepped?> _items = new();
-    int _holes;
+    readonly HoleList<IStepped> _items = new(static item => item.StepSlot, static (item, slot) => item.StepSlot = slot);
 
     internal SteppedComponents(EngineHost host)
     {
         _host = host;
     }
 
-    internal int Count => _items.Count - _holes;
+    internal int Count => _items.Count;
 
-    internal void Add(IStepped item)
-    {
-        if (item.StepSlot >= 0) return;
-        item.StepSlot = _items.Count;
-        _items.Add(item);
-    }
+    internal void Add(IStepped item) => _items.Add(item);
 
-    internal void Remove(IStepped item)
-    {
-        int slot = item.StepSlot;
-        if (slot < 0 || slot >= _items.Count || _items[slot] != item) return;
-        _items[slot] = null;
-        item.StepSlot = -1;
-        _holes++;
-    }
+    internal void Remove(IStepped item) => _items.Remove(item);
 
     public void RunPhase(FramePhase phase)
     {
         float dt = _host.FrameTime.DeltaTime;
-        int count = _items.Count;
+        int count = _items.Length;
         for (int i = 0; i < count; i++)
         {
             var item = _items[i];
@@ -59,20 +46,6 @@ internal sealed class SteppedComponents : IEngineSystem
                 Log.Exception(e);
             }
         }
-        if (_holes > 0) Compact();
-    }
-
-    void Compact()
-    {
-        int write = 0;
-        for (int read = 0; read < _items.Count; read++)
-        {
-            var item = _items[read];
-            if (item is null) continue;
-            item.StepSlot = write;
-            _items[write++] = item;
-        }
-        _items.RemoveRange(write, _items.Count - write);
-        _holes = 0;
+        _items.Compact();
     }
 }

@@ -63,3 +63,13 @@ public sealed class KeyCodeChecker : CharacterChecker
     public override bool Execute(ICharacter character) =>
         character.CurFrameCharacterInput is { } input && input.HasOptOrder((OptOrder)events, fullMatch) != isNot;
 }
+
+/// <summary>The character is a tower whose AI has the skill; any other character fails, also with isNot.</summary>
+public sealed class TowerSkillChecker : CharacterChecker
+{
+    public int SkillID;
+    public bool isNot;
+
+    public override bool Execute(ICharacter character) =>
+        character is Tower && character.GetChild<TowerAIComponent>()?.mTowerAI is { } ai && ai.HasSkill(SkillID) != isNot;
+}

@@ -84,8 +84,7 @@ public sealed partial class BattleData
     // Assist effect ids already warned about, so a faulty row is reported once per record.
     HashSet<int>? mWarnedAssistEffectIDs;
 
-    /// <summary>Adds value to the named battle attribute (absent counts as 0). The temporary record of a change made
-    /// with isTemp lives with the stage referee and is kept there.</summary>
+    /// <summary>Adds value to the named battle attribute (absent counts as 0); with isTemp also to the referee's temporary record.</summary>
     public void SetBattleAttr(string key, double value, bool isTemp)
     {
         if (key is null)
@@ -94,6 +93,21 @@ public sealed partial class BattleData
             return;
         }
         battleAttrDict[key] = (battleAttrDict.TryGetValue(key, out double old) ? old : 0d) + value;
+        if (isTemp) ChangeTempBattleAttr(key, value);
+    }
+
+    /// <summary>Adds changeVal to the running referee's temporary record of the key; the record itself is untouched.
+    /// Without a referee: a warning and nothing kept.</summary>
+    public void ChangeTempBattleAttr(string attrKey, double changeVal)
+    {
+        if (attrKey is null) return;
+        if (BattleLogic.Instance is not { } logic)
+        {
+            Log.Warning("ChangeTempBattleAttr: no running battle, key: " + attrKey);
+            return;
+        }
+        var temp = logic.tempBattleAttrDict;
+        temp[attrKey] = (temp.TryGetValue(attrKey, out double old) ? old : 0d) + changeVal;
     }
 
     /// <summary>The stored value, or defaultValue when the key is absent.</summary>

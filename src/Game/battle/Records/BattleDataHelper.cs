@@ -43,6 +43,25 @@ public static partial class BattleDataHelper
         return true;
     }
 
+    /// <summary>changeValue x (v x (level - 1) + 1), the hero's battle level from the running referee.</summary>
+    public static bool ApplyFLValueMul(string key, ref float changeValue)
+    {
+        changeValue *= (float)(Value(key) * (PlayerLevel(key) - 1) + 1d);
+        return true;
+    }
+
+    /// <summary>(v or defaultValue) x (level - 1), the hero's battle level from the running referee.</summary>
+    public static float GetFLBattleAttr(string key, double defaultValue) =>
+        (float)STBattle.GetCurBattleData().GetBattleAttr(key, defaultValue) * (PlayerLevel(key) - 1);
+
+    /// <summary>The referee's hero level; 1, with a warning, outside a battle.</summary>
+    static int PlayerLevel(string key)
+    {
+        if (BattleLogic.Instance is { } logic) return logic.mPlayerLevel;
+        Log.Warning("No running battle for the level-scaled battle attribute " + key + "; level 1 is used");
+        return 1;
+    }
+
     /// <summary>Multiplies the target's attribute by (v + 1); an attribute the target lacks stays absent.</summary>
     public static bool ApplyCharacterAttrMul(ICharacter target, string key, AttrHash attr)
     {

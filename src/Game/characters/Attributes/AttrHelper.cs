@@ -28,6 +28,18 @@ public static class AttrHelper
                 ChangeTableAttr(character.Attr, attrHash, attrChangeType, changeVal);
                 break;
         }
+        if (isTemp && character is Player) RecordTempAttr(attrHash, changeVal);
+    }
+
+    /// <summary>A temporary change of the hero goes into the running referee's record; without one it is only warned about.</summary>
+    static void RecordTempAttr(AttrHash attrHash, float changeVal)
+    {
+        if (BattleLogic.Instance is not { } logic)
+        {
+            Log.Warning("DoChangeAttr: no running battle for the temporary change of " + attrHash);
+            return;
+        }
+        ChangeTempAttr(logic.tempAttrDict, attrHash, changeVal);
     }
 
     static void ChangeTableAttr(Attr attr, AttrHash attrHash, AttrChangeType attrChangeType, float changeVal)

@@ -128,6 +128,7 @@ public static partial class FollowerFactory
             machine.ChangeState(row.StartState, GlobalDefine.StatePriorityMax, -1, 0f, -1f, false);
             machine.UpdateState();
             if (Engine.Object.Alive(follower.animationPlay)) follower.animationPlay.PlayAnim(machine.GetAnimName());
+            follower.GetChild<FollowerAIComponent>()?.mFollowerAI?.PauseAIByTime(row.StartTime);
         }
         catch (Orvel.RuntimeException e)
         {
@@ -150,6 +151,7 @@ public static partial class FollowerFactory
             var follower = job.Character;
             var row = (CfgFollowerData)job.Row!;
             follower.AddChild(new AstarComponent());
+            if (row.FollowerAIID >= 1) follower.AddChild(new FollowerAIComponent { isEnable = job.EnableAI });
             follower.AddChild(new OutOfControlStateComponent());
             SpawnRoad.AddAOI(follower, true, row.GridTag);
             follower.AddChild(new FollowerComponent());

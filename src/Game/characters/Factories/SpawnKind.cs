@@ -36,6 +36,11 @@ public abstract class SpawnKind
     }
 
     /// <summary>Hands the character's view back; a kind without pools leaves it to the character.</summary>
+    /// <summary>After a view that never came: the character is dropped.</summary>
+    public virtual void OnViewFailed(SpawnJob job)
+    {
+    }
+
     public virtual void RecycleView(ICharacter character)
     {
     }

@@ -73,6 +73,7 @@ public static class SpawnRoad
             if (view is null)
             {
                 Drop(character);
+                kind.OnViewFailed(job);
                 return;
             }
             if (CharacterMgr.Instance is not { } registry)
@@ -80,6 +81,7 @@ public static class SpawnRoad
                 Log.Error("SpawnRoad: no character registry for " + job.ResPath);
                 kind.RecycleView(character);
                 Drop(character);
+                kind.OnViewFailed(job);
                 return;
             }
             registry.CreateCharacter(character);

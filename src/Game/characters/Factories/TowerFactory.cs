@@ -166,10 +166,18 @@ public static class TowerFactory
         {
             var tower = job.Character;
             tower.AddChild(new OutOfControlStateComponent());
+            if (job.Row is CfgTowerData { TowerAI: > 0 }) tower.AddChild(new TowerAIComponent { isEnable = job.EnableAI });
             SpawnRoad.AddAOI(tower, false, 0);
             tower.AddChild(new FollowerComponent());
         }
 
-        public override void AfterReady(SpawnJob job) => SetBuff((Tower)job.Character);
+        public override void AfterReady(SpawnJob job)
+        {
+            var tower = (Tower)job.Character;
+            SetBuff(tower);
+            BattleLogic.Instance?.OnTowerEnter(tower);
+        }
+
+        public override void OnViewFailed(SpawnJob job) => BattleLogic.Instance?.DropTower(job.Character.NodeID);
     }
 }

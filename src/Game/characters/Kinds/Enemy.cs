@@ -54,7 +54,13 @@ public partial class Enemy : ICharacter, ICtor, IUpdateLogic
     /// <summary>The view's material swapper, found on the first hit.</summary>
     public MaterialController? mct;
 
+    /// <summary>The AI component, set by the factory when the row names an AI.</summary>
+    public EnemyAI2Component? enemyAICom;
+
+    /// <summary>Damage-immune hits left, from the stage affix at creation.</summary>
     public int immuneDmgTime;
+
+    /// <summary>Cycling counter of the over-damage affix.</summary>
     public int overDmgTime;
 
     public Enemy()
@@ -85,6 +91,7 @@ public partial class Enemy : ICharacter, ICtor, IUpdateLogic
         characterType = ECharacterType.Enemy;
         enemyConfigData = CharacterRows.Enemy(EnemyConfigID);
         originalScale = modelRoot?.LocalScale ?? Vector3.One;
+        immuneDmgTime = (int)AffixDataHelper.GetEffectVal(EAffixType.EnemyImmuneDmgTime, 0f);
     }
 
     public void UpdateLogic(float deltaTime)
@@ -103,6 +110,13 @@ public partial class Enemy : ICharacter, ICtor, IUpdateLogic
         }
         CheckFlyState(deltaTime);
         CheckHittingFlash(deltaTime);
+    }
+
+    /// <summary>The base teleport; the AI then starts over from Idle.</summary>
+    public override void SetPosition(Vector3 position)
+    {
+        base.SetPosition(position);
+        GetChild<EnemyAI2Component>()?.mEnemyAI?.ChangeFSMState(EnemyAIState.Idle);
     }
 
     public void ResetDropList(List<int>? dropIDList) => this.dropIDList = dropIDList;

@@ -86,6 +86,13 @@ public partial class Follower : ICharacter, ICtor, IUpdateLogic
 
     public void UpdateLogic(float deltaTime) => CheckRevive(deltaTime);
 
+    /// <summary>The base teleport; the AI then starts over from Idle.</summary>
+    public override void SetPosition(Vector3 position)
+    {
+        base.SetPosition(position);
+        GetChild<FollowerAIComponent>()?.mFollowerAI?.ChangeFSMState(FollowerAIState.Idle);
+    }
+
     /// <summary>The follower's life ends that many seconds of game time from now.</summary>
     public void SetLifeTime(float lifeTime)
     {

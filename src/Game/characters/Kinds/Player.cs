@@ -233,8 +233,13 @@ public partial class Player : ICharacter, ICtor, IUpdateLogic
         CharacterModels.Replace(transform, wingTransform, battleData.wingPath + side, battleData.wingPos, battleData.wingRot);
     }
 
-    /// <summary>The view is ready: the skill manager child is kept. Starting the stage belongs to the referee.</summary>
-    public void OnViewReady() => skillMgrComponent = GetChild<SkillMgrComponent>();
+    /// <summary>The view is ready: the skill manager child is kept; the main player in a battle scene starts the stage.</summary>
+    public void OnViewReady()
+    {
+        skillMgrComponent = GetChild<SkillMgrComponent>();
+        if (!IsMainPlayer() || CharacterRows.BattleCtl is null) return;
+        BattleLogic.Instance?.OnPlayerEnter(this);
+    }
 
     public void ChangeFireSwordCount(bool isAdd) => fireSwordCount += isAdd ? 1 : -1;
 
@@ -243,6 +248,14 @@ public partial class Player : ICharacter, ICtor, IUpdateLogic
     {
         GetChild<SkillMgrComponent>()?.SaveToData(data);
         Attr.SaveToData(data.playerAttr);
+        // Temporary raises of this battle are not saved into a resumed one.
+        if (BattleLogic.Instance is { } logic)
+        {
+            foreach (var (id, amount) in logic.tempAttrDict)
+            {
+                if (amount > 0f && data.playerAttr.TryGetValue(id, out float saved)) data.playerAttr[id] = saved - amount;
+            }
+        }
         data.reviveCount = reviveCount;
         GetChild<PassiveSkillComponent>()?.SaveToData(data);
     }

@@ -9,6 +9,9 @@ public partial class Tower : ICharacter, ICtor, IUpdateLogic
     public CfgTowerData? TowerConfigData;
     public bool IsCrystal;
 
+    /// <summary>The tower's AI, set by its AI component.</summary>
+    public TowerAI? mTowerAI;
+
     /// <summary>ShieldVal when the tower joined the tree.</summary>
     public float oriShieldVal;
 
@@ -58,6 +61,7 @@ public partial class Tower : ICharacter, ICtor, IUpdateLogic
         base.Dead();
         actionMachineComponent?.ActionMachine?.ChangeState(DeadGroundState, GlobalDefine.StatePriorityMax, -1, 0f, -1f, false);
         movement?.EnableCollider(false);
+        BattleLogic.Instance?.TowerExitBattle(NodeID);
         EventMgr.Instance.Dispatch(EventDefine.DoRandomEvent, RandomEventType.TOWER_ALL_DESTROY, 0, 0);
         DeadAnimEndCallback.AddListener(mOnDeadAnimEnd);
         shadowRoot?.SceneObject.SetActive(false);

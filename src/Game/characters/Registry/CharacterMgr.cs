@@ -149,9 +149,17 @@ public sealed partial class CharacterMgr : SingletonNode<CharacterMgr>, IUpdateL
     /// <summary>Every registered player, enemy, follower and tower, the dead included until they are removed.</summary>
     public int GetObjectCount() => mPlayerList.Count + mEnemyList.Count + mFollowerList.Count + mTowerList.Count;
 
-    /// <summary>Players, followers, then towers, until the visitor answers false; a stop among players or followers skips the towers.</summary>
+    /// <summary>
+    /// Players, followers, then towers, until the visitor answers false; a stop among players or followers skips the
+    /// towers. An enemy whose AI focuses on the crystal sees only the towers.
+    /// </summary>
     public void ForEachPlayerCharacters(ICharacterCallback callback, ICharacter? character)
     {
+        if (character is Enemy { enemyAICom.mEnemyAI.isFocusOnCrystal: true })
+        {
+            VisitTowers(callback);
+            return;
+        }
         var players = mPlayerList.AsList();
         for (int i = 0; i < players.Count; i++)
         {
@@ -186,26 +194,30 @@ public sealed partial class CharacterMgr : SingletonNode<CharacterMgr>, IUpdateL
 
     public const string StopAnimation = "Idle";
 
-    /// <summary>Stops every enemy's movement and shows it idle.</summary>
+    /// <summary>Switches every enemy's AI off, stops its movement and shows it idle; enemies without both are skipped.</summary>
     public void StopAllEnemyAI()
     {
         var enemies = mEnemyList.AsList();
         for (int i = 0; i < enemies.Count; i++)
         {
             var enemy = enemies[i];
-            if (enemy.movement is not { } movement) continue;
+            if (enemy.movement is not { } movement || enemy.GetChild<EnemyAI2Component>() is not { } ai) continue;
+            ai.SetEnableAI(false);
             movement.StopMove();
             if (Engine.Object.Alive(enemy.animationPlay)) enemy.animationPlay.PlayAnim(StopAnimation);
         }
     }
 
-    /// <summary>Resumes every enemy's walk toward its stored target.</summary>
+    /// <summary>Switches every enemy's AI back on and resumes its walk; enemies without both are skipped.</summary>
     public void RevertAllEnemyAI()
     {
         var enemies = mEnemyList.AsList();
         for (int i = 0; i < enemies.Count; i++)
         {
-            if (enemies[i].movement is Movement.RigidbodyMovement movement) movement.RevertMove();
+            var enemy = enemies[i];
+            if (enemy.movement is not Movement.RigidbodyMovement movement || enemy.GetChild<EnemyAI2Component>() is not { } ai) continue;
+            ai.SetEnableAI(true);
+            movement.RevertMove();
         }
     }
 

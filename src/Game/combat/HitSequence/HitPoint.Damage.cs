@@ -25,6 +25,7 @@ public static partial class HitPoint
         para.hitterData = attacker;
         para.beHitterData = beHitter;
         float dmg = DamageMgr.GetAttackDamage(ref para, out isCritical);
+        if (beHitter is Enemy enemy) enemy.GetChild<EnemyAI2Component>()?.mEnemyAI?.OnSetRunAwayState(attacker);
         if (!(dmg > 0f)) return;
         bool killed = beHitter.ChangeHP(-dmg);
         var damage = new OnBeHitDamageData

@@ -66,5 +66,7 @@ public sealed partial class App
     /// <summary>Runs before every scene change after start-up.</summary>
     public void ChangeNewSceneCallback(ISceneCtl sceneCtl)
     {
+        EnemyFactory.OnChangeScene();
+        FollowerFactory.OnChangeScene();
     }
 }

@@ -59,6 +59,14 @@ public sealed partial class Game : Component
 
     public static float GetGameTime() => GameTime;
 
+    /// <summary>The registry's main player, logged; nothing calls it.</summary>
+    public static Player? GetSelfPlayer()
+    {
+        var player = CharacterMgr.MainPlayer;
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "getselfplayer---------{0}", player));
+        return player;
+    }
+
     public void PauseGame(bool value)
     {
         mPauseGame = value;
@@ -92,6 +100,8 @@ public sealed partial class Game : Component
     {
         IsDestroy = true;
         if (_gameTree is { } root) CallDestroy(root, false);
+        // No late pass follows: the removals apply now, so the next "[Game]" starts from empty tables.
+        ApplyRemovals();
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 

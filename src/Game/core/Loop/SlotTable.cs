@@ -59,6 +59,12 @@ internal sealed class SlotTable<T> where T : class
         _entries[slot].Value = null;
         if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
         _free[_freeCount++] = slot;
+        // An emptied table holds no order to keep: it starts again from its first slot.
+        if (_slotOf.Count == 0)
+        {
+            _freeCount = 0;
+            _used = 0;
+        }
         return true;
     }
 }

@@ -181,6 +181,9 @@ public sealed class Launcher : Component
             case LaunchMode.LocalTest:
                 app.StartUpSucceedCallback += StartUpLoginScene;
                 break;
+            case LaunchMode.OnePlayerRun:
+                app.StartUpSucceedCallback += StartUpOnePlayerRunScene;
+                break;
         }
         app.StartUp();
     }
@@ -191,6 +194,13 @@ public sealed class Launcher : Component
         App.Instance.StartUpSucceedCallback -= StartUpLoginScene;
         Log.Info("Launcher StartUpLoginScene!!!");
         World.EnterLogin();
+    }
+
+    /// <summary>The first-scene entry of <see cref="LaunchMode.OnePlayerRun"/>: free roam from the launcher's position.</summary>
+    public void StartUpOnePlayerRunScene()
+    {
+        App.Instance.StartUpSucceedCallback -= StartUpOnePlayerRunScene;
+        World.EnterOnePlayerRunScene(Transform.Position, OnePayerRun_PlayerConfigID);
     }
 
     /// <summary>Waits one second of scaled time; nothing starts it.</summary>

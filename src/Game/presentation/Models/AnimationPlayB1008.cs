@@ -12,17 +12,27 @@ public class AnimationPlayB1008 : AnimationPlay
     /// <summary>Seconds the boss's AI pauses whenever it goes in or out of the ground.</summary>
     public const float DrillPauseTime = 2f;
 
-    // The enemy AI component, whose pause these switches write, is not there yet.
+    /// <summary>The enemy AI component of the character bound to this view's movement.</summary>
+    public EnemyAI2Component? enemyAICom;
+
+    protected override void Start()
+    {
+        base.Start();
+        enemyAICom = BoundCharacter()?.GetChild<EnemyAI2Component>();
+    }
+
     public override void PlayAnim(string name)
     {
         string state;
         if (name == Run && lastPlayName != Run)
         {
+            PauseAI();
             lastPlayName = Run;
             state = Drilling;
         }
         else if (name != Run && lastPlayName == Run)
         {
+            PauseAI();
             lastPlayName = Idle;
             state = Drillout;
         }
@@ -33,4 +43,14 @@ public class AnimationPlayB1008 : AnimationPlay
         }
         if (VisibleAnimator is { } animator && Alive(animator)) animator.Play(state);
     }
+
+    /// <summary>A pooled view changes characters, so the component is looked up again for another bound character.</summary>
+    void PauseAI()
+    {
+        var bound = BoundCharacter();
+        if (!ReferenceEquals(enemyAICom?.mCharacter, bound)) enemyAICom = bound?.GetChild<EnemyAI2Component>();
+        enemyAICom?.mEnemyAI?.PauseAIByTime(DrillPauseTime);
+    }
+
+    ICharacter? BoundCharacter() => GetComponent<Movement.RigidbodyMovement>()?.GetBindCharacter();
 }

@@ -80,12 +80,15 @@ public sealed class CharacterModelTests
         var moving = Viewed(world, models, 1, weak: false);
         var movement = new StillMovement();
         moving.movement = movement;
+        var ai = new EnemyAI2Component();
+        moving.AddChild(ai);
         moving.animationPlay!.PlayAnim("RunLoop");
         var still = Viewed(world, models, 1, weak: false);
         still.animationPlay!.PlayAnim("Attack");
 
         world.Mgr.StopAllEnemyAI();
         Assert.Equal(1, movement.Stops);
+        Assert.False(ai.isEnable);
         Assert.True(moving.animationPlay.IsPlayingAnimation("Idle"));
         Assert.True(still.animationPlay.IsPlayingAnimation("Attack"));
     }

@@ -122,9 +122,9 @@ public sealed class SpawnRoadTests : IDisposable
     public static TheoryData<string, string[]> ComponentOrders => new()
     {
         { "hero", ["ActionMachineComponent", "PassiveSkillComponent", "SkillMgrComponent", "FollowerComponent", "AOIComponent"] },
-        { "enemy", ["ActionMachineComponent", "OutOfControlStateComponent", "AstarComponent", "FollowerComponent", "AOIComponent"] },
-        { "follower", ["ActionMachineComponent", "AstarComponent", "OutOfControlStateComponent", "AOIComponent", "FollowerComponent"] },
-        { "tower", ["ActionMachineComponent", "OutOfControlStateComponent", "AOIComponent", "FollowerComponent"] },
+        { "enemy", ["ActionMachineComponent", "OutOfControlStateComponent", "AstarComponent", "FollowerComponent", "EnemyAI2Component", "AOIComponent"] },
+        { "follower", ["ActionMachineComponent", "AstarComponent", "FollowerAIComponent", "OutOfControlStateComponent", "AOIComponent", "FollowerComponent"] },
+        { "tower", ["ActionMachineComponent", "OutOfControlStateComponent", "TowerAIComponent", "AOIComponent", "FollowerComponent"] },
     };
 
     [Theory]
@@ -166,6 +166,31 @@ public sealed class SpawnRoadTests : IDisposable
         {
             PassiveSkillComponent.OnGlobalPSEvent -= listener;
         }
+    }
+
+    [Theory]
+    [InlineData("enemy", true)]
+    [InlineData("enemy", false)]
+    [InlineData("follower", false)]
+    [InlineData("tower", false)]
+    [InlineData("tower", true)]
+    public void The_AI_component_takes_the_factory_s_enable_argument_and_the_kind_keeps_its_AI(string kind, bool enableAI)
+    {
+        ICharacter character = kind switch
+        {
+            "enemy" => EnemyFactory.CreateEnemy(Goblin(9001), enableAI)!,
+            "follower" => FollowerFactory.CreateFollower(new FollowerData { FollowerConfigID = 3001, MasterSkillLevel = 1, CampType = 1 }, enableAI)!,
+            _ => TowerFactory.CreateTower(new TowerData { ServerNodeID = 7001, TowerID = 4002 }, enableAI)!,
+        };
+        world.RunUntilReady(character);
+
+        bool enabled = character switch
+        {
+            Enemy enemy => enemy.enemyAICom!.isEnable && enemy.enemyAICom.mEnemyAI is not null,
+            Tower tower => tower.GetChild<TowerAIComponent>()!.isEnable && tower.mTowerAI is not null,
+            _ => character.GetChild<FollowerAIComponent>()!.isEnable,
+        };
+        Assert.Equal(enableAI, enabled);
     }
 
     public static TheoryData<string, float, int, bool> BodySettings => new()

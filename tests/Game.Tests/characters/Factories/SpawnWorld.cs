@@ -37,6 +37,11 @@ internal sealed class SpawnWorld : IDisposable
                 : Template(Path.GetFileName(path));
             mAssets.Write(path + ".json", text);
         }
+        if (realTemplates)
+        {
+            // The assets the real templates refer to: controllers, clips, materials, the hero's weapon and wings.
+            foreach (var folder in RealTemplateAssets) mAssets.CopyRepoContent(folder);
+        }
         mConfigs = new Data.ConfigTestEnv();
         tables?.Invoke(mConfigs);
         mConfigs.Load();
@@ -54,6 +59,8 @@ internal sealed class SpawnWorld : IDisposable
         Aoi.Init(CharacterWorld.Grid(40, 40, 1f, new Vector3(-20f, 0f, -20f)));
         if (loadAssets) mAssets.CreateManager(AssetPlayMode.EditorSimulate);
     }
+
+    static readonly string[] RealTemplateAssets = ["Animators", "Animations", "Materials", "Other", "Characters/Weapons", "Characters/Wings"];
 
     public CharacterMgr Mgr { get; }
 

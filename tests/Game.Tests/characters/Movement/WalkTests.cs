@@ -116,6 +116,10 @@ public sealed class WalkTests
     {
         using var world = new MovementWorld();
         var body = world.Add<Enemy>(0f, 0f);
+        var ai = new EnemyAI2Component();
+        body.GetBindCharacter()!.AddChild(ai);
+        // Without a target its own decisions would stop the walk; the test is about the resumed walk.
+        ai.mEnemyAI!.PauseAIByTime(100f);
         body.MoveToTarget(new Vector3(4f, 0f, 0f));
         world.Steps(5);
 
@@ -124,6 +128,7 @@ public sealed class WalkTests
         body.moveTarget = new Vector3(4f, 0f, 0f);
         world.Mgr.RevertAllEnemyAI();
         Assert.True(body.needMoveTarget);
+        Assert.True(ai.isEnable);
         world.Steps(200);
 
         Assert.InRange(body.Transform.Position.X, 3.8f, 4f);

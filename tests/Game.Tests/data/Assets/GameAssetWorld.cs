@@ -57,6 +57,14 @@ internal sealed class GameAssetWorld : IDisposable
         File.WriteAllBytes(path, bytes);
     }
 
+    /// <summary>Copies a folder of the repository's content (its documents) into this world's content folder.</summary>
+    public void CopyRepoContent(string folder)
+    {
+        string source = Path.Combine(ConfigTestEnv.RepoRoot, "content", folder);
+        foreach (var file in Directory.EnumerateFiles(source, "*.json", SearchOption.AllDirectories))
+            Write(Path.Combine(folder, Path.GetRelativePath(source, file)), File.ReadAllText(file));
+    }
+
     public BuildResult Build(int build = 1)
     {
         LastBuild = ContentBuild.Run(new BuilderOptions

@@ -99,7 +99,7 @@ internal sealed class MenuHost : IDisposable
             """);
     }
 
-    /// <summary>The shipped UI root and camera, panels, scenes (with the animations, materials and effect textures they use), tables and scripts.</summary>
+    /// <summary>The shipped UI root and camera, panels, scenes (with the animations, materials and effect textures they use), the character views the avatar shows, tables and scripts.</summary>
     public MenuHost WithShippedMenus()
     {
         CopyRepoContent("Base");
@@ -109,6 +109,8 @@ internal sealed class MenuHost : IDisposable
         CopyRepoContent("Animators");
         CopyRepoContent("Materials");
         CopyRepoContent("Effects");
+        CopyRepoContent("Characters");
+        CopyRepoContent("Other");
         CopyRepoContent("Configs");
         UseShippedScripts();
         return this;

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Engine.Mathematics;
 using Engine.UI;
 
 namespace Game.Tests.Menus;
@@ -85,6 +87,26 @@ public sealed class ShippedMenuTests
         Assert.Equal(["Meadow Gate", "Meadow Night Watch"], StageNames(main));
         Assert.False(main.Transform.Find("Header/OfflineMark")!.SceneObject.ActiveSelf);
         Assert.Equal(["ExitLogin", "EnterMain"], host.Events().Where(e => !e.StartsWith("LoadingUpdate", StringComparison.Ordinal)).Skip(1));
+    }
+
+    [Fact]
+    public void TheMainMenuShowsTheHerosAvatarInItsSlotAndUnfurlsTheBannerFromItsFirstFrame()
+    {
+        using var host = Start();
+        var main = ReachMainMenu(host);
+        var banner = main.Transform.Find("Header/Banner")!;
+        // The rewind left the banner rolled up before the unfurling began.
+        Assert.True(banner.LocalScale.X < 0.5f, "banner at " + banner.LocalScale.X);
+        var avatar = main.Transform.Find("AvatarSlot/Avatar")!;
+        host.RunUntil(() => avatar.ChildCount > 0);
+        host.Steps(60);
+
+        var hero = avatar.GetChild(0).SceneObject;
+        Assert.NotNull(hero.GetComponent<AnimationPlayPlayer>());
+        Assert.True(Math.Abs(Quaternion.Dot(hero.Transform.LocalRotation, Rotations.Euler(new Vector3(0f, 180f, 0f)))) > 0.999f, "turned to the screen");
+        Assert.All(hero.GetComponentsInChildren<Renderer>(true), r => Assert.Equal(LayerMask.NameToLayer(STCore.AvatarLayer), r.SceneObject.Layer));
+        Assert.Same(avatar, main.Transform.Find("AvatarSlot")!.SceneObject.GetComponent<UIDragAvatar>()!.avatarTransform);
+        Assert.Equal(1f, banner.LocalScale.X, 3);
     }
 
     [Fact]

@@ -7,6 +7,7 @@ namespace Buffs;
 public sealed class DotRecover : IBuffAction, IUpdateLogic
 {
     static readonly Dictionary<int, string> s_recoverKeys = new();
+    static readonly Dictionary<int, string> s_flRecoverKeys = new();
 
     float perSecond;
     float hprFromAttackRatio;
@@ -15,6 +16,7 @@ public sealed class DotRecover : IBuffAction, IUpdateLogic
     float passedTime;
     float attackVal;
     string mRecoverKey = "";
+    string mFLRecoverKey = "";
 
     protected override bool OnAdded()
     {
@@ -22,16 +24,17 @@ public sealed class DotRecover : IBuffAction, IUpdateLogic
         if (!BuffArgs.TryFloat(Arg2, out hprFromAttackRatio)) return false;
         if (!BuffArgs.TryFloat(Arg3, out recoverRange)) return false;
         if (!BuffArgs.TryInt(Arg4, out recoverTag)) return false;
-        mRecoverKey = RecoverKey(recoverTag);
+        mRecoverKey = RecoverKey(s_recoverKeys, "HPRecover", recoverTag);
+        mFLRecoverKey = RecoverKey(s_flRecoverKeys, "FLHPRecover", recoverTag);
         return true;
     }
 
-    static string RecoverKey(int tag)
+    static string RecoverKey(Dictionary<int, string> keys, string prefix, int tag)
     {
-        if (!s_recoverKeys.TryGetValue(tag, out var key))
+        if (!keys.TryGetValue(tag, out var key))
         {
-            key = "HPRecover" + tag.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            s_recoverKeys.Add(tag, key);
+            key = prefix + tag.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            keys.Add(tag, key);
         }
         return key;
     }
@@ -63,7 +66,11 @@ public sealed class DotRecover : IBuffAction, IUpdateLogic
         if (target.IsDead) return;
         float amount = MathF.Ceiling(heal);
         // The level-scaled factor joins here once the battle's level scaling exists.
-        if (target.IsMainPlayer()) BattleDataHelper.ApplyCommonValueMul(mRecoverKey, ref amount);
+        if (target.IsMainPlayer())
+        {
+            BattleDataHelper.ApplyCommonValueMul(mRecoverKey, ref amount);
+            BattleDataHelper.ApplyFLValueMul(mFLRecoverKey, ref amount);
+        }
         AttrHelper.DoChangeAttr(target, AttrHash.HPCur, AttrChangeType.Add, amount, false);
         HitPoint.RaiseFloatWord(false, true, target, amount);
     }

@@ -1,0 +1,60 @@
+-- Builds the battle record of the picked stage and enters the battle.
+
+local StageList = require('Game/StageList')
+
+local BattleEntry = {}
+
+BattleEntry.heroId = 1001
+BattleEntry.towerIds = { 4001, 4002, 4003 }
+
+--- The record of a new battle of the stage as a table with every key of the record.
+function BattleEntry.BuildTable(stageId)
+  return {
+    playerConfigID = BattleEntry.heroId,
+    stageID = stageId,
+    skillList = {},
+    skillLevel = {},
+    passiveList = {},
+    buffList = {},
+    attrKeyList = {},
+    attrValueList = {},
+    weaponPath = '',
+    weaponPos = '',
+    weaponRot = '',
+    wingPath = '',
+    wingPos = '',
+    wingRot = '',
+    autoPickUpTime = 0,
+    battleAttrDict = {},
+    enemyAttr = {},
+    talentSkillId = 0,
+    talentSkillLevel = 0,
+    playerPetId = 0,
+    petDmgRate = 0,
+    petAttrKeyList = {},
+    petAttrValueList = {},
+    assistEffectIDs = {},
+    towerTalentSKillID = {},
+    towerTalentBuffID = {},
+    gainAffixIDs = {},
+    dedAffixIDs = {},
+    allTowerIDs = { BattleEntry.towerIds[1], BattleEntry.towerIds[2], BattleEntry.towerIds[3] },
+    towersSkillIDs = {},
+    revertShieldTime = 0,
+    crystalAttrKeyList = {},
+    crystalAttrValueList = {},
+    lTowerAttrKeyList = {},
+    lTowerAttrValueList = {},
+    rTowerAttrKeyList = {},
+    rTowerAttrValueList = {},
+  }
+end
+
+--- Enters a new battle of the picked stage.
+function BattleEntry.Start()
+  local data = BattleData()
+  data:LoadFromTable(BattleEntry.BuildTable(StageList.SelectedId()))
+  STCore.EnterBattle(data)
+end
+
+return BattleEntry

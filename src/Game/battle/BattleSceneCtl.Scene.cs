@@ -1,0 +1,61 @@
+using System.Numerics;
+using Engine;
+
+public sealed partial class BattleSceneCtl
+{
+    public const string BattlePanelName = "UIBattlePanel";
+    public const string PlayerPointName = "Player";
+    public const int SelfPlayerUID = 1;
+
+    bool mPlayerPending;
+    Vector3 mPlayerPoint;
+
+    /// <summary>
+    /// Reads the scene's spawn data, opens the battle panel and starts the stage referee. The hero is created at the
+    /// "Player" point once the path grid is in, at once when it already is.
+    /// </summary>
+    public override void SceneBegin()
+    {
+        var data = STBattle.GetCurBattleData();
+        int stageID = data.stageID;
+        mSceneMachineData = SceneMachineData.Load(SceneName);
+        mPlayerPoint = SceneMachineData.FindPlayerPoint(mSceneMachineData);
+        mPlayerPending = true;
+        TryCreatePlayer();
+        UIManager.Instance?.ShowUI(EUILayer.Base, BattlePanelName, true);
+        if (BattleLogic.Instance is { } logic)
+        {
+            logic.isRevertBattle = battleRevertData is not null;
+            logic.StageBegin(stageID, SceneName);
+        }
+        SceneCleanup.ReleaseUnused();
+    }
+
+    public override void Update(float deltaTime)
+    {
+        if (mPlayerPending) TryCreatePlayer();
+    }
+
+    void TryCreatePlayer()
+    {
+        if (AstarMapMgr.Instance is { IsInited: false }) return;
+        mPlayerPending = false;
+        PlayerFactory.CreatePlayer(new PlayerData
+        {
+            PlayerConfigID = (STBattle.GetCurBattleData()).playerConfigID,
+            UID = SelfPlayerUID,
+            IsSelfPlayer = true,
+            Position = mPlayerPoint,
+        });
+    }
+
+    /// <summary>Drops the battle's loaded configs and handles, frees what is unused and tells the scripts.</summary>
+    public override void SceneEnd()
+    {
+        mPlayerPending = false;
+        if (BattleDataLoader.Instance is { } loader && Engine.Object.Alive(loader)) Engine.Object.Destroy(loader.SceneObject);
+        AudioManager.Instance?.ClearHandles();
+        SceneCleanup.ReleaseUnused();
+        LuaMgr.Instance?.OnFireGameEvent("ExitBattle");
+    }
+}

@@ -1,0 +1,5 @@
+public enum TowerAIState
+{
+    Idle = 0,
+    Dead = 1,
+}
