@@ -22,19 +22,6 @@ public sealed class SkillIndicatorWindowTests
         _window = window;
     }
 
-    static string ContentFolder
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                string content = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(content, SkillIndicatorMgr.TemplateLocation + ".json"))) return content;
-            }
-            throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
-        }
-    }
-
     static void ResetStatics()
     {
         StartUpTestReset.ResetForTests();
@@ -61,7 +48,7 @@ public sealed class SkillIndicatorWindowTests
         ground.Transform.LocalScale = new Vector3(4f, 1f, 4f);
         ground.SharedMaterial = new Material("Ground") { Shader = Shader.Unlit, Color = GroundColour };
 
-        string configs = ContentFolder;
+        string configs = MeadowStage.ContentFolder;
         CfgReader.TextLoader = location => File.ReadAllText(Path.Combine(configs, location + ".json"));
         CfgReader.LoadConfigsSync();
         Assert.True(SceneCtlMgr.Create());
