@@ -10,7 +10,7 @@ public static class GameConfigTypes
         MachineConfigTypes.Register();
         ConditionCheckerTypes.Register();
         Bullets.BulletConfigTypes.Register();
-        DataUtility.RegisterTypes(typeof(Character.BD.AttackConditionBasicConfig));
+        DataUtility.RegisterTypes(typeof(Character.BD.AttackConditionBasicConfig), typeof(Character.PlaySwordCaseBulletsBaseConfig));
         DataUtility.RegisterTypes(
             typeof(Character.BD.AddBuffToSelfConditionBaseConfig),
             typeof(Character.BD.ChangeSelfAttrConditionBasicConfig),
