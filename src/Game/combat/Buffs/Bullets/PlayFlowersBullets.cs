@@ -101,7 +101,7 @@ public sealed class PlayFlowersBullets : IBuffAction, IUpdateLogic
         bullet.Position = new Vector3(p.X + halfLongAxis * (float)Math.Cos(a), 0f, p.Z + halfLongAxis * (float)Math.Sin(a));
     }
 
-    static Bullet? Live(int id) => id != 0 && BulletMgr.Instance?.GetBullet(id) is { IsDestroy: false, IsDead: false } bullet ? bullet : null;
+    static Bullet? Live(int id) => id != 0 && BulletMgr.Instance?.GetBullet(id) is { IsDestroy: false, IsDead: false, IsForceDestroy: false } bullet ? bullet : null;
 
     public void UpdateLogic(float deltaTime)
     {

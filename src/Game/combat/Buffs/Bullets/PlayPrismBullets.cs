@@ -106,7 +106,7 @@ public sealed class PlayPrismBullets : IBuffAction, IUpdateLogic
         }
     }
 
-    static Bullet? Live(int id) => id != 0 && BulletMgr.Instance?.GetBullet(id) is { IsDestroy: false, IsDead: false } bullet ? bullet : null;
+    static Bullet? Live(int id) => id != 0 && BulletMgr.Instance?.GetBullet(id) is { IsDestroy: false, IsDead: false, IsForceDestroy: false } bullet ? bullet : null;
 
     public void UpdateLogic(float deltaTime)
     {
