@@ -95,6 +95,7 @@ public sealed class CharacterSpawnWindowTests
             camera.Transform.Rotation = Rotations.LookRotation(look - eye);
             camera.ClearFlags = CameraClearFlags.SolidColor;
             camera.BackgroundColor = Sky;
+            MeadowStage.SwitchSceneCameraOff();
             return camera;
         });
     }

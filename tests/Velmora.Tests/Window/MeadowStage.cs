@@ -21,6 +21,12 @@ internal static class MeadowStage
         }
     }
 
+    /// <summary>Switches the stage's own battle camera off, for tests that look from their own point.</summary>
+    public static void SwitchSceneCameraOff()
+    {
+        if (SceneObject.Find("Main Camera")?.GetComponent<Camera>() is { } battleCamera) battleCamera.Enabled = false;
+    }
+
     /// <summary>Serves the stage's scene document from the content folder.</summary>
     public sealed class FileSource(string content) : ISceneSource
     {

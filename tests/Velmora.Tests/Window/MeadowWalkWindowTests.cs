@@ -136,8 +136,7 @@ public sealed class MeadowWalkWindowTests
         camera.Transform.Rotation = Rotations.LookRotation(new Vector3(0f, -12f, 7.5f));
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.53f, 0.72f, 0.9f);
-        // The scene's own battle camera stays off: this test looks from its own point.
-        if (SceneObject.Find("Main Camera")?.GetComponent<Camera>() is { } battleCamera) battleCamera.Enabled = false;
+        MeadowStage.SwitchSceneCameraOff();
 
         global::Game.Create();
         var characters = new CharacterMgr();
