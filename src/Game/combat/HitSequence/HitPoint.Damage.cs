@@ -38,6 +38,8 @@ public static partial class HitPoint
         };
         attacker.HitDamage(damage);
         beHitter.BeHitDamage(damage);
+        bool onEnemy = beHitter.CampType == (int)CampType.Enemy;
+        if (onEnemy) BattleLogic.Instance?.AddTotalDamage(dmg);
         RaiseFloatWord(isCritical, false, beHitter, dmg);
         RaiseDamagePassives(config.HitID, attacker, beHitter, killed);
         float steal = attacker.Attr[AttrHash.DmgRecover];
@@ -53,7 +55,10 @@ public static partial class HitPoint
             int back = (int)(dmg * reflect);
             attacker.ChangeHP(-back);
             RaiseFloatWord(false, false, attacker, back);
+            dmg += back;
         }
+        if (onEnemy) BattleLogic.Instance?.AddHitPointDamageDatas(config.HitID, dmg);
+        if (reflect > 0f && beHitter.CampType == (int)CampType.Player) BattleLogic.Instance?.AddHitPointDamageDatas(config.HitID, dmg);
     }
 
     static void RaiseDamagePassives(int hitID, ICharacter attacker, ICharacter beHitter, bool killed)

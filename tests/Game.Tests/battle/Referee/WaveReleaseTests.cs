@@ -120,6 +120,8 @@ public sealed class WaveReleaseTests : IDisposable
     public void The_per_second_count_keeps_the_excess_over_a_second()
     {
         mLogic.IsSendAllOrder = true;
+        // Enemies still tracked, so the stage goes on.
+        for (int i = 0; i < 5; i++) mLogic.currentEnemy[200000 + i] = 2001;
         for (int i = 0; i < 31; i++) mLogic.UpdateLogic(Step);
         Assert.Equal(mLogic.stageTime - 1f, mLogic.secondTimeCount, 4);
     }
