@@ -18,6 +18,7 @@ public class BulletBench
     const int Enemies = 300;
     const int Bullets = 1000;
     const int Churn = 30;
+    const int RewindSteps = 30;
     const string HitRows = """
         {"Data": {"8001": {"HitID": 8001, "HitLevel": 1, "BeHitTrun": 1, "ForceMove": [0.0, 0.0, 0.0], "MoveTime": 0.0, "RepeatHitFrameGap": 1,
             "DamageRatio1": 1.0, "DamageRatio2": [], "HitCampMask": [8], "HitEffectConfig": 0, "HitSound": [],
@@ -30,6 +31,7 @@ public class BulletBench
     BulletMgr? _mgr;
     Player? _hero;
     string _folder = string.Empty;
+    int _steps;
 
     [GlobalSetup]
     public void Setup()
@@ -96,10 +98,18 @@ public class BulletBench
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 
-    /// <summary>One logic step of the 1,000 bullets, the order of the bullets' tree pass.</summary>
+    /// <summary>
+    /// One logic step of the 1,000 bullets, the order of the bullets' tree pass. Every second of steps the bullets go
+    /// back to their starts: the tracks would otherwise carry them off their enemies over a long run, and a longer
+    /// run would strike less.
+    /// </summary>
     [Benchmark]
     public int LogicStep()
     {
+        if (++_steps % RewindSteps == 0)
+        {
+            for (int i = 0; i < _bullets.Count; i++) _bullets[i].Position = _bullets[i].StartPos;
+        }
         for (int i = 0; i < _bullets.Count; i++) _bullets[i].UpdateLogic(global::Game.LogicDeltaTime);
         return _bullets[0].FrameIndex;
     }

@@ -12,22 +12,14 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            center = value;
-            ShapeChanged();
-        }
+        set => SetShapeField(ref center, value);
     }
 
     /// <summary>Size in the object's local space.</summary>
     public Vector3 Size
     {
         get => size;
-        set
-        {
-            size = value;
-            ShapeChanged();
-        }
+        set => SetShapeField(ref size, value);
     }
 
     internal override WorldShape ComputeShape(Transform transform) =>

@@ -16,31 +16,19 @@ public sealed class CapsuleCollider : Collider
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            center = value;
-            ShapeChanged();
-        }
+        set => SetShapeField(ref center, value);
     }
 
     public float Radius
     {
         get => radius;
-        set
-        {
-            radius = value;
-            ShapeChanged();
-        }
+        set => SetShapeField(ref radius, value);
     }
 
     public float Height
     {
         get => height;
-        set
-        {
-            height = value;
-            ShapeChanged();
-        }
+        set => SetShapeField(ref height, value);
     }
 
     /// <summary>The axis the capsule lies along: 0 x, 1 y (the default), 2 z.</summary>
@@ -54,8 +42,7 @@ public sealed class CapsuleCollider : Collider
                 Log.Error("A capsule's direction is 0, 1 or 2, not " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 return;
             }
-            direction = value;
-            ShapeChanged();
+            SetShapeField(ref direction, value);
         }
     }
 

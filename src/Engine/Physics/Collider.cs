@@ -71,6 +71,14 @@ public abstract class Collider : Component
         World?.MarkDirty(this);
     }
 
+    /// <summary>Sets one of the shape's own values; writing the value it already holds leaves the synced shape alone.</summary>
+    protected void SetShapeField<T>(ref T field, T value) where T : struct, IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        ShapeChanged();
+    }
+
     /// <summary>The world shape from the transform's position, rotation and lossy scale.</summary>
     internal abstract WorldShape ComputeShape(Transform transform);
 

@@ -101,11 +101,32 @@ internal sealed class PhysicsQueries
             if (Accepts(proxy, triggers) && ShapeContact.Overlaps(shape, proxy.Shape)) _found.Add(proxy);
         }
         var found = CollectionsMarshal.AsSpan(_found);
-        found.Sort(ById);
+        SortById(found);
         int count = Math.Min(found.Length, results.Length);
         for (int i = 0; i < count; i++) results[i] = found[i].Owner!;
         _found.Clear();
         return count;
+    }
+
+    /// <summary>Ids are unique, so any sort gives the one order; a few colliders are placed by insertion.</summary>
+    static void SortById(Span<ColliderProxy> proxies)
+    {
+        if (proxies.Length > 16)
+        {
+            proxies.Sort(ById);
+            return;
+        }
+        for (int i = 1; i < proxies.Length; i++)
+        {
+            var proxy = proxies[i];
+            int j = i - 1;
+            while (j >= 0 && proxies[j].Id > proxy.Id)
+            {
+                proxies[j + 1] = proxies[j];
+                j--;
+            }
+            proxies[j + 1] = proxy;
+        }
     }
 
     /// <summary>The first collider a box or sphere meets when swept along direction.</summary>

@@ -79,6 +79,71 @@ public sealed class PhysicsQueryTests
         }
     }
 
+    // A shape value written again as it stands queues no re-sync; a new value is what the next query sees.
+    [Theory]
+    [InlineData("box", "center")]
+    [InlineData("box", "size")]
+    [InlineData("sphere", "center")]
+    [InlineData("sphere", "radius")]
+    [InlineData("capsule", "center")]
+    [InlineData("capsule", "radius")]
+    [InlineData("capsule", "height")]
+    [InlineData("capsule", "direction")]
+    public void A_shape_value_written_unchanged_queues_nothing_and_a_new_one_is_seen(string kind, string field)
+    {
+        using var test = TestHost.Create();
+        var collider = AddShape(Build.Object("Volume", "Wall", Vector3.Zero), kind);
+        if (collider is CapsuleCollider capsule)
+        {
+            // Upright and 6 long for the turn to z; 4 long along z for the lengthening.
+            capsule.Height = field == "direction" ? 6f : 4f;
+            if (field == "height") capsule.Direction = 2;
+        }
+        var probe = new Vector3(0f, 0f, 3f);
+        Assert.True(FoundAt(Vector3.Zero, collider));
+        Assert.False(FoundAt(probe, collider));
+
+        WriteShape(collider, field, changed: false);
+        Assert.False(collider.QueuedForSync);
+        Assert.False(FoundAt(probe, collider));
+
+        WriteShape(collider, field, changed: true);
+        Assert.True(collider.QueuedForSync);
+        Assert.True(FoundAt(probe, collider));
+    }
+
+    /// <summary>Writes the field as it stands, or a value that reaches (0, 0, 3).</summary>
+    static void WriteShape(Collider collider, string field, bool changed)
+    {
+        switch (collider, field)
+        {
+            case (BoxCollider box, "center"):
+                box.Center = changed ? new Vector3(0f, 0f, 3f) : box.Center;
+                break;
+            case (BoxCollider box, _):
+                box.Size = changed ? new Vector3(7f, 7f, 7f) : box.Size;
+                break;
+            case (SphereCollider sphere, "center"):
+                sphere.Center = changed ? new Vector3(0f, 0f, 3f) : sphere.Center;
+                break;
+            case (SphereCollider sphere, _):
+                sphere.Radius = changed ? 3.5f : sphere.Radius;
+                break;
+            case (CapsuleCollider capsule, "center"):
+                capsule.Center = changed ? new Vector3(0f, 0f, 3f) : capsule.Center;
+                break;
+            case (CapsuleCollider capsule, "radius"):
+                capsule.Radius = changed ? 3.5f : capsule.Radius;
+                break;
+            case (CapsuleCollider capsule, "height"):
+                capsule.Height = changed ? 8f : capsule.Height;
+                break;
+            case (CapsuleCollider capsule, _):
+                capsule.Direction = changed ? 2 : capsule.Direction;
+                break;
+        }
+    }
+
     static bool FoundAt(Vector3 point, Collider collider)
     {
         var results = new Collider[8];

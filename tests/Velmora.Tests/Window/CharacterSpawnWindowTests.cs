@@ -18,20 +18,23 @@ public sealed class CharacterSpawnWindowTests
     const int Goblin = 2001;
     static readonly Color Sky = new(0.53f, 0.72f, 0.9f);
 
-    /// <summary>Every sample kind and its spawn point, in the open south of the meadow.</summary>
-    static readonly (string Kind, int Id, Vector3 Point)[] Roster =
+    /// <summary>
+    /// Every sample kind, its spawn point in the open south of the meadow, and a height on its body that the camera
+    /// sees (above the legs of the two-legged ones). The goblin king walks the middle line, so its point is on it.
+    /// </summary>
+    static readonly (string Kind, int Id, Vector3 Point, float Body)[] Roster =
     [
-        ("Player", 1001, new Vector3(0f, 0f, -12f)),
-        ("Enemy", Goblin, new Vector3(-6f, 0f, -16f)),
-        ("Enemy", 2002, new Vector3(-2f, 0f, -16f)),
-        ("Enemy", 2003, new Vector3(2f, 0f, -16f)),
-        ("Enemy", 2004, new Vector3(6f, 0f, -16f)),
-        ("Follower", 3001, new Vector3(-6f, 0f, -20f)),
-        ("Follower", 3002, new Vector3(-2f, 0f, -20f)),
-        ("Follower", 3101, new Vector3(2f, 0f, -20f)),
-        ("Tower", 4002, new Vector3(-9f, 0f, -10f)),
-        ("Tower", 4003, new Vector3(9f, 0f, -10f)),
-        ("Tower", 4001, new Vector3(7f, 0f, -21f)),
+        ("Player", 1001, new Vector3(-4f, 0f, -12f), 1.1f),
+        ("Enemy", Goblin, new Vector3(-6f, 0f, -16f), 0.75f),
+        ("Enemy", 2002, new Vector3(-2f, 0f, -16f), 0.5f),
+        ("Enemy", 2003, new Vector3(2f, 0f, -16f), 1.2f),
+        ("Enemy", 2004, new Vector3(0f, 0f, -12f), 1.4f),
+        ("Follower", 3001, new Vector3(-6f, 0f, -20f), 0.5f),
+        ("Follower", 3002, new Vector3(-2f, 0f, -20f), 0.8f),
+        ("Follower", 3101, new Vector3(2f, 0f, -20f), 0.5f),
+        ("Tower", 4002, new Vector3(-9f, 0f, -10f), 0.5f),
+        ("Tower", 4003, new Vector3(9f, 0f, -10f), 0.5f),
+        ("Tower", 4001, new Vector3(7f, 0f, -21f), 0.5f),
     ];
 
     readonly WindowFixture _window;
@@ -64,6 +67,8 @@ public sealed class CharacterSpawnWindowTests
     {
         var load = host.Run(() =>
         {
+            // The game's view templates name its components, as the game's start-up registers them.
+            ComponentRegistry.RegisterAssembly(typeof(App).Assembly);
             GameSettings.UseForTests(GameSettings.Parse("{}", null));
             Scenes.AddSceneSource(new MeadowStage.FileSource(MeadowStage.ContentFolder));
             return Scenes.LoadAsync(Scene);
@@ -153,11 +158,11 @@ public sealed class CharacterSpawnWindowTests
 
             for (int i = 0; i < Roster.Length; i++)
             {
-                var (kind, id, point) = Roster[i];
+                var (kind, id, point, height) = Roster[i];
                 var character = characters[i];
                 var view = host.Run(() => character.sceneObject!.Transform.Position);
                 Assert.True(MathF.Abs(view.X - point.X) < 1e-3f && MathF.Abs(view.Z - point.Z) < 1e-3f, $"{kind} {id} view at {view}, point {point}");
-                var body = host.Run(() => camera.WorldToScreenPoint(view + new Vector3(0f, 0.5f, 0f)));
+                var body = host.Run(() => camera.WorldToScreenPoint(view + new Vector3(0f, height, 0f)));
                 var before = ScreenAssert.At(empty, body);
                 var after = ScreenAssert.At(shot, body);
                 Assert.True(Difference(before, after) > 60, $"{kind} {id} is not drawn at its point: {before} then {after}");
@@ -168,7 +173,7 @@ public sealed class CharacterSpawnWindowTests
             var model = host.Run(() => goblin.modelRoot!);
             var scale = host.Run(() => model.LocalScale);
             Vector3 Screen(float x, float y) => host.Run(() => camera.WorldToScreenPoint(goblin.Position + new Vector3(x, y, 0f)));
-            var middle = Screen(0f, 0.4f);
+            var middle = Screen(0f, Roster[1].Body);
             var (standingTop, standingWidth) = Silhouette(empty, shot, middle);
             host.Run(() => goblin.BeHit(new OnHitData { Attacker = characters[0], BeHitter = goblin }));
             ScreenImage? squashedShot = null;

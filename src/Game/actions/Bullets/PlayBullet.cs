@@ -35,13 +35,15 @@ namespace Character
         public override void OnEnter(ActionNode node)
         {
             var c = (PlayBulletConfig)node.config!;
-            BulletFiring.ShotEnter(node, (Data)node.data!, c.BulletID, c.PlayGapFrame, c.PerShotBulletCount, c.IsFollowActionEnd, c.Checker);
+            var data = (Data)node.data!;
+            BulletFiring.ShotEnter(node, data.playedBullets, ref data.enterStateName, c.BulletID, c.PlayGapFrame, c.PerShotBulletCount,
+                c.IsFollowActionEnd, c.Checker);
         }
 
         public override void OnUpdate(ActionNode node, float deltaTime, float timeScale)
         {
             var c = (PlayBulletConfig)node.config!;
-            BulletFiring.ShotUpdate(node, (Data)node.data!, c.BulletID, c.PlayGapFrame, c.PerShotBulletCount, c.IsFollowActionEnd, c.Checker);
+            BulletFiring.ShotUpdate(node, ((Data)node.data!).playedBullets, c.BulletID, c.PlayGapFrame, c.PerShotBulletCount, c.IsFollowActionEnd, c.Checker);
         }
 
         public override void OnExit(ActionNode node)
@@ -54,18 +56,19 @@ namespace Character
 
     public static partial class BulletFiring
     {
-        public static void ShotEnter(ActionNode node, PlayBullet.Data data, int bulletID, int gap, int count, bool follow, List<IItem>? checker)
+        public static void ShotEnter(ActionNode node, List<int> played, ref string? enterStateName, int bulletID, int gap, int count,
+            bool follow, List<IItem>? checker)
         {
             if (bulletID <= 0 || !Condition.Checker(checker, node) || Caster(node) is not { } caster) return;
-            if (gap <= 0) FireShort(caster, bulletID, count, follow ? data.playedBullets : null);
-            data.enterStateName = node.actionMachine?.stateName;
+            if (gap <= 0) FireShort(caster, bulletID, count, follow ? played : null);
+            enterStateName = node.actionMachine?.stateName;
         }
 
-        public static void ShotUpdate(ActionNode node, PlayBullet.Data data, int bulletID, int gap, int count, bool follow, List<IItem>? checker)
+        public static void ShotUpdate(ActionNode node, List<int> played, int bulletID, int gap, int count, bool follow, List<IItem>? checker)
         {
             if (bulletID <= 0 || gap <= 0 || !Condition.Checker(checker, node)) return;
             if (!IsShot(gap, node.updateCnt) || Caster(node) is not { } caster) return;
-            FireShort(caster, bulletID, count, follow ? data.playedBullets : null);
+            FireShort(caster, bulletID, count, follow ? played : null);
         }
     }
 }

@@ -23,6 +23,10 @@ public static class BuffActionTypes
         ["Buffs.PlayBullets"] = static () => new PlayBullets(),
         ["Buffs.LightningChainAttack"] = static () => new LightningChainAttack(),
         ["Buffs.DeadCallFollower"] = static () => new DeadCallFollower(),
+        ["Buffs.PlayFlowersBullets"] = static () => new PlayFlowersBullets(),
+        ["Buffs.PlayPrismBullets"] = static () => new PlayPrismBullets(),
+        ["Buffs.ChangeMatTemp"] = static () => new ChangeMatTemp(),
+        ["Buffs.ChangeModel"] = static () => new ChangeModel(),
     };
 
     internal static bool Has(string className) => mFactories.ContainsKey(className);

@@ -19,6 +19,16 @@ public static class GameConfigTypes
             typeof(Character.BD.ReturnToBirthPointConditionBaseConfig),
             typeof(Character.BD.PlayEffectConditionBaseConfig),
             typeof(Character.PlayEffectExConditionAttribute));
+        DataUtility.RegisterTypes(
+            typeof(Character.BD.PlayBulletConditionBaseConfig),
+            typeof(Character.BD.PlayBulletLoopListBaseConfig),
+            typeof(Character.BD.PlayBulletBySkillOptConditionBaseConfig),
+            typeof(Character.BD.PlayBulletFollowTargetConditionBasicConfig),
+            typeof(Character.BD.PlayBulletSingleLockConditionBasicConfig),
+            typeof(Character.BD.PlayBulletRangeLockConditionBasicConfig),
+            typeof(Character.BD.PlayBulletScatteringConditionBaseConfig),
+            typeof(Character.BD.PlayGatlingBulletsConditionBasicConfig),
+            typeof(Character.BD.PlayHedgehogBulletsConditionBasicConfig));
         PostProcessKind.Register();
     }
 }

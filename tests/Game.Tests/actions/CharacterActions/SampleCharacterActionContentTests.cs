@@ -48,8 +48,26 @@ public sealed class SampleCharacterActionContentTests
                 case Character.SummonFollowerConfig s: Assert.NotNull(CfgReader.GetFollowerData(s.FollowerID)); Assert.NotNull(CfgReader.GetSkillData(s.SkillID, 1)); break;
                 case Character.SummonFollowerCConfig s: Assert.NotNull(CfgReader.GetFollowerData(s.followerID)); break;
             }
+            foreach (object named in WithSelections(action))
+            {
+                if (IntField(named, "BulletID") is { } bulletID)
+                    Assert.True(File.Exists(Path.Combine(ConfigTestEnv.RepoRoot, "content", "Bullets", "BulletConfigs", $"Bullet_{bulletID}.json")), $"bullet {bulletID}");
+                if (IntField(named, "SkillID") is { } skillID)
+                    Assert.NotNull(CfgReader.GetSkillData(skillID, 1));
+            }
         }
     }
+
+    /// <summary>The action and the sub-configs its condition selector holds.</summary>
+    static IEnumerable<object> WithSelections(object action)
+    {
+        yield return action;
+        if (action.GetType().GetField("ConditionSelector")?.GetValue(action) is System.Collections.IEnumerable selections)
+            foreach (object selection in selections)
+                yield return selection;
+    }
+
+    static int? IntField(object config, string name) => config.GetType().GetField(name)?.GetValue(config) as int?;
 
     [Fact]
     public void The_near_target_action_sits_only_in_idle()

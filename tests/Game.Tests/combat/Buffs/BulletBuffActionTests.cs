@@ -78,6 +78,21 @@ public sealed class BulletBuffActionTests : IDisposable
         Assert.Equal(valid ? 1 : 0, Count(hero));
     }
 
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("1", 3)]
+    public void A_volley_fires_only_when_its_draw_passes_the_chance(string probability, int expected)
+    {
+        BuffWorld.Action(79101, "PlayBullets", Shot.ToString(), "0", probability, "0", "", "", "", "", "1");
+        BuffWorld.Buff(79001, [79101], duration: 10f);
+        var hero = world.Add<Player>();
+
+        world.Apply(79001, hero);
+        world.Seconds(1.5f);
+
+        Assert.Equal(expected, Count(hero));
+    }
+
     LightningChainAttack Chain(ICharacter holder, string arg2, string arg3 = "")
     {
         BuffWorld.Action(79102, "LightningChainAttack", Shot.ToString(), arg2, arg3);
