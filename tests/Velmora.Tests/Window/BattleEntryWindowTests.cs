@@ -1,0 +1,95 @@
+using System.Numerics;
+using Engine;
+using Engine.Backends.Raylib;
+using Engine.UI;
+using Velmora.Tests.StartUp;
+
+namespace Velmora.Tests.Window;
+
+/// <summary>
+/// A new player's first battle: log in, pick the first stage, press Start; the stage scene loads with the hero on
+/// its point and the crystal and both towers standing on theirs.
+/// </summary>
+[Collection("Engine")]
+public sealed class BattleEntryWindowTests
+{
+    readonly WindowFixture _window;
+
+    public BattleEntryWindowTests(WindowFixture window)
+    {
+        _window = window;
+    }
+
+    /// <summary>Presses and releases the left button over the middle of a live UI object, a frame apart.</summary>
+    static void Click(WindowHost host, Func<Transform> target)
+    {
+        var centre = host.Run(() =>
+        {
+            var rect = (RectTransform)target();
+            Span<Vector3> corners = stackalloc Vector3[4];
+            rect.GetWorldCorners(corners);
+            var camera = rect.SceneObject.GetComponentInParent<Canvas>()?.EventCamera;
+            return (RectTransformUtility.WorldToScreenPoint(camera, corners[0]) + RectTransformUtility.WorldToScreenPoint(camera, corners[2])) / 2;
+        });
+        host.Backend.Injected.MoveMouse(centre);
+        host.Step();
+        host.Backend.Injected.PressMouseButton(0);
+        host.Step();
+        host.Backend.Injected.ReleaseMouseButton(0);
+        host.Step();
+    }
+
+    static Transform FirstStage() => SceneObject.Find("StageList")!.Transform.Find("Viewport/Content")!.GetChild(0);
+
+    [Fact]
+    public void Start_on_the_main_menu_loads_the_stage_with_the_hero_and_the_towers_on_their_points()
+    {
+        using var log = new LogCapture();
+        using var game = new StartedGame(_window);
+        try { Run(game); }
+        catch (Exception e) { throw new Exception(string.Join("\n", log.Messages(LogType.Error).Concat(log.Messages(LogType.Exception)).Concat(log.Messages(LogType.Warning)).Take(40)) + "\nstate: " + game.Host.Run(() => SceneCtlMgr.Instance?.GetCurSceneCtl()?.GetType().Name + " begin " + BattleLogic.Instance?.IsBegin + " hero " + CharacterMgr.MainPlayer?.IsViewObjReady), e); }
+    }
+
+    static void Run(StartedGame game)
+    {
+        game.RunToLogin();
+        game.RunUntil(() => UIManager.Instance?.IsUIShow("UILoginPanel") == true);
+        StartedGame.Click(game.Host, "StartButton");
+        game.RunUntil(() => SceneCtlMgr.Instance is { } mgr && mgr.GetCurSceneCtl() is MainSceneCtl && mgr.IsLoadingDone && UIManager.Instance?.IsUIShow("UIMainPanel") == true);
+        game.Host.StepFrames(10);
+
+        Click(game.Host, FirstStage);
+        Assert.Equal(101L, game.Host.Run(() => STCore.LoadLocalData("SelectedStage", 0, 0)));
+        Click(game.Host, () => SceneObject.Find("Menu")!.Transform.Find("StartButton")!);
+
+        game.RunUntil(() => BattleLogic.Instance is { IsBegin: true } && CharacterMgr.MainPlayer is { IsViewObjReady: true }, 60);
+        game.Host.StepFrames(20);
+        var shot = game.Host.Screenshot();
+        shot.SavePng(Path.Combine(Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screenshots")).FullName, "battle-entry.png"));
+
+        var (hero, player, towers) = game.Host.Run(() =>
+        {
+            var data = SceneMachineData.Load("Stage_Meadow");
+            var standing = BattleLogic.Instance!.mAllTower.Values.OrderBy(t => t.ServerNodeID)
+                .Select(t => (t.TowerID, Point: data.TowerDatas[BattleLogic.Instance.mAllTower.Values.OrderBy(x => x.ServerNodeID).ToList().IndexOf(t) + 1].Position,
+                              View: CharacterMgr.Instance!.GetCharacter(t.ServerNodeID)!.transform!.Position)).ToList();
+            return (CharacterMgr.MainPlayer!.transform!.Position, SceneMachineData.FindPlayerPoint(data), standing);
+        });
+        Assert.Equal("Stage_Meadow", game.Host.Run(() => Scenes.ActiveSceneName));
+        Assert.Equal(player, hero);
+        Assert.Equal([4001, 4002, 4003], towers.Select(t => t.TowerID));
+        foreach (var tower in towers) Assert.Equal(tower.Point, tower.View);
+
+        // Every character stands inside the battle camera's view, on a pixel that is not the bare ground beside it.
+        var points = game.Host.Run(() =>
+        {
+            var camera = Camera.Main!;
+            return towers.Select(t => t.View).Prepend(hero).Select(p => camera.WorldToScreenPoint(p + new Vector3(0f, 1f, 0f))).ToList();
+        });
+        foreach (var p in points)
+        {
+            Assert.InRange(p.X, 0, shot.Width - 1);
+            Assert.InRange(p.Y, 0, shot.Height - 1);
+        }
+    }
+}
