@@ -15,7 +15,7 @@ namespace Velmora.Tests.Window;
 [Collection("Engine")]
 public sealed class MeadowWalkWindowTests
 {
-    const string Scene = "Stage_Meadow";
+    const string Scene = MeadowStage.Scene;
     // The western wall's bar spans x -10..-2 and z -8..-7: grid row 17, columns 5 to 12.
     const float WallFace = -8f;
     const float StartZ = -13f;
@@ -34,26 +34,6 @@ public sealed class MeadowWalkWindowTests
     public MeadowWalkWindowTests(WindowFixture window)
     {
         _window = window;
-    }
-
-    static string ContentFolder
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                string content = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(content, "Scenes", Scene + ".json"))) return content;
-            }
-            throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
-        }
-    }
-
-    sealed class FileSource(string content) : ISceneSource
-    {
-        public DocumentRequest? OpenScene(string location) => location == Scene
-            ? DocumentRequest.FromDocument(Document.Parse(File.ReadAllText(Path.Combine(content, "Scenes", Scene + ".json")), Scene))
-            : null;
     }
 
     /// <summary>Steers the body with the frame's raw axes, as the local hero is steered.</summary>
@@ -89,7 +69,7 @@ public sealed class MeadowWalkWindowTests
     [Fact]
     public void A_capsule_hero_walks_into_the_stage_wall_and_stops_under_both_grid_overlays()
     {
-        string content = ContentFolder;
+        string content = MeadowStage.ContentFolder;
         var grid = PathGridFile.Read(File.ReadAllBytes(Path.Combine(content, "SceneData", Scene + "_grid.json")), Scene);
         _window.Run(ResetStatics);
         var host = _window.CreateHost();
@@ -97,7 +77,7 @@ public sealed class MeadowWalkWindowTests
         {
             var load = host.Run(() =>
             {
-                Scenes.AddSceneSource(new FileSource(content));
+                Scenes.AddSceneSource(new MeadowStage.FileSource(content));
                 return Scenes.LoadAsync(Scene);
             });
             for (int i = 0; i < 200 && !host.Run(() => load.IsDone); i++) host.Step();
@@ -156,8 +136,7 @@ public sealed class MeadowWalkWindowTests
         camera.Transform.Rotation = Rotations.LookRotation(new Vector3(0f, -12f, 7.5f));
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.53f, 0.72f, 0.9f);
-        // The scene's own battle camera stays off: this test looks from its own point.
-        if (SceneObject.Find("Main Camera")?.GetComponent<Camera>() is { } battleCamera) battleCamera.Enabled = false;
+        MeadowStage.SwitchSceneCameraOff();
 
         global::Game.Create();
         var characters = new CharacterMgr();

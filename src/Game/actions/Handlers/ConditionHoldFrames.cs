@@ -9,7 +9,7 @@ public class ConditionHoldFrames<T> : HoldFrames where T : ConditionConfigBase
     public List<T> ConditionSelector = [];
 
     /// <summary>Select again at exit and run the exit hooks for that selection.</summary>
-    public bool ConditionCheckOnExit { get; set; }
+    public virtual bool ConditionCheckOnExit { get; set; }
 
     /// <summary>Empties selectCondition, then appends the passing sub-configs in order: the first only unless <see cref="MultiSelect"/>.</summary>
     public void ConditionSelect(ActionNode node, List<T> selectCondition)

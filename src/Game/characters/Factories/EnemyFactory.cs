@@ -76,22 +76,26 @@ public static class EnemyFactory
     }
 
     /// <summary>
-    /// The template's attributes, each times its rate (a missing map, id or a rate of 0 counts as 1); health is
-    /// whole, truncated toward zero. A missing template reads 0.
+    /// The template's attributes, each times its rate (a missing map, id or a rate of 0 counts as 1); speed, attack
+    /// and health also scale by their stage affix (value + 1). Health is whole, truncated toward zero. A missing
+    /// template reads 0.
     /// </summary>
     public static void CreateAttr(Enemy enemy, int templateID, Dictionary<AttrHash, float>? rates)
     {
         if (enemy.Attr is not { } attr) return;
         var t = CharacterRows.EnemyTemplate(templateID);
-        float hp = MathF.Truncate(Rate(rates, AttrHash.HPMax) * (t?.HPMax ?? 0));
-        attr.SetAttr(AttrHash.GroundMoveSpeed, (t?.GroundMoveSpeed ?? 0f) * Rate(rates, AttrHash.GroundMoveSpeed));
-        attr.SetAttr(AttrHash.AttackVal, Rate(rates, AttrHash.AttackVal) * (t?.AttackVal ?? 0));
+        float hp = MathF.Truncate((float)(AffixScale(EAffixType.EnemyHP) * (float)(Rate(rates, AttrHash.HPMax) * (t?.HPMax ?? 0))));
+        attr.SetAttr(AttrHash.GroundMoveSpeed,
+            (float)(AffixScale(EAffixType.EnemySpeed) * (float)((t?.GroundMoveSpeed ?? 0f) * Rate(rates, AttrHash.GroundMoveSpeed))));
+        attr.SetAttr(AttrHash.AttackVal, (float)(AffixScale(EAffixType.EnemyAttack) * (float)(Rate(rates, AttrHash.AttackVal) * (t?.AttackVal ?? 0))));
         attr.SetAttr(AttrHash.HPMax, hp);
         attr.SetAttr(AttrHash.HPCur, hp);
         attr.SetAttr(AttrHash.HPPct, 1f);
         attr.SetAttr(AttrHash.FixedDmgReduceVal, Rate(rates, AttrHash.FixedDmgReduceVal) * (t?.FixedDmgReduceVal ?? 0));
         attr.SetAttr(AttrHash.CriticalVal, Rate(rates, AttrHash.CriticalVal) * (t?.CriticalVal ?? 0));
     }
+
+    static float AffixScale(EAffixType type) => (float)(AffixDataHelper.GetEffectVal(type, 0f) + 1f);
 
     static float Rate(Dictionary<AttrHash, float>? rates, AttrHash id) =>
         rates is not null && rates.TryGetValue(id, out float rate) && rate != 0f ? rate : 1f;

@@ -57,7 +57,10 @@ public partial class Enemy : ICharacter, ICtor, IUpdateLogic
     /// <summary>The AI component, set by the factory when the row names an AI.</summary>
     public EnemyAI2Component? enemyAICom;
 
+    /// <summary>Damage-immune hits left, from the stage affix at creation.</summary>
     public int immuneDmgTime;
+
+    /// <summary>Cycling counter of the over-damage affix.</summary>
     public int overDmgTime;
 
     public Enemy()
@@ -88,6 +91,7 @@ public partial class Enemy : ICharacter, ICtor, IUpdateLogic
         characterType = ECharacterType.Enemy;
         enemyConfigData = CharacterRows.Enemy(EnemyConfigID);
         originalScale = modelRoot?.LocalScale ?? Vector3.One;
+        immuneDmgTime = (int)AffixDataHelper.GetEffectVal(EAffixType.EnemyImmuneDmgTime, 0f);
     }
 
     public void UpdateLogic(float deltaTime)

@@ -20,6 +20,9 @@ public static class BuffActionTypes
         ["Buffs.EnterStayFormState"] = static () => new EnterStayFormState(),
         ["Buffs.ChangePhysicsLayer"] = static () => new ChangePhysicsLayer(),
         ["Buffs.OutOfControl"] = static () => new OutOfControl(),
+        ["Buffs.PlayBullets"] = static () => new PlayBullets(),
+        ["Buffs.LightningChainAttack"] = static () => new LightningChainAttack(),
+        ["Buffs.DeadCallFollower"] = static () => new DeadCallFollower(),
     };
 
     internal static bool Has(string className) => mFactories.ContainsKey(className);

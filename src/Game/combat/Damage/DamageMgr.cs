@@ -7,6 +7,9 @@ public static class DamageMgr
     const float TaggedReduceCap = 0.8f;
     const float CriticalBase = 1.5f;
 
+    /// <summary>The hero's level in the running battle, which pet attacks scale by; 1 until the battle raises it.</summary>
+    public static int mPlayerLevel = 1;
+
     /// <summary>The empty record the hit sequence copies and fills.</summary>
     public static DamagePara damagePara;
 
@@ -33,10 +36,14 @@ public static class DamageMgr
         isCritical = crit > 1f;
         float ratio = (float)(assist + (float)(typeRatio + damagePara.damageRatio1));
         float dmg = (float)(crit * (float)(ratio * hitter.Attr[AttrHash.AttackVal]));
-        if (target is Enemy)
+        if (hitter is Follower { isPet: true }) dmg = PetAttack(dmg, STBattle.GetCurBattleData().petDmgRate, mPlayerLevel);
+        var enemy = target as Enemy;
+        if (enemy is not null)
         {
             if (hitter is Player) dmg = (float)(dmg * (float)(AffixDataHelper.GetEffectVal(EAffixType.EnemyFromPlayerDmg, 0f) + 1f));
             if (hitter is Tower) dmg = (float)(dmg * (float)(AffixDataHelper.GetEffectVal(EAffixType.EnemyFromTowerDmg, 0f) + 1f));
+            int times = enemy.GetOverDmgTime();
+            dmg = (float)(dmg * (float)((float)(AffixDataHelper.GetEffectVal(EAffixType.EnemyOverDmg, 0f) * times) + 1f));
         }
         if (target is Tower) dmg = (float)(dmg * (float)(AffixDataHelper.GetEffectVal(EAffixType.TowerDmg, 0f) + 1f));
         float fixedReduce = target.Attr[AttrHash.FixedDmgReduceVal];
@@ -48,12 +55,17 @@ public static class DamageMgr
             3 => AttrHash.DmgReduce3,
             _ => AttrHash.DmgReduce0,
         });
+        if (enemy is not null && enemy.IsImmuneDmg()) return hitter.CampType == target.CampType ? 0f : 1f;
         bool tagged = tag is 1 or 2 or 3;
         float mult = tagged && reduce > TaggedReduceCap ? TaggedReduceFloor : (float)(1f - reduce);
         dmg = (float)((float)(dmg - fixedReduce) * mult);
         if (dmg > 0f) return dmg;
         return hitter.CampType == target.CampType ? dmg : 1f;
     }
+
+    /// <summary>A pet's damage raised by the battle's pet rate for every hero level above 1.</summary>
+    public static float PetAttack(float dmg, float petDmgRate, int playerLevel) =>
+        (float)(dmg + (float)((float)(dmg * petDmgRate) * (playerLevel - 1)));
 
     /// <summary>The hit's extra ratio by the target enemy's type (1 to 3); 0 for other targets or fewer than three ratios.</summary>
     static float EnemyTypeRatio(ICharacter target, List<float>? ratios)

@@ -24,6 +24,8 @@ public static partial class HitPoint
             campMask = (int)CampMask.Teammate;
         if (attackRange is not { Count: > 0 }) return false;
         var position = actorTransform.Position;
+        if (attacker == CharacterMgr.MainPlayer && CharacterMgr.MainPlayer is { isFlying: true })
+            position.Y = MathF.Max(0f, position.Y - GlobalDefine.AirCharacterHeight);
         HitChecker.CastAttackRanges(position, actorTransform.Rotation, attackRange, exParams, mBeHitterList, campMask, attacker.CampType, attacker.NodeID);
         bool any = false;
         var bullet = Game.GetNode<Bullets.Bullet>(sourceNodeID);

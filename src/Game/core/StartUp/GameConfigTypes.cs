@@ -10,6 +10,14 @@ public static class GameConfigTypes
         MachineConfigTypes.Register();
         ConditionCheckerTypes.Register();
         Bullets.BulletConfigTypes.Register();
-        DataUtility.RegisterTypes(typeof(Character.BD.AttackConditionBasicConfig));
+        DataUtility.RegisterTypes(typeof(Character.BD.AttackConditionBasicConfig), typeof(Character.PlaySwordCaseBulletsBaseConfig));
+        DataUtility.RegisterTypes(
+            typeof(Character.BD.AddBuffToSelfConditionBaseConfig),
+            typeof(Character.BD.ChangeSelfAttrConditionBasicConfig),
+            typeof(Character.BD.ChangeSelfStatusConditionBasicConfig),
+            typeof(Character.BD.ChangeAttackRangeConditionBaseConfig),
+            typeof(Character.BD.ReturnToBirthPointConditionBaseConfig),
+            typeof(Character.BD.PlayEffectConditionBaseConfig),
+            typeof(Character.PlayEffectExConditionAttribute));
     }
 }

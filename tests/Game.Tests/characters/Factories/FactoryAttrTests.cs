@@ -49,6 +49,32 @@ public sealed class FactoryAttrTests : IDisposable
         Assert.Equal(speed * (speedRate == 0f ? 1f : speedRate), enemy.Attr[AttrHash.GroundMoveSpeed], 4);
     }
 
+    [Theory]
+    [InlineData(0.255f, 0.5f, -0.5f, 1f, 150f, 18f, 0.5f)]
+    [InlineData(0.255f, 0f, 0f, 0.5f, 75f, 12f, 1f)]
+    [InlineData(-1f, 1f, 1f, 1f, 0f, 24f, 2f)]
+    public void Stage_affixes_scale_an_enemys_health_attack_and_speed_after_its_rates(float hpAffix, float attackAffix, float speedAffix,
+        float hpRate, float hp, float attack, float speedFactor)
+    {
+        var affixes = STBattle.GetCurBattleData().affixDic;
+        affixes[EAffixType.EnemyHP] = hpAffix;
+        affixes[EAffixType.EnemyAttack] = attackAffix;
+        affixes[EAffixType.EnemySpeed] = speedAffix;
+        try
+        {
+            var enemy = EnemyOf(1, new Dictionary<AttrHash, float> { [AttrHash.HPMax] = hpRate });
+
+            Assert.Equal(hp, enemy.Attr[AttrHash.HPMax]);
+            Assert.Equal(hp, enemy.Attr[AttrHash.HPCur]);
+            Assert.Equal(attack, enemy.Attr[AttrHash.AttackVal], 4);
+            Assert.Equal(CharacterRows.EnemyTemplate(1)!.GroundMoveSpeed * speedFactor, enemy.Attr[AttrHash.GroundMoveSpeed], 4);
+        }
+        finally
+        {
+            affixes.Clear();
+        }
+    }
+
     [Fact]
     public void Without_a_rate_map_an_enemy_takes_its_template_as_it_is()
     {

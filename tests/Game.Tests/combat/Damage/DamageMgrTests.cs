@@ -98,6 +98,73 @@ public sealed class DamageMgrTests
         Assert.Equal(expected, DamageMgr.GetAttackDamage(ref para, out _), 3);
     }
 
+    static float Hit(ICharacter attacker, ICharacter target)
+    {
+        var para = new DamagePara { damageRatio1 = 1f, damageRatio2 = [], hitterData = attacker, beHitterData = target };
+        return DamageMgr.GetAttackDamage(ref para, out _);
+    }
+
+    [Theory]
+    [InlineData(0.1f, new[] { 110f, 120f, 130f, 140f, 150f, 110f, 120f })]
+    [InlineData(0f, new[] { 100f, 100f, 100f, 100f, 100f, 100f, 100f })]
+    public void The_over_damage_affix_grows_with_a_counter_that_cycles_through_five_hits(float affix, float[] expected)
+    {
+        using var world = new CombatWorld();
+        if (affix > 0f) world.Battle.affixDic[EAffixType.EnemyOverDmg] = affix;
+        var hero = world.Add<Player>(0f, 0f);
+        var enemy = world.Add<Enemy>(0f, 2f);
+        hero.Attr.SetAttr(AttrHash.AttackVal, 100f);
+
+        var dealt = expected.Select(_ => Hit(hero, enemy)).ToArray();
+
+        Assert.Equal(expected, dealt, static (a, b) => MathF.Abs(a - b) < 1e-3f);
+        Assert.Equal(2, enemy.overDmgTime);
+    }
+
+    [Theory]
+    [InlineData(2f, (int)CampType.Enemy, new[] { 1f, 1f, 130f, 140f })]
+    [InlineData(2.9f, (int)CampType.Enemy, new[] { 1f, 1f, 130f, 140f })]
+    [InlineData(1f, (int)CampType.Player, new[] { 0f, 120f, 130f, 140f })]
+    [InlineData(0f, (int)CampType.Enemy, new[] { 110f, 120f, 130f, 140f })]
+    public void Damage_immune_hits_from_the_stage_affix_do_the_floor_while_the_counter_still_advances(float charges, int enemyCamp, float[] expected)
+    {
+        using var world = new CombatWorld();
+        world.Battle.affixDic[EAffixType.EnemyOverDmg] = 0.1f;
+        if (charges > 0f) world.Battle.affixDic[EAffixType.EnemyImmuneDmgTime] = charges;
+        var hero = world.Add<Player>(0f, 0f, (int)CampType.Player);
+        var enemy = world.Add<Enemy>(0f, 2f, enemyCamp);
+        hero.Attr.SetAttr(AttrHash.AttackVal, 100f);
+
+        var dealt = expected.Select(_ => Hit(hero, enemy)).ToArray();
+
+        Assert.Equal(expected, dealt, static (a, b) => MathF.Abs(a - b) < 1e-3f);
+        Assert.Equal(0, enemy.immuneDmgTime);
+    }
+
+    [Theory]
+    [InlineData(true, 0.1f, 5, 140f)]
+    [InlineData(true, 0.1f, 1, 100f)]
+    [InlineData(true, 0.25f, 3, 150f)]
+    [InlineData(false, 0.1f, 5, 100f)]
+    public void A_pet_gains_the_battles_pet_rate_for_each_hero_level_above_one(bool isPet, float rate, int level, float expected)
+    {
+        using var world = new CombatWorld();
+        world.Battle.petDmgRate = rate;
+        var pet = world.Add<Follower>(0f, 0f, (int)CampType.Player);
+        pet.isPet = isPet;
+        var target = world.Add<Player>(0f, 2f, (int)CampType.Enemy);
+        pet.Attr.SetAttr(AttrHash.AttackVal, 100f);
+        DamageMgr.mPlayerLevel = level;
+        try
+        {
+            Assert.Equal(expected, Hit(pet, target), 3);
+        }
+        finally
+        {
+            DamageMgr.mPlayerLevel = 1;
+        }
+    }
+
     static ICharacter Make(string kind, int camp) => kind switch
     {
         "Player" => CharacterWorld.Make<Player>(0f, 0f, camp),

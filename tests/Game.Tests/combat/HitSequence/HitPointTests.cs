@@ -228,6 +228,52 @@ public sealed class HitPointTests
         Assert.True(Vector3.Distance(new Vector3(vx, vy, vz), v) < 1e-4f, v.ToString());
     }
 
+    [Theory]
+    [InlineData(3f, true, true, true)]
+    [InlineData(1f, true, true, true)]
+    [InlineData(3f, false, true, false)]
+    [InlineData(3f, true, false, false)]
+    public void The_flying_main_heros_attack_is_cast_from_the_ground_below_it(float height, bool flying, bool main, bool hit)
+    {
+        using var world = new CombatWorld();
+        float air = GlobalDefine.AirCharacterHeight;
+        GlobalDefine.AirCharacterHeight = 3f;
+        try
+        {
+            var hero = world.Add<Player>(0f, 0f);
+            var enemy = world.Add<Enemy>(0f, 2f);
+            hero.Position = new Vector3(0f, height, 0f);
+            hero.isFlying = flying;
+            if (main) CharacterMgr.MainPlayer = hero;
+            var low = CombatWorld.Ranges(new BoxItem { size = new Vector3(2f, 1f, 2f), offset = new Vector3(0f, 0.5f, 2f) });
+
+            Assert.Equal(hit, Update(hero, Attack(), 0, low));
+            Assert.Equal(hit, enemy.Attr[AttrHash.HPCur] < 1000f);
+        }
+        finally
+        {
+            GlobalDefine.AirCharacterHeight = air;
+        }
+    }
+
+    [Theory]
+    [InlineData(50f, 1f)]
+    [InlineData(500f, 0f)]
+    public void A_followers_killing_blow_counts_one_kill(float enemyHealth, float kills)
+    {
+        using var world = new CombatWorld();
+        var follower = world.Add<Follower>(0f, 0f);
+        var enemy = world.Add<Enemy>(0f, 2f);
+        follower.Attr.SetAttr(AttrHash.AttackVal, 100f);
+        Characters.CharacterWorld.SetHealth(enemy, enemyHealth, 1000f);
+        var data = Attack();
+        data.ignoreRepeatHitCheck = true;
+
+        for (int update = 0; update < 3; update++) Update(follower, data, update);
+
+        Assert.Equal(kills, follower.killCount);
+    }
+
     [Fact]
     public void A_warm_update_over_many_targets_allocates_nothing()
     {
