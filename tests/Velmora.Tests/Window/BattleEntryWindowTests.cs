@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Backends.Raylib;
+using Engine.Mathematics;
 using Engine.UI;
 using Velmora.Tests.StartUp;
 
@@ -46,8 +47,15 @@ public sealed class BattleEntryWindowTests
     {
         using var log = new LogCapture();
         using var game = new StartedGame(_window);
-        try { Run(game); }
-        catch (Exception e) { throw new Exception(string.Join("\n", log.Messages(LogType.Error).Concat(log.Messages(LogType.Exception)).Concat(log.Messages(LogType.Warning)).Take(40)) + "\nstate: " + game.Host.Run(() => SceneCtlMgr.Instance?.GetCurSceneCtl()?.GetType().Name + " begin " + BattleLogic.Instance?.IsBegin + " hero " + CharacterMgr.MainPlayer?.IsViewObjReady), e); }
+        try
+        {
+            Run(game);
+        }
+        catch (Exception e)
+        {
+            // The errors logged on the way say why a step never came.
+            throw new Xunit.Sdk.XunitException(string.Join("\n", log.Messages(LogType.Error).Concat(log.Messages(LogType.Exception)).Take(30)) + "\nstate: " + game.Host.Run(() => SceneCtlMgr.Instance?.GetCurSceneCtl()?.GetType().Name + " begin " + BattleLogic.Instance?.IsBegin + " hero " + CharacterMgr.MainPlayer?.IsViewObjReady) + "\n" + e);
+        }
     }
 
     static void Run(StartedGame game)
@@ -70,9 +78,10 @@ public sealed class BattleEntryWindowTests
         var (hero, player, towers) = game.Host.Run(() =>
         {
             var data = SceneMachineData.Load("Stage_Meadow");
+            // The n-th tower of the record (by battle node id) stands on tower point n.
             var standing = BattleLogic.Instance!.mAllTower.Values.OrderBy(t => t.ServerNodeID)
-                .Select(t => (t.TowerID, Point: data.TowerDatas[BattleLogic.Instance.mAllTower.Values.OrderBy(x => x.ServerNodeID).ToList().IndexOf(t) + 1].Position,
-                              View: CharacterMgr.Instance!.GetCharacter(t.ServerNodeID)!.transform!.Position)).ToList();
+                .Select((t, i) => (t.TowerID, Point: data.TowerDatas[i + 1].Position, View: CharacterMgr.Instance!.GetCharacter(t.ServerNodeID)!.transform!.Position))
+                .ToList();
             return (CharacterMgr.MainPlayer!.transform!.Position, SceneMachineData.FindPlayerPoint(data), standing);
         });
         Assert.Equal("Stage_Meadow", game.Host.Run(() => Scenes.ActiveSceneName));
@@ -80,16 +89,19 @@ public sealed class BattleEntryWindowTests
         Assert.Equal([4001, 4002, 4003], towers.Select(t => t.TowerID));
         foreach (var tower in towers) Assert.Equal(tower.Point, tower.View);
 
-        // Every character stands inside the battle camera's view, on a pixel that is not the bare ground beside it.
-        var points = game.Host.Run(() =>
+        // Each character is drawn on its point: a metre up it differs from the bare ground a few metres aside.
+        var samples = game.Host.Run(() =>
         {
             var camera = Camera.Main!;
-            return towers.Select(t => t.View).Prepend(hero).Select(p => camera.WorldToScreenPoint(p + new Vector3(0f, 1f, 0f))).ToList();
+            return towers.Select(t => t.View).Prepend(hero).Select(p => (
+                On: camera.WorldToScreenPoint(p + new Vector3(0f, 1f, 0f)),
+                Aside: camera.WorldToScreenPoint(p + new Vector3(2.5f, 0f, 0f)))).ToList();
         });
-        foreach (var p in points)
+        foreach (var (on, aside) in samples)
         {
-            Assert.InRange(p.X, 0, shot.Width - 1);
-            Assert.InRange(p.Y, 0, shot.Height - 1);
+            Color32 body = ScreenAssert.At(shot, on), ground = ScreenAssert.At(shot, aside);
+            int difference = Math.Abs(body.R - ground.R) + Math.Abs(body.G - ground.G) + Math.Abs(body.B - ground.B);
+            Assert.True(difference > 60, "at " + on + " " + body + " against the ground " + ground);
         }
     }
 }
