@@ -125,11 +125,15 @@ public sealed partial class BattleLogic
 
     public int GetCfgOrder() => mCfgOrder;
 
-    /// <summary>Once per second of stage time. The passive time trigger, the win by <see cref="IsClearedOnSecond"/>
-    /// and the automatic collection join here with the skills and the stage end.</summary>
+    /// <summary>Once per second of stage time: the passive time trigger. The win by <see cref="IsClearedOnSecond"/>
+    /// and the automatic collection join here with the stage end.</summary>
     public void OnSecond()
     {
+        PassiveSkillComponent.OnGlobalPassiveSkillEvent(EPSTriggerType.BattleTime, null, GetGameTime());
     }
+
+    /// <summary>The stage time in whole seconds, rounded up.</summary>
+    public int GetGameTime() => (int)MathF.Ceiling(stageTime);
 
     /// <summary>
     /// The clear rules of the per-second work: a survival stage is won by time; another when every entry is out and

@@ -134,3 +134,51 @@ public sealed class WaveReleaseTests : IDisposable
         Assert.Single(mLogic.orderList);
     }
 }
+
+/// <summary>The per-second passive trigger of the stage clock.</summary>
+[Collection("Engine")]
+public sealed class BattleTimeTriggerTests : IDisposable
+{
+    readonly BattleLogic mLogic = new() { IsBegin = true, isBattling = true, loadEnemyOrder = true, IsSendAllOrder = true };
+    readonly List<int> mRaised = new();
+    readonly PassiveSkillComponent.PSEventHandler mListener;
+
+    public BattleTimeTriggerTests()
+    {
+        mListener = (trigger, target, value) =>
+        {
+            if (trigger == EPSTriggerType.BattleTime && target is null) mRaised.Add(value);
+        };
+        PassiveSkillComponent.OnGlobalPSEvent += mListener;
+    }
+
+    public void Dispose()
+    {
+        PassiveSkillComponent.OnGlobalPSEvent -= mListener;
+        BattleLogic.Instance = null;
+    }
+
+    // Binary-exact steps, so the raised values are the whole seconds rounded up at the moment of each raise.
+    [Theory]
+    [InlineData(0.25f, 12, 0f, 0f, new[] { 1, 2, 3 })]
+    [InlineData(0.5f, 5, 0f, 0f, new[] { 1, 2 })]
+    [InlineData(0.75f, 3, 0f, 0f, new[] { 2, 3 })]
+    [InlineData(0.5f, 4, 40f, 0.5f, new[] { 41, 42 })]
+    public void Every_stage_second_raises_the_time_trigger_with_the_stage_time_rounded_up(float step, int steps, float stageTime, float carried, int[] expected)
+    {
+        mLogic.stageTime = stageTime;
+        mLogic.secondTimeCount = carried;
+
+        for (int i = 0; i < steps; i++) mLogic.UpdateLogic(step);
+
+        Assert.Equal(expected, mRaised);
+    }
+
+    [Fact]
+    public void A_paused_stage_raises_nothing()
+    {
+        mLogic.isBattling = false;
+        for (int i = 0; i < 60; i++) mLogic.UpdateLogic(0.25f);
+        Assert.Empty(mRaised);
+    }
+}
