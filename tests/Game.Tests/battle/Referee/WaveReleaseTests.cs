@@ -125,6 +125,20 @@ public sealed class WaveReleaseTests : IDisposable
     }
 
     [Fact]
+    public void Warm_steps_that_release_nothing_allocate_nothing()
+    {
+        for (int i = 0; i < 100; i++) mLogic.orderList.Add(Entry(1_000_000, 10));
+        mLogic.currentEnemy[1] = 2001;
+        for (int i = 0; i < 90; i++) mLogic.UpdateLogic(Step);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) mLogic.UpdateLogic(Step);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100, mLogic.orderList.Count);
+    }
+
+    [Fact]
     public void Nothing_runs_before_the_stage_logic_begins()
     {
         mLogic.IsBegin = false;
