@@ -5,6 +5,7 @@ local GameFlow = {}
 function GameFlow.Init(app)
   app.AddEventHandler('EnterLogin', GameFlow.OnEnterLogin)
   app.AddEventHandler('EnterMain', GameFlow.OnEnterMain)
+  require('Game/BattleResult').Init(app)
 end
 
 function GameFlow.OnEnterLogin()

@@ -18,6 +18,8 @@ public sealed partial class BattleLogic
     public void StageBegin(int stageID, string sceneName)
     {
         mStageID = stageID;
+        isStageEnded = false;
+        stageResult = 0;
         isBattling = true;
         gameModel = CfgReader.CfgStageMotif is null ? 0 : CfgReader.GetStageMotif_GameModel(stageID);
         mSceneName = sceneName;
@@ -35,6 +37,7 @@ public sealed partial class BattleLogic
         autoPickTime = data.autoPickUpTime;
         if (isRevertBattle && revertData is { } saved)
         {
+            player.LoadFromData(saved);
             if (saved.hitPointDamageDatas is { } damage) hitPointDamageDatas = damage;
             LuaMgr.Instance?.OnFireGameEvent("KillEnemyCounter", killEnemyCount);
         }
@@ -49,6 +52,7 @@ public sealed partial class BattleLogic
         if (!isRevertBattle)
         {
             EventMgr.Instance.Dispatch(EventDefine.DoRandomEvent, RandomEventType.PLAYER_LEVEL, 1, 0);
+            InitFreeRet();
             hitPointDamageDatas.Clear();
         }
         lastAutoPickTime = stageTime;
@@ -157,7 +161,29 @@ public sealed partial class BattleLogic
     void OnAllTowerReady()
     {
         IsBegin = true;
+        if (isRevertBattle)
+        {
+            LoadTowerData();
+            OnSaveRevertData();
+        }
         UpdateTowerUnselectableStatus();
+    }
+
+    /// <summary>A resumed battle's towers take their saved attributes and, in tower order, their saved star skills.</summary>
+    public void LoadTowerData()
+    {
+        if (revertData is not { } saved) return;
+        var stars = saved.towerSkillIDList;
+        int p = 0;
+        foreach (var (nodeID, record) in mAllTower)
+        {
+            if (CharacterMgr.Instance?.GetCharacter(nodeID) is not Tower tower) continue;
+            if (saved.towerAttrDict.TryGetValue(record.TowerID, out var attrs)) tower.Attr.LoadFromData(attrs);
+            if (stars.Count < 3 || p >= stars.Count) continue;
+            int skillID = stars[p++];
+            tower.GetChild<TowerAIComponent>()?.mTowerAI?.SetStarSkill(skillID);
+            if (skillID >= 1) ChangeTowerSkillID(record.IsCrystal, skillID);
+        }
     }
 
     /// <summary>The last tower left loses one unselectable layer.</summary>
@@ -179,6 +205,7 @@ public sealed partial class BattleLogic
             {
                 Log.Info("Game over");
                 isTowerExit = true;
+                OnGameResult(2);
                 isTowerExit = false;
             }
             mAllTower.Remove(nodeID);

@@ -7,7 +7,25 @@ public sealed partial class BattleLogic
     public void UpdateLogic(float deltaTime)
     {
         if (!IsBegin || !isBattling || !loadEnemyOrder) return;
-        if (!IsSendAllOrder) UpdateWaves(deltaTime);
+        if (updateExp)
+        {
+            SyncPlayerExp();
+            updateExp = false;
+        }
+        CheckPendingChoice();
+        if (IsSendAllOrder)
+        {
+            if (currentEnemy.Count == 0)
+            {
+                // The end stops the clock: the rest of the step belongs to a running stage.
+                OnGameResult(1);
+                return;
+            }
+        }
+        else
+        {
+            UpdateWaves(deltaTime);
+        }
         stageTime += deltaTime;
         secondTimeCount += deltaTime;
         if (secondTimeCount >= 1f)
@@ -70,7 +88,11 @@ public sealed partial class BattleLogic
         waitCreateEnemyCount += count;
         StartSpawnTask(e);
         RecordEnemyData(e);
-        if (mCurOrder != lastOrder) LuaMgr.Instance?.OnFireGameEvent("BattleWaveUpdate", mCurOrder);
+        if (mCurOrder != lastOrder)
+        {
+            OnSaveRevertData();
+            LuaMgr.Instance?.OnFireGameEvent("BattleWaveUpdate", mCurOrder);
+        }
     }
 
     static void ShowTip(in EnemyOrder e)
@@ -125,15 +147,25 @@ public sealed partial class BattleLogic
 
     public int GetCfgOrder() => mCfgOrder;
 
-    /// <summary>Once per second of stage time: the passive time trigger. The win by <see cref="IsClearedOnSecond"/>
-    /// and the automatic collection join here with the stage end.</summary>
+    /// <summary>Once per second of stage time: the passive time trigger, the win by the clear rules and the automatic collection.</summary>
     public void OnSecond()
     {
         PassiveSkillComponent.OnGlobalPassiveSkillEvent(EPSTriggerType.BattleTime, null, GetGameTime());
+        if (IsClearedOnSecond())
+        {
+            OnGameResult(1);
+            return;
+        }
+        CheckAutoPickUp();
     }
 
-    /// <summary>The stage time in whole seconds, rounded up.</summary>
-    public int GetGameTime() => (int)MathF.Ceiling(stageTime);
+    /// <summary>At most one pending choice per step: a skill offer, else a flip-skill item, else a tower-skill item.</summary>
+    void CheckPendingChoice()
+    {
+        if (skillBDLevelCache is { Count: > 0 }) CheckSkillBD();
+        else if (flipSkillCache is { Count: > 0 }) CheckFlipSkill();
+        else if (towerSKillCahe is { Count: > 0 }) CheckTowerSkill();
+    }
 
     /// <summary>
     /// The clear rules of the per-second work: a survival stage is won by time; another when every entry is out and
@@ -141,7 +173,7 @@ public sealed partial class BattleLogic
     /// </summary>
     public bool IsClearedOnSecond()
     {
-        var stage = CfgReader.CfgStageMotif is null ? null : CfgReader.GetStageMotifData(mStageID);
+        var stage = StageRow();
         if (stage?.SceneType == SurvivalSceneType) return stageTime >= stage.SurvivalTime;
         if (!IsSendAllOrder || currentEnemy.Count > 4) return false;
         foreach (var enemyID in currentEnemy.Values)

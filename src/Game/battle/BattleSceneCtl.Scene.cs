@@ -27,6 +27,7 @@ public sealed partial class BattleSceneCtl
         {
             logic.isRevertBattle = battleRevertData is not null;
             logic.StageBegin(stageID, SceneName);
+            if (battleRevertData is { } saved) logic.LoadRevertData(saved);
         }
         SceneCleanup.ReleaseUnused();
     }

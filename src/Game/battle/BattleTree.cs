@@ -33,6 +33,7 @@ public sealed class BattleTree : Node, ICtor, IDestroy
         AddChild<CharacterMgr>();
         AddChild<Bullets.BulletMgr>();
         AddChild<AstarMapMgr>();
+        AddChild<BattleItemMgr>();
         AddChild<AOIMgr>();
         AddChild<Buffs.BuffMgr>();
         AddChild<BattleLogic>();

@@ -1,10 +1,11 @@
 -- The main menu: the hero's avatar, the title banner, the stage list (kept in the scripts' own data),
--- start, settings, log out and quit.
+-- start, resume while a battle is kept, settings, log out and quit.
 
 local Texts = require('Game/Texts')
 local Session = require('Game/Session')
 local StageList = require('Game/StageList')
 local BattleEntry = require('Game/BattleEntry')
+local BattleResult = require('Game/BattleResult')
 
 -- The hero shown in the avatar slot, turned to face the screen.
 local HeroModel = 'Characters/Player/Knight'
@@ -24,6 +25,7 @@ function UIMainPanel:OnAwake(transform)
   LuaUIHelper.GetUIButton(transform, 'Menu/LogoutButton').OnClick:AddListener(function() STCore.EnterLogin() end)
   LuaUIHelper.GetUIButton(transform, 'Menu/QuitButton').OnClick:AddListener(function() STCore.ExitGame() end)
   LuaUIHelper.GetUIButton(transform, 'Menu/StartButton').OnClick:AddListener(function() BattleEntry.Start() end)
+  LuaUIHelper.GetUIButton(transform, 'Menu/ResumeButton').OnClick:AddListener(function() BattleResult.Resume() end)
   self.onLanguage = Texts.AddListener(function() self:Refresh() end)
   LuaUIHelper.SetSceneObjectActive(transform, 'Header/OfflineMark', Session.offline)
   self.list = LuaUIHelper.GetDynamicScrollView(transform, 'StageList')
@@ -39,6 +41,7 @@ end
 
 --- Every opening unfurls the title banner from its first frame.
 function UIMainPanel:OnEnable()
+  LuaUIHelper.SetSceneObjectActive(self.transform, 'Menu/ResumeButton', BattleResult.HasResume())
   LuaUIHelper.PlayAnimationByPath(self.transform, 'Header/Banner', 'TitleBanner_Unfurl', true)
 end
 

@@ -80,6 +80,9 @@ public sealed partial class ActionMachine : IActionMachine, IGetRanges
         this.controller = controller;
         var config = GetMachineConfig();
         BuildNodes(config.globalActions, globalActionNodes, 0);
+        // Room for every state of the config, so the first leaving of a state later adds without growing.
+        if (mPrevStateDuration is null) mPrevStateDuration = new Dictionary<string, float>(config.states.Count, StringComparer.Ordinal);
+        else mPrevStateDuration.EnsureCapacity(config.states.Count);
 
         firstStateName = config.firstStateName;
         stateName = config.firstStateName;

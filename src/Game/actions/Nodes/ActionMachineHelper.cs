@@ -40,7 +40,8 @@ public static class ActionMachineHelper
     {
         if (!stateConfigDict.TryGetValue(configName, out var states))
         {
-            states = new Dictionary<string, StateConfig>(StringComparer.Ordinal);
+            // Sized for the whole config: the states found later are added without growing the cache.
+            states = new Dictionary<string, StateConfig>(GetMachineConfig(configName).states.Count, StringComparer.Ordinal);
             stateConfigDict.Add(configName, states);
         }
         else if (states.TryGetValue(stateName, out var cached))

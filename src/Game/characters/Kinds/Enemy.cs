@@ -210,6 +210,11 @@ public partial class Enemy : ICharacter, ICtor, IUpdateLogic
         base.Dead();
         var machine = actionMachineComponent?.ActionMachine;
         machine?.ChangeState(DeadGroundState, GlobalDefine.StatePriorityMax, -1, 0f, -1f, false);
+        if (BattleLogic.Instance is { } logic)
+        {
+            logic.EnemyExitBattle(this, EnemyConfigID);
+            if (dropIDList is { Count: > 0 } drops) logic.EnemyDrop(drops, Position);
+        }
         curDeadTime = machine is not null && machine.HasState(DeadGroundState) && machine.GetStateConfig(DeadGroundState) is { } dead
             ? dead.frames.Count * DeadFrameTime
             : DefaultDeadTime;

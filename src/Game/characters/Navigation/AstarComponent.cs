@@ -6,13 +6,18 @@ using Engine;
 /// being walked to, and whether the last one has been reached. Requests are keyed by this component's node id.
 /// </summary>
 /// <remarks>
-/// The service completes on its worker thread. The completion copies the waypoints into a pooled list and leaves it
-/// as the pending path under <see cref="mLock"/>; every main-thread reader first adopts a pending path, so the list,
-/// the index and the flag always belong to the same delivery. A completion after <see cref="Destroy"/> is dropped.
+/// The service completes on its worker thread. The completion copies the waypoints into a list of this component
+/// and leaves it as the pending path under <see cref="mLock"/>; every main-thread reader first adopts a pending path,
+/// so the list, the index and the flag always belong to the same delivery. A completion after <see cref="Destroy"/>
+/// is dropped. The lists come from the pool once and then take turns as current, pending and spare path until the
+/// component is destroyed, so each grows only to this character's longest path and a warm walk allocates nothing.
 /// </remarks>
 public class AstarComponent : ICharacterComponent
 {
-    public static ObjectPool<List<Vector3>> listVector3Pool = new(0, 32);
+    /// <summary>Room a new path list makes for waypoints, enough for a walk around a stage's walls without growing.</summary>
+    public const int WaypointCapacity = 16;
+
+    public static ObjectPool<List<Vector3>> listVector3Pool = new(static () => new List<Vector3>(WaypointCapacity), 0, 32);
 
     static readonly ObjectPool<PathRequest> s_requestPool = new(0, 32);
 
@@ -25,6 +30,9 @@ public class AstarComponent : ICharacterComponent
     public int lastGridChangeSeq;
 
     List<Vector3>? mPendingList;
+
+    /// <summary>The list the last adopted path replaced, emptied; the next delivery fills it.</summary>
+    List<Vector3>? mSpareList;
     bool mHasPending;
     bool mDestroyed;
 
@@ -89,6 +97,7 @@ public class AstarComponent : ICharacterComponent
             mDestroyed = true;
             Release(ref mChangePointList);
             Release(ref mPendingList);
+            Release(ref mSpareList);
             mHasPending = false;
             // A waiting carrier still completes; it finds the component destroyed and only returns itself.
             mWaitingRequest = null;
@@ -161,7 +170,12 @@ public class AstarComponent : ICharacterComponent
         {
             if (!mHasPending) return;
             mHasPending = false;
-            Release(ref mChangePointList);
+            if (mChangePointList is { } replaced)
+            {
+                replaced.Clear();
+                if (mSpareList is null) mSpareList = replaced;
+                else listVector3Pool.Recycle(replaced);
+            }
             mChangePointList = mPendingList;
             mPendingList = null;
             mPathIndex = 0;
@@ -176,10 +190,11 @@ public class AstarComponent : ICharacterComponent
         {
             if (ReferenceEquals(mWaitingRequest, request)) mWaitingRequest = null;
             if (mDestroyed) return false;
-            var list = listVector3Pool.Allocate();
+            // A pending path not yet adopted is overwritten in place.
+            var list = mPendingList ?? mSpareList ?? listVector3Pool.Allocate();
+            if (ReferenceEquals(list, mSpareList)) mSpareList = null;
             list.Clear();
             list.AddRange(points);
-            Release(ref mPendingList);
             mPendingList = list;
             Volatile.Write(ref mHasPending, true);
             return true;

@@ -39,6 +39,8 @@ public static partial class HitPoint
         };
         attacker.HitDamage(damage);
         beHitter.BeHitDamage(damage);
+        bool onEnemy = beHitter.CampType == (int)CampType.Enemy;
+        if (onEnemy) BattleLogic.Instance?.AddTotalDamage(dmg);
         RaiseFloatWord(isCritical, false, beHitter, dmg);
         RaiseDamagePassives(config.HitID, attacker, beHitter, killed);
         float steal = attacker.Attr[AttrHash.DmgRecover];
@@ -54,7 +56,10 @@ public static partial class HitPoint
             int back = (int)(dmg * reflect);
             attacker.ChangeHP(-back);
             RaiseFloatWord(false, false, attacker, back);
+            dmg += back;
         }
+        if (onEnemy) BattleLogic.Instance?.AddHitPointDamageDatas(config.HitID, dmg);
+        if (reflect > 0f && beHitter.CampType == (int)CampType.Player) BattleLogic.Instance?.AddHitPointDamageDatas(config.HitID, dmg);
     }
 
     /// <summary>The living pet takes the battle's "PetCTDmg" share of a hit on the hero; the hero takes the rest.</summary>

@@ -30,6 +30,8 @@ public sealed class SpawnTaskTests
         host.EnterAndBegin(BattleEntryHost.Record());
         var logic = host.Logic;
         logic.orderList.Clear();
+        // An entry far ahead keeps the stage from being cleared while the test's entry spawns.
+        logic.orderList.Add(new EnemyOrder { Time = 1_000_000, EnemyDatas = new(), AttrRatesDic = new() });
         logic.currentEnemy.Clear();
         logic.waitCreateEnemyCount = 0;
         logic.mCurGameTime = 1f;
@@ -49,9 +51,9 @@ public sealed class SpawnTaskTests
         var logic = host.Logic;
         var entry = Entry(0, enemyIDs);
         var known = entry.EnemyDatas.Where(e => e.EnemyID != Unknown).Select(e => e.ServerNodeID).ToHashSet();
-        logic.orderList.Add(entry);
+        logic.orderList.Insert(0, entry);
 
-        host.RunUntil(() => logic.orderList.Count == 0);
+        host.RunUntil(() => logic.orderList.Count == 1);
         host.RunUntil(() => logic.waitCreateEnemyCount == 0, 3);
 
         Assert.Equal(known, logic.currentEnemy.Keys.ToHashSet());
@@ -65,9 +67,9 @@ public sealed class SpawnTaskTests
         using var host = Running();
         var logic = host.Logic;
         var entry = Entry(500, 2001, Unknown, 2001);
-        logic.orderList.Add(entry);
+        logic.orderList.Insert(0, entry);
 
-        host.RunUntil(() => logic.orderList.Count == 0);
+        host.RunUntil(() => logic.orderList.Count == 1);
         host.RunUntil(() => Registered().Count == 1);
         Assert.Equal(3, logic.waitCreateEnemyCount);
         Assert.Contains(entry.EnemyDatas[0].ServerNodeID, Registered());

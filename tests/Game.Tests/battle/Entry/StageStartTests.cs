@@ -107,12 +107,7 @@ public sealed class StageStartTests
         revert.towerAttrDict[4001] = new();
         revert.towerAttrDict[4003] = new();
 
-        World.EnterBattle(BattleEntryHost.Record(), revert);
-        // The resume's restore hands the record to the referee right after the stage begins, before the hero is in.
-        host.RunUntil(() => BattleLogic.Instance is { mStageID: BattleEntryHost.Stage });
-        Assert.Null(CharacterMgr.MainPlayer);
-        host.Logic.revertData = revert;
-        host.RunUntil(() => host.Logic.IsBegin);
+        host.EnterAndBegin(BattleEntryHost.Record(), revert);
 
         var towers = host.Logic.mAllTower.Values.OrderBy(t => t.ServerNodeID).ToList();
         Assert.Equal([4001, 4003], towers.Select(t => t.TowerID));

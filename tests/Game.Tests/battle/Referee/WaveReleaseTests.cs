@@ -120,6 +120,8 @@ public sealed class WaveReleaseTests : IDisposable
     public void The_per_second_count_keeps_the_excess_over_a_second()
     {
         mLogic.IsSendAllOrder = true;
+        // Enemies still tracked, so the stage goes on.
+        for (int i = 0; i < 5; i++) mLogic.currentEnemy[200000 + i] = 2001;
         for (int i = 0; i < 31; i++) mLogic.UpdateLogic(Step);
         Assert.Equal(mLogic.stageTime - 1f, mLogic.secondTimeCount, 4);
     }
@@ -153,7 +155,7 @@ public sealed class WaveReleaseTests : IDisposable
 [Collection("Engine")]
 public sealed class BattleTimeTriggerTests : IDisposable
 {
-    readonly BattleLogic mLogic = new() { IsBegin = true, isBattling = true, loadEnemyOrder = true, IsSendAllOrder = true };
+    readonly BattleLogic mLogic = new() { IsBegin = true, isBattling = true, loadEnemyOrder = true };
     readonly List<int> mRaised = new();
     readonly PassiveSkillComponent.PSEventHandler mListener;
 
@@ -164,6 +166,9 @@ public sealed class BattleTimeTriggerTests : IDisposable
             if (trigger == EPSTriggerType.BattleTime && target is null) mRaised.Add(value);
         };
         PassiveSkillComponent.OnGlobalPSEvent += mListener;
+        // An entry far ahead and a tracked enemy: the stage is neither cleared nor idle while the clock runs.
+        mLogic.orderList.Add(new EnemyOrder { Time = 1_000_000, EnemyDatas = new(), AttrRatesDic = new() });
+        mLogic.currentEnemy[1] = 2001;
     }
 
     public void Dispose()

@@ -4,11 +4,12 @@ namespace Game.Tests.Characters.AI;
 public sealed class AIAllocationTests
 {
     /// <summary>
-    /// Only the AI's own work is measured: its logic steps, the machine applying what it asked for, and the end of
-    /// a cast. The path searches and the test's own forced state changes run outside the measured windows.
+    /// The AI's own work (its logic steps, the machine applying what it asked for, the end of a cast), the path
+    /// searches it asked for, and forced changes back to Idle whose change callback asks for the next state, each
+    /// measured on its own.
     /// </summary>
     [Fact]
-    public void Deciding_walking_and_casting_allocate_nothing_once_warm()
+    public void Deciding_walking_casting_searching_and_forced_changes_allocate_nothing_once_warm()
     {
         using var world = new AIWorld();
         var ais = new List<CharacterAI>();
@@ -17,9 +18,9 @@ public sealed class AIAllocationTests
         world.Tower(12f, 3f, crystal: true);
         world.Body(new Player(), 9f, 9f);
 
-        long Round()
+        (long Steps, long Searches, long Forced) Round()
         {
-            long allocated = 0;
+            (long Steps, long Searches, long Forced) allocated = default;
             foreach (var ai in ais)
             {
                 long start = GC.GetAllocatedBytesForCurrentThread();
@@ -27,16 +28,25 @@ public sealed class AIAllocationTests
                 ai.character.actionMachineComponent!.ActionMachine!.UpdateState();
                 AIWorld.Move(ai.character).Walk(0.2f);
                 if (ai.mCurCastingSkillName is { } cast) ai.OnChangeStateCallBackBattle(cast, "Idle");
-                allocated += GC.GetAllocatedBytesForCurrentThread() - start;
+                long stepped = GC.GetAllocatedBytesForCurrentThread();
                 world.PathGrid.RunWaitingSearches();
+                long searched = GC.GetAllocatedBytesForCurrentThread();
                 AIWorld.SetState(ai.character, "Idle");
+                long forced = GC.GetAllocatedBytesForCurrentThread();
+                allocated.Steps += stepped - start;
+                allocated.Searches += searched - stepped;
+                allocated.Forced += forced - searched;
             }
             return allocated;
         }
 
         for (int i = 0; i < 60; i++) Round();
-        long total = 0;
-        for (int i = 0; i < 60; i++) total += Round();
-        Assert.Equal(0, total);
+        (long Steps, long Searches, long Forced) total = default;
+        for (int i = 0; i < 60; i++)
+        {
+            var round = Round();
+            total = (total.Steps + round.Steps, total.Searches + round.Searches, total.Forced + round.Forced);
+        }
+        Assert.Equal((0L, 0L, 0L), total);
     }
 }

@@ -151,15 +151,20 @@ public sealed class AstarComponentTests
         Assert.Equal(1000f, path.changePointList![0].X);
     }
 
-    [Fact]
-    public void Adopting_a_delivered_path_allocates_nothing_once_warm()
+    /// <summary>Warm on paths of warmLength waypoints, then paths of length are delivered and adopted.</summary>
+    [Theory]
+    [InlineData(4, 4)]
+    [InlineData(1, 12)]
+    [InlineData(2, AstarComponent.WaypointCapacity)]
+    public void Adopting_a_delivered_path_allocates_nothing_once_warm(int warmLength, int length)
     {
         using var world = new CharacterWorld(pathGrid: true);
         var path = Attach(world, out _);
-        var points = Points(1f, 2f, 3f, 4f);
+        var warm = Points(Enumerable.Range(1, warmLength).Select(static x => (float)x).ToArray());
+        var points = Points(Enumerable.Range(1, length).Select(static x => (float)x).ToArray());
         for (int i = 0; i < 50; i++)
         {
-            path.Deliver(points);
+            path.Deliver(warm);
             path.MoveToNext();
         }
 
@@ -168,8 +173,10 @@ public sealed class AstarComponentTests
         {
             path.Deliver(points);
             path.MoveToNext();
+            if (i % 3 == 0) path.Deliver(warm);
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(length, path.changePointList!.Count);
     }
 }

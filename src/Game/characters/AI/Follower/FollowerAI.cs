@@ -66,6 +66,7 @@ public sealed partial class FollowerAI : CharacterAI
         isCastSkill = ai.IsCanCastSkill == 1;
         skillToCharacter = (ESkillToCharacter)ai.SkillToCharacter;
         mCheckDropRange = ai.CheckDropRange;
+        if (mCheckDropRange > 0f && BattleItemMgr.Instance is { } items) items.pickUpPet = follower;
     }
 
     public override void Ready()

@@ -51,7 +51,9 @@ public sealed class FollowerAI_Idle : FollowerAIStateBase
 
     void PickUpPet(FollowerAI ai, FSM<FollowerAIState> fsm)
     {
-        if (ai.IsBeyondFollowRange(master)) fsm.ChangeState(FollowerAIState.FollowMaster);
+        if (BattleItemMgr.Instance?.GetAllItemInRange(ai.follower.Position, ai.mCheckDropRange) is not null)
+            fsm.ChangeState(FollowerAIState.PickUp);
+        else if (ai.IsBeyondFollowRange(master)) fsm.ChangeState(FollowerAIState.FollowMaster);
     }
 
     void Pet(FollowerAI ai, FSM<FollowerAIState> fsm)
@@ -225,7 +227,9 @@ public sealed class FollowerAI_PickUp : FollowerAIStateBase
     {
         base.StateBegin(fsm);
         if (followerAI is not { } ai) return;
-        targetPos = ai.follower.Position;
+        targetPos = BattleItemMgr.Instance?.GetAllItemInRange(ai.follower.Position, ai.mCheckDropRange) is { } item
+            ? item.Position
+            : ai.follower.Position;
         lastPos = ai.follower.Position;
     }
 

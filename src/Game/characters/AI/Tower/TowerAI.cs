@@ -133,5 +133,16 @@ public sealed class TowerAI : CharacterAI
         LuaMgr.Instance?.OnFireGameEvent(TowerSkillLevelUpEvent, starSkillID);
     }
 
+    /// <summary>A saved star skill replaces the current one.</summary>
+    public void SetStarSkill(int skillID)
+    {
+        if (skillID == starSkillID) return;
+        mSkillListIDS.Remove(starSkillID);
+        mSkillCDDict.Remove(starSkillID);
+        starSkillID = skillID;
+        if (!mSkillListIDS.Contains(skillID)) mSkillListIDS.Add(skillID);
+        if (AIRows.TowerSkill(skillID) is { } row) mSkillCDDict[skillID] = Game.GameTime + row.CD;
+    }
+
     internal static void ResetStarWarningsForTests() => s_missingStarWarned.Clear();
 }

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Engine.Mathematics;
+
+namespace Bullets;
+
+[BulletConfig(typeof(TrackParabola))]
+public sealed class TrackParabolaConfig : IBulletActionConfig
+{
+    /// <summary>Flight distance when nothing else gives one.</summary>
+    public float Distance;
+    public float RandomDistanceMin;
+
+    /// <summary>Above 0, the distance is drawn from the random range.</summary>
+    public float RandomDistanceMax;
+
+    /// <summary>The curve peaks at a third of this.</summary>
+    public float Height;
+
+    /// <summary>Update ticks to cover the distance at speed scale 1.</summary>
+    public float ArrivalFrameCnt;
+    public int WarnEffectID;
+}
+
+/// <summary>
+/// A lob along the bullet's forward: the height curve a·x² + b·x is 0 at the start and at the distance. The flight
+/// goes on down the same curve past the distance until the window or the bullet ends.
+/// </summary>
+public sealed class TrackParabola : BaseBulletActionHandler<TrackParabola.Data>
+{
+    public sealed class Data : IBulletActionData
+    {
+        public float distance;
+        public float a;
+        public float b;
+        public float lastX;
+        public float lastY;
+
+        public override void Reset()
+        {
+        }
+    }
+
+    public override void OnEnter(BulletActionNode node)
+    {
+        var config = (TrackParabolaConfig)node.config!;
+        var bullet = node.bullet!;
+        var data = (Data)node.data!;
+        float d;
+        if (bullet.AutoFindTargetPos is { } target)
+        {
+            // Without a caster the distance runs from the bullet's start.
+            var from = bullet.GetCaster()?.Position ?? bullet.StartPos;
+            d = Vector3.Distance(from, target);
+            var aim = target - bullet.Position;
+            if (aim.LengthSquared() > 0f) bullet.Rotation = Rotations.LookRotation(aim);
+        }
+        else if (bullet.extraFloat > -1f)
+        {
+            d = bullet.extraFloat;
+        }
+        else
+        {
+            d = config.RandomDistanceMax > 0f ? PureAPI.GetRandom(config.RandomDistanceMin, config.RandomDistanceMax) : config.Distance;
+        }
+        data.distance = d;
+        data.a = config.Height / (d * (d * -0.75f));
+        data.b = config.Height / (d * 0.75f);
+        data.lastX = 0f;
+        data.lastY = 0f;
+    }
+
+    /// <summary>The curve's height at the forward offset x.</summary>
+    static float GetParabolaY(Data data, float x) => data.a * x * x + data.b * x;
+
+    public override void OnUpdate(BulletActionNode node, float deltaTime)
+    {
+        var config = (TrackParabolaConfig)node.config!;
+        var data = (Data)node.data!;
+        if (config.ArrivalFrameCnt <= 0f || data.distance <= 0f) return;
+        var bullet = node.bullet!;
+        float x = bullet.ExSpeedScale * node.updateCnt / config.ArrivalFrameCnt * data.distance;
+        float y = GetParabolaY(data, x);
+        bullet.DoMove(Vector3.Transform(new Vector3(0f, y - data.lastY, x - data.lastX), bullet.Rotation));
+        data.lastX = x;
+        data.lastY = y;
+    }
+
+    public override void OnExit(BulletActionNode node)
+    {
+    }
+}
