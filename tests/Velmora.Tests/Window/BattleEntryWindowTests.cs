@@ -21,25 +21,6 @@ public sealed class BattleEntryWindowTests
         _window = window;
     }
 
-    /// <summary>Presses and releases the left button over the middle of a live UI object, a frame apart.</summary>
-    static void Click(WindowHost host, Func<Transform> target)
-    {
-        var centre = host.Run(() =>
-        {
-            var rect = (RectTransform)target();
-            Span<Vector3> corners = stackalloc Vector3[4];
-            rect.GetWorldCorners(corners);
-            var camera = rect.SceneObject.GetComponentInParent<Canvas>()?.EventCamera;
-            return (RectTransformUtility.WorldToScreenPoint(camera, corners[0]) + RectTransformUtility.WorldToScreenPoint(camera, corners[2])) / 2;
-        });
-        host.Backend.Injected.MoveMouse(centre);
-        host.Step();
-        host.Backend.Injected.PressMouseButton(0);
-        host.Step();
-        host.Backend.Injected.ReleaseMouseButton(0);
-        host.Step();
-    }
-
     static Transform FirstStage() => SceneObject.Find("StageList")!.Transform.Find("Viewport/Content")!.GetChild(0);
 
     [Fact]
@@ -66,9 +47,9 @@ public sealed class BattleEntryWindowTests
         game.RunUntil(() => SceneCtlMgr.Instance is { } mgr && mgr.GetCurSceneCtl() is MainSceneCtl && mgr.IsLoadingDone && UIManager.Instance?.IsUIShow("UIMainPanel") == true);
         game.Host.StepFrames(10);
 
-        Click(game.Host, FirstStage);
+        StartedGame.Click(game.Host, FirstStage);
         Assert.Equal(101L, game.Host.Run(() => STCore.LoadLocalData("SelectedStage", 0, 0)));
-        Click(game.Host, () => SceneObject.Find("Menu")!.Transform.Find("StartButton")!);
+        StartedGame.Click(game.Host, () => SceneObject.Find("Menu")!.Transform.Find("StartButton")!);
 
         game.RunUntil(() => BattleLogic.Instance is { IsBegin: true } && CharacterMgr.MainPlayer is { IsViewObjReady: true }, 60);
         game.Host.StepFrames(20);
