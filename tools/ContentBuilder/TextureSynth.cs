@@ -4,55 +4,78 @@ using System.IO.Compression;
 namespace ContentBuilder;
 
 /// <summary>
-/// The effect textures, drawn by formula so every build writes the same bytes: a soft dot, a four-pointed
-/// spark, a ring and a puff of smoke, white with the shape in alpha, 64 x 64, into content/Effects/Textures/.
+/// The generated textures, drawn by formula so every build writes the same bytes, white with the shape in alpha:
+/// the effect textures (a soft dot, a four-pointed spark, a ring, a puff of smoke; 64 x 64) in content/Effects/Textures/
+/// and the skill aim's ground marks (an arrow's body and head, a 60 and a 120 degree sector opening towards the
+/// image's top; 128 x 128) in content/SkillIndicator/Textures/.
 /// </summary>
 public static class TextureSynth
 {
     public const string Folder = "Effects/Textures/";
+    public const string IndicatorFolder = "SkillIndicator/Textures/";
     const int Size = 64;
+    const int IndicatorSize = 128;
 
-    static readonly (string Name, Func<float, float, float> Alpha)[] Recipes =
+    /// <summary>A recipe's alpha over -1..1 on both axes, y = -1 along the image's top row.</summary>
+    static readonly (string Folder, string Name, int Size, Func<float, float, float> Alpha)[] Recipes =
     [
-        ("SoftDot", static (x, y) => Smooth(1f - Radius(x, y))),
-        ("Spark", static (x, y) =>
+        (Folder, "SoftDot", Size, static (x, y) => Smooth(1f - Radius(x, y))),
+        (Folder, "Spark", Size, static (x, y) =>
         {
             float r = Radius(x, y);
             float arms = MathF.Max(Smooth(1f - MathF.Abs(x) * 8f) * Smooth(1f - MathF.Abs(y)), Smooth(1f - MathF.Abs(y) * 8f) * Smooth(1f - MathF.Abs(x)));
             return MathF.Max(arms, Smooth(1f - r * 3f));
         }),
-        ("Ring", static (x, y) => Smooth(1f - MathF.Abs(Radius(x, y) - 0.75f) * 6f)),
-        ("Smoke", static (x, y) => Smooth(1f - Radius(x, y)) * (0.65f + 0.35f * Noise(x * 3f, y * 3f))),
+        (Folder, "Ring", Size, static (x, y) => Smooth(1f - MathF.Abs(Radius(x, y) - 0.75f) * 6f)),
+        (Folder, "Smoke", Size, static (x, y) => Smooth(1f - Radius(x, y)) * (0.65f + 0.35f * Noise(x * 3f, y * 3f))),
+        (IndicatorFolder, "ArrowBody", IndicatorSize, static (x, y) =>
+        {
+            float inside = MathF.Min(1f - MathF.Abs(x), 1f - MathF.Abs(y));
+            // Fainter at the hero's end, a bright rim along both sides.
+            return Mark(inside, 0.3f + 0.45f * (1f - y) * 0.5f);
+        }),
+        (IndicatorFolder, "ArrowHead", IndicatorSize, static (x, y) =>
+        {
+            // Tip at the top centre, base along the bottom edge; 0.894 turns the width gap into a distance.
+            float inside = MathF.Min(((y + 1f) * 0.5f - MathF.Abs(x)) * 0.894f, 1f - y);
+            return Mark(inside, 0.8f);
+        }),
+        (IndicatorFolder, "Sector60", IndicatorSize, static (x, y) => Sector(x, y, MathF.PI / 6f)),
+        (IndicatorFolder, "Sector120", IndicatorSize, static (x, y) => Sector(x, y, MathF.PI / 3f)),
     ];
 
     /// <summary>The names of the generated textures.</summary>
     public static IEnumerable<string> Names => Recipes.Select(static r => r.Name);
 
     /// <summary>The PNG of one named texture.</summary>
-    public static byte[] Render(string name) => Png(Recipes.First(r => r.Name == name).Alpha);
+    public static byte[] Render(string name)
+    {
+        var recipe = Recipes.First(r => r.Name == name);
+        return Png(recipe.Alpha, recipe.Size);
+    }
 
     /// <summary>Writes every generated texture into the content folder, rewriting only what changed.</summary>
     public static void Write(string contentRoot, TextWriter? log = null)
     {
-        foreach (var (name, alpha) in Recipes)
+        foreach (var (folder, name, size, alpha) in Recipes)
         {
-            var full = Path.Combine(contentRoot, Folder + name + ".png");
-            if (WriteIfChanged(full, Png(alpha))) log?.WriteLine("Drew " + Folder + name + ".png");
+            var full = Path.Combine(contentRoot, folder + name + ".png");
+            if (WriteIfChanged(full, Png(alpha, size))) log?.WriteLine("Drew " + folder + name + ".png");
         }
     }
 
-    /// <summary>A white image whose alpha is the recipe over -1..1 on both axes.</summary>
-    public static byte[] Png(Func<float, float, float> alpha)
+    /// <summary>A white square image of size pixels whose alpha is the recipe over -1..1 on both axes.</summary>
+    public static byte[] Png(Func<float, float, float> alpha, int size = Size)
     {
-        var raw = new byte[Size * (Size * 4 + 1)];
+        var raw = new byte[size * (size * 4 + 1)];
         int at = 0;
-        for (int row = 0; row < Size; row++)
+        for (int row = 0; row < size; row++)
         {
             raw[at++] = 0;
-            for (int col = 0; col < Size; col++)
+            for (int col = 0; col < size; col++)
             {
-                float x = (col + 0.5f) / Size * 2f - 1f;
-                float y = (row + 0.5f) / Size * 2f - 1f;
+                float x = (col + 0.5f) / size * 2f - 1f;
+                float y = (row + 0.5f) / size * 2f - 1f;
                 raw[at++] = 255;
                 raw[at++] = 255;
                 raw[at++] = 255;
@@ -62,8 +85,8 @@ public static class TextureSynth
         using var png = new MemoryStream();
         png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
         var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, Size);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), Size);
+        BinaryPrimitives.WriteInt32BigEndian(header, size);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), size);
         header[8] = 8;
         header[9] = 6;
         Chunk(png, "IHDR", header);
@@ -111,6 +134,26 @@ public static class TextureSynth
     }
 
     static float Radius(float x, float y) => MathF.Sqrt(x * x + y * y);
+
+    /// <summary>
+    /// A ground mark from the distance inside its outline (negative outside): a soft edge, the fill alpha inside
+    /// and a bright rim along the outline.
+    /// </summary>
+    static float Mark(float inside, float fill)
+    {
+        float shape = Smooth(inside * 40f);
+        float rim = Smooth(1f - inside * 12f);
+        return shape * MathF.Min(1f, fill + (1f - fill) * rim);
+    }
+
+    /// <summary>A sector of the unit circle opening towards the top, halfAngle (radians) to either side.</summary>
+    static float Sector(float x, float y, float halfAngle)
+    {
+        float r = Radius(x, y);
+        float off = MathF.Abs(MathF.Atan2(x, -y));
+        float side = r * MathF.Sin(Math.Clamp(halfAngle - off, -MathF.PI / 2f, MathF.PI / 2f));
+        return Mark(MathF.Min(1f - r, side), 0.3f + 0.3f * r);
+    }
 
     /// <summary>0 below 0, 1 above 1, a smooth step between.</summary>
     static float Smooth(float t)

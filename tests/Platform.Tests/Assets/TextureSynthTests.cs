@@ -54,4 +54,27 @@ public sealed class TextureSynthTests
         Assert.True(alpha[0, 0] <= corner, name + " corner " + alpha[0, 0]);
         if (name == "Ring") Assert.True(alpha[32, 32] <= 5, "the ring's hole");
     }
+
+    [Theory]
+    // name, a point in -1..1 (y = -1 along the top row), whether the mark covers it
+    [InlineData("Sector60", 0f, -0.6f, true)]
+    [InlineData("Sector60", 0.5f, -0.5f, false)]
+    [InlineData("Sector60", 0f, 0.5f, false)]
+    [InlineData("Sector120", 0.5f, -0.5f, true)]
+    [InlineData("Sector120", 0.7f, 0.1f, false)]
+    [InlineData("Sector120", 0f, 0.5f, false)]
+    [InlineData("ArrowHead", 0f, 0.5f, true)]
+    [InlineData("ArrowHead", 0.6f, -0.5f, false)]
+    [InlineData("ArrowBody", 0f, 0f, true)]
+    public void Indicator_marks_are_the_same_bytes_every_build_and_open_towards_the_top(string name, float x, float y, bool covered)
+    {
+        var png = TextureSynth.Render(name);
+        Assert.Equal(png, TextureSynth.Render(name));
+        var alpha = Alpha(png);
+        int size = alpha.GetLength(0);
+        byte at = alpha[(int)((x + 1f) / 2f * size), (int)((y + 1f) / 2f * size)];
+
+        if (covered) Assert.True(at >= 60, name + " at " + x + ", " + y + ": " + at);
+        else Assert.True(at <= 5, name + " at " + x + ", " + y + ": " + at);
+    }
 }

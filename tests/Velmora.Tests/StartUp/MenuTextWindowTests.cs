@@ -68,7 +68,8 @@ public sealed class MenuTextWindowTests
         var missing = DrawAndFindMissing(game.Host, "login-" + language);
         StartedGame.Click(game.Host, "StartButton");
         game.RunUntil(() => SceneCtlMgr.Instance is { } mgr && mgr.GetCurSceneCtl() is MainSceneCtl && mgr.IsLoadingDone && UIManager.Instance?.IsUIShow("UIMainPanel") == true);
-        game.Host.StepFrames(5);
+        // A second, so the picture shows the crystal's glow and the spark's trail filled in.
+        game.Host.StepFrames(60);
         missing.AddRange(DrawAndFindMissing(game.Host, "main-" + language));
         StartedGame.Click(game.Host, "SettingsButton");
         game.RunUntil(() => UIManager.Instance?.IsUIShow("UISettingsPanel") == true);
