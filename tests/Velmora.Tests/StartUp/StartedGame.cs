@@ -42,10 +42,14 @@ internal sealed class StartedGame : IDisposable
     }
 
     /// <summary>The screen rectangle of a live UI object (lower-left origin), from its world corners and its canvas's camera.</summary>
-    public static (Vector2 Min, Vector2 Max) ScreenRect(string objectName)
+    public static (Vector2 Min, Vector2 Max) ScreenRect(string objectName) =>
+        ScreenRect((SceneObject.Find(objectName) ?? throw new InvalidOperationException(objectName + " is not shown")).Transform);
+
+    /// <summary>The screen rectangle of a live UI object (lower-left origin), from its world corners and its canvas's camera.</summary>
+    public static (Vector2 Min, Vector2 Max) ScreenRect(Transform transform)
     {
-        var target = SceneObject.Find(objectName) ?? throw new InvalidOperationException(objectName + " is not shown");
-        var rect = (RectTransform)target.Transform;
+        var target = transform.SceneObject;
+        var rect = (RectTransform)transform;
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
         var camera = target.GetComponentInParent<Canvas>()?.EventCamera;
@@ -55,9 +59,13 @@ internal sealed class StartedGame : IDisposable
     }
 
     /// <summary>Moves the pointer to the object's centre, then presses and releases the left button a frame apart.</summary>
-    public static void Click(WindowHost host, string objectName)
+    public static void Click(WindowHost host, string objectName) => Click(host, () => SceneObject.Find(objectName)?.Transform
+        ?? throw new InvalidOperationException(objectName + " is not shown"));
+
+    /// <summary>Moves the pointer to the centre of the object found on the game's thread, then clicks as above.</summary>
+    public static void Click(WindowHost host, Func<Transform> target)
     {
-        var (min, max) = host.Run(() => ScreenRect(objectName));
+        var (min, max) = host.Run(() => ScreenRect(target()));
         var centre = (min + max) / 2;
         host.Backend.Injected.MoveMouse(centre);
         host.Step();

@@ -7,8 +7,8 @@ public static class DamageMgr
     const float TaggedReduceCap = 0.8f;
     const float CriticalBase = 1.5f;
 
-    /// <summary>The hero's level in the running battle, which pet attacks scale by; 1 until the battle raises it.</summary>
-    public static int mPlayerLevel = 1;
+    public const string FLPetAttackKey = "FLPetAttack";
+    public const string FLBossDmgReduceKey = "FLBossDmgReduce";
 
     /// <summary>The empty record the hit sequence copies and fills.</summary>
     public static DamagePara damagePara;
@@ -36,7 +36,11 @@ public static class DamageMgr
         isCritical = crit > 1f;
         float ratio = (float)(assist + (float)(typeRatio + damagePara.damageRatio1));
         float dmg = (float)(crit * (float)(ratio * hitter.Attr[AttrHash.AttackVal]));
-        if (hitter is Follower { isPet: true }) dmg = PetAttack(dmg, STBattle.GetCurBattleData().petDmgRate, mPlayerLevel);
+        if (hitter is Follower { isPet: true })
+        {
+            dmg = PetAttack(dmg, STBattle.GetCurBattleData().petDmgRate, BattleLogic.Instance?.mPlayerLevel ?? 1);
+            BattleDataHelper.ApplyFLValueMul(FLPetAttackKey, ref dmg);
+        }
         var enemy = target as Enemy;
         if (enemy is not null)
         {
@@ -55,6 +59,7 @@ public static class DamageMgr
             3 => AttrHash.DmgReduce3,
             _ => AttrHash.DmgReduce0,
         });
+        if (tag == 3 && target is Player) reduce = (float)(reduce + BattleDataHelper.GetFLBattleAttr(FLBossDmgReduceKey, 0));
         if (enemy is not null && enemy.IsImmuneDmg()) return hitter.CampType == target.CampType ? 0f : 1f;
         bool tagged = tag is 1 or 2 or 3;
         float mult = tagged && reduce > TaggedReduceCap ? TaggedReduceFloor : (float)(1f - reduce);

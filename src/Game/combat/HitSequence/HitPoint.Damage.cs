@@ -25,6 +25,7 @@ public static partial class HitPoint
         para.hitterData = attacker;
         para.beHitterData = beHitter;
         float dmg = DamageMgr.GetAttackDamage(ref para, out isCritical);
+        if (dmg > 1f && beHitter is Player) dmg = SharePetDamage(dmg, isCritical);
         if (beHitter is Enemy enemy) enemy.GetChild<EnemyAI2Component>()?.mEnemyAI?.OnSetRunAwayState(attacker);
         if (!(dmg > 0f)) return;
         bool killed = beHitter.ChangeHP(-dmg);
@@ -59,6 +60,18 @@ public static partial class HitPoint
         }
         if (onEnemy) BattleLogic.Instance?.AddHitPointDamageDatas(config.HitID, dmg);
         if (reflect > 0f && beHitter.CampType == (int)CampType.Player) BattleLogic.Instance?.AddHitPointDamageDatas(config.HitID, dmg);
+    }
+
+    /// <summary>The living pet takes the battle's "PetCTDmg" share of a hit on the hero; the hero takes the rest.</summary>
+    static float SharePetDamage(float dmg, bool isCritical)
+    {
+        if (BattleLogic.Instance?.playerPet is not { } pet || pet.IsNodeDestroy || pet.IsDead) return dmg;
+        float share = (float)(dmg * (float)STBattle.GetCurBattleData().GetBattleAttr(EBattleAttr.PetCTDmg, 0));
+        // Without a share the pet would show a zero on every hit the hero takes.
+        if (!(share > 0f)) return dmg;
+        pet.ChangeHP(-share);
+        RaiseFloatWord(isCritical, false, pet, share);
+        return (float)(dmg - share);
     }
 
     static void RaiseDamagePassives(int hitID, ICharacter attacker, ICharacter beHitter, bool killed)

@@ -188,6 +188,18 @@ public sealed partial class Game
         IUpdateViewLateList = new SlotTable<IUpdateViewLate>(4096);
     }
 
+    /// <summary>The nodes of the logic pass in the order it walks them; for tests of update order.</summary>
+    internal static List<INode> LogicPassOrderForTests()
+    {
+        var nodes = new List<INode>();
+        var entries = IUpdateLogicList.Entries;
+        for (int slot = 0; slot < IUpdateLogicList.SlotCount; slot++)
+        {
+            if (entries[slot].Value is INode node) nodes.Add(node);
+        }
+        return nodes;
+    }
+
     /// <summary>Sets the last id handed out; for tests of the counter's wrap-around.</summary>
     internal static void SetLastNodeIDForTests(int id) => _curAllocateNodeID = id;
 }

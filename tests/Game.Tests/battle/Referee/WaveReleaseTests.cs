@@ -127,6 +127,20 @@ public sealed class WaveReleaseTests : IDisposable
     }
 
     [Fact]
+    public void Warm_steps_that_release_nothing_allocate_nothing()
+    {
+        for (int i = 0; i < 100; i++) mLogic.orderList.Add(Entry(1_000_000, 10));
+        mLogic.currentEnemy[1] = 2001;
+        for (int i = 0; i < 90; i++) mLogic.UpdateLogic(Step);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) mLogic.UpdateLogic(Step);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100, mLogic.orderList.Count);
+    }
+
+    [Fact]
     public void Nothing_runs_before_the_stage_logic_begins()
     {
         mLogic.IsBegin = false;
@@ -134,5 +148,56 @@ public sealed class WaveReleaseTests : IDisposable
         mLogic.UpdateLogic(Step);
         Assert.Equal(0f, mLogic.stageTime);
         Assert.Single(mLogic.orderList);
+    }
+}
+
+/// <summary>The per-second passive trigger of the stage clock.</summary>
+[Collection("Engine")]
+public sealed class BattleTimeTriggerTests : IDisposable
+{
+    readonly BattleLogic mLogic = new() { IsBegin = true, isBattling = true, loadEnemyOrder = true };
+    readonly List<int> mRaised = new();
+    readonly PassiveSkillComponent.PSEventHandler mListener;
+
+    public BattleTimeTriggerTests()
+    {
+        mListener = (trigger, target, value) =>
+        {
+            if (trigger == EPSTriggerType.BattleTime && target is null) mRaised.Add(value);
+        };
+        PassiveSkillComponent.OnGlobalPSEvent += mListener;
+        // An entry far ahead and a tracked enemy: the stage is neither cleared nor idle while the clock runs.
+        mLogic.orderList.Add(new EnemyOrder { Time = 1_000_000, EnemyDatas = new(), AttrRatesDic = new() });
+        mLogic.currentEnemy[1] = 2001;
+    }
+
+    public void Dispose()
+    {
+        PassiveSkillComponent.OnGlobalPSEvent -= mListener;
+        BattleLogic.Instance = null;
+    }
+
+    // Binary-exact steps, so the raised values are the whole seconds rounded up at the moment of each raise.
+    [Theory]
+    [InlineData(0.25f, 12, 0f, 0f, new[] { 1, 2, 3 })]
+    [InlineData(0.5f, 5, 0f, 0f, new[] { 1, 2 })]
+    [InlineData(0.75f, 3, 0f, 0f, new[] { 2, 3 })]
+    [InlineData(0.5f, 4, 40f, 0.5f, new[] { 41, 42 })]
+    public void Every_stage_second_raises_the_time_trigger_with_the_stage_time_rounded_up(float step, int steps, float stageTime, float carried, int[] expected)
+    {
+        mLogic.stageTime = stageTime;
+        mLogic.secondTimeCount = carried;
+
+        for (int i = 0; i < steps; i++) mLogic.UpdateLogic(step);
+
+        Assert.Equal(expected, mRaised);
+    }
+
+    [Fact]
+    public void A_paused_stage_raises_nothing()
+    {
+        mLogic.isBattling = false;
+        for (int i = 0; i < 60; i++) mLogic.UpdateLogic(0.25f);
+        Assert.Empty(mRaised);
     }
 }

@@ -141,27 +141,58 @@ public sealed class DamageMgrTests
         Assert.Equal(0, enemy.immuneDmgTime);
     }
 
+    // The pet rate per hero level above one, then the level-scaled "FLPetAttack" on top.
     [Theory]
-    [InlineData(true, 0.1f, 5, 140f)]
-    [InlineData(true, 0.1f, 1, 100f)]
-    [InlineData(true, 0.25f, 3, 150f)]
-    [InlineData(false, 0.1f, 5, 100f)]
-    public void A_pet_gains_the_battles_pet_rate_for_each_hero_level_above_one(bool isPet, float rate, int level, float expected)
+    [InlineData(true, 0.1f, 5, 0.0, 140f)]
+    [InlineData(true, 0.1f, 1, 0.5, 100f)]
+    [InlineData(true, 0.25f, 3, 0.0, 150f)]
+    [InlineData(true, 0.1f, 5, 0.5, 420f)]
+    [InlineData(true, 0f, 3, 0.25, 150f)]
+    [InlineData(false, 0.1f, 5, 0.5, 100f)]
+    public void A_pet_gains_the_battles_pet_rate_and_its_level_scaled_bonus_for_each_hero_level_above_one(bool isPet, float rate, int level, double flPetAttack, float expected)
     {
         using var world = new CombatWorld();
         world.Battle.petDmgRate = rate;
+        world.Battle.SetBattleAttr(DamageMgr.FLPetAttackKey, flPetAttack, false);
         var pet = world.Add<Follower>(0f, 0f, (int)CampType.Player);
         pet.isPet = isPet;
         var target = world.Add<Player>(0f, 2f, (int)CampType.Enemy);
         pet.Attr.SetAttr(AttrHash.AttackVal, 100f);
-        DamageMgr.mPlayerLevel = level;
+        BattleLogic.Instance = new BattleLogic { mPlayerLevel = level };
         try
         {
             Assert.Equal(expected, Hit(pet, target), 3);
         }
         finally
         {
-            DamageMgr.mPlayerLevel = 1;
+            BattleLogic.Instance = null;
+        }
+    }
+
+    // "FLBossDmgReduce" adds to the reduction only of a tag-3 attack on the hero, and scales with the hero's level.
+    [Theory]
+    [InlineData(3, "Player", 3, 0.1, 0.2f, 60f)]
+    [InlineData(3, "Player", 1, 0.1, 0.2f, 80f)]
+    [InlineData(3, "Player", 9, 0.1, 0.2f, 100f * 0.19999999f)]
+    [InlineData(2, "Player", 3, 0.1, 0.2f, 80f)]
+    [InlineData(3, "Tower", 3, 0.1, 0.2f, 80f)]
+    public void The_boss_reduction_grows_with_the_hero_level_against_tag_three_hits_on_the_hero(int tag, string targetKind, int level, double perLevel, float baseReduce, float expected)
+    {
+        using var world = new CombatWorld();
+        world.Battle.SetBattleAttr(DamageMgr.FLBossDmgReduceKey, perLevel, false);
+        var boss = world.Add<Enemy>(0f, 0f, (int)CampType.Enemy);
+        boss.attackTag = tag;
+        boss.Attr.SetAttr(AttrHash.AttackVal, 100f);
+        ICharacter target = targetKind == "Player" ? world.Add<Player>(0f, 2f, (int)CampType.Player) : world.Add<Tower>(0f, 2f, (int)CampType.Player);
+        target.Attr.SetAttr(tag == 3 ? AttrHash.DmgReduce3 : AttrHash.DmgReduce2, baseReduce);
+        BattleLogic.Instance = new BattleLogic { mPlayerLevel = level };
+        try
+        {
+            Assert.Equal(expected, Hit(boss, target), 3);
+        }
+        finally
+        {
+            BattleLogic.Instance = null;
         }
     }
 

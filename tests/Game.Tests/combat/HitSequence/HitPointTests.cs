@@ -166,6 +166,42 @@ public sealed class HitPointTests
         Assert.Equal([(false, 57f), (true, 5f), (false, 28f)], world.Floats.Select(f => (f.isRecover, f.totalDamage)));
     }
 
+    // The living pet takes the "PetCTDmg" share of a hit on the hero; a dead pet, no pet or a hit of 1 share nothing.
+    [Theory]
+    [InlineData("alive", 100f, 0.3, 70f, 30f)]
+    [InlineData("dead", 100f, 0.3, 100f, 0f)]
+    [InlineData("none", 100f, 0.3, 100f, 0f)]
+    [InlineData("alive", 1f, 0.3, 1f, 0f)]
+    [InlineData("alive", 100f, 0.0, 100f, 0f)]
+    public void A_hit_on_the_hero_is_shared_with_its_living_pet(string pet, float attack, double share, float heroLoss, float petLoss)
+    {
+        using var world = new CombatWorld();
+        world.Battle.SetBattleAttr(EBattleAttr.PetCTDmg, share, false);
+        var hero = world.Add<Player>(0f, 0f);
+        var enemy = world.Add<Enemy>(0f, 2f);
+        enemy.Attr.SetAttr(AttrHash.AttackVal, attack);
+        var follower = world.Add<Follower>(2f, 0f);
+        follower.isPet = true;
+        var logic = new BattleLogic { playerPet = pet == "none" ? null : follower };
+        BattleLogic.Instance = logic;
+        if (pet == "dead") follower.Attr.SetAttr(AttrHash.HPCur, 0f);
+        if (pet == "dead") follower.IsDead = true;
+        float petBefore = follower.Attr[AttrHash.HPCur];
+        try
+        {
+            HitPoint.AttackDamage(Attack().hitPointData!, enemy, hero, out _);
+        }
+        finally
+        {
+            BattleLogic.Instance = null;
+        }
+
+        Assert.Equal(1000f - heroLoss, hero.Attr[AttrHash.HPCur], 3);
+        Assert.Equal(petBefore - petLoss, follower.Attr[AttrHash.HPCur], 3);
+        var numbers = world.Floats.Select(f => f.totalDamage).ToList();
+        Assert.Equal(petLoss > 0f ? [petLoss, heroLoss] : [heroLoss], numbers, static (a, b) => MathF.Abs(a - b) < 1e-3f);
+    }
+
     [Fact]
     public void Damage_of_zero_within_a_camp_changes_no_health_and_shows_no_number()
     {

@@ -108,6 +108,25 @@ public sealed class StartUpTests
     }
 
     [Fact]
+    public void OnePlayerRunStartsEveryManagerThenRoamsTheActiveSceneFromTheLaunchersPoint()
+    {
+        using var world = new StartUpWorld(LaunchMode.OnePlayerRun);
+        using var log = new LogCapture();
+
+        var launcher = world.StartUp();
+        world.Frame();
+
+        Assert.Null(launcher.StartUpError);
+        AssertManagersUp();
+        var roam = Assert.IsType<RoamSceneCtl>(SceneCtlMgr.Instance!.GetCurSceneCtl());
+        Assert.Equal(launcher.Transform.Position, roam.mStartPosition);
+        Assert.Equal(Math.Max(1, launcher.OnePayerRun_PlayerConfigID), roam.mPlayerConfigID);
+        Assert.Equal(Scenes.ActiveSceneName, roam.SceneName);
+        Assert.IsType<BattleTree>(GameLoop.GetGameTree()!.BattleTree);
+        Assert.Null(App.Instance.StartUpSucceedCallback);
+    }
+
+    [Fact]
     public void SoundWorkBenchStartsEveryManagerAndEntersNoScene()
     {
         using var world = new StartUpWorld(LaunchMode.SoundWorkBench);

@@ -1,0 +1,75 @@
+using Engine;
+
+namespace Game.Tests.Battle.Entry;
+
+using Menus;
+
+/// <summary>
+/// The shipped content on a headless host with the tables loaded and the scene, panel and audio managers made: a
+/// battle entered here runs the real road, real factories and views that arrive on later frames.
+/// </summary>
+internal sealed class BattleEntryHost : IDisposable
+{
+    public const int Stage = 101;
+    public const string StageScene = "Stage_Meadow";
+
+    public BattleEntryHost()
+    {
+        ResetStatics();
+        Menu = new MenuHost().WithShippedMenus();
+        Menu.CopyRepoContent("SceneData");
+        Menu.CopyRepoContent("MachineConfigs");
+        Menu.CopyRepoContent("Bullets");
+        Menu.Start();
+        CfgReader.LoadConfigsSync();
+        Language.Instance.SetLanguageType(LanguageType.English);
+        Assert.True(SceneCtlMgr.Create());
+        Assert.True(UIManager.Create());
+        Assert.True(AudioManager.Create());
+    }
+
+    public MenuHost Menu { get; }
+
+    public LogCapture Logs => Menu.Logs;
+
+    /// <summary>A new battle's record: the stage, hero 1001 and towers 4001 to 4003 unless told.</summary>
+    public static BattleData Record(int stageID = Stage, int[]? towers = null, int petID = 0) => new()
+    {
+        playerConfigID = 1001,
+        stageID = stageID,
+        allTowerIDs = [.. towers ?? [4001, 4002, 4003]],
+        playerPetId = petID,
+    };
+
+    public BattleLogic Logic => BattleLogic.Instance ?? throw new Xunit.Sdk.XunitException("no referee");
+
+    /// <summary>Enters the battle and runs until the stage logic has begun.</summary>
+    public void EnterAndBegin(BattleData data, BattleRevertData? revert = null)
+    {
+        World.EnterBattle(data, revert);
+        RunUntil(() => BattleLogic.Instance is { IsBegin: true });
+    }
+
+    public void RunUntil(Func<bool> condition, int maxFrames = 900) => Menu.RunUntil(condition, maxFrames);
+
+    public void Step() => Menu.Step();
+
+    /// <summary>The recorded game events without the loading reports.</summary>
+    public List<string> Events() => Menu.Events().Where(e => !e.StartsWith("LoadingUpdate", StringComparison.Ordinal)).ToList();
+
+    public void Dispose()
+    {
+        Menu.Dispose();
+        ResetStatics();
+    }
+
+    static void ResetStatics()
+    {
+        CharacterMgr.ResetForTests();
+        AOIGrid.ResetNearestEnemy();
+        AstarMapMgr.SearchOnRequestStep = false;
+        EnemyFactory.OnChangeScene();
+        FollowerFactory.OnChangeScene();
+        BattleLogic.Instance = null;
+    }
+}
