@@ -5,15 +5,15 @@ namespace Game.Tests.Combat.Passive;
 public sealed class PassiveTriggerTests
 {
     /// <summary>"a..b" raises a, a+1 .. b; "vxn" raises v n times.</summary>
-    static int[] Parameters(string spec)
+    static int[] Parameters(string pattern)
     {
-        if (spec.Contains("..", StringComparison.Ordinal))
+        if (pattern.Contains("..", StringComparison.Ordinal))
         {
-            var parts = spec.Split("..");
+            var parts = pattern.Split("..");
             int from = int.Parse(parts[0]), to = int.Parse(parts[1]);
             return Enumerable.Range(from, to - from + 1).ToArray();
         }
-        var repeat = spec.Split('x');
+        var repeat = pattern.Split('x');
         return Enumerable.Repeat(int.Parse(repeat[0]), int.Parse(repeat[1])).ToArray();
     }
 
