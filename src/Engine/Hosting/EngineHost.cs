@@ -60,6 +60,7 @@ public sealed class EngineHost : IDisposable
         Visibility = new RendererVisibility(this);
         Particles = new SteppedComponents(this);
         Trails = new SteppedComponents(this);
+        CameraRigs = new CameraRigSystem(this);
         RenderTextures = new RenderTexturePool(this);
         Audio = new AudioSystem(this);
         Canvases = new CanvasSystem();
@@ -100,6 +101,7 @@ public sealed class EngineHost : IDisposable
         AddSystem(Audio, FramePhase.EngineUpdate, SystemOrder.Audio);
         AddSystem(Canvases, FramePhase.EngineUpdate, SystemOrder.Canvases);
         // 7a. post-late update
+        AddSystem(CameraRigs, FramePhase.PostLateUpdate, SystemOrder.CameraRigs);
         AddSystem(Trails, FramePhase.PostLateUpdate, SystemOrder.Trails);
         AddSystem(Canvases, FramePhase.PostLateUpdate, SystemOrder.Canvases);
         // 8. draw
@@ -162,6 +164,9 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Particle systems, stepped in the engine update.</summary>
     internal SteppedComponents Particles { get; }
+
+    /// <summary>Virtual-camera drivers and impulses, run in the post-late update before trails sample.</summary>
+    internal CameraRigSystem CameraRigs { get; }
 
     /// <summary>Trail renderers, sampled in the post-late update once every pose is final.</summary>
     internal SteppedComponents Trails { get; }

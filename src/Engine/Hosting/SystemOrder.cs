@@ -23,6 +23,9 @@ public static class SystemOrder
     public const int Particles = 300;
     public const int Audio = 400;
 
+    /// <summary>Post-late update: virtual cameras write the real cameras, before trails and canvases read them.</summary>
+    public const int CameraRigs = 400;
+
     /// <summary>Post-late update: trails take their points, before canvases.</summary>
     public const int Trails = 500;
 
@@ -45,6 +48,7 @@ public static class SystemOrder
         ["animators"] = Animators,
         ["particles"] = Particles,
         ["audio"] = Audio,
+        ["cameraRigs"] = CameraRigs,
         ["trails"] = Trails,
         ["canvases"] = Canvases,
         ["overlay"] = Overlay,

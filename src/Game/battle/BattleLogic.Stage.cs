@@ -204,6 +204,8 @@ public sealed partial class BattleLogic
             if (record.IsCrystal)
             {
                 Log.Info("Game over");
+                var crystal = Game.GetNode<ICharacter>(nodeID)?.Position ?? record.Position;
+                STCore.LockCameraTargetPos(crystal - System.Numerics.Vector3.UnitZ);
                 isTowerExit = true;
                 OnGameResult(2);
                 isTowerExit = false;

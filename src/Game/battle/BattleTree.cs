@@ -31,6 +31,7 @@ public sealed class BattleTree : Node, ICtor, IDestroy
         AddChild<SelfInputMgr>();
         AddChild<SkillIndicatorMgr>();
         AddChild<CharacterMgr>();
+        AddChild<EffectMgr>();
         AddChild<Bullets.BulletMgr>();
         AddChild<AstarMapMgr>();
         AddChild<BattleItemMgr>();

@@ -112,11 +112,12 @@ public sealed class FrameOrderTests
         Assert.Equal("PhysicsWorld", Names(FramePhase.FixedStep));
         Assert.Equal("SceneLoader", Names(FramePhase.Completions));
         Assert.Equal("TweenRunner AnimationSystem recording SteppedComponents recording AudioSystem CanvasSystem", Names(FramePhase.EngineUpdate));
-        Assert.Equal("SteppedComponents CanvasSystem", Names(FramePhase.PostLateUpdate));
+        Assert.Equal("CameraRigSystem SteppedComponents CanvasSystem", Names(FramePhase.PostLateUpdate));
         Assert.Equal("PhysicsWorld RendererVisibility", Names(FramePhase.Draw));
         Assert.Equal("OverlayDrawing RenderTexturePool", Names(FramePhase.EndOfFrame));
         Assert.Same(host.Particles, host.SystemsOf(FramePhase.EngineUpdate)[3]);
-        Assert.Same(host.Trails, host.SystemsOf(FramePhase.PostLateUpdate)[0]);
+        Assert.Same(host.CameraRigs, host.SystemsOf(FramePhase.PostLateUpdate)[0]);
+        Assert.Same(host.Trails, host.SystemsOf(FramePhase.PostLateUpdate)[1]);
         Assert.Same(host.Tweens, host.GetSystem<Engine.Tweening.TweenRunner>());
         Assert.Same(host.Canvases, host.GetSystem<Engine.UI.CanvasSystem>());
         Assert.Same(host.Animators, host.GetSystem<AnimationSystem>());

@@ -26,6 +26,8 @@ public sealed class ContentLocationTests
     [InlineData("Animators/Humanoid.json", "Animators/Humanoid", "AnimatorController")]
     [InlineData("Materials/Ground.json", "Materials/Ground", "Material")]
     [InlineData("Other/Common_hit_001.json", "Other/Common_hit_001", "Material")]
+    [InlineData("Cameras/Noise/Shake6D.json", "Cameras/Noise/Shake6D", "NoiseProfile")]
+    [InlineData("PostProcess/Bloom.json", "PostProcess/Bloom", "PostProcess")]
     public void A_content_file_maps_to_its_location_and_kind(string path, string location, string kind)
     {
         Assert.Equal(location, ContentLocations.ShortLocation(path));

@@ -21,17 +21,17 @@ internal static class MeadowStage
         }
     }
 
-    /// <summary>Switches the stage's own battle camera off, for tests that look from their own point.</summary>
-    public static void SwitchSceneCameraOff()
-    {
-        if (SceneObject.Find("Main Camera")?.GetComponent<Camera>() is { } battleCamera) battleCamera.Enabled = false;
-    }
+    /// <summary>Switches the stage's own battle camera rig off, for tests that look from their own point.</summary>
+    public static void SwitchSceneCameraOff() => SceneObject.Find("CameraRoot")?.SetActive(false);
 
-    /// <summary>Serves the stage's scene document from the content folder.</summary>
+    /// <summary>Serves the stage's scene document from the content folder; the game's components (the camera rig) are registered first.</summary>
     public sealed class FileSource(string content) : ISceneSource
     {
-        public DocumentRequest? OpenScene(string location) => location == Scene
-            ? DocumentRequest.FromDocument(Document.Parse(File.ReadAllText(Path.Combine(content, "Scenes", Scene + ".json")), Scene))
-            : null;
+        public DocumentRequest? OpenScene(string location)
+        {
+            if (location != Scene) return null;
+            ComponentRegistry.RegisterAssembly(typeof(CameraFollower).Assembly);
+            return DocumentRequest.FromDocument(Document.Parse(File.ReadAllText(Path.Combine(content, "Scenes", Scene + ".json")), Scene));
+        }
     }
 }

@@ -98,6 +98,11 @@ public sealed class BattleItemMgr : SingletonNode<BattleItemMgr>
         item.SetSceneObject(view);
         view.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         LoadSprite(view, row);
+        if (EffectEmitter.Row(row.EffectID) is not null)
+        {
+            var at = view.Transform;
+            item.effectPlayingID = EffectEmitter.PlayEffect(row.EffectID, -1, null, System.Numerics.Vector3.Zero, 1f, at.Position, System.Numerics.Quaternion.Identity, 0, at, true, true, null).playingID;
+        }
         AddChild(item);
         mItems.Add(item);
         view.Transform.SetParent(mRoot!.Transform, true);
@@ -174,6 +179,7 @@ public sealed class BattleItemMgr : SingletonNode<BattleItemMgr>
 
     public void DestroyItem(BattleItem item)
     {
+        if (item.effectPlayingID != 0) EffectEmitter.StopEffect(item.effectPlayingID, false, 0);
         item.effectPlayingID = 0;
         mItems.Remove(item);
         RemoveChild(item);

@@ -21,9 +21,11 @@ public sealed class BulletPlayEffectComponent : IBulletComponent
         for (int i = 0; i < ids.Count; i++) PlayEffect(ids[i]);
     }
 
-    /// <summary>Shows nothing: the timed effects are walked but no effect service is called.</summary>
+    /// <summary>Plays a timed effect in the world at the bullet's pose.</summary>
     public void PlayEffect(int effectID)
     {
+        if (mBullet is not { } bullet) return;
+        EffectEmitter.PlayEffect(effectID, bullet.NodeID, null, System.Numerics.Vector3.Zero, 1f, bullet.Position, bullet.Rotation, 0, null, false, false, null);
     }
 }
 

@@ -63,6 +63,18 @@ public sealed partial class Bullet : IActor, IGetRanges, IDestroy, IUpdateLogic,
     public BulletPlaySoundComponent? mBulletPlaySoundComponent;
     public BulletPlayBulletComponent? mBulletPlayBulletComponent;
     public int EffectPlayingID;
+
+    /// <summary>The node id the travelling effect was asked for; a reused bullet no longer matches it.</summary>
+    internal int mEffectRequestNodeID;
+
+    Action<Effect>? mOnTravelEffectReady;
+
+    /// <summary>Made once per bullet object: keeps the arrived travelling effect, or stops it when the bullet moved on.</summary>
+    internal Action<Effect> OnTravelEffectReady => mOnTravelEffectReady ??= effect =>
+    {
+        EffectPlayingID = effect.PlayingID;
+        if (NodeID != mEffectRequestNodeID || !IsAlive) EffectEmitter.StopEffect(effect.PlayingID, false, 0);
+    };
     public BulletArrayStatistics? BulletArrayStatistics;
     public Vector3 LastPos;
     public float extraFloat = -1f;

@@ -42,6 +42,20 @@ namespace Bullets
             if (CfgReader.CfgPlayEffect is null || CfgReader.GetPlayEffectData(config.EffectID) is null) return;
             var bullet = node.bullet!;
             var timing = config.TriggerTiming;
+            if ((timing & TriggerTiming.Flying) != 0)
+            {
+                var exOffset = System.Numerics.Vector3.Zero;
+                float exScale = 1f;
+                for (int i = 0; i < config.ExAttrList.Count; i++)
+                {
+                    var ex = config.ExAttrList[i];
+                    if (ex is null || !Character.Condition.Checker(ex.conditions, node)) continue;
+                    if (ex.IsFollowAtkRangeScale) exOffset = bullet.AttackRangeOffset;
+                    if (ex.IsFollowAtkRangeOffset) exScale = bullet.AttackRangeScale;
+                    break;
+                }
+                ((Data)node.data!).playingID = EffectEmitter.PlayEffect(config.EffectID, bullet.NodeID, bullet, exOffset, exScale, null, null, 0, null, false, false, null).playingID;
+            }
             if ((timing & TriggerTiming.Attack) != 0) bullet.AddEffect(TriggerTiming.Attack, config.EffectID);
             if ((timing & TriggerTiming.End) != 0) bullet.AddEffect(TriggerTiming.End, config.EffectID);
             if ((timing & TriggerTiming.HitWallGround) != 0) bullet.AddEffect(TriggerTiming.HitWallGround, config.EffectID);
@@ -50,8 +64,10 @@ namespace Bullets
         public override void OnExit(BulletActionNode node)
         {
             var config = (PlayEffectConfig)node.config!;
-            if (CfgReader.CfgPlayEffect is null || CfgReader.GetPlayEffectData(config.EffectID) is null) return;
+            if (CfgReader.CfgPlayEffect is null || CfgReader.GetPlayEffectData(config.EffectID) is not { } row) return;
             var bullet = node.bullet!;
+            var data = (Data)node.data!;
+            if ((config.TriggerTiming & TriggerTiming.Flying) != 0 && row.IsFollowActionEnd && data.playingID > 0) EffectEmitter.StopEffect(data.playingID, false, 0);
             if ((config.TriggerTiming & TriggerTiming.Attack) != 0) bullet.RemoveEffect(TriggerTiming.Attack, config.EffectID);
             if ((config.TriggerTiming & TriggerTiming.HitWallGround) != 0) bullet.RemoveEffect(TriggerTiming.HitWallGround, config.EffectID);
         }

@@ -53,9 +53,21 @@ public sealed partial class BulletMgr
         var viewComponent = new BulletMoveViewComponent();
         bullet.AddChild(viewComponent);
         bullet.mMoveViewComponent = viewComponent;
+        CreateBulletEffect(bullet, assistSize);
 
         AddChild(bullet);
         return bullet;
+    }
+
+    /// <summary>The travelling effect at the bullet's pose plus the effect row's offset and rotation, following the bullet.</summary>
+    static void CreateBulletEffect(Bullet bullet, float assistSize)
+    {
+        if (bullet.EffectID <= 0) return;
+        var rotation = bullet.Rotation;
+        var position = bullet.Position + Vector3.Transform(bullet.EffectOffset, rotation);
+        var effectRotation = rotation * Rotations.Euler(bullet.EffectRotate);
+        bullet.mEffectRequestNodeID = bullet.NodeID;
+        EffectEmitter.PlayEffect(bullet.EffectID, bullet.NodeID, bullet, Vector3.Zero, assistSize, position, effectRotation, 0, null, false, false, bullet.OnTravelEffectReady);
     }
 
     /// <summary>The caster view's child at the config's start path, else the source's position.</summary>

@@ -77,6 +77,7 @@ public sealed partial class BulletMgr : SingletonNode<BulletMgr>
         bullet.LeftPenetrateCount = 0;
         bullet.IsForceDestroy = true;
         mBulletList?.Remove(bullet.NodeID);
+        EffectEmitter.StopEffect(bullet.EffectPlayingID, false, 0);
         RecycleBulletGo(bullet.sceneObject);
         bullet.RemoveSceneObject();
         RemoveChild(bullet);

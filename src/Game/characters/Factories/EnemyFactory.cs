@@ -104,6 +104,7 @@ public static class EnemyFactory
     public static void RecycleViewObj(Enemy enemy)
     {
         if (enemy.sceneObject is not { } view) return;
+        enemy.ClearAllEffect();
         mViewObjDictPool.Recycle(CharacterRows.Enemy(enemy.EnemyConfigID)?.ResPath ?? string.Empty, view);
         enemy.RemoveSceneObject();
     }

@@ -112,6 +112,7 @@ public static partial class FollowerFactory
     public static void RecycleViewObj(Follower follower)
     {
         if (follower.sceneObject is not { } view) return;
+        follower.ClearAllEffect();
         mViewObjDictPool.Recycle(CharacterRows.Follower(follower.FollowerConfigID)?.ResPath ?? string.Empty, view);
         follower.RemoveSceneObject();
     }

@@ -102,6 +102,7 @@ public static class PlayerFactory
             if (!player.IsSelfPlayer) return;
             player.InitWeaponAndWing();
             player.movement?.SetMainPlayer(true);
+            CameraFollower.Instance?.SetTarget(player.transform, true);
             EventMgr.Instance.Dispatch(EventDefine.MainPlayerLoaded, player.NodeID);
         }
     }

@@ -117,6 +117,7 @@ public partial class Follower : ICharacter, ICtor, IUpdateLogic
         isHPPassive = false;
         isActiveSummmon = false;
         actionMachineComponent?.ActionMachine?.ChangeState(DeadGroundState, GlobalDefine.StatePriorityMax, -1, 0f, -1f, false);
+        SetLinkVisible(false);
         if (!isPet)
         {
             if (Game.GetNode<ICharacter>(MasterNodeID)?.GetChild<FollowerComponent>() is { } summoner) summoner.OnFollowerDead(this);
@@ -140,6 +141,9 @@ public partial class Follower : ICharacter, ICtor, IUpdateLogic
         CharacterMgr.Instance?.DestroyCharacter(this);
     }
 
+    /// <summary>Shows or hides the beam to the hero, when the view has one (inactive ones included).</summary>
+    void SetLinkVisible(bool visible) => sceneObject?.GetComponentInChildren<EffectLink>(true)?.SetVisible(visible);
+
     /// <summary>A dead pet's revive delay: it sinks while flying, then revives once the delay is over.</summary>
     public void CheckRevive(float deltaTime)
     {
@@ -159,6 +163,7 @@ public partial class Follower : ICharacter, ICtor, IUpdateLogic
     public void Revive()
     {
         if (!IsDead || mainPlayer is not { } player) return;
+        SetLinkVisible(true);
         SetPosition(player.Position);
         IsDead = false;
         isStartFall = false;

@@ -1,3 +1,4 @@
+using Engine;
 using Nodes;
 
 /// <summary>A defence tower, or the crystal whose fall loses the stage; its shield is restored at a fixed interval.</summary>
@@ -21,25 +22,46 @@ public partial class Tower : ICharacter, ICtor, IUpdateLogic
     /// <summary>Time since the last restore.</summary>
     public float curShieldTime;
 
+    public const string ShieldEffectPath = "Effects/Skill/Project02/Skill_FYT_dunpai";
+
+    /// <summary>The shield object under the effect root, shown exactly while the shield holds.</summary>
+    public SceneObject? sheildEffect;
+
+    readonly Action<SceneObject> mOnShieldLoaded;
+
     readonly Action mOnDeadAnimEnd;
 
     public Tower()
     {
         characterType = ECharacterType.Tower;
         mOnDeadAnimEnd = OnDeadAnimEnd;
+        mOnShieldLoaded = OnShieldLoaded;
     }
 
     public Tower(int nodeID) : base(nodeID)
     {
         characterType = ECharacterType.Tower;
         mOnDeadAnimEnd = OnDeadAnimEnd;
+        mOnShieldLoaded = OnShieldLoaded;
     }
 
     public override int GetConfigID() => TowerConfigID;
 
+    void OnShieldLoaded(SceneObject shield)
+    {
+        if (IsNodeDestroy || !Engine.Object.Alive(effectRoot))
+        {
+            EffectMgr.Instance?.RecycleEffectGo(ShieldEffectPath, shield);
+            return;
+        }
+        shield.Transform.SetParent(effectRoot, true);
+        sheildEffect = shield;
+    }
+
     public void Ctor()
     {
         characterType = ECharacterType.Tower;
+        EffectMgr.Instance?.AllocateEffectGo(ShieldEffectPath, Position, Rotation, mOnShieldLoaded);
         oriShieldVal = Attr[AttrHash.ShieldVal];
         revertSheildTimer = STBattle.GetCurBattleData().revertShieldTime;
     }
@@ -49,6 +71,11 @@ public partial class Tower : ICharacter, ICtor, IUpdateLogic
     /// <summary>Every interval the shield is set back to its starting value, whatever it holds; alive or dead.</summary>
     public void CheckShieldRet(float deltaTime)
     {
+        if (Engine.Object.Alive(sheildEffect))
+        {
+            bool shown = Attr[AttrHash.ShieldVal] > 0f;
+            if (sheildEffect.ActiveSelf != shown) sheildEffect.SetActive(shown);
+        }
         curShieldTime += deltaTime;
         if (curShieldTime < revertSheildTimer) return;
         curShieldTime = 0f;

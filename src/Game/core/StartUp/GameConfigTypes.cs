@@ -29,5 +29,6 @@ public static class GameConfigTypes
             typeof(Character.BD.PlayBulletScatteringConditionBaseConfig),
             typeof(Character.BD.PlayGatlingBulletsConditionBasicConfig),
             typeof(Character.BD.PlayHedgehogBulletsConditionBasicConfig));
+        PostProcessKind.Register();
     }
 }

@@ -64,7 +64,10 @@ public class InstancePoolAsync
     public void Allocate(Action<SceneObject>? callback) => Allocate(Vector3.Zero, Quaternion.Identity, callback);
 
     /// <summary>A cached instance at once, inside the call; else a new one on a later frame.</summary>
-    public void Allocate(Vector3 position, Quaternion rotation, Action<SceneObject>? callback)
+    public void Allocate(Vector3 position, Quaternion rotation, Action<SceneObject>? callback) => Allocate(position, rotation, callback, null);
+
+    /// <summary>As the other overload; failed runs instead of callback when no instance can be made (empty path, no manager, failed load).</summary>
+    public void Allocate(Vector3 position, Quaternion rotation, Action<SceneObject>? callback, Action? failed)
     {
         while (mCacheList.Count > 0)
         {
@@ -78,7 +81,7 @@ public class InstancePoolAsync
             callback?.Invoke(item);
             return;
         }
-        CreateInstance(position, rotation, callback);
+        CreateInstance(position, rotation, callback, failed);
     }
 
     /// <summary>Back into the cache, inactive under the cache parent; destroyed when the cache is full.</summary>
@@ -121,21 +124,30 @@ public class InstancePoolAsync
 
     public bool Contains(SceneObject item) => mCacheList.Contains(item);
 
-    void CreateInstance(Vector3 position, Quaternion rotation, Action<SceneObject>? callback)
+    void CreateInstance(Vector3 position, Quaternion rotation, Action<SceneObject>? callback, Action? failed = null)
     {
         var handle = mTemplateHandle ?? LoadTemplate();
-        if (handle is null) return;
+        if (handle is null)
+        {
+            failed?.Invoke();
+            return;
+        }
         handle.Completed += h =>
         {
             if (h.Status != OperationStatus.Succeeded)
             {
                 ForgetFailedTemplate(h);
+                failed?.Invoke();
                 return;
             }
             var operation = h.InstantiateAsync(position, rotation, null);
             operation.Completed += op =>
             {
-                if (op.Status != OperationStatus.Succeeded || op.Result is not { } instance) return;
+                if (op.Status != OperationStatus.Succeeded || op.Result is not { } instance)
+                {
+                    failed?.Invoke();
+                    return;
+                }
                 instance.Name = instance.Name.Replace("(Clone)", string.Empty);
                 instance.Transform.LocalScale = Vector3.One;
                 callback?.Invoke(instance);

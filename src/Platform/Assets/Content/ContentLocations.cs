@@ -10,6 +10,9 @@ public static class ContentLocations
     /// <summary>The package's resource root.</summary>
     public const string ResourceRoot = "GameRes";
 
+    /// <summary>The kind of the full-screen pass assets under "PostProcess/"; the game registers its handler.</summary>
+    public const string PostProcessKind = "PostProcess";
+
     static readonly string[] DroppedExtensions = [".json", ".lua", ".txt", ".png", ".wav", ".ogg", ".ttf"];
 
     /// <summary>Top folders whose JSON documents are object templates.</summary>
@@ -53,6 +56,8 @@ public static class ContentLocations
                 if (top == "Animations") return AssetKindRegistry.AnimationClip;
                 if (top == "Animators") return AssetKindRegistry.AnimatorController;
                 if (top is "Materials" or "Other") return AssetKindRegistry.Material;
+                if (top == "Cameras") return AssetKindRegistry.NoiseProfile;
+                if (top == "PostProcess") return PostProcessKind;
                 if (top == "SceneData" && path.EndsWith("_grid.json", StringComparison.OrdinalIgnoreCase)) return AssetKindRegistry.PathGrid;
                 return Array.IndexOf(TemplateFolders, top) >= 0 ? AssetKindRegistry.Template : AssetKindRegistry.Text;
             default:

@@ -18,6 +18,7 @@ public static class AssetKindRegistry
     public const string AnimatorController = "AnimatorController";
     public const string Material = "Material";
     public const string PathGrid = "PathGrid";
+    public const string NoiseProfile = "NoiseProfile";
 
     static readonly Dictionary<string, IAssetKind> s_kinds = new(StringComparer.Ordinal);
     static readonly object s_gate = new();
@@ -36,6 +37,7 @@ public static class AssetKindRegistry
         Register(new AnimationClipKind());
         Register(new AnimatorControllerKind());
         Register(new MaterialKind());
+        Register(new NoiseProfileKind());
     }
 
     /// <summary>Adds or replaces the handler of a kind.</summary>

@@ -30,6 +30,7 @@ internal sealed class SpawnWorld : IDisposable
     public SpawnWorld(Action<Data.ConfigTestEnv>? tables = null, bool loadAssets = true, bool realTemplates = false)
     {
         ResetStatics();
+        ComponentRegistry.RegisterAssembly(typeof(EffectLink).Assembly);
         foreach (var path in ModelPaths)
         {
             string text = realTemplates

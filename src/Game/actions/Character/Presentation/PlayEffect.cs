@@ -30,9 +30,30 @@ namespace Character
         public override void OnEnter(ActionNode node)
         {
             var config = (PlayEffectConfig)node.config!;
-            if (CfgReader.GetPlayEffectData(config.EffectID) is not { } row || ActionCaster.Of(node) is not { } caster) return;
-            ((Data)node.data!).placement = EffectPlacement.Of(node, caster, row, config.ExAttrList, config.IsPlayOnGround, turnGroundOffset: true);
+            if (EffectEmitter.Row(config.EffectID) is not { } row || ActionCaster.Of(node) is not { } caster) return;
+            var data = (Data)node.data!;
+            data.placement = EffectPlacement.Of(node, caster, row, config.ExAttrList, config.IsPlayOnGround, turnGroundOffset: true);
+            data.playingID = Play(config.EffectID, caster, data.placement);
         }
+
+        public override void OnExit(ActionNode node)
+        {
+            var config = (PlayEffectConfig)node.config!;
+            if (node.data is not Data data) return;
+            switch (EndOf(EffectEmitter.Row(config.EffectID), config.IsDetachOnActionEnd, data.playingID))
+            {
+                case EffectEnd.Stop:
+                    EffectEmitter.StopEffect(data.playingID, false, 0);
+                    break;
+                case EffectEnd.Detach:
+                    EffectEmitter.EffectDetachFollow(data.playingID);
+                    break;
+            }
+        }
+
+        /// <summary>The row on the caster at the worked-out placement; the playing id, 0 when nothing played.</summary>
+        internal static int Play(int effectID, ICharacter caster, EffectPlacement placement) =>
+            EffectEmitter.PlayEffect(effectID, caster.NodeID, caster, placement.offset, placement.scale, placement.position, null, 0, null, false, false, null).playingID;
 
         /// <summary>What the end of the action does to the entry's effect: a row that follows the action stops it, before any detach.</summary>
         public static EffectEnd EndOf(CfgPlayEffectData? row, bool detachOnActionEnd, int playingID)
@@ -70,8 +91,17 @@ namespace Character.BD
         public override void OnEnter(ActionNode node)
         {
             var sub = config!;
-            if (CfgReader.GetPlayEffectData(sub.EffectID) is not { } row || ActionCaster.Of(node) is not { } caster) return;
-            ((PlayEffect.Data)node.data!).placement = EffectPlacement.Of(node, caster, row, sub.ExAttrList, sub.IsPlayOnGround, turnGroundOffset: false);
+            if (EffectEmitter.Row(sub.EffectID) is not { } row || ActionCaster.Of(node) is not { } caster) return;
+            var data = (PlayEffect.Data)node.data!;
+            data.placement = EffectPlacement.Of(node, caster, row, sub.ExAttrList, sub.IsPlayOnGround, turnGroundOffset: false);
+            data.playingID = PlayEffect.Play(sub.EffectID, caster, data.placement);
+        }
+
+        /// <summary>Stops the sub-config's effect when its row follows the action; it never detaches.</summary>
+        public override void OnExit(ActionNode node)
+        {
+            if (config is null || node.data is not PlayEffect.Data data) return;
+            if (PlayEffect.EndOf(EffectEmitter.Row(config.EffectID), false, data.playingID) == EffectEnd.Stop) EffectEmitter.StopEffect(data.playingID, false, 0);
         }
 
         public override void OnUpdate(ActionNode node, float deltaTime, float timeScale)

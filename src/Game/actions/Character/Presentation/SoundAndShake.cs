@@ -47,6 +47,13 @@ namespace Character
 
         public static float DelaySeconds(InvokeCameraShakeConfig config) => config.DelayFrames * SecondsPerFrame;
 
+        /// <summary>Arms the scene's camera shaker (it takes the kick only when idle).</summary>
+        public override void OnEnter(ActionNode node)
+        {
+            var config = (InvokeCameraShakeConfig)node.config!;
+            CameraShaker.instance?.ShakeAnimation(config.ImpulseVelocity, config.ImpulseDuration, DelaySeconds(config));
+        }
+
         public override void OnUpdate(ActionNode node, float deltaTime, float timeScale)
         {
         }

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Engine;
+using Engine.Mathematics;
+
+/// <summary>
+/// A glow: the image is thresholded and halved level by level into a pyramid whose depth follows the screen and
+/// the diffusion, combined back up, then composited over the source. The level images are kept between frames
+/// and rebuilt only when the screen size or the depth changes.
+/// </summary>
+public sealed class BloomEffect : PostProcessSO
+{
+    const int PrefilterPass = 0;
+    const int DownsamplePass = 1;
+    const int UpsamplePass = 2;
+    const int CompositePass = 3;
+
+    /// <summary>The engine's approximate vector comparison.</summary>
+    const float SqrEpsilon = 9.9999994e-11f;
+
+    public float Intensity = 2f;
+    public float Threshold = 0.3f;
+    public float SoftKnee = 0.5f;
+    public int Diffusion = 7;
+    [Newtonsoft.Json.JsonConverter(typeof(HtmlColorConverter))]
+    public Color _BloomColor = Color.White;
+
+    internal int miterations = 6;
+
+    const string mThreadHoldKey = "_Threshold";
+    const string mMainTexTexelSizeKey = "_MainTex_TexelSize";
+    const string mBloomTexKey = "_BloomTex";
+    const string mBloomColorKey = "_BloomColor";
+    const string mBloomSettingsKey = "_Bloom_Settings";
+    const string SampleScaleKey = "_SampleScale";
+
+    internal RenderTexture?[]? textures;
+    Vector2 mScreenSize_Old;
+    Vector2 mScreenSize;
+
+    public int Iterations => miterations;
+
+    /// <summary>Level count and sample scale for a screen: L = log2(max(w/2, h/2)) + min(diffusion, 10) - 10.</summary>
+    public static (int Iterations, float SampleScale) PyramidDepth(int screenWidth, int screenHeight, int diffusion)
+    {
+        int rw = screenWidth / 2;
+        int rh = screenHeight / 2;
+        float l = MathF.Log2(MathF.Max(Math.Max(rw, rh), 1)) + Math.Min(diffusion, 10) - 10;
+        float floor = MathF.Floor(l);
+        return (Math.Clamp((int)floor, 1, 16), 0.5f + l - floor);
+    }
+
+    /// <summary>(t, t - k, 2k, 0.25 / k) with t the linear threshold and k = t x knee + 0.00001.</summary>
+    public static Vector4 ThresholdVector(float threshold, float softKnee)
+    {
+        float t = ColorSpaces.GammaToLinear(threshold);
+        float k = t * softKnee + 0.00001f;
+        return new Vector4(t, t - k, 2f * k, 0.25f / k);
+    }
+
+    public static Vector4 SettingsVector(float intensity, int iterations) =>
+        new(0.821928f, MathF.Exp(intensity / 10f * 0.6931472f) - 1f, 0f, iterations);
+
+    static Vector4 Texel(float w, float h) => new(1f / w, 1f / h, w, h);
+
+    public override void Render(RenderTexture source, RenderTexture? destination)
+    {
+        if (Material is not { IsAlive: true } material) return;
+        (miterations, float sampleScale) = PyramidDepth(Screen.Width, Screen.Height, Diffusion);
+        int w = source.Width;
+        int h = source.Height;
+        mScreenSize = new Vector2(w, h);
+        TryInitOrDiscardTexture();
+        material.SetVector(mThreadHoldKey, ThresholdVector(Threshold, SoftKnee));
+        material.SetFloat(SampleScaleKey, sampleScale);
+
+        var levels = textures!;
+        Texture current = source;
+        for (int j = 0; j < miterations; j++)
+        {
+            material.SetVector(mMainTexTexelSizeKey, Texel(w, h));
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            levels[j] ??= RenderTexture.GetTemporary(w, h, 0, RenderTextureFormat.DefaultHDR);
+            FullScreen.Draw(current, levels[j], material, j == 0 ? PrefilterPass : DownsamplePass);
+            current = levels[j]!;
+        }
+
+        var last = levels[miterations - 1]!;
+        float bw = last.Width * 4f;
+        float bh = last.Height * 4f;
+        for (int i = miterations - 2; i >= 0; i--)
+        {
+            var level = levels[i]!;
+            var up = RenderTexture.GetTemporary(level.Width, level.Height, 0, RenderTextureFormat.DefaultHDR);
+            material.SetVector(mMainTexTexelSizeKey, Texel(bw, bh));
+            material.SetTexture(mBloomTexKey, level);
+            FullScreen.Draw(current, up, material, UpsamplePass);
+            RenderTexture.ReleaseTemporary(level);
+            levels[i] = up;
+            current = up;
+            bw *= 2f;
+            bh *= 2f;
+        }
+
+        material.SetVector(mMainTexTexelSizeKey, Texel(current.Width, current.Height));
+        material.SetVector(mBloomSettingsKey, SettingsVector(Intensity, miterations));
+        material.SetColor(mBloomColorKey, _BloomColor.Linear);
+        material.SetTexture(mBloomTexKey, current);
+        FullScreen.Draw(source, destination, material, CompositePass);
+    }
+
+    /// <summary>Drops the kept images on a depth or size change; otherwise marks them to be rewritten.</summary>
+    public void TryInitOrDiscardTexture()
+    {
+        if (textures is not null && (textures.Length != miterations || Vector2.DistanceSquared(mScreenSize, mScreenSize_Old) >= SqrEpsilon)) Release();
+        if (textures is not null)
+        {
+            foreach (var texture in textures) texture?.DiscardContents();
+        }
+        else
+        {
+            textures = new RenderTexture?[miterations];
+        }
+        mScreenSize_Old = mScreenSize;
+    }
+
+    public void Release()
+    {
+        if (textures is null) return;
+        foreach (var texture in textures) RenderTexture.ReleaseTemporary(texture);
+        textures = null;
+    }
+
+    public override void OnDestroy() => Release();
+}

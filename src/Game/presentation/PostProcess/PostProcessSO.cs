@@ -1,0 +1,67 @@
+using Engine;
+using Engine.Mathematics;
+using Newtonsoft.Json;
+
+/// <summary>
+/// A full-screen pass asset: its material and settings. Assets are JSON of kind "PostProcess" whose "$type" names
+/// one of the registered passes; "Material" is a material's location.
+/// </summary>
+public class PostProcessSO
+{
+    public string Desc = string.Empty;
+
+    [JsonConverter(typeof(MaterialLocationConverter))]
+    public Material? Material;
+
+    /// <summary>Works on source into destination; the base does nothing.</summary>
+    public virtual void Render(RenderTexture source, RenderTexture? destination)
+    {
+    }
+
+    /// <summary>Frees what the pass keeps between frames.</summary>
+    public virtual void OnDestroy()
+    {
+    }
+}
+
+/// <summary>One entry of a camera's chain of passes.</summary>
+[Serializable]
+public sealed class PostProcessData
+{
+    public bool Enable = true;
+    public PostProcessSO? PostProcess;
+
+    public T? GetPostProcess<T>() where T : PostProcessSO => PostProcess as T;
+}
+
+/// <summary>Reads a material's location and resolves it through the running host's assets; null when there is none.</summary>
+internal sealed class MaterialLocationConverter : JsonConverter<Material?>
+{
+    public override Material? ReadJson(JsonReader reader, Type objectType, Material? existingValue, bool hasExistingValue, JsonSerializer serializer)
+    {
+        if (reader.TokenType == JsonToken.Null) return null;
+        if (reader.TokenType != JsonToken.String) throw new JsonSerializationException("A material's location (a string) was expected.");
+        var location = (string)reader.Value!;
+        var material = AssetReferences.Resolver?.Resolve(new AssetReference(location, Platform.Assets.AssetKindRegistry.Material), typeof(Material)) as Material;
+        if (material is null) Log.Error("PostProcess: material not found: " + location);
+        return material;
+    }
+
+    public override void WriteJson(JsonWriter writer, Material? value, JsonSerializer serializer)
+    {
+        if (value is null) writer.WriteNull();
+        else writer.WriteValue(value.Name);
+    }
+}
+
+/// <summary>Reads a colour written "#RRGGBB" or "#RRGGBBAA".</summary>
+internal sealed class HtmlColorConverter : JsonConverter<Color>
+{
+    public override Color ReadJson(JsonReader reader, Type objectType, Color existingValue, bool hasExistingValue, JsonSerializer serializer)
+    {
+        if (reader.TokenType == JsonToken.String && Color.TryParseHtml((string)reader.Value!, out var color)) return color;
+        throw new JsonSerializationException("A colour \"#RRGGBB\" or \"#RRGGBBAA\" was expected.");
+    }
+
+    public override void WriteJson(JsonWriter writer, Color value, JsonSerializer serializer) => writer.WriteValue(value.ToString());
+}

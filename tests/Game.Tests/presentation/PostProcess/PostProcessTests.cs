@@ -1,0 +1,169 @@
+using System.Numerics;
+using Engine;
+using Engine.Mathematics;
+
+namespace Game.Tests.Presentation.PostProcess;
+
+[Collection("Engine")]
+public sealed class PostProcessTests
+{
+    static PostProcessTests() => GameConfigTypes.Register();
+
+    /// <summary>A pass that records what it was handed.</summary>
+    sealed class Recorder : PostProcessSO
+    {
+        public readonly List<(RenderTexture Source, RenderTexture? Destination)> Calls = new();
+
+        public override void Render(RenderTexture source, RenderTexture? destination) => Calls.Add((source, destination));
+    }
+
+    static Material Copying() => new("Pass") { Shader = Shader.Copy };
+
+    static (PostProcessMulti Chain, Recorder[] Passes) Chain(string entries)
+    {
+        var chain = new SceneObject("Camera").AddComponent<PostProcessMulti>();
+        var passes = new Recorder[entries.Length];
+        chain.postProcessDatas = entries.Select((c, i) =>
+        {
+            passes[i] = new Recorder { Material = c == 'n' ? null : Copying() };
+            return new PostProcessData { Enable = c != 'o', PostProcess = passes[i] };
+        }).ToArray();
+        return (chain, passes);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("oo")]
+    [InlineData("n")]
+    [InlineData("on")]
+    public void Without_a_pass_that_can_run_the_image_is_copied_unchanged(string entries)
+    {
+        using var host = new Core.CoreHost();
+        var (chain, passes) = Chain(entries);
+        var source = new RenderTexture(64, 32);
+        var output = new RenderTexture(64, 32);
+        output.DiscardContents();
+        chain.FilterImage(source, output);
+        Assert.All(passes, p => Assert.Empty(p.Calls));
+        Assert.False(output.ContentsDiscarded);
+    }
+
+    [Theory]
+    [InlineData("e")]
+    [InlineData("ee")]
+    [InlineData("eoe")]
+    [InlineData("eee")]
+    [InlineData("eneee")]
+    public void Passes_alternate_their_images_so_none_reads_what_it_writes_and_the_last_writes_the_output(string entries)
+    {
+        using var host = new Core.CoreHost();
+        var (chain, passes) = Chain(entries);
+        var source = new RenderTexture(64, 32);
+        var output = new RenderTexture(64, 32);
+        chain.FilterImage(source, output);
+        var calls = passes.SelectMany(p => p.Calls).ToList();
+        Assert.Equal(entries.Count(c => c == 'e'), calls.Count);
+        Assert.Same(source, calls[0].Source);
+        Assert.Same(output, calls[^1].Destination);
+        for (int i = 0; i < calls.Count; i++)
+        {
+            Assert.NotSame(calls[i].Source, calls[i].Destination);
+            if (i > 0) Assert.Same(calls[i - 1].Destination, calls[i].Source);
+        }
+        Assert.Same(passes[0], chain.GetPostProcess<Recorder>());
+        Assert.Null(chain.GetPostProcess<BloomEffect>());
+    }
+
+    [Theory]
+    [InlineData(1080, 2340, 7, 7, 0.69f)]
+    [InlineData(1080, 2340, 12, 10, 0.69f)]
+    [InlineData(1080, 2340, 10, 10, 0.69f)]
+    [InlineData(20, 20, 7, 1, 0.82f)]
+    [InlineData(1280, 720, 7, 6, 0.82f)]
+    public void The_pyramid_depth_follows_the_screen_and_the_diffusion(int width, int height, int diffusion, int levels, float sampleScale)
+    {
+        var (iterations, scale) = BloomEffect.PyramidDepth(width, height, diffusion);
+        Assert.Equal(levels, iterations);
+        Assert.Equal(sampleScale, scale, 0.01f);
+    }
+
+    [Fact]
+    public void The_threshold_vector_uses_the_linear_threshold_and_the_knee()
+    {
+        float t = ColorSpaces.GammaToLinear(0.3f);
+        Assert.Equal(0.07324f, t, 4);
+        float k = t * 0.5f + 0.00001f;
+        Assert.Equal(new Vector4(t, t - k, 2f * k, 0.25f / k), BloomEffect.ThresholdVector(0.3f, 0.5f));
+    }
+
+    [Theory]
+    [InlineData(10f, 1f)]
+    [InlineData(0f, 0f)]
+    [InlineData(20f, 3f)]
+    public void The_settings_vector_carries_two_to_the_intensity_over_ten_minus_one(float intensity, float value)
+    {
+        var settings = BloomEffect.SettingsVector(intensity, 7);
+        Assert.Equal(value, settings.Y, 4);
+        Assert.Equal((0.821928f, 0f, 7f), (settings.X, settings.Z, settings.W));
+    }
+
+    static BloomEffect Bloom() => new() { Material = new Material("Bloom") { Shader = Shader.Bloom } };
+
+    [Fact]
+    public void The_level_images_are_kept_between_frames_and_rebuilt_on_a_size_change()
+    {
+        using var host = new Core.CoreHost(o => o with { ScreenWidth = 1080, ScreenHeight = 2340 });
+        var bloom = Bloom();
+        var output = new RenderTexture(540, 1170);
+        bloom.Render(new RenderTexture(540, 1170), output);
+        Assert.Equal(7, bloom.Iterations);
+        var first = bloom.textures!.ToArray();
+        Assert.Equal((270, 585), (first[0]!.Width, first[0]!.Height));
+        Assert.Equal((4, 9), (first[6]!.Width, first[6]!.Height));
+
+        bloom.Render(new RenderTexture(540, 1170), output);
+        var second = bloom.textures!.ToArray();
+        Assert.Same(first[6], second[6]);
+        Assert.Equal(first.Select(t => (t!.Width, t.Height)), second.Select(t => (t!.Width, t.Height)));
+
+        bloom.Render(new RenderTexture(512, 1024), output);
+        Assert.DoesNotContain(bloom.textures!, t => first.Contains(t));
+        Assert.Equal((256, 512), (bloom.textures![0]!.Width, bloom.textures[0]!.Height));
+        bloom.Release();
+        Assert.Null(bloom.textures);
+    }
+
+    [Fact]
+    public void A_tiny_screen_gets_one_level_and_no_upsampling()
+    {
+        using var host = new Core.CoreHost(o => o with { ScreenWidth = 20, ScreenHeight = 20 });
+        var bloom = Bloom();
+        var output = new RenderTexture(20, 20);
+        output.DiscardContents();
+        bloom.Render(new RenderTexture(20, 20), output);
+        Assert.Single(bloom.textures!);
+        Assert.Equal((10, 10), (bloom.textures![0]!.Width, bloom.textures[0]!.Height));
+        Assert.False(output.ContentsDiscarded);
+    }
+
+    [Fact]
+    public void A_pass_asset_reads_its_registered_type_and_settings()
+    {
+        var pass = PostProcessKind.Read("""
+            {"$type": "BloomEffect, Game", "Desc": "glow", "Material": null, "Intensity": 3, "Threshold": 0.5, "Diffusion": 9}
+            """, "PostProcess/Test");
+        var bloom = Assert.IsType<BloomEffect>(pass);
+        Assert.Equal(("glow", 3f, 0.5f, 9, 0.5f), (bloom.Desc, bloom.Intensity, bloom.Threshold, bloom.Diffusion, bloom.SoftKnee));
+    }
+
+    [Theory]
+    [InlineData("""{"$type": "BloomEffect, Game", "Intensity": "high"}""")]
+    [InlineData("""{"$type": "BloomEffect, Game", "Glow": 1}""")]
+    [InlineData("""{"$type": "System.IO.FileInfo, System.IO.FileSystem"}""")]
+    [InlineData("""{"$type": "BloomEffect, Game", """)]
+    public void A_pass_asset_that_does_not_read_is_the_kinds_error_naming_its_location(string json)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => PostProcessKind.Read(json, "PostProcess/Broken"));
+        Assert.Contains("PostProcess/Broken", e.Message);
+    }
+}
