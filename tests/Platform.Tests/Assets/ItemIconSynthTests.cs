@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using ContentBuilder;
 using Engine;
 
@@ -8,26 +6,7 @@ namespace Platform.Tests.Assets;
 [Collection("Engine")]
 public sealed class ItemIconSynthTests
 {
-    /// <summary>The RGBA of one pixel of a generated image (8-bit RGBA, no row filters).</summary>
-    static (byte R, byte G, byte B, byte A) Pixel(byte[] png, int x, int y)
-    {
-        int width = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16));
-        int at = 8;
-        using var data = new MemoryStream();
-        while (at < png.Length)
-        {
-            int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
-            if (System.Text.Encoding.ASCII.GetString(png, at + 4, 4) == "IDAT") data.Write(png, at + 8, length);
-            at += 12 + length;
-        }
-        data.Position = 0;
-        using var z = new ZLibStream(data, CompressionMode.Decompress);
-        using var raw = new MemoryStream();
-        z.CopyTo(raw);
-        var bytes = raw.ToArray();
-        int p = y * (width * 4 + 1) + 1 + x * 4;
-        return (bytes[p], bytes[p + 1], bytes[p + 2], bytes[p + 3]);
-    }
+    static (byte R, byte G, byte B, byte A) Pixel(byte[] png, int x, int y) => PngPixels.At(png, x, y);
 
     static string RepoContent()
     {
