@@ -59,4 +59,26 @@ public sealed class SampleStageRunTests
         Assert.True(host.Logic.killEnemyCount > 0 || CharacterMgr.Instance!.GetAllEnemiesList().Count > 0, "no enemy came");
         Assert.True(string.IsNullOrEmpty(Problems(host.Logs)), Problems(host.Logs));
     }
+
+    [Theory(Skip = "the keys reach InputMgr (pressed, axis set) but the hero does not move; not yet explained")]
+    [InlineData(KeyCode.W, 0f, 1f)]
+    [InlineData(KeyCode.UpArrow, 0f, 1f)]
+    [InlineData(KeyCode.D, 1f, 0f)]
+    [InlineData(KeyCode.LeftArrow, -1f, 0f)]
+    public void A_held_movement_key_walks_the_hero_that_way(KeyCode key, float x, float z)
+    {
+        using var host = new BattleEntryHost();
+        EnterFromMainMenu(host);
+        var hero = CharacterMgr.MainPlayer!;
+        // The hero's entrance plays first; steering starts after it.
+        for (int i = 0; i < 3 * 60; i++) host.Step();
+        var start = hero.Position;
+
+        host.Menu.Backend.PressKey(key);
+        for (int i = 0; i < 45; i++) host.Step();
+        host.Menu.Backend.ReleaseKey(key);
+
+        var moved = hero.Position - start;
+        Assert.True(moved.X * x + moved.Z * z > 1f, "moved " + moved);
+    }
 }
