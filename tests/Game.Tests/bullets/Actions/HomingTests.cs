@@ -257,6 +257,7 @@ public sealed class HomingTests : IDisposable
         var bullet = Fire(Vector3.Zero, Vectors.Right, arc);
         world.Step();
         var data = Data<TrackRandomArcLock.Data>(bullet);
+        var offset = data.offset;
         int arcTicks = 1;
         while (!data.isArcOver && arcTicks < 200)
         {
@@ -266,7 +267,7 @@ public sealed class HomingTests : IDisposable
         var arcEnd = bullet.Position;
         for (int i = 0; i < 200 && !Ended(bullet); i++) world.Step();
 
-        Assert.Equal(new Vector3(0.8f, 0f, 0f), data.offset);
+        Assert.Equal(new Vector3(0.8f, 0f, 0f), offset);
         Assert.True(Vector3.Distance(arcEnd, new Vector3(0f, 0f, -0.8f)) <= 0.4f + 1e-4f, arcEnd.ToString());
         Assert.True(arcTicks > 5, arcTicks.ToString());
         Assert.True(Ended(bullet));
