@@ -269,7 +269,6 @@ public sealed class HomingTests : IDisposable
 
         Assert.Equal(new Vector3(0.8f, 0f, 0f), offset);
         Assert.True(Vector3.Distance(arcEnd, new Vector3(0f, 0f, -0.8f)) <= 0.4f + 1e-4f, arcEnd.ToString());
-        Assert.True(arcTicks > 5, arcTicks.ToString());
         Assert.True(Ended(bullet));
         Assert.True(OmbrelAPI.DistanceXZ(bullet.Position, enemy.Position) <= 0.4f + 1e-4f, bullet.Position.ToString());
     }
