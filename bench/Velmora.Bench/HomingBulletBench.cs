@@ -42,7 +42,7 @@ public class HomingBulletBench
     ];
 
     static LightningChainConditionConfig Lightning() =>
-        new() { ConditionSelector = [new LightningChainBaseConfig { Speed = 1f, StartRange = 30f, PopRange = 9f, EnemyMaxHitCount = 99, BulletMaxHitCount = 999 }] };
+        new() { ConditionSelector = [new LightningChainBaseConfig { Speed = 1f, StartRange = 30f, PopRange = 30f, EnemyMaxHitCount = 99, BulletMaxHitCount = 999 }] };
 
     [GlobalSetup]
     public void Setup()
@@ -88,6 +88,9 @@ public class HomingBulletBench
             MixedStep();
             LightningStep();
         }
+        // A bullet that ended would make the step cheaper than it is.
+        int ended = _mixed.Count(static b => b.IsForceDestroy) + _lightning.Count(static b => b.IsForceDestroy);
+        if (ended > 0) throw new InvalidOperationException(ended + " bullets ended during the warm-up");
     }
 
     [GlobalCleanup]
