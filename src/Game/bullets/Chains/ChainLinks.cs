@@ -19,6 +19,6 @@ public static class ChainLinks
     /// <summary>The caster while its node exists and it lives.</summary>
     public static ICharacter? LivingCaster(int casterNodeID) => Game.GetNode<ICharacter>(casterNodeID) is { IsDead: false } caster ? caster : null;
 
-    /// <summary>The node id of a living character, else 0.</summary>
+    /// <summary>Whether the id names a living character.</summary>
     public static bool IsLiving(int nodeID) => nodeID != 0 && Game.GetNode<ICharacter>(nodeID) is { IsDead: false };
 }
