@@ -1,0 +1,125 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests.Battle.Stage;
+
+/// <summary>
+/// The sample stage played on the headless host from the login's Start, seeded, on frames of 1/60 s, with inputs
+/// from a table: the road's game events in order, a replay that raises every event on the same frame, the loss
+/// and the resume across a new host.
+/// </summary>
+[Collection("Engine")]
+public sealed class WholeStageRunTests
+{
+    const int FramesPerSecond = 60;
+
+    /// <summary>The login's and the main menu's Start, clicked with the pointer, until the stage has begun.</summary>
+    static void EnterThroughTheButtons(StageRun run)
+    {
+        World.EnterLogin();
+        run.RunUntil(() => run.Raised("EnterLogin"), 600);
+        run.Step();
+        run.Input.Add(TimedInput.Click(run.Frame + 1, "UILoginPanel/StartButton"));
+        run.RunUntil(() => run.Raised("EnterMain"), 600);
+        run.Step();
+        run.Input.Add(TimedInput.Click(run.Frame + 1, "UIMainPanel/Menu/StartButton"));
+        run.RunUntil(() => run.Raised("BattleStart"), 900);
+    }
+
+    /// <summary>The hero walks east, then north, then back west while the first waves come.</summary>
+    static TimedInput[] Walk =>
+    [
+        TimedInput.Axes(400, 1, 0),
+        TimedInput.Axes(500, 0, 1),
+        TimedInput.Axes(560, -1, 0),
+        TimedInput.Axes(640, 0, 0),
+        TimedInput.Axes(3000, 0, -1),
+        TimedInput.Axes(3060, 0, 0),
+    ];
+
+    static string Unexpected(StageRun run) =>
+        string.Join("\n", run.Problems().Where(m => !SampleStageRunTests.NotYetBuilt.Any(k => m.StartsWith(k, StringComparison.Ordinal))).Distinct().Take(20));
+
+    /// <summary>Plays until the first skill offer has paused the game, and a second more.</summary>
+    static List<string> PlayToTheFirstOffer(StageRun run)
+    {
+        EnterThroughTheButtons(run);
+        run.RunUntil(() => run.Raised("SelectSkillBD"), 150 * FramesPerSecond);
+        run.Run(FramesPerSecond);
+        return [.. run.Log];
+    }
+
+    [Fact]
+    public void A_seeded_run_raises_the_roads_events_in_order_and_a_second_run_raises_them_on_the_same_frames()
+    {
+        List<string> first;
+        using (var run = new StageRun(Walk))
+        {
+            first = PlayToTheFirstOffer(run);
+
+            var names = first.Select(l => l[(l.IndexOf(' ') + 1)..].Split(':')[0]).ToList();
+            int enter = names.IndexOf("EnterBattle");
+            int start = names.IndexOf("BattleStart");
+            Assert.True(enter >= 0 && start > enter, "EnterBattle, then BattleStart");
+            Assert.Contains("LoadingUpdate", names.GetRange(enter, start - enter));
+            Assert.Equal(["101"], run.Args("BattleStart").Single());
+
+            // Each wave: its save, then its display, in the same frame; waves counted from 1 without a gap.
+            var saves = run.Args("SaveBattle").Select(a => int.Parse(a[0])).ToList();
+            Assert.True(saves.Count >= 2, "waves " + saves.Count);
+            Assert.Equal(Enumerable.Range(1, saves.Count), saves);
+            Assert.Equal(saves, run.Args("BattleWaveUpdate").Select(a => int.Parse(a[0])));
+            foreach (int wave in saves)
+            {
+                Assert.Equal(run.FrameOf("SaveBattle:" + wave), run.FrameOf("BattleWaveUpdate:" + wave));
+            }
+            for (int i = 0; i < names.Count; i++)
+            {
+                if (names[i] == "BattleWaveUpdate") Assert.Equal("SaveBattle", names[i - 1]);
+            }
+
+            var kills = run.Args("KillEnemyCounter").Select(a => int.Parse(a[0])).ToList();
+            Assert.NotEmpty(kills);
+            Assert.Equal(Enumerable.Range(1, kills.Count), kills);
+            Assert.Equal(run.Host.Logic.killEnemyCount, kills[^1]);
+
+            // The first level reached: one offer of three skills.
+            var offer = Assert.Single(run.Args("SelectSkillBD"));
+            Assert.Equal(["2", "table[3]"], offer);
+            Assert.True(string.IsNullOrEmpty(Unexpected(run)), Unexpected(run));
+        }
+
+        using (var replay = new StageRun(Walk))
+        {
+            var second = PlayToTheFirstOffer(replay);
+            Assert.Equal(first, second);
+        }
+    }
+
+    [Fact]
+    public void Without_input_the_crystals_fall_locks_the_camera_on_it_and_the_loss_is_sent_nine_tenths_of_a_second_later()
+    {
+        using var run = new StageRun();
+        EnterThroughTheButtons(run);
+        run.Run(20 * FramesPerSecond);
+        var crystal = CharacterMgr.Instance!.GetAllTowersList().Single(t => CfgReader.GetTower_TowerType(t.GetConfigID()) == 1);
+        var at = crystal.Position;
+        float stageTime = run.Host.Logic.GetGameTimeFloat();
+
+        // The enemies of the sample stage do not reach the crystal yet: its health is taken through the health road.
+        crystal.ChangeHP(-crystal.Attr[AttrHash.HPCur]);
+        int fall = run.Frame;
+        Assert.True(crystal.IsDead);
+        run.RunUntil(() => run.Raised("BattleOver"), 5 * FramesPerSecond);
+
+        float delay = (run.FrameOf("BattleOver") - fall) / (float)FramesPerSecond;
+        Assert.InRange(delay, 0.9f, 0.9f + 1.5f / FramesPerSecond);
+        var over = Assert.Single(run.Args("BattleOver"));
+        Assert.Equal("false", over[0]);
+        Assert.Equal(((int)MathF.Ceiling(stageTime)).ToString(), over[1]);
+        Assert.Equal("2", over[2]);
+        var camera = CameraFollower.Instance!;
+        Assert.True(camera.IsLockTargetPos);
+        Assert.Equal(at - Vector3.UnitZ, camera.LockTargetPos);
+    }
+}
