@@ -107,9 +107,9 @@ public sealed class WholeStageRunTests
         float stageTime = run.Host.Logic.GetGameTimeFloat();
 
         // The enemies of the sample stage do not reach the crystal yet: its health is taken through the health road.
-        crystal.ChangeHP(-crystal.Attr[AttrHash.HPCur]);
-        int fall = run.Frame;
+        Assert.True(crystal.ChangeHP(-(crystal.Attr[AttrHash.HPCur] + crystal.Attr[AttrHash.ShieldVal])));
         Assert.True(crystal.IsDead);
+        int fall = run.Frame;
         run.RunUntil(() => run.Raised("BattleOver"), 5 * FramesPerSecond);
 
         float delay = (run.FrameOf("BattleOver") - fall) / (float)FramesPerSecond;
