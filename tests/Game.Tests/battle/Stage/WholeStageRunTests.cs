@@ -122,4 +122,61 @@ public sealed class WholeStageRunTests
         Assert.True(camera.IsLockTargetPos);
         Assert.Equal(at - Vector3.UnitZ, camera.LockTargetPos);
     }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, true);
+        }
+    }
+
+    [Fact]
+    public void Stopped_after_the_second_wave_a_new_host_continues_with_the_kill_total_then_saves_once_the_towers_are_ready()
+    {
+        var kept = Path.Combine(Path.GetTempPath(), "velmora-resume", Guid.NewGuid().ToString("N"));
+        int kills;
+        try
+        {
+            using (var run = new StageRun())
+            {
+                EnterThroughTheButtons(run);
+                run.RunUntil(() => CharacterMgr.Instance!.GetAllEnemiesList().Count(e => e.IsViewObjReady) >= 2, 60 * FramesPerSecond);
+                // Two of the first wave fall through the health road, so the record holds kills.
+                foreach (var enemy in CharacterMgr.Instance!.GetAllEnemiesList().Where(e => e.IsViewObjReady).Take(2).ToList())
+                    enemy.ChangeHP(-(enemy.Attr[AttrHash.HPCur] + enemy.Attr[AttrHash.ShieldVal]));
+                run.RunUntil(() => run.Raised("SaveBattle:2"), 60 * FramesPerSecond);
+                kills = run.Host.Logic.killEnemyCount;
+                Assert.Equal(2, kills);
+                CopyFolder(run.Host.Menu.DataPath, kept);
+            }
+
+            using var next = new StageRun();
+            CopyFolder(kept, next.Host.Menu.DataPath);
+            CoreSave.ResetForTests();
+            World.EnterLogin();
+            next.RunUntil(() => next.Raised("EnterLogin"), 600);
+            next.Step();
+            next.Input.Add(TimedInput.Click(next.Frame + 1, "UILoginPanel/StartButton"));
+            next.RunUntil(() => next.Raised("EnterMain"), 600);
+            next.Step();
+            next.Input.Add(TimedInput.Click(next.Frame + 1, "UIMainPanel/Menu/ResumeButton"));
+            next.RunUntil(() => next.Raised("BattleStart"), 900);
+            next.RunUntil(() => next.Raised("SaveBattle"), 10 * FramesPerSecond);
+
+            var after = next.Log.SkipWhile(l => !l.Contains(" BattleStart", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(' ') + 1)..]).ToList();
+            Assert.Equal("BattleStart:101", after[0]);
+            Assert.Equal("KillEnemyCounter:" + kills, after[1]);
+            Assert.Equal(kills, next.Host.Logic.killEnemyCount);
+            Assert.Equal("SaveBattle:2", after.First(e => e.StartsWith("SaveBattle", StringComparison.Ordinal)));
+            Assert.All(CharacterMgr.Instance!.GetAllTowersList(), t => Assert.True(t.IsViewObjReady));
+            Assert.True(string.IsNullOrEmpty(Unexpected(next)), Unexpected(next));
+        }
+        finally
+        {
+            if (Directory.Exists(kept)) Directory.Delete(kept, true);
+        }
+    }
 }
