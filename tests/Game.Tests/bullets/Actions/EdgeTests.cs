@@ -189,6 +189,34 @@ public sealed class EdgeTests : IDisposable
         Assert.False(shaker.CanShake);
     }
 
+    [Theory]
+    [InlineData(3f, true)]
+    [InlineData(0f, false)]
+    public void A_noise_shake_opens_with_the_action_unless_it_has_no_strength(float strength, bool shaking)
+    {
+        CameraShakeMgr.ResetForTests();
+        try
+        {
+            var main = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            main.SceneObject.AddComponent<VirtualCameraDriver>();
+            var noise = new SceneObject("Virtual").AddComponent<VirtualCamera>().SceneObject.AddComponent<CameraNoise>();
+            noise.Profile = new NoiseProfile { PositionY = [new NoiseOctave { Frequency = 1f, Amplitude = 0.2f }] };
+            noise.AmplitudeGain = 0f;
+            BulletWorld.Config(Id, 4, 300, false, new CameraShakeConfig { FrameCnt = 30, Strength = strength, Frequency = 2f });
+            world.Mgr.CreateBullet(hero.NodeID, hero, Id, Vector3.Zero, false, 0, Vector3.Zero, Quaternion.Identity);
+            world.Join();
+
+            world.Steps(3);
+
+            Assert.Equal(shaking ? strength : 0f, noise.AmplitudeGain);
+            Assert.Equal(shaking, CameraShakeMgr.Instance!.IsShaking);
+        }
+        finally
+        {
+            CameraShakeMgr.ResetForTests();
+        }
+    }
+
     [Fact]
     public void Growth_of_0_05_a_tick_takes_a_unit_view_to_2_5_in_30_ticks_and_leaves_the_hit_shapes()
     {
