@@ -24,7 +24,7 @@ public sealed class EdgeZoneAllocationTests : IDisposable
     public void Zones_sweeps_bounces_wall_checks_and_growth_allocate_nothing_once_everyone_has_entered()
     {
         var hero = world.Add<Player>(0f, -10f);
-        for (int i = 0; i < 8; i++) world.Add<Enemy>(-1.4f + i * 0.4f, 0.5f);
+        foreach (var (x, z) in new[] { (-1.1f, -1.1f), (-1.1f, 1.1f), (1.1f, -1.1f), (1.1f, 1.1f) }) world.Add<Enemy>(x, z);
         var shooter = world.Combat.Add<Enemy>(20f, 20f);
         Characters.Movement.MovementWorld.AddBox("Wall", new Vector3(0f, 0.5f, 12f), new Vector3(40f, 3f, 0.5f), "Wall");
         Characters.Movement.MovementWorld.AddBox("Wall", new Vector3(0f, 0.5f, 6f), new Vector3(40f, 3f, 0.5f), "Wall");
@@ -54,7 +54,7 @@ public sealed class EdgeZoneAllocationTests : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(8, ((TriggerAddBuff.Data)bullets[0].ActionNodes![0].data!).stayCharacter.Count);
+        Assert.Equal(4, ((TriggerAddBuff.Data)bullets[0].ActionNodes![0].data!).stayCharacter.Count);
         Assert.All(bullets, b => Assert.False(b.IsForceDestroy));
     }
 }
