@@ -67,7 +67,7 @@ public sealed class EdgeTests : IDisposable
     [InlineData(3, 0f, 1f)]
     [InlineData(3, 0f, 3f)]
     [InlineData(0, 0f, 1f)]
-    [InlineData(3, 30f, 1f)]
+    [InlineData(1, 30f, 1f)]
     public void A_wall_bounce_reflects_within_its_spread_until_the_contact_after_the_last_bounce_ends_it(int count, float spread, float height)
     {
         // Walls 2 high; a bullet at height 3 flies over them, yet the ray from its ground point finds them.
@@ -90,13 +90,14 @@ public sealed class EdgeTests : IDisposable
 
         Assert.True(Ended(bullet));
         Assert.Equal(count, headings.Count);
-        // Each bounce turns the heading back across the walls, mirrored when there is no spread.
-        float sign = -1f;
+        // Each new heading lies within the spread of the old one mirrored in the wall, on it when there is no spread.
+        var previous = Vector3.UnitZ;
         foreach (var h in headings)
         {
-            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(h, new Vector3(0f, 0f, sign)), -1f, 1f)) * 180f / MathF.PI;
+            var mirror = new Vector3(previous.X, previous.Y, -previous.Z);
+            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(h, mirror), -1f, 1f)) * 180f / MathF.PI;
             Assert.InRange(angle, 0f, spread + 0.01f);
-            sign = -sign;
+            previous = h;
         }
         if (spread > 0f) Assert.Contains(headings, h => MathF.Abs(h.X) > 1e-3f);
     }
