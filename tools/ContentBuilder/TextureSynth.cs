@@ -66,10 +66,10 @@ public static class TextureSynth
 
     /// <summary>A white square image of size pixels whose alpha is the recipe over -1..1 on both axes.</summary>
     public static byte[] Png(Func<float, float, float> alpha, int size = Size) =>
-        Png((x, y) => (1f, 1f, 1f, alpha(x, y)), size);
+        Png((x, y) => new System.Numerics.Vector4(1f, 1f, 1f, alpha(x, y)), size);
 
-    /// <summary>A square image of size pixels whose colour and alpha (0..1 each) are the recipe over -1..1 on both axes.</summary>
-    public static byte[] Png(Func<float, float, (float R, float G, float B, float A)> pixel, int size)
+    /// <summary>A square image of size pixels whose colour (RGBA, 0..1) is the recipe over -1..1 on both axes, y = -1 along the top row.</summary>
+    public static byte[] Png(Func<float, float, System.Numerics.Vector4> colour, int size)
     {
         var raw = new byte[size * (size * 4 + 1)];
         int at = 0;
@@ -80,11 +80,11 @@ public static class TextureSynth
             {
                 float x = (col + 0.5f) / size * 2f - 1f;
                 float y = (row + 0.5f) / size * 2f - 1f;
-                var (r, g, b, a) = pixel(x, y);
-                raw[at++] = Channel(r);
-                raw[at++] = Channel(g);
-                raw[at++] = Channel(b);
-                raw[at++] = Channel(a);
+                var c = colour(x, y);
+                raw[at++] = Byte(c.X);
+                raw[at++] = Byte(c.Y);
+                raw[at++] = Byte(c.Z);
+                raw[at++] = Byte(c.W);
             }
         }
         using var png = new MemoryStream();
@@ -103,6 +103,8 @@ public static class TextureSynth
         Chunk(png, "IEND", []);
         return png.ToArray();
     }
+
+    static byte Byte(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
 
     static void Chunk(Stream png, string type, byte[] data)
     {
@@ -137,8 +139,6 @@ public static class TextureSynth
         foreach (byte b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
         return c ^ 0xFFFFFFFFu;
     }
-
-    static byte Channel(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
 
     internal static float Radius(float x, float y) => MathF.Sqrt(x * x + y * y);
 
