@@ -239,4 +239,25 @@ public sealed class RandomEventTests
 
         Assert.Equal(0, world.FlipOffers);
     }
+
+    [Fact]
+    public void A_report_that_fires_nothing_allocates_nothing()
+    {
+        using var world = new EventWorld([EventWorld.Event(1, Kills, 1_000_000), EventWorld.Event(2, RandomEventType.PLAYER_HP, 10)]);
+        CharacterMgr.MainPlayer = world.Add<Player>(100f, 100f);
+        for (int i = 0; i < 100; i++)
+        {
+            world.Mgr.DoEvent(Kills, 0, 1);
+            world.Mgr.DoEvent(RandomEventType.PLAYER_HP, 0, 0);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1_000; i++)
+        {
+            world.Mgr.DoEvent(Kills, 0, 1);
+            world.Mgr.DoEvent(RandomEventType.PLAYER_HP, 0, 0);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
