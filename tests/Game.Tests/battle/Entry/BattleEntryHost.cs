@@ -20,6 +20,9 @@ internal sealed class BattleEntryHost : IDisposable
         Menu.CopyRepoContent("SceneData");
         Menu.CopyRepoContent("MachineConfigs");
         Menu.CopyRepoContent("Bullets");
+        Menu.CopyRepoContent("Cameras");
+        Menu.CopyRepoContent("PostProcess");
+        Menu.CopyRepoContent("SkillIndicator");
         Menu.Start();
         CfgReader.LoadConfigsSync();
         Language.Instance.SetLanguageType(LanguageType.English);
