@@ -19,10 +19,3 @@ public enum EResponderStatus
     Active = 1,
     Cooldown = 2,
 }
-
-/// <summary>How a spawn machine places its enemies.</summary>
-public enum BornMode
-{
-    Fixed = 1,
-    Random = 2,
-}
