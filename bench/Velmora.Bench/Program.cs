@@ -7,7 +7,7 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        // "window" and "window-frames" run window-frame benchmarks in this process; everything else goes to BenchmarkDotNet.
+        // "window", "window-frames", "heavy-battle" and "heavy-window" run window-frame benchmarks in this process; everything else goes to BenchmarkDotNet.
         if (args is ["window", ..])
         {
             WindowFrameBench.Run(Console.Out);
@@ -16,6 +16,16 @@ public static class Program
         if (args is ["window-frames", ..])
         {
             Window.WindowFrames.Run(Console.Out);
+            return;
+        }
+        if (args is ["heavy-battle", ..])
+        {
+            HeavyBattle.HeavyBattleRun.Run(Console.Out);
+            return;
+        }
+        if (args is ["heavy-window", ..])
+        {
+            HeavyBattle.HeavyBattleWindow.Run(Console.Out);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

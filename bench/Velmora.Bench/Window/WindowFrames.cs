@@ -24,13 +24,16 @@ public static class WindowFrames
     public static void Run(TextWriter output)
     {
         using var harness = WindowFrameHarness.Open();
-        var empty = harness.Measure("empty", static _ => Camera());
+        var empty = harness.Measure("empty", static _ => EmptyScene());
         var results = new WindowFrameResult[Cases.Length];
         for (int i = 0; i < Cases.Length; i++) results[i] = harness.Measure(Cases[i].Name, Cases[i].Build);
         foreach (var (name, build) in BattleCameraFrames.Cases) results = [.. results, harness.Measure(name, build)];
         output.WriteLine("Graphics: " + harness.GraphicsDevice);
         WindowFrameHarness.Print(output, empty, results);
     }
+
+    /// <summary>The baseline: a camera clearing the screen, nothing else.</summary>
+    public static void EmptyScene() => Camera();
 
     static Camera Camera()
     {
