@@ -39,6 +39,9 @@ public sealed partial class SceneCtlMgr
     /// <summary>The load's progress while its handle is valid, else 1.</summary>
     public float LoadingProgress => mSceneHandle is { IsValid: true } handle ? handle.Progress : 1f;
 
+    /// <summary>The loader's message when the last scene load failed, else empty.</summary>
+    public string LoadError => mSceneHandle is { IsValid: true, Status: OperationStatus.Failed } handle ? handle.Error : string.Empty;
+
     public bool IsLoadingDone => mSceneHandle is not { IsValid: true } handle || handle.IsDone;
 
     public float LoadingProgressPercentage => MathF.Round(LoadingProgress * 100f, 2);
