@@ -20,7 +20,8 @@ public static class Program
         }
         if (args is ["heavy-battle", ..])
         {
-            HeavyBattle.HeavyBattleRun.Run(Console.Out);
+            // "heavy-battle whole" measures the whole field only, without the runs that leave a part out.
+            HeavyBattle.HeavyBattleRun.Run(Console.Out, split: args is not [_, "whole", ..]);
             return;
         }
         if (args is ["heavy-window", ..])

@@ -6,6 +6,17 @@ using Platform.Assets;
 
 namespace Velmora.Bench.HeavyBattle;
 
+/// <summary>What the heavy battle adds to its 300 enemies, so a run can leave parts out to see their cost.</summary>
+[Flags]
+public enum HeavyParts
+{
+    EnemiesOnly = 0,
+    Bullets = 1,
+    Buffs = 2,
+    Effects = 4,
+    All = Bullets | Buffs | Effects,
+}
+
 /// <summary>
 /// The heavy battle: the sample content with a bench-only stage (901, the meadow) whose wave list brings 300
 /// goblins and wisps too tough to fall, each with its health bar; then 1,000 drifting loop bullets of the hero's
@@ -29,10 +40,13 @@ public sealed class HeavyBattle : IDisposable
     readonly EngineHost _host;
     readonly string _root;
 
-    HeavyBattle(EngineHost host, string root)
+    readonly HeavyParts _parts;
+
+    HeavyBattle(EngineHost host, string root, HeavyParts parts)
     {
         _host = host;
         _root = root;
+        _parts = parts;
     }
 
     public Player Hero { get; private set; } = null!;
@@ -89,15 +103,16 @@ public sealed class HeavyBattle : IDisposable
     /// On a host made from <see cref="Options"/>: the managers as the start-up makes them, then the bench stage
     /// entered, filled and warmed.
     /// </summary>
-    public static HeavyBattle Start(EngineHost host, string root)
+    public static HeavyBattle Start(EngineHost host, string root, HeavyParts parts = HeavyParts.All)
     {
-        var battle = new HeavyBattle(host, root);
+        var battle = new HeavyBattle(host, root, parts);
         battle.Build();
         return battle;
     }
 
     void Build()
     {
+        ResetStatics();
         ComponentRegistry.RegisterAssembly(typeof(UIManager).Assembly);
         AssetsMgr.LooseContentRoot = Path.Combine(_root, "content");
         Require(AssetsMgr.Create(), "the asset manager");
@@ -128,20 +143,41 @@ public sealed class HeavyBattle : IDisposable
         var enemies = characters.GetAllEnemiesList();
         var random = new global::Engine.Mathematics.Random(Seed);
         var bullets = global::Bullets.BulletMgr.Instance!;
-        for (int i = 0; i < Bullets; i++)
+        for (int i = 0; i < Bullets && _parts.HasFlag(HeavyParts.Bullets); i++)
         {
             var at = enemies[i % enemies.Count].Position + new Vector3(random.Range(-1.5f, 1.5f), 1f, random.Range(-1.5f, 1.5f));
             var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, MathF.Tau));
             Require(bullets.CreateBullet(Hero.NodeID, Hero, LoopBulletID, Vector3.Zero, false, 0, at, rotation) is not null, "a loop bullet");
         }
         var buffs = Buffs.BuffMgr.Instance!;
-        for (int i = 0; i < BuffCount; i++) Require(buffs.TryAddBuff(Hero, enemies[i], LastingBuffID), "a lasting buff");
-        for (int i = 0; i < Effects; i++)
+        for (int i = 0; i < BuffCount && _parts.HasFlag(HeavyParts.Buffs); i++) Require(buffs.TryAddBuff(Hero, enemies[i], LastingBuffID), "a lasting buff");
+        for (int i = 0; i < Effects && _parts.HasFlag(HeavyParts.Effects); i++)
         {
             var at = enemies[i % enemies.Count].Position;
             EffectEmitter.PlayEffect(LoopingEffectIDs[i % LoopingEffectIDs.Length], Hero.NodeID, null, Vector3.Zero, 1f, at, Quaternion.Identity, 0, null, false, false, null);
         }
         Frames(240);
+    }
+
+    /// <summary>What a previous battle in this process left in the game's statics.</summary>
+    static void ResetStatics()
+    {
+        LuaMgr.ResetForTests();
+        LuaScriptTypes.ResetForTests();
+        AssetsMgr.ResetForTests();
+        global::Game.ResetForTests();
+        Singleton<App>.ResetForTests();
+        Language.ResetForTests();
+        CoreSave.ResetForTests();
+        ShieldedWordMgr.ResetForTests();
+        CfgReader.ResetForTests();
+        BattleRunning.Query = null;
+        Singleton<EventSystemMgr>.ResetForTests();
+        CharacterMgr.ResetForTests();
+        AOIGrid.ResetNearestEnemy();
+        EnemyFactory.OnChangeScene();
+        FollowerFactory.OnChangeScene();
+        BattleLogic.Instance = null;
     }
 
     static void Unbreakable(ICharacter character)

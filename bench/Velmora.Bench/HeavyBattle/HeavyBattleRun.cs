@@ -15,18 +15,38 @@ namespace Velmora.Bench.HeavyBattle;
 public static class HeavyBattleRun
 {
     const int Measured = 1200;
+    const int WarmUpFrames = 1200;
     const int ChurnBullets = 300;
     const int ChurnPerFrame = 5;
 
-    public static void Run(TextWriter output)
+    public static void Run(TextWriter output, bool split = true)
+    {
+        Measure(output, HeavyParts.All, churn: true);
+        if (!split) return;
+        // The same field without one part, then with enemies alone: what each part costs.
+        Measure(output, HeavyParts.Buffs | HeavyParts.Effects, churn: false);
+        Measure(output, HeavyParts.Bullets | HeavyParts.Effects, churn: false);
+        Measure(output, HeavyParts.Bullets | HeavyParts.Buffs, churn: false);
+        Measure(output, HeavyParts.EnemiesOnly, churn: false);
+    }
+
+    static void Measure(TextWriter output, HeavyParts parts, bool churn)
     {
         string root = HeavyBattle.PrepareFolder();
         var backend = new HeadlessBackend();
         using var host = new EngineHost(HeavyBattle.Options(root, backend));
-        using var battle = HeavyBattle.Start(host, root);
+        using var battle = HeavyBattle.Start(host, root, parts);
         var walk = new ScriptedInput(backend, Square());
-        output.WriteLine("Field: " + battle.Census());
+        output.WriteLine();
+        output.WriteLine("Parts: " + parts + "; field: " + battle.Census());
+        // Hits fill the effect and number pools over the first seconds; steady state starts once they stop growing.
+        for (int i = 0; i < 3; i++)
+        {
+            battle.Frames(WarmUpFrames);
+            output.WriteLine("After " + (i + 1) * WarmUpFrames + " more frames: " + battle.Census());
+        }
 
+        using var sampler = new AllocationSampler { On = true };
         var logic = new List<double>();
         var view = new List<double>();
         long bytes = 0;
@@ -41,7 +61,9 @@ public static class HeavyBattleRun
             bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             (Game.Instance!.CurFrameIndex != before ? logic : view).Add(ms);
         }
+        sampler.On = false;
         output.WriteLine("Field after: " + battle.Census());
+        output.WriteLine("Sampled allocations: " + string.Join(", ", sampler.Top(8)));
         double logicMedian = Median(logic), viewMedian = Median(view);
         output.WriteLine($"| Frame | Median | 95th percentile | Frames |");
         output.WriteLine("|---|---:|---:|---:|");
@@ -49,7 +71,9 @@ public static class HeavyBattleRun
         output.WriteLine($"| view only | {viewMedian:0.00} ms | {Percentile(view, 0.95):0.00} ms | {view.Count} |");
         output.WriteLine($"Logic step (difference of the medians): {logicMedian - viewMedian:0.00} ms");
         output.WriteLine($"Steady state: {bytes / (double)Measured:0.#} B per frame over {Measured} frames");
-        output.WriteLine($"Bytes per bullet created and expired: {ChurnBytes(battle):0} B");
+        if (churn) output.WriteLine($"Bytes per bullet created and expired: {ChurnBytes(battle):0} B");
+        var problems = battle.Problems().Take(10).ToList();
+        if (problems.Count > 0) output.WriteLine("Logged: " + string.Join(" | ", problems));
     }
 
     /// <summary>Bullets of the sample's arrow fired a few a frame, then every one let expire; the bytes over the bullets.</summary>
