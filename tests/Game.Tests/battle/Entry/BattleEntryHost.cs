@@ -13,13 +13,15 @@ internal sealed class BattleEntryHost : IDisposable
     public const int Stage = 101;
     public const string StageScene = "Stage_Meadow";
 
-    public BattleEntryHost()
+    /// <param name="content">Changes the test's copy of the content before anything loads.</param>
+    public BattleEntryHost(Action<MenuHost>? content = null)
     {
         ResetStatics();
         Menu = new MenuHost().WithShippedMenus();
         Menu.CopyRepoContent("SceneData");
         Menu.CopyRepoContent("MachineConfigs");
         Menu.CopyRepoContent("Bullets");
+        content?.Invoke(Menu);
         Menu.Start();
         CfgReader.LoadConfigsSync();
         Language.Instance.SetLanguageType(LanguageType.English);
@@ -71,5 +73,6 @@ internal sealed class BattleEntryHost : IDisposable
         EnemyFactory.OnChangeScene();
         FollowerFactory.OnChangeScene();
         BattleLogic.Instance = null;
+        SimplePerformance.slowUpdateAM = false;
     }
 }
