@@ -125,9 +125,11 @@ public sealed class SimplePerformanceTests
     public void The_block_switch_shows_the_block_and_switching_it_off_gives_back_health_but_not_attack()
     {
         using var host = BattleApiHost.Running();
-        var block = new SceneObject(SimplePerformance.TestBlockName);
-        var parts = Enumerable.Range(0, 3).Select(i => Child(block, "Block" + i)).ToList();
-        parts.ForEach(p => p.SetActive(false));
+        // The stage's own block, whose three parts start hidden.
+        var block = SceneObject.Find(SimplePerformance.TestBlockName)!.Transform;
+        var parts = Enumerable.Range(0, block.ChildCount).Select(i => block.GetChild(i).SceneObject).ToList();
+        Assert.Equal(3, parts.Count);
+        Assert.All(parts, p => Assert.False(p.ActiveSelf));
         var perf = Overlay();
         host.Step();
         var hero = BattleApiHost.Hero;
@@ -160,6 +162,34 @@ public sealed class SimplePerformanceTests
         Row(perf, "低频AM").IsOn = false;
         Assert.All([before, after], e => Assert.Equal(0f, e.actionMachineComponent!.logicUpdateTime));
         Assert.False(SimplePerformance.slowUpdateAM);
+    }
+
+    [Fact]
+    public void Frames_between_two_counter_texts_allocate_nothing()
+    {
+        using var host = new CoreHost();
+        var characters = new CharacterMgr();
+        GameLoop.AddChild(null, characters);
+        try
+        {
+            var perf = Overlay();
+            host.StepFrames(200, 0.02f);
+            // Just after a rebuild: the next 0.6 s hold none.
+            float last = perf.lastSecondTime;
+            while (perf.lastSecondTime == last) host.Step(0.02f);
+            float start = perf.lastSecondTime;
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepFrames(30, 0.02f);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(start, perf.lastSecondTime);
+            Assert.Equal(0L, allocated);
+        }
+        finally
+        {
+            GameLoop.RemoveChild(null, characters);
+        }
     }
 
     [Fact]
