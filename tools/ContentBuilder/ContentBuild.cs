@@ -27,6 +27,7 @@ public static class ContentBuild
 
         GridBake.Run(options.ContentRoot, options.BakeGrids, log);
         TextureSynth.Write(options.ContentRoot, log);
+        IconSynth.Write(options.ContentRoot, log);
         var errors = new List<string>();
         var content = ContentCatalog.Scan(options.ContentRoot, errors);
         if (errors.Count > 0) throw new BuildException(string.Join(Environment.NewLine, errors));

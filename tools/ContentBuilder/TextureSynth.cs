@@ -65,7 +65,11 @@ public static class TextureSynth
     }
 
     /// <summary>A white square image of size pixels whose alpha is the recipe over -1..1 on both axes.</summary>
-    public static byte[] Png(Func<float, float, float> alpha, int size = Size)
+    public static byte[] Png(Func<float, float, float> alpha, int size = Size) =>
+        Png((x, y) => new System.Numerics.Vector4(1f, 1f, 1f, alpha(x, y)), size);
+
+    /// <summary>A square image of size pixels whose colour (RGBA, 0..1) is the recipe over -1..1 on both axes, y = -1 along the top row.</summary>
+    public static byte[] Png(Func<float, float, System.Numerics.Vector4> colour, int size)
     {
         var raw = new byte[size * (size * 4 + 1)];
         int at = 0;
@@ -76,10 +80,11 @@ public static class TextureSynth
             {
                 float x = (col + 0.5f) / size * 2f - 1f;
                 float y = (row + 0.5f) / size * 2f - 1f;
-                raw[at++] = 255;
-                raw[at++] = 255;
-                raw[at++] = 255;
-                raw[at++] = (byte)Math.Clamp((int)MathF.Round(alpha(x, y) * 255f), 0, 255);
+                var c = colour(x, y);
+                raw[at++] = Byte(c.X);
+                raw[at++] = Byte(c.Y);
+                raw[at++] = Byte(c.Z);
+                raw[at++] = Byte(c.W);
             }
         }
         using var png = new MemoryStream();
@@ -98,6 +103,8 @@ public static class TextureSynth
         Chunk(png, "IEND", []);
         return png.ToArray();
     }
+
+    static byte Byte(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
 
     static void Chunk(Stream png, string type, byte[] data)
     {
@@ -133,7 +140,7 @@ public static class TextureSynth
         return c ^ 0xFFFFFFFFu;
     }
 
-    static float Radius(float x, float y) => MathF.Sqrt(x * x + y * y);
+    internal static float Radius(float x, float y) => MathF.Sqrt(x * x + y * y);
 
     /// <summary>
     /// A ground mark from the distance inside its outline (negative outside): a soft edge, the fill alpha inside
@@ -156,7 +163,7 @@ public static class TextureSynth
     }
 
     /// <summary>0 below 0, 1 above 1, a smooth step between.</summary>
-    static float Smooth(float t)
+    internal static float Smooth(float t)
     {
         t = Math.Clamp(t, 0f, 1f);
         return t * t * (3f - 2f * t);
@@ -179,7 +186,7 @@ public static class TextureSynth
         return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
     }
 
-    static bool WriteIfChanged(string path, byte[] bytes)
+    internal static bool WriteIfChanged(string path, byte[] bytes)
     {
         if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) return false;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -1,4 +1,6 @@
--- Keeps the end of the last battle for the result panel, and the latest resume record while the game runs.
+-- Keeps the end of the last battle for the result panel, and the latest resume record in the local save.
+
+local ResumeStore = require('Game/ResumeStore')
 
 local BattleResult = {}
 
@@ -6,10 +8,6 @@ BattleResult.PanelName = 'UIBattleResultPanel'
 
 -- { won, seconds, result, wave, maxWave } of the last "BattleOver".
 BattleResult.last = nil
-
--- The latest resume record and its battle record, as script tables; nil when none is kept.
-BattleResult.resume = nil
-BattleResult.resumeBattle = nil
 
 function BattleResult.Init(app)
   app.AddEventHandler('BattleOver', BattleResult.OnBattleOver)
@@ -19,8 +17,7 @@ end
 function BattleResult.OnBattleOver(won, seconds, result, wave, maxWave)
   BattleResult.last = { won = won, seconds = seconds, result = result, wave = wave, maxWave = maxWave }
   -- A won or lost stage ends the resumable battle.
-  BattleResult.resume = nil
-  BattleResult.resumeBattle = nil
+  ResumeStore.Clear()
   LuaUIHelper.ShowUI(EUILayer.Popup, BattleResult.PanelName)
 end
 
@@ -31,23 +28,28 @@ function BattleResult.OnSaveBattle(wave)
   record:SaveToTable(resume)
   local battle = {}
   STBattle.GetCurBattleData():SaveToTable(battle)
-  BattleResult.resume = resume
-  BattleResult.resumeBattle = battle
+  ResumeStore.Save(battle, resume)
 end
 
 function BattleResult.HasResume()
-  return BattleResult.resume ~= nil
+  return ResumeStore.Has()
 end
 
---- Re-enters the kept battle at its saved wave.
+--- Re-enters the kept battle at its saved wave; the record stays kept until the battle is over.
 function BattleResult.Resume()
-  if BattleResult.resume == nil then return end
+  local battle, resume = ResumeStore.Load()
+  if battle == nil then return end
   local data = BattleData()
-  data:LoadFromTable(BattleResult.resumeBattle)
   local record = BattleRevertData()
-  record:LoadFromTable(BattleResult.resume)
-  BattleResult.resume = nil
-  BattleResult.resumeBattle = nil
+  local ok = pcall(function()
+    data:LoadFromTable(battle)
+    record:LoadFromTable(resume)
+  end)
+  if not ok then
+    -- A record from an older build that no longer reads is dropped, not retried on every press.
+    ResumeStore.Clear()
+    return
+  end
   STCore.LoadBattle(data, record)
 end
 

@@ -6,6 +6,7 @@ function GameFlow.Init(app)
   app.AddEventHandler('EnterLogin', GameFlow.OnEnterLogin)
   app.AddEventHandler('EnterMain', GameFlow.OnEnterMain)
   require('Game/BattleResult').Init(app)
+  require('Game/SkillOffer').Init(app)
 end
 
 function GameFlow.OnEnterLogin()

@@ -61,7 +61,7 @@ public sealed class CfgLoadTests
         Assert.True(CfgReader.IsLoadFinish);
         Assert.Null(CfgReader.CfgEnemy);
         Assert.NotNull(CfgReader.CfgEnemyAI);
-        Assert.Equal(1, CfgReader.GetEnemyAI_FinalTarget(2));
+        Assert.Equal(9f, CfgReader.GetEnemyAI_SearchRange(2));
         var rowError = Assert.Throws<InvalidOperationException>(() => CfgReader.GetEnemyData(2001));
         Assert.Contains("CfgEnemy", rowError.Message);
         var columnError = Assert.Throws<InvalidOperationException>(() => CfgReader.GetEnemy_Skills(12345));

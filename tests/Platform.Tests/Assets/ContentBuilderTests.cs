@@ -49,8 +49,8 @@ public sealed class ContentBuilderTests : IDisposable
         }
         Assert.Contains(PackageFileNames.VersionFile("TavixDefault"), package.Keys);
         Assert.Contains(PackageFileNames.ManifestFile("TavixDefault", result.Manifest.PackageVersion), package.Keys);
-        // The four sample files and the effect textures the builder draws into every content folder.
-        Assert.Equal(4 + TextureSynth.Names.Count(), result.Manifest.Assets.Count);
+        // The four sample files, and the effect textures and icons the builder draws into every content folder.
+        Assert.Equal(4 + TextureSynth.Names.Count() + IconSynth.Locations.Count(), result.Manifest.Assets.Count);
         Assert.NotNull(result.Manifest.FindAsset("GameRes/" + TextureSynth.Folder + "SoftDot"));
         Assert.NotNull(result.Manifest.FindAsset("GameRes/MachineConfigs/MC_Hero.asset"));
         Assert.NotNull(result.Manifest.FindAsset("GameRes/LuaScripts/Core/LuaApp"));

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using ContentBuilder;
 using Engine;
 
@@ -11,22 +9,7 @@ public sealed class TextureSynthTests
     /// <summary>The alpha channel of a generated image (8-bit RGBA, no row filters).</summary>
     static byte[,] Alpha(byte[] png)
     {
-        int width = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16));
-        int height = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20));
-        int at = 8;
-        using var data = new MemoryStream();
-        while (at < png.Length)
-        {
-            int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
-            string type = System.Text.Encoding.ASCII.GetString(png, at + 4, 4);
-            if (type == "IDAT") data.Write(png, at + 8, length);
-            at += 12 + length;
-        }
-        data.Position = 0;
-        using var z = new ZLibStream(data, CompressionMode.Decompress);
-        using var raw = new MemoryStream();
-        z.CopyTo(raw);
-        var bytes = raw.ToArray();
+        var (width, height, bytes) = PngPixels.Decode(png);
         var alpha = new byte[width, height];
         for (int y = 0; y < height; y++)
         {

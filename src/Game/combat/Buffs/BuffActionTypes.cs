@@ -27,6 +27,7 @@ public static class BuffActionTypes
         ["Buffs.PlayPrismBullets"] = static () => new PlayPrismBullets(),
         ["Buffs.ChangeMatTemp"] = static () => new ChangeMatTemp(),
         ["Buffs.ChangeModel"] = static () => new ChangeModel(),
+        ["Buffs.PlayEffect"] = static () => new PlayEffect(),
     };
 
     internal static bool Has(string className) => mFactories.ContainsKey(className);

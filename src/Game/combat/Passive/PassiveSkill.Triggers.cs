@@ -52,7 +52,18 @@ public sealed partial class PassiveSkill
     /// The kills so far reach the second parameter once more than it has activated. A first parameter of 1, 2 or 3
     /// counts the referee's kills of air enemies, elites or bosses, which the referee does not keep yet: those never pass.
     /// </summary>
-    bool CountsKills(int parameter) => TP1 is not (1 or 2 or 3) && parameter >= TP2 * (effectCount + 1);
+    /// <summary>The referee's air (TP1 1), elite (2) or boss (3) kills, else the total kills passed in, against TP2 per activation.</summary>
+    bool CountsKills(int parameter)
+    {
+        int count = TP1 switch
+        {
+            1 => BattleLogic.Instance?.GetKillEnemyAirCount() ?? 0,
+            2 => BattleLogic.Instance?.GetKillEnemyEliteCount() ?? 0,
+            3 => BattleLogic.Instance?.GetKillEnemyBossCount() ?? 0,
+            _ => parameter,
+        };
+        return count >= TP2 * (effectCount + 1);
+    }
 
     /// <summary>Once per follower life: the follower's death clears the mark.</summary>
     static bool FirstInLife(Follower follower)

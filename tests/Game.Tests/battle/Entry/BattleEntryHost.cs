@@ -21,6 +21,9 @@ internal sealed class BattleEntryHost : IDisposable
         Menu.CopyRepoContent("SceneData");
         Menu.CopyRepoContent("MachineConfigs");
         Menu.CopyRepoContent("Bullets");
+        Menu.CopyRepoContent("Cameras");
+        Menu.CopyRepoContent("PostProcess");
+        Menu.CopyRepoContent("SkillIndicator");
         content?.Invoke(Menu);
         Menu.Start();
         CfgReader.LoadConfigsSync();

@@ -201,6 +201,31 @@ public sealed class TowerAITests
     }
 
     [Fact]
+    public void The_referee_records_each_side_s_star_skill_when_taken_and_when_levelled()
+    {
+        using var world = World();
+        var logic = new BattleLogic();
+        BattleLogic.Instance = logic;
+        try
+        {
+            var (crystalTower, _) = Tower(world, 31, 41, crystal: true);
+            var (tower, _) = Tower(world, 31, 41, x: 14f);
+            Assert.Equal((41, 41), (logic.tempCrystalSkillID, logic.tempTowerSkillID));
+
+            EventMgr.Instance.Dispatch(EventDefine.TowerSkillLevelUp, false);
+            Assert.Equal((41, 42), (logic.tempCrystalSkillID, logic.tempTowerSkillID));
+            EventMgr.Instance.Dispatch(EventDefine.TowerSkillLevelUp, true);
+            Assert.Equal((42, 42), (logic.tempCrystalSkillID, logic.tempTowerSkillID));
+            crystalTower.Destroy();
+            tower.Destroy();
+        }
+        finally
+        {
+            BattleLogic.Instance = null;
+        }
+    }
+
+    [Fact]
     public void A_tower_that_dies_while_casting_never_casts_again()
     {
         using var world = World();

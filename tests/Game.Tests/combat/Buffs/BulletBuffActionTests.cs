@@ -93,6 +93,47 @@ public sealed class BulletBuffActionTests : IDisposable
         Assert.Equal(expected, Count(hero));
     }
 
+    [Fact]
+    public void A_half_chance_fires_the_volleys_whose_seeded_draw_passes()
+    {
+        BuffWorld.Action(79101, "PlayBullets", Shot.ToString(), "0", "0.5", "0", "", "", "", "", "1");
+        BuffWorld.Buff(79001, [79101], duration: 30f);
+        var hero = world.Add<Player>();
+        PureAPI.SeedRandomForTests(7);
+        var draws = new Random(7);
+        // One draw per volley: at add, then at the first step of each of the 20 seconds begun.
+        int expected = Enumerable.Range(0, 21).Count(_ => draws.NextDouble() <= 0.5);
+        PureAPI.SeedRandomForTests(7);
+
+        world.Apply(79001, hero);
+        world.Seconds(19.5f);
+
+        Assert.Equal(expected, Count(hero));
+        Assert.InRange(expected, 1, 20);
+    }
+
+    [Theory]
+    [InlineData("1", 10f, true)]
+    [InlineData("0", 10f, false)]
+    [InlineData("1", 70f, false)]
+    public void Ground_volleys_drop_onto_the_ground_layer_within_its_ray(string onGround, float height, bool dropped)
+    {
+        var ground = new Engine.SceneObject("Ground") { Layer = Engine.LayerMask.NameToLayer("Ground") };
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<Engine.BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+        BuffWorld.Action(79101, "PlayBullets", Shot.ToString(), "0", "1", "0", "", "", onGround);
+        BuffWorld.Buff(79001, [79101], duration: 10f);
+        var hero = world.Add<Player>(2f, 3f);
+        hero.Position = new Vector3(2f, height, 3f);
+
+        world.Apply(79001, hero);
+
+        var bullet = Assert.Single(bullets.GetBulletsByCasterEntityID(hero.NodeID));
+        Assert.Equal(dropped, MathF.Abs(bullet.Position.Y) < 1e-3f);
+        Assert.Equal(new Vector2(2f, 3f), new Vector2(bullet.Position.X, bullet.Position.Z));
+        if (dropped) Assert.Equal(Vector3.Zero, bullet.CurVelocity);
+    }
+
     LightningChainAttack Chain(ICharacter holder, string arg2, string arg3 = "")
     {
         BuffWorld.Action(79102, "LightningChainAttack", Shot.ToString(), arg2, arg3);

@@ -74,6 +74,36 @@ public sealed class PassiveTriggerTests
         Assert.Equal(expected, fired);
     }
 
+    [Theory]
+    // Sample enemies: 2001 ground, 2002 air, 2003 elite, 2004 boss; TP2 2 kills of the kind per activation.
+    [InlineData(1, new[] { 2001, 2002, 2003, 2002, 2004, 2002, 2002 }, new[] { 4, 7 })]
+    [InlineData(2, new[] { 2003, 2001, 2003, 2004, 2003, 2003 }, new[] { 3, 6 })]
+    [InlineData(3, new[] { 2004, 2003, 2002, 2004 }, new[] { 4 })]
+    [InlineData(0, new[] { 2001, 2002, 2003, 2004 }, new[] { 2, 4 })]
+    public void Kill_count_passives_count_the_referees_air_elite_or_boss_kills_by_their_first_parameter(int tp1, int[] kills, int[] expected)
+    {
+        using var world = new Skills.SkillWorld(passiveTable: PassiveTable.Table(PassiveTable.Row(1, "PlayerKillCount", tp1, 2))).WithHero();
+        world.Passives.AddPassiveSkill(1);
+        var logic = new BattleLogic();
+        BattleLogic.Instance = logic;
+        try
+        {
+            var fired = new List<int>();
+            for (int i = 0; i < kills.Length; i++)
+            {
+                int before = world.Passives.addSummonCount;
+                var enemy = world.World.Add<Enemy>(2f, 0f);
+                logic.EnemyExitBattle(enemy, kills[i]);
+                if (world.Passives.addSummonCount != before) fired.Add(i + 1);
+            }
+            Assert.Equal(expected, fired);
+        }
+        finally
+        {
+            BattleLogic.Instance = null;
+        }
+    }
+
     [Fact]
     public void A_hit_that_may_strike_teammates_is_no_attack_suffered()
     {

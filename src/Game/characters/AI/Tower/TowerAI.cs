@@ -44,6 +44,7 @@ public sealed class TowerAI : CharacterAI
         {
             starSkillID = stars[type - 1];
             if (!mSkillListIDS.Contains(starSkillID)) mSkillListIDS.Add(starSkillID);
+            BattleLogic.Instance?.ChangeTowerSkillID(tower.IsCrystal, starSkillID);
         }
         else if (s_missingStarWarned.Add(type))
         {
@@ -130,6 +131,8 @@ public sealed class TowerAI : CharacterAI
         starSkillID += 1;
         mSkillListIDS.Add(starSkillID);
         if (AIRows.TowerSkill(starSkillID) is { } next) mSkillCDDict[starSkillID] = Game.GameTime + next.CD;
+        // The referee's current star skill is what the resume record saves.
+        BattleLogic.Instance?.ChangeTowerSkillID(tower.IsCrystal, starSkillID);
         LuaMgr.Instance?.OnFireGameEvent(TowerSkillLevelUpEvent, starSkillID);
     }
 

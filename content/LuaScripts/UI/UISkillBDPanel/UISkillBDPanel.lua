@@ -1,0 +1,37 @@
+-- The skill offer: up to three skills with icon, name and level; a press picks one.
+
+local Texts = require('Game/Texts')
+local SkillInfo = require('Game/SkillInfo')
+local SkillOffer = require('Game/SkillOffer')
+
+local UISkillBDPanel = {}
+UISkillBDPanel.__index = UISkillBDPanel
+
+function UISkillBDPanel.create()
+  return setmetatable({}, UISkillBDPanel)
+end
+
+function UISkillBDPanel:OnAwake(transform)
+  self.transform = transform
+  for i = 1, SkillOffer.MaxShown do
+    LuaUIHelper.GetUIButton(transform, 'Window/Offer' .. i).OnClick:AddListener(function() SkillOffer.Pick(i) end)
+  end
+end
+
+--- Every opening shows the offer on show; slots without an offer are hidden.
+function UISkillBDPanel:OnEnable()
+  local offer = SkillOffer.current
+  local offers = offer and offer.offers or {}
+  for i = 1, SkillOffer.MaxShown do
+    local path = 'Window/Offer' .. i
+    local o = offers[i]
+    LuaUIHelper.SetSceneObjectActive(self.transform, path, o ~= nil)
+    if o ~= nil then
+      LuaUIHelper.SetUIText(self.transform, path .. '/Name', SkillInfo.Name(o.SkillID))
+      LuaUIHelper.SetUIText(self.transform, path .. '/Level', Texts.Format('UI_SkillBD_Level', o.Level))
+      LuaUIHelper.SetImageSpriteByPath(self.transform, path .. '/Icon', SkillInfo.Icon(o.SkillID))
+    end
+  end
+end
+
+return UISkillBDPanel

@@ -1,0 +1,61 @@
+using System.Text.Json;
+using ContentBuilder;
+using Engine;
+
+namespace Platform.Tests.Assets;
+
+[Collection("Engine")]
+public sealed class IconSynthTests
+{
+    const int Size = 64;
+
+    static string RepoContent()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Velmora.sln"))) dir = dir.Parent;
+        return Path.Combine(dir!.FullName, "content");
+    }
+
+    public static TheoryData<string> AllIcons()
+    {
+        var data = new TheoryData<string>();
+        foreach (var location in IconSynth.Locations) data.Add(location);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllIcons))]
+    public void Each_icon_is_the_same_bytes_every_build_and_a_square_of_its_size(string location)
+    {
+        var png = IconSynth.Render(location);
+        Assert.Equal(png, IconSynth.Render(location));
+        var texture = Texture.FromPng("Icon", png);
+        Assert.Equal((Size, Size), (texture!.Width, texture.Height));
+        Assert.Equal(0, PngPixels.At(png, 0, 0).A);
+    }
+
+    [Fact]
+    public void Item_icons_differ_from_each_other()
+    {
+        var items = IconSynth.Locations.Where(l => l.StartsWith("Items/", StringComparison.Ordinal)).ToList();
+        var bytes = items.Select(l => Convert.ToBase64String(IconSynth.Render(l))).ToList();
+        Assert.Equal(bytes.Count, bytes.Distinct().Count());
+    }
+
+    [Fact]
+    public void Every_sprite_the_sample_item_table_names_is_generated_and_written_to_the_content_folder()
+    {
+        var content = RepoContent();
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "Configs/BattleItem.json")));
+        var paths = doc.RootElement.GetProperty("Data").EnumerateObject()
+            .Where(r => r.Value.TryGetProperty("Path", out var p) && p.GetString()!.StartsWith(IconSynth.Folder, StringComparison.Ordinal))
+            .Select(r => r.Value.GetProperty("Path").GetString()!.Substring(IconSynth.Folder.Length)).ToList();
+        Assert.NotEmpty(paths);
+        var generated = IconSynth.Locations.ToHashSet();
+        Assert.All(paths, p =>
+        {
+            Assert.Contains(p, generated);
+            Assert.Equal(IconSynth.Render(p), File.ReadAllBytes(Path.Combine(content, IconSynth.Folder + p + ".png")));
+        });
+    }
+}
