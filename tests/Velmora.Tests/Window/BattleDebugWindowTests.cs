@@ -60,7 +60,7 @@ public sealed class BattleDebugWindowTests
         // The counter text comes once a second of game time.
         game.RunUntil(() => SceneObject.Find("PerfText")?.GetComponent<RichText>()?.Text.StartsWith("FPS:", StringComparison.Ordinal) == true);
         var (text, count) = game.Host.Run(() => (SceneObject.Find("PerfText")!.GetComponent<RichText>()!.Text, CharacterMgr.Instance!.GetObjectCount()));
-        Assert.Matches("^FPS:[0-9]+\nObj:[0-9]+\nEF:[0-9]+$", text);
+        Assert.Matches("^FPS:[0-9]+\nObj:[0-9]+\nEF:[0-9]+,[0-9]+$", text);
         Assert.Contains("\nObj:", text);
         Assert.True(count >= 4, "hero and three towers: " + count);
 

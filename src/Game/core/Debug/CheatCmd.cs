@@ -45,6 +45,11 @@ public static class CheatCmd
     /// <summary>Sets the battle panel's stick threshold when the panel is open; the tip shows in any case.</summary>
     public static bool OnUpdateJoystickValue(float value)
     {
+        if (UIManager.Instance?.FindUIByName(BattleSceneCtl.BattlePanelName) is { ActiveSelf: true } panel
+            && panel.Transform.Find(JoystickPath)?.SceneObject.GetComponent<UIJoystick>() is { } stick)
+        {
+            stick.MinWalkDist = value;
+        }
         Tip(JoystickTip);
         return true;
     }

@@ -63,7 +63,8 @@ public class SimplePerformance : Component
     {
         if (CharacterMgr.Instance is not { } characters || !Alive(text)) return;
         int effects = EffectMgr.Instance?.GetPlayingEffectCount() ?? 0;
-        text.Text = string.Create(CultureInfo.InvariantCulture, $"FPS:{currentFps}\nObj:{characters.GetObjectCount()}\nEF:{effects}");
+        int words = FloatWordMgr.Instance?.floatCount ?? 0;
+        text.Text = string.Create(CultureInfo.InvariantCulture, $"FPS:{currentFps}\nObj:{characters.GetObjectCount()}\nEF:{effects},{words}");
     }
 
     public void OnBtnOpenSetting()

@@ -21,8 +21,8 @@ public static partial class STBattle
     }
 
     /// <summary>
-    /// Swaps the weapon skill for the new one at the old one's level, puts the new model under both weapon roots
-    /// and records it for resuming. A hero whose weapon skill cannot be removed keeps it, logged.
+    /// Swaps the weapon skill for the new one at the old one's level, puts the new model under both weapon roots,
+    /// lets the hero's health bar show the new skill and records the weapon for resuming. A hero whose weapon skill cannot be removed keeps it, logged.
     /// </summary>
     public static void ChangePlayerCurEquipment(int newSkillID, string? weaponPath, string? weaponPos, string? weaponRot)
     {
@@ -39,6 +39,7 @@ public static partial class STBattle
         if (oldLevel > 1) skills.SetSkill(newSkillID, oldLevel);
         player.SwitchWeapon(CharacterRows.GlobalText(WeaponFrontKey), weaponPath, weaponPos, weaponRot);
         player.SwitchWeapon(CharacterRows.GlobalText(WeaponBackKey), weaponPath, weaponPos, weaponRot);
+        player.GetChild<BloodBarComponent>()?.bloodBar?.SwitchWeaponSkillID(newSkillID);
         BattleLogic.Instance?.SaveWeaponChangeData(weaponPath, weaponPos, weaponRot);
     }
 

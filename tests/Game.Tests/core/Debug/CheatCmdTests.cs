@@ -111,6 +111,26 @@ public sealed class CheatCmdTests
         Assert.Equal("OnUpdateJoystickValue！", TipText());
     }
 
+    [Fact]
+    public void Joystick_sets_the_threshold_of_the_battle_panel_stick()
+    {
+        using var host = BattleApiHost.Running();
+        var panel = UIManager.Instance!.FindUIByName(BattleSceneCtl.BattlePanelName)!;
+        var stick = panel.Transform.Find(CheatCmd.JoystickPath)?.SceneObject.GetComponent<UIJoystick>();
+        // The shipped panel's stick when it has one, else one put where the command looks.
+        if (stick is null)
+        {
+            var made = new SceneObject("UIJoystick");
+            made.Transform.SetParent(panel.Transform.Find("Root"), false);
+            stick = made.AddComponent<UIJoystick>();
+        }
+
+        Assert.True(CheatCmd.ExecCheatCmd("joystick 0.25"));
+
+        Assert.Equal(0.25f, stick.MinWalkDist);
+        Assert.Equal("OnUpdateJoystickValue！", TipText());
+    }
+
     // An empty line and an unknown word run nothing and answer true; a bad argument answers false.
     [Theory]
     [InlineData("", true)]

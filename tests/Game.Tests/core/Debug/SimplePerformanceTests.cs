@@ -118,7 +118,7 @@ public sealed class SimplePerformanceTests
 
         host.Menu.Steps(150);
 
-        Assert.Matches("^FPS:[1-9][0-9]*\nObj:" + CharacterMgr.Instance!.GetObjectCount() + "\nEF:[0-9]+$", perf.text!.Text);
+        Assert.Matches("^FPS:[1-9][0-9]*\nObj:" + CharacterMgr.Instance!.GetObjectCount() + "\nEF:[0-9]+,[0-9]+$", perf.text!.Text);
     }
 
     [Fact]

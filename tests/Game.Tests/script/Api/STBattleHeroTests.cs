@@ -18,6 +18,7 @@ public sealed class STBattleHeroTests
     public void A_weapon_swap_keeps_the_old_level_puts_the_model_on_both_roots_and_saves_the_resume_record(int oldLevel)
     {
         using var host = Running();
+        host.RunUntil(() => Hero.GetChild<BloodBarComponent>()?.bloodBar is not null);
         if (oldLevel > 1) Assert.True(Skills.SetSkill(OldWeapon, oldLevel));
 
         STBattle.ChangePlayerCurEquipment(NewWeapon, Model, "(0,1,0)", "(0,0,0)");
@@ -26,6 +27,7 @@ public sealed class STBattleHeroTests
         Assert.Equal(NewWeapon, Skills.GetCurWeaponSkillId());
         Assert.Equal(oldLevel, Skills.GetSkill(NewWeapon)!.skillLevel);
         Assert.Null(Skills.GetSkill(OldWeapon));
+        Assert.Equal(NewWeapon, Hero.GetChild<BloodBarComponent>()!.bloodBar!.skillId);
         var record = STBattle.GetCurBattleData();
         Assert.Equal((Model, "(0,1,0)", "(0,0,0)"), (record.weaponPath, record.weaponPos, record.weaponRot));
         Assert.NotNull(STBattle.GetCurBattleRevertData());
