@@ -1,7 +1,7 @@
 using System.Numerics;
 using NLua;
 
-/// <summary>Steering the battle: skill offers, dropped items, leaving or abandoning it, debug commands.</summary>
+/// <summary>Steering the battle: skill offers, dropped items, random events, leaving or abandoning it, debug commands.</summary>
 public static partial class STBattle
 {
     /// <summary>A new skill offer from the default pools; always true.</summary>
@@ -34,6 +34,17 @@ public static partial class STBattle
             return;
         }
         items.CreateItem(new DropItem(itemID, count, position));
+    }
+
+    /// <summary>Carries out the random event's result at once.</summary>
+    public static void RandomEvent(int eventID)
+    {
+        if (global::RandomEvent.RandomEventMgr.Instance is not { } events)
+        {
+            Engine.Log.Error(nameof(STBattle) + "." + nameof(RandomEvent) + NoBattleError);
+            return;
+        }
+        events.TodoResult(eventID);
     }
 
     /// <summary>Ends the stage with the result.</summary>

@@ -65,6 +65,7 @@ public sealed class STBattleOutsideBattleTests
         { "CastSkillByOpt", () => STBattle.CastSkillByOpt(1) },
         { "SetBDPoolID", () => STBattle.SetBDPoolID(4) },
         { "AbandonBattle", () => STBattle.AbandonBattle(3) },
+        { "RandomEvent", () => STBattle.RandomEvent(2) },
         { "AddBattleItem", () => STBattle.AddBattleItem(1, 1, System.Numerics.Vector3.Zero) },
     };
 

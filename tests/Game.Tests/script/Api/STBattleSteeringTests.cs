@@ -36,6 +36,17 @@ public sealed class STBattleSteeringTests
         Assert.True(Vector3.Distance(new Vector3(1f, 0f, 2f), item.Position with { Y = 0f }) < 0.5f);
     }
 
+    [Fact]
+    public void A_script_runs_a_random_event_result_at_once()
+    {
+        using var host = BattleApiHost.Running();
+        host.Logic.flipSkillCache!.Clear();
+
+        host.Menu.Run("STBattle.RandomEvent(2)");
+
+        Assert.Equal([3], host.Logic.flipSkillCache);
+    }
+
     // In the debug no-cooldown mode a skill summon over its limit still adds one and kills none.
     [Theory]
     [InlineData(false, 1)]
