@@ -11,6 +11,9 @@ namespace Velmora.Tests.Window;
 [Collection("Engine")]
 public sealed class BattleResultWindowTests
 {
+    /// <summary>The local-save key under which the scripts keep the battle to resume.</summary>
+    const string ResumeKey = "BattleResume";
+
     readonly WindowFixture _window;
 
     public BattleResultWindowTests(WindowFixture window)
@@ -51,6 +54,8 @@ public sealed class BattleResultWindowTests
     static void Run(StartedGame game)
     {
         game.RunToLogin();
+        // Earlier window tests share the data folder and may have left a battle to resume.
+        game.Host.Run(() => STCore.DeleteKey(ResumeKey, 0));
         game.RunUntil(() => UIManager.Instance?.IsUIShow("UILoginPanel") == true);
         StartedGame.Click(game.Host, "StartButton");
         RunToMainMenu(game);
