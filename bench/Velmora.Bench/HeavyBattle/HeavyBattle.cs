@@ -193,8 +193,13 @@ public sealed class HeavyBattle : IDisposable
 
     void RunUntil(Func<bool> condition, int maxFrames, string what)
     {
-        for (int i = 0; i < maxFrames && !condition(); i++) _host.Step(FrameSeconds);
-        if (!condition()) throw new InvalidOperationException("the heavy battle did not reach " + what + " within " + maxFrames + " frames");
+        for (int i = 0; i < maxFrames && !condition(); i++)
+        {
+            _host.Step(FrameSeconds);
+            // Loads finish on worker threads; on a loaded machine the frames would otherwise outrun them.
+            Thread.Sleep(1);
+        }
+        if (!condition()) throw new InvalidOperationException("the heavy battle did not reach " + what + " within " + maxFrames + " frames; logged:\n" + string.Join("\n", Problems().Take(20)));
     }
 
     public void Frames(int count)

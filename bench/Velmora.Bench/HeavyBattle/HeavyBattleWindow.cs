@@ -36,6 +36,7 @@ public static class HeavyBattleWindow
                 hide(battle);
             }, options => HeavyBattle.Options(root, options.Backend!) with { Clock = options.Clock }));
             battle?.Dispose();
+            Console.Error.WriteLine(results[^1]);
         }
         output.WriteLine("Graphics: " + harness.GraphicsDevice);
         output.WriteLine("Field: " + census);
