@@ -91,14 +91,16 @@ public sealed class SingleLockChainCondition : BulletConditionActionHandler<Sing
     {
         var list = ChainLinks.Collect(character, pos, range);
         int best = 0;
+        long bestOrder = 0;
         float bestDistance = float.MaxValue;
         for (int i = 0; i < list.Count; i++)
         {
-            int id = list[i].NodeID;
-            if (beHitterList.Contains(id)) continue;
-            float d = OmbrelAPI.DistanceXZ(pos, list[i].Position);
-            if (d >= bestDistance) continue;
-            best = id;
+            var candidate = list[i];
+            float d = OmbrelAPI.DistanceXZ(pos, candidate.Position);
+            if (d > bestDistance || (d == bestDistance && !ChainLinks.Precedes(candidate, bestOrder, true))) continue;
+            if (beHitterList.Contains(candidate.NodeID)) continue;
+            best = candidate.NodeID;
+            bestOrder = candidate.RegistryOrder;
             bestDistance = d;
         }
         ChainLinks.Release(list);
