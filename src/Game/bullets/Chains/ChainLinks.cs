@@ -17,10 +17,9 @@ public static class ChainLinks
         int camp = CampHelper.GetCampTypeByMask(caster.CampType, (int)CampMask.Enemy);
         if (CharacterMgr.Instance is not { } registry) return list;
         // The cells answer alike only while they list every registered character (off the grid, or without an
-        // area component, a character is listed nowhere).
-        if (AOIMgr.Instance is { IsInited: true } aoi && aoi.ListedCount == registry.GetObjectCount())
-            CollectFromCells(aoi, caster, camp, pos, range, list);
-        else
+        // area component, a character is listed nowhere), and they are worth it only when fewer than the characters.
+        int registered = registry.GetObjectCount();
+        if (AOIMgr.Instance is not { IsInited: true } aoi || aoi.ListedCount != registered || !TryCollectFromCells(aoi, caster, camp, pos, range, registered, list))
             registry.GetTargetsInRange(caster, camp, pos, 0f, range, list);
         return list;
     }
@@ -40,18 +39,22 @@ public static class ChainLinks
     /// <summary>
     /// Adds the registered searchable characters of the camp at a ground distance in [0, range] from pos, looking
     /// only in the cells that touch the circle widened by <see cref="CharacterSearcher.MaxCharacterRadius"/>, the
-    /// distance a character may have walked since its cell was last brought up to date.
+    /// distance a character may have walked since its cell was last brought up to date. False, adding nothing, when
+    /// the square around that circle holds as many cells as there are characters to test.
     /// </summary>
-    static void CollectFromCells(AOIMgr aoi, ICharacter caster, int camp, Vector3 pos, float range, List<ICharacter> result)
+    static bool TryCollectFromCells(AOIMgr aoi, ICharacter caster, int camp, Vector3 pos, float range, int registered, List<ICharacter> result)
     {
         float reach = range + CharacterSearcher.MaxCharacterRadius;
-        if (!(reach >= 0f) || !float.IsFinite(pos.X) || !float.IsFinite(pos.Z)) return;
+        if (!(reach >= 0f) || !float.IsFinite(pos.X) || !float.IsFinite(pos.Z)) return false;
         float size = aoi.gridSize;
         float cx = (pos.X - aoi.boundsMin.X) / size;
         float cz = (pos.Z - aoi.boundsMin.Z) / size;
         float cells = reach / size;
         int y0 = Clamp(MathF.Floor(cz - cells), aoi.mapY);
         int y1 = Clamp(MathF.Floor(cz + cells), aoi.mapY);
+        long rows = Math.Max(0, Math.Min(y1, aoi.mapY - 1) - y0 + 1);
+        long columns = Math.Max(0, Math.Min(Clamp(MathF.Floor(cx + cells), aoi.mapX), aoi.mapX - 1) - Clamp(MathF.Floor(cx - cells), aoi.mapX) + 1);
+        if (rows * columns >= registered) return false;
         var grid = aoi.gridData;
         for (int y = y0; y <= y1 && y < aoi.mapY; y++)
         {
@@ -72,6 +75,7 @@ public static class ChainLinks
                 }
             }
         }
+        return true;
     }
 
     /// <summary>floor of a cell coordinate held inside [0, count); past the far end it answers count, an empty walk.</summary>

@@ -13,15 +13,18 @@ public sealed class ChainLinkTests
 {
     static readonly Vector3 Centre = new(10f, 0f, 10f);
     const float Range = 5f;
+    const int Crowd = 240;
 
     /// <summary>
-    /// The hero at the centre and three enemies 3 m from it, registered a, b, c while the cells list them b, c, a;
+    /// The hero at the centre of 20 x 20 cells and three enemies 3 m from it, registered a, b, c while the cells list them b, c, a;
     /// d was listed 7.5 m off and has since walked to the range's edge without its cell being brought up to date.
     /// </summary>
     static (Characters.CharacterWorld world, Player hero, Dictionary<int, string> names) Stage(bool late)
     {
         var world = new Characters.CharacterWorld(20, 20);
         var hero = world.Add<Player>(Centre.X, Centre.Z);
+        // A crowd in a far corner makes the 15 x 15 cells around a pick cheaper to read than the registry.
+        for (int i = 0; i < Crowd; i++) world.Add<Enemy>(0.5f, 0.5f);
         var names = new Dictionary<int, string>
         {
             [world.Add<Enemy>(10f, 13f).NodeID] = "a",
