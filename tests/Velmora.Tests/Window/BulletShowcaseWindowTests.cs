@@ -1,0 +1,145 @@
+using System.Numerics;
+using Bullets;
+using Engine;
+using Engine.Backends.Raylib;
+using Engine.Mathematics;
+using static Velmora.Tests.Window.BattleCameraStage;
+
+namespace Velmora.Tests.Window;
+
+/// <summary>
+/// The showcase bullets fired by the hero on the sample stage under its battle camera, at standing goblins: the
+/// grenade's lob lands and shakes the camera, the ball turns back from a wall and from the screen's edge, the chain
+/// hops over five goblins. Each bullet carries a bright marker; every frame is one logic step, and each screenshot
+/// shows the marker where the camera projects the bullet's track.
+/// </summary>
+[Collection("Engine")]
+public sealed class BulletShowcaseWindowTests
+{
+    const int Grenade = 104002;
+    const int Blast = 104003;
+    const int Chain = 104004;
+    const int Ball = 104022;
+    const int Goblin = 2001;
+    const float Step = 1f / 30f;
+
+    readonly WindowFixture _window;
+
+    public BulletShowcaseWindowTests(WindowFixture window)
+    {
+        _window = window;
+    }
+
+    static bool Green(Color32 c) => c.G > 150 && c.R < 110 && c.B < 110;
+
+    static void Reset()
+    {
+        ResetStatics();
+        EnemyFactory.OnChangeScene();
+        CharacterMgr.ResetForTests();
+        Orvel.AM.ActionMachineHelper.ResetForTests();
+        BulletHelper.ResetForTests();
+    }
+
+    /// <summary>The stage with its battle camera, the registry and the bullet manager, the hero at the point facing +z.</summary>
+    static Player Stage(WindowHost host, Vector3 heroAt)
+    {
+        host.Run(static () => ComponentRegistry.RegisterAssembly(typeof(App).Assembly));
+        Open(host);
+        var hero = host.Run(() =>
+        {
+            GlobalDefine.Init();
+            BattleDataLoader.Create();
+            global::Game.AddChild(null, new CharacterMgr());
+            global::Game.AddChild(null, new BulletMgr());
+            return PlayerFactory.CreatePlayer(new PlayerData { PlayerConfigID = 1001, IsSelfPlayer = true, Position = heroAt })!;
+        });
+        WaitReady(host, hero);
+        return hero;
+    }
+
+    static void WaitReady(WindowHost host, ICharacter character)
+    {
+        for (int i = 0; i < 600 && !host.Run(() => character.IsViewObjReady); i++)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(host.Run(() => character.IsViewObjReady), character.GetType().Name + " has no view");
+    }
+
+    /// <summary>Fires the bullet from the hero with a green ball on its view object.</summary>
+    static Bullet Fire(WindowHost host, Player hero, int id, Quaternion? heading = null) => host.Run(() =>
+    {
+        var bullet = BulletMgr.Instance!.CreateBullet(hero.NodeID, hero, id, Vector3.Zero, false, 0, null, heading)!;
+        var marker = Marker("Marker " + id, PrimitiveMesh.Sphere, bullet.Position, 0.6f, new Color(0.1f, 1f, 0.2f));
+        marker.Transform.SetParent(bullet.transform, true);
+        return bullet;
+    });
+
+    /// <summary>
+    /// One logic step's frame: the bullet's logic position, its marker's projected point and whether the marker
+    /// shows there; none once the bullet has ended.
+    /// </summary>
+    static (Vector3 Track, Vector3 Screen, bool Shown)? Frame(WindowHost host, Bullet bullet, string? save = null)
+    {
+        var shot = host.Screenshot(Step);
+        if (save is not null) Save(shot, save);
+        if (Ended(host, bullet)) return null;
+        var (track, view) = host.Run(() => (bullet.Position, Camera.Main!.WorldToScreenPoint(bullet.transform!.Position)));
+        bool onScreen = view.Z > 0f && view.X >= 0f && view.Y >= 0f && view.X < shot.Width && view.Y < shot.Height;
+        return (track, view, onScreen && AnyNear(shot, view, 3, Green));
+    }
+
+    /// <summary>The frames of the bullet's flight, up to its end or the most frames.</summary>
+    static List<(Vector3 Track, Vector3 Screen, bool Shown)> Fly(WindowHost host, Bullet bullet, int most, int saveAt = -1, string? save = null)
+    {
+        var frames = new List<(Vector3 Track, Vector3 Screen, bool Shown)>();
+        for (int i = 0; i < most && Frame(host, bullet, i == saveAt ? save : null) is { } frame; i++) frames.Add(frame);
+        return frames;
+    }
+
+    static bool Ended(WindowHost host, Bullet bullet) => host.Run(() => bullet.IsForceDestroy || BulletMgr.Instance!.GetBullet(bullet.NodeID) is null);
+
+    [Fact]
+    public void The_grenade_flies_its_lob_lands_ahead_of_the_hero_and_its_blast_shakes_the_camera()
+    {
+        _window.Run(Reset);
+        var host = _window.CreateHost();
+        try
+        {
+            var hero = Stage(host, new Vector3(0f, 0f, -20f));
+            var grenade = Fire(host, hero, Grenade);
+            var start = host.Run(() => grenade.Position);
+            var frames = Fly(host, grenade, 40, 10, "bullet-grenade-apex");
+
+            Assert.True(Ended(host, grenade), "the grenade never landed");
+            // Out of the hero's body, the marker shows where the track is.
+            Assert.All(frames.Where(f => Vector3.Distance(f.Track, start) > 1f), f => Assert.True(f.Shown, "no marker at " + f.Screen + " for the track at " + f.Track));
+            float apex = frames.Max(f => f.Track.Y);
+            var last = frames[^1].Track;
+            Assert.True(apex > start.Y + 1.5f && apex > last.Y + 1.5f, "the lob peaked at " + apex);
+            Assert.InRange(last.Z - start.Z, 6f, 9f);
+            Assert.True(last.Y < 1f, "the grenade ended in the air at " + last);
+
+            var blast = host.Run(() => BulletMgr.Instance!.mBulletList!.AsList().FirstOrDefault(b => b.BulletConfigID == Blast));
+            Assert.NotNull(blast);
+            Assert.True(host.Run(() => Vector3.Distance(blast.Position, last)) < 1.5f, "the blast is away from the landing point");
+            var rest = host.Run(() => Camera.Main!.Transform.Position);
+            float moved = 0f;
+            bool shaking = false;
+            for (int i = 0; i < 6; i++)
+            {
+                host.Screenshot(Step);
+                shaking |= host.Run(() => CameraShakeMgr.Instance!.IsShaking);
+                moved = MathF.Max(moved, host.Run(() => Vector3.Distance(Camera.Main!.Transform.Position, rest)));
+            }
+            Assert.True(shaking, "the blast did not shake the camera");
+            Assert.True(moved > 0.01f, "the camera moved at most " + moved);
+        }
+        finally
+        {
+            Close(_window, host);
+        }
+    }
+}
