@@ -23,6 +23,9 @@ public sealed class BulletShowcaseWindowTests
     const int Goblin = 2001;
     const float Step = 1f / 30f;
 
+    /// <summary>A bullet's logic position after a frame, its marker's projected point, whether that lies on the screen and whether the marker shows there.</summary>
+    readonly record struct Sight(Vector3 Track, Vector3 Screen, bool OnScreen, bool Shown);
+
     readonly WindowFixture _window;
 
     public BulletShowcaseWindowTests(WindowFixture window)
@@ -81,20 +84,20 @@ public sealed class BulletShowcaseWindowTests
     /// One logic step's frame: the bullet's logic position, its marker's projected point and whether the marker
     /// shows there; none once the bullet has ended.
     /// </summary>
-    static (Vector3 Track, Vector3 Screen, bool Shown)? Frame(WindowHost host, Bullet bullet, string? save = null)
+    static Sight? Frame(WindowHost host, Bullet bullet, string? save = null)
     {
         var shot = host.Screenshot(Step);
         if (save is not null) Save(shot, save);
         if (Ended(host, bullet)) return null;
         var (track, view) = host.Run(() => (bullet.Position, Camera.Main!.WorldToScreenPoint(bullet.transform!.Position)));
         bool onScreen = view.Z > 0f && view.X >= 0f && view.Y >= 0f && view.X < shot.Width && view.Y < shot.Height;
-        return (track, view, onScreen && AnyNear(shot, view, 3, Green));
+        return new Sight(track, view, onScreen, onScreen && AnyNear(shot, view, 3, Green));
     }
 
     /// <summary>The frames of the bullet's flight, up to its end or the most frames.</summary>
-    static List<(Vector3 Track, Vector3 Screen, bool Shown)> Fly(WindowHost host, Bullet bullet, int most, int saveAt = -1, string? save = null)
+    static List<Sight> Fly(WindowHost host, Bullet bullet, int most, int saveAt = -1, string? save = null)
     {
-        var frames = new List<(Vector3 Track, Vector3 Screen, bool Shown)>();
+        var frames = new List<Sight>();
         for (int i = 0; i < most && Frame(host, bullet, i == saveAt ? save : null) is { } frame; i++) frames.Add(frame);
         return frames;
     }
@@ -114,8 +117,8 @@ public sealed class BulletShowcaseWindowTests
             var frames = Fly(host, grenade, 40, 10, "bullet-grenade-apex");
 
             Assert.True(Ended(host, grenade), "the grenade never landed");
-            // Out of the hero's body, the marker shows where the track is.
-            Assert.All(frames.Where(f => Vector3.Distance(f.Track, start) > 1f), f => Assert.True(f.Shown, "no marker at " + f.Screen + " for the track at " + f.Track));
+            Assert.All(frames, f => Assert.True(f.OnScreen, "the lob left the screen at " + f.Track));
+            AssertShown(frames, start);
             float apex = frames.Max(f => f.Track.Y);
             var last = frames[^1].Track;
             Assert.True(apex > start.Y + 1.5f && apex > last.Y + 1.5f, "the lob peaked at " + apex);
@@ -136,6 +139,72 @@ public sealed class BulletShowcaseWindowTests
             }
             Assert.True(shaking, "the blast did not shake the camera");
             Assert.True(moved > 0.01f, "the camera moved at most " + moved);
+        }
+        finally
+        {
+            Close(_window, host);
+        }
+    }
+
+    /// <summary>The track where the axis' motion first turns from forward to back, or none.</summary>
+    static Vector3? FirstTurn(List<Sight> frames, Func<Vector3, float> axis)
+    {
+        for (int i = 2; i < frames.Count; i++)
+        {
+            if (axis(frames[i - 1].Track) - axis(frames[i - 2].Track) > 0f && axis(frames[i].Track) - axis(frames[i - 1].Track) < 0f) return frames[i - 1].Track;
+        }
+        return null;
+    }
+
+    static void AssertShown(List<Sight> frames, Vector3 start)
+    {
+        // Out of the hero's body and on the screen, the marker shows where the track is.
+        Assert.All(frames.Where(f => f.OnScreen && Vector3.Distance(f.Track, start) > 1f), f => Assert.True(f.Shown, "no marker at " + f.Screen + " for the track at " + f.Track));
+    }
+
+    [Fact]
+    public void The_ball_rolls_into_the_wall_and_turns_back_before_its_face()
+    {
+        _window.Run(Reset);
+        var host = _window.CreateHost();
+        try
+        {
+            // The west wall's bar spans x -10 to -2 with its near face at z -8; the ball looks 0.8 m ahead.
+            var hero = Stage(host, new Vector3(-6f, 0f, -14f));
+            var ball = Fire(host, hero, Ball);
+            var start = host.Run(() => ball.Position);
+            var frames = Fly(host, ball, 40, 18, "bullet-ball-wall");
+
+            var turn = FirstTurn(frames, static p => p.Z);
+            Assert.NotNull(turn);
+            Assert.InRange(turn.Value.Z, -9.2f, -8f);
+            AssertShown(frames, start);
+        }
+        finally
+        {
+            Close(_window, host);
+        }
+    }
+
+    [Fact]
+    public void The_ball_rolls_to_the_screens_edge_and_turns_back_there()
+    {
+        _window.Run(Reset);
+        var host = _window.CreateHost();
+        try
+        {
+            var hero = Stage(host, new Vector3(3f, 0f, -14f));
+            var ball = Fire(host, hero, Ball, Rotations.LookRotation(Vector3.UnitX));
+            var start = host.Run(() => ball.Position);
+            var frames = Fly(host, ball, 80, 50, "bullet-ball-edge");
+            // The rig follows the standing hero, so the edge it had at the turn is the edge it has now.
+            float edge = host.Run(static () => OmbrelAPI.GetScreenRTWorldPos().X);
+
+            var turn = FirstTurn(frames, static p => p.X);
+            Assert.NotNull(turn);
+            // It turns on the first step at or past the edge; one step is 0.3 m.
+            Assert.InRange(turn.Value.X, edge, edge + 0.31f);
+            AssertShown(frames, start);
         }
         finally
         {
