@@ -211,4 +211,44 @@ public sealed class BulletShowcaseWindowTests
             Close(_window, host);
         }
     }
+
+    [Fact]
+    public void The_chain_hops_over_five_goblins_one_after_another_and_shows_on_each_hop()
+    {
+        _window.Run(Reset);
+        var host = _window.CreateHost();
+        try
+        {
+            var hero = Stage(host, new Vector3(0f, 0f, -21f));
+            var goblins = host.Run(() => Enumerable.Range(0, 5)
+                .Select(i => EnemyFactory.CreateEnemy(new EnemyData { ServerNodeID = 800 + i, EnemyConfigID = Goblin, AttrID = 1, Position = new Vector3(i % 2 == 0 ? -1f : 1f, 0f, -17f + 3f * i), MonsterLevel = 1 }, false)!)
+                .ToArray());
+            foreach (var goblin in goblins) WaitReady(host, goblin);
+            host.Run(() =>
+            {
+                foreach (var goblin in goblins)
+                {
+                    goblin.Attr.SetAttr(AttrHash.HPMax, 100000f);
+                    goblin.Attr.SetAttr(AttrHash.HPCur, 100000f);
+                }
+            });
+            host.StepFrames(4);
+            var chain = Fire(host, hero, Chain);
+            var start = host.Run(() => chain.Position);
+            var hops = new List<int>();
+            host.Run(() => chain.onHitTarget += hit => hops.Add(hit.BeHitter?.NodeID ?? 0));
+            var frames = Fly(host, chain, 150, 20, "bullet-chain");
+
+            // Each goblin is the nearest unhit one to the last, 3.2 m on; the fifth hit ends the chain.
+            Assert.True(Ended(host, chain), "the chain was still going after " + frames.Count + " steps");
+            Assert.Equal(goblins.Select(g => g.NodeID), hops);
+            Assert.All(goblins, g => Assert.True(host.Run(() => g.Attr[AttrHash.HPCur]) < 100000f, "goblin " + g.NodeID + " was not hurt"));
+            Assert.All(frames, f => Assert.True(f.OnScreen, "the chain left the screen at " + f.Track));
+            AssertShown(frames, start);
+        }
+        finally
+        {
+            Close(_window, host);
+        }
+    }
 }
