@@ -32,6 +32,41 @@ public static class ChainLinks
     /// <summary>Whether the id names a living character.</summary>
     public static bool IsLiving(int nodeID) => nodeID != 0 && Game.GetNode<ICharacter>(nodeID) is { IsDead: false };
 
+    /// <summary>The ids a chain has hit so far, as its picks ask about them.</summary>
+    public interface IHitSet
+    {
+        bool Contains(int nodeID);
+    }
+
+    public readonly struct HitDictionary(Dictionary<int, bool> hits) : IHitSet
+    {
+        public bool Contains(int nodeID) => hits.ContainsKey(nodeID);
+    }
+
+    public readonly struct HitList(List<int> hits) : IHitSet
+    {
+        public bool Contains(int nodeID) => hits.Contains(nodeID);
+    }
+
+    /// <summary>The candidate nearest pos on the ground that is not among the hits; the earlier in the registry wins a tie; 0 when none.</summary>
+    public static int NearestUnhit<THits>(List<ICharacter> list, Vector3 pos, THits hits) where THits : struct, IHitSet
+    {
+        int best = 0;
+        long bestOrder = 0;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var candidate = list[i];
+            float d = OmbrelAPI.DistanceXZ(pos, candidate.Position);
+            if (d > bestDistance || (d == bestDistance && !Precedes(candidate, bestOrder, true))) continue;
+            if (hits.Contains(candidate.NodeID)) continue;
+            best = candidate.NodeID;
+            bestOrder = candidate.RegistryOrder;
+            bestDistance = d;
+        }
+        return best;
+    }
+
     /// <summary>Whether a candidate found at the same best measure should replace the one kept, given which end of the registry wins.</summary>
     public static bool Precedes(ICharacter candidate, long keptOrder, bool earlierWins) =>
         earlierWins ? candidate.RegistryOrder < keptOrder : candidate.RegistryOrder > keptOrder;

@@ -163,7 +163,7 @@ public sealed class LightningChainCondition : BulletConditionActionHandler<Light
     static int NextLink(ICharacter caster, Vector3 pos, Data data, LightningChainBaseConfig sub)
     {
         var list = ChainLinks.Collect(caster, pos, sub.PopRange);
-        int next = PickNew(list, pos, data.beHitterDict);
+        int next = ChainLinks.NearestUnhit(list, pos, new ChainLinks.HitDictionary(data.beHitterDict));
         if (next == 0) next = PickAgain(list, data.hitterBeHitCountDict, data.curNodeID, sub.EnemyMaxHitCount);
         ChainLinks.Release(list);
         return next;
@@ -179,7 +179,7 @@ public sealed class LightningChainCondition : BulletConditionActionHandler<Light
     public static int FindNextTargetEntityID(ICharacter character, Vector3 pos, Dictionary<int, bool> beHitterDict, float range)
     {
         var list = ChainLinks.Collect(character, pos, range);
-        int best = PickNew(list, pos, beHitterDict);
+        int best = ChainLinks.NearestUnhit(list, pos, new ChainLinks.HitDictionary(beHitterDict));
         ChainLinks.Release(list);
         return best;
     }
@@ -193,24 +193,6 @@ public sealed class LightningChainCondition : BulletConditionActionHandler<Light
         var list = ChainLinks.Collect(character, pos, range);
         int best = PickAgain(list, hitterBeHitCountDict, curNodeID, enemyMaxHitCount);
         ChainLinks.Release(list);
-        return best;
-    }
-
-    static int PickNew(List<ICharacter> list, Vector3 pos, Dictionary<int, bool> beHitterDict)
-    {
-        int best = 0;
-        long bestOrder = 0;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var candidate = list[i];
-            float d = OmbrelAPI.DistanceXZ(pos, candidate.Position);
-            if (d > bestDistance || (d == bestDistance && !ChainLinks.Precedes(candidate, bestOrder, true))) continue;
-            if (beHitterDict.ContainsKey(candidate.NodeID)) continue;
-            best = candidate.NodeID;
-            bestOrder = candidate.RegistryOrder;
-            bestDistance = d;
-        }
         return best;
     }
 

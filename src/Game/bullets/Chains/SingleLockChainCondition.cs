@@ -90,19 +90,7 @@ public sealed class SingleLockChainCondition : BulletConditionActionHandler<Sing
     public static int FindNextTargetEntityID(ICharacter character, Vector3 pos, List<int> beHitterList, float range)
     {
         var list = ChainLinks.Collect(character, pos, range);
-        int best = 0;
-        long bestOrder = 0;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var candidate = list[i];
-            float d = OmbrelAPI.DistanceXZ(pos, candidate.Position);
-            if (d > bestDistance || (d == bestDistance && !ChainLinks.Precedes(candidate, bestOrder, true))) continue;
-            if (beHitterList.Contains(candidate.NodeID)) continue;
-            best = candidate.NodeID;
-            bestOrder = candidate.RegistryOrder;
-            bestDistance = d;
-        }
+        int best = ChainLinks.NearestUnhit(list, pos, new ChainLinks.HitList(beHitterList));
         ChainLinks.Release(list);
         return best;
     }
