@@ -130,6 +130,7 @@ public static class EnemyFactory
         public override void AddComponents(SpawnJob job)
         {
             var enemy = job.Character;
+            enemy.actionMachineComponent?.SetSlowUpdate(SimplePerformance.slowUpdateAM);
             enemy.AddChild(new OutOfControlStateComponent());
             enemy.AddChild(new AstarComponent());
             enemy.AddChild(new FollowerComponent());
@@ -140,6 +141,7 @@ public static class EnemyFactory
                 ((Enemy)enemy).enemyAICom = ai;
             }
             SpawnRoad.AddAOI(enemy, true, 0);
+            if (job.Row is CfgEnemyData { ShowBar: true }) enemy.AddChild(new BloodBarComponent());
             var view = enemy.sceneObject!;
             (view.GetComponent<MaterialController>() ?? view.AddComponent<MaterialController>()).needShowFlashWhite();
         }
