@@ -5,7 +5,7 @@ namespace ContentBuilder;
 
 /// <summary>
 /// The tables' icons, drawn by formula (64 x 64, coloured, transparent around the shape) into content/UI/Sprites/:
-/// the pick-up items, the stage icons of the stage list, the skill and buff icons and the boss warning. Each icon is
+/// the pick-up items, the stage icons of the stage list, the skill and buff icons, the boss warning and the scene trigger's tap button. Each icon is
 /// a shape, a colour and a light from the top left, so the same recipe always gives the same bytes.
 /// </summary>
 public static class IconSynth
@@ -66,6 +66,7 @@ public static class IconSynth
         ("Buffs/TowerTalent", Shape.Shield, 0xC89040),
         ("Buffs/Warmth", Shape.Badge, 0xF09848),
         ("Warning/BossIcon", Shape.Star, 0xE03030),
+        ("Hud/Interact", Shape.Badge, 0xF2C230),
     ];
 
     /// <summary>The locations of the generated icons, below <see cref="Folder"/>.</summary>
