@@ -7,7 +7,7 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        // "window", "window-frames", "heavy-battle" and "heavy-window" run window-frame benchmarks in this process; everything else goes to BenchmarkDotNet.
+        // "window", "window-frames" and "heavy-window" time window frames, "heavy-battle" headless ones, in this process; everything else goes to BenchmarkDotNet.
         if (args is ["window", ..])
         {
             WindowFrameBench.Run(Console.Out);
@@ -15,7 +15,7 @@ public static class Program
         }
         if (args is ["window-frames", ..])
         {
-            Window.WindowFrames.Run(Console.Out);
+            Window.WindowFrames.Run(Console.Out, args.Length > 1 ? args[1] : null);
             return;
         }
         if (args is ["heavy-battle", ..])
