@@ -13,19 +13,22 @@ public sealed partial class BattleSceneCtl
 
     /// <summary>
     /// Reads the scene's spawn data, opens the battle panel and starts the stage referee. The hero is created at the
-    /// "Player" point once the path grid is in, at once when it already is. A scene or spawn data that did not load
-    /// ends the road: the failure is logged and the main menu comes back, as the result panel's Back does.
+    /// "Player" point once the path grid is in, at once when it already is. When the change loaded the scene, a scene
+    /// or spawn data that did not load ends the road: the failure is logged and the main menu comes back, as the
+    /// result panel's Back does.
     /// </summary>
     public override void SceneBegin()
     {
         var data = STBattle.GetCurBattleData();
         int stageID = data.stageID;
-        if (SceneCtlMgr.Instance is { LoadError: { Length: > 0 } loadError })
+        // A controller on the scene already active (free roam, tests) keeps going without spawn data.
+        bool loadsItsScene = SceneCtlMgr.Instance is { LoadsItsScene: true };
+        if (loadsItsScene && SceneCtlMgr.Instance!.LoadError is { Length: > 0 } loadError)
         {
             Fail("scene " + SceneName + ": " + loadError);
             return;
         }
-        if (!SceneMachineData.TryLoad(SceneName, out var sceneData))
+        if (!SceneMachineData.TryLoad(SceneName, out var sceneData) && loadsItsScene)
         {
             Fail("spawn data of scene " + SceneName);
             return;
