@@ -16,7 +16,7 @@ namespace Velmora.Tests.Window;
 [Collection("Engine")]
 public sealed class HeroBulletWindowTests
 {
-    const int SwordBullet = 104026, PrismBullet = 104025, PetalBullet = 104024;
+    const int SwordBullet = 104014, PrismBullet = 104025, PetalBullet = 104024;
     const int PrismBuff = 5023, FlowerBuff = 5013;
 
     readonly WindowFixture _window;
