@@ -203,6 +203,13 @@ public sealed class HeroBulletWindowTests
         BattleCameraStage.Save(ring, "flower-ring");
         foreach (var spot in spots) Assert.True(BattleCameraStage.AnyNear(ring, spot, 3, Petal), "no petal at " + spot + ": " + ScreenAssert.At(ring, spot));
 
+        // The last steps go up the field, so that the ring is shot away from the crystal behind.
+        game.RunUntil(() =>
+        {
+            SelfInputMgr.Instance!.SelfInputMove(new Vector2(0f, 1f), OptOrder.Move, out _);
+            return hero.Forward.Z > 0.95f;
+        }, 10);
+
         // Half a second standing shoots the ring along the hero's facing at 8 m/s.
         game.RunUntil(() => Action<PlayFlowersBullets>(FlowerBuff).Shot.Count == 4, 10);
         var (leaving, from, facing) = host.Run(() => (Placed(PetalBullet), hero.Position, hero.Forward));
