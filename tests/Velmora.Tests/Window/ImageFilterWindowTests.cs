@@ -21,7 +21,7 @@ public sealed class ImageFilterWindowTests
     {
         public Material? Material;
 
-        public void FilterImage(RenderTexture source, RenderTexture destination) => FullScreen.Draw(source, destination, Material, 0);
+        public void FilterImage(RenderTexture source, RenderTexture? destination) => FullScreen.Draw(source, destination, Material, 0);
     }
 
     /// <summary>A three-level bloom: threshold and halve, halve twice, add back up, composite over the source.</summary>
@@ -29,7 +29,7 @@ public sealed class ImageFilterWindowTests
     {
         public readonly Material Material = new("Bloom") { Shader = Shader.Bloom };
 
-        public void FilterImage(RenderTexture source, RenderTexture destination)
+        public void FilterImage(RenderTexture source, RenderTexture? destination)
         {
             var m = Material;
             const float t = 0.5f, k = 0.25f;
