@@ -114,7 +114,7 @@ public static class WindowFrames
     {
         readonly Material _material = new("ColorGrading") { Shader = Shader.ColorGrading };
 
-        public void FilterImage(RenderTexture source, RenderTexture destination)
+        public void FilterImage(RenderTexture source, RenderTexture? destination)
         {
             _material.SetFloat("_Saturation", 0.8f);
             FullScreen.Draw(source, destination, _material, 0);
@@ -127,7 +127,7 @@ public static class WindowFrames
         readonly Material _m = new("Bloom") { Shader = Shader.Bloom };
         readonly RenderTexture[] _levels = new RenderTexture[6];
 
-        public void FilterImage(RenderTexture source, RenderTexture destination)
+        public void FilterImage(RenderTexture source, RenderTexture? destination)
         {
             _m.SetVector("_Threshold", new Vector4(0.5f, 0.25f, 0.5f, 1f));
             _m.SetFloat("_SampleScale", 1f);
