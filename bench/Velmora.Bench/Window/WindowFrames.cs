@@ -27,7 +27,7 @@ public static class WindowFrames
     public static void Run(TextWriter output, string? filter = null)
     {
         using var harness = WindowFrameHarness.Open();
-        var empty = harness.Measure("empty", static _ => Camera());
+        var empty = harness.Measure("empty", static _ => EmptyScene());
         var results = new List<WindowFrameResult>();
         foreach (var (name, build) in (IEnumerable<(string Name, Action<EngineHost> Build)>)[.. Cases, .. BattleCameraFrames.Cases])
         {
@@ -36,6 +36,9 @@ public static class WindowFrames
         output.WriteLine("Graphics: " + harness.GraphicsDevice);
         WindowFrameHarness.Print(output, empty, [.. results]);
     }
+
+    /// <summary>The baseline: a camera clearing the screen, nothing else.</summary>
+    public static void EmptyScene() => Camera();
 
     static Camera Camera()
     {
