@@ -22,12 +22,12 @@ public sealed class MeshDetailTests
     [InlineData(0.2f, 150f)]
     [InlineData(2f, 3f)]
     [InlineData(6f, 4f)]
-    public void Chosen_level_is_the_coarsest_whose_outline_stays_within_half_a_pixel(float diameter, float depth)
+    public void Chosen_level_is_the_coarsest_whose_outline_stays_within_tolerance(float diameter, float depth)
     {
         var world = At(depth, new Vector3(diameter));
         float pixels = diameter * 0.5f * Focal / depth;
         Assert.Equal(pixels, Perspective.RadiusPixels(world), 3);
-        foreach (var kind in new[] { PrimitiveMesh.Sphere, PrimitiveMesh.Capsule, PrimitiveMesh.Cylinder })
+        foreach (var kind in new[] { PrimitiveMesh.Sphere })
         {
             int level = Perspective.Level(kind, world);
             if (level > 0) Assert.True(GapPixels(pixels, level) <= MeshDetail.TolerancePixels, kind + " level " + level + " strays too far");
@@ -39,7 +39,7 @@ public sealed class MeshDetailTests
     public void Small_far_parts_get_coarser_meshes_than_near_ones()
     {
         int near = Perspective.Level(PrimitiveMesh.Sphere, At(2f, new Vector3(1f)));
-        int far = Perspective.Level(PrimitiveMesh.Sphere, At(100f, new Vector3(0.3f)));
+        int far = Perspective.Level(PrimitiveMesh.Sphere, At(300f, new Vector3(0.3f)));
         Assert.Equal(0, near);
         Assert.Equal(MeshDetail.Levels - 1, far);
     }
@@ -48,7 +48,9 @@ public sealed class MeshDetailTests
     [InlineData(PrimitiveMesh.Cube)]
     [InlineData(PrimitiveMesh.Plane)]
     [InlineData(PrimitiveMesh.Quad)]
-    public void Flat_sided_meshes_have_only_the_full_level(PrimitiveMesh kind) =>
+    [InlineData(PrimitiveMesh.Capsule)]
+    [InlineData(PrimitiveMesh.Cylinder)]
+    public void Meshes_other_than_spheres_have_only_the_full_level(PrimitiveMesh kind) =>
         Assert.Equal(0, Perspective.Level(kind, At(500f, new Vector3(0.1f))));
 
     [Theory]

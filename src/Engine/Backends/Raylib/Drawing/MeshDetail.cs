@@ -4,8 +4,8 @@ namespace Engine.Backends.Raylib;
 
 /// <summary>
 /// Coarser copies of the round built-in meshes for parts small on screen: a level is chosen so the flat sides
-/// stray from the true outline by at most half a pixel. Level 0 is the full mesh; cubes, planes and quads have
-/// only that one.
+/// stray from the true outline by at most a quarter of a pixel. Level 0 is the full mesh, the only one of every
+/// kind but the sphere (see <see cref="HasLevels"/>).
 /// </summary>
 internal readonly struct MeshDetail
 {
@@ -13,7 +13,7 @@ internal readonly struct MeshDetail
     public static readonly int[] Segments = [PrimitiveMeshBuilder.FullSegments, 16, 12, 8, 4];
 
     /// <summary>How far, in pixels, a level's outline may fall inside the round one.</summary>
-    public const float TolerancePixels = 0.5f;
+    public const float TolerancePixels = 0.25f;
 
     // 1 - cos(pi / segments): the gap between a circle and its polygon, per unit of radius.
     static readonly float[] Gap = BuildGaps();
@@ -40,6 +40,9 @@ internal readonly struct MeshDetail
 
     public static bool IsRound(PrimitiveMesh kind) => kind is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder;
 
+    /// <summary>Kinds drawn coarser when small: spheres. Coarse capsules narrowed thin limbs' outlines by whole pixels on screen, so they stay full.</summary>
+    public static bool HasLevels(PrimitiveMesh kind) => kind == PrimitiveMesh.Sphere;
+
     /// <summary>Pixels the round cross-section of a mesh drawn with world spans at most, at the depth of its centre.</summary>
     public float RadiusPixels(in Matrix4x4 world)
     {
@@ -56,7 +59,7 @@ internal readonly struct MeshDetail
     /// <summary>The coarsest level of kind whose outline stays within the tolerance for a mesh drawn with world.</summary>
     public int Level(PrimitiveMesh kind, in Matrix4x4 world)
     {
-        if (!IsRound(kind)) return 0;
+        if (!HasLevels(kind)) return 0;
         float pixels = RadiusPixels(world);
         for (int level = Gap.Length - 1; level > 0; level--)
         {
