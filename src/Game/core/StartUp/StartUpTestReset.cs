@@ -31,5 +31,18 @@ internal static class StartUpTestReset
         App.PackageVersion = string.Empty;
         CfgReaderHelper.PerformanceRate = static () => 1;
         LuaExt.SendRpc = DefaultSendRpc;
+        ResetManagers();
+    }
+
+    /// <summary>
+    /// Forgets the per-object managers: once a host's manager is destroyed its singleton answers null for good,
+    /// so the next host would run without keyboard input, shakes, zooms or hit stops.
+    /// </summary>
+    internal static void ResetManagers()
+    {
+        MonoSingleton<InputMgr>.ResetForTests();
+        MonoSingleton<CameraShakeMgr>.ResetForTests();
+        MonoSingleton<CameraZoomMgr>.ResetForTests();
+        MonoSingleton<LockFrameMgr>.ResetForTests();
     }
 }

@@ -74,5 +74,6 @@ internal sealed class BattleEntryHost : IDisposable
         EnemyFactory.OnChangeScene();
         FollowerFactory.OnChangeScene();
         BattleLogic.Instance = null;
+        StartUpTestReset.ResetManagers();
     }
 }

@@ -60,7 +60,7 @@ public sealed class SampleStageRunTests
         Assert.True(string.IsNullOrEmpty(Problems(host.Logs)), Problems(host.Logs));
     }
 
-    [Theory(Skip = "the keys reach InputMgr (pressed, axis set) but the hero does not move; not yet explained")]
+    [Theory]
     [InlineData(KeyCode.W, 0f, 1f)]
     [InlineData(KeyCode.UpArrow, 0f, 1f)]
     [InlineData(KeyCode.D, 1f, 0f)]
