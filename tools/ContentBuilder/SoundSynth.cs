@@ -34,6 +34,7 @@ public static class SoundSynth
         ["Sound/UI/ClickSounds27"] = seed => new SoundSignal(0.04, seed).Noise(0, 0.01, 0.4, 1, true).Tone(0, 0.04, 2000, 1800, 0.3, Sine, 3),
         ["Sound/UI/Game_Error"] = seed => new SoundSignal(0.26, seed).Tone(0, 0.11, 330, 310, 0.35, Square).Tone(0.13, 0.13, 247, 220, 0.35, Square),
         ["Sound/Step"] = seed => new SoundSignal(0.09, seed).Noise(0, 0.09, 0.6, 0.12, false, 3).Tone(0, 0.07, 120, 80, 0.3, Sine, 2),
+        ["Sound/Battle/Skill/Other/104017-Ball-02"] = seed => new SoundSignal(0.14, seed).Tone(0, 0.14, 520, 300, 0.45, Sine, 2).Noise(0, 0.02, 0.3, 0.6, true),
         [MusicKey] = MusicLoop,
     };
 

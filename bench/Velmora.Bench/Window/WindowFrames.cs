@@ -27,6 +27,7 @@ public static class WindowFrames
         var empty = harness.Measure("empty", static _ => Camera());
         var results = new WindowFrameResult[Cases.Length];
         for (int i = 0; i < Cases.Length; i++) results[i] = harness.Measure(Cases[i].Name, Cases[i].Build);
+        foreach (var (name, build) in BattleCameraFrames.Cases) results = [.. results, harness.Measure(name, build)];
         output.WriteLine("Graphics: " + harness.GraphicsDevice);
         WindowFrameHarness.Print(output, empty, results);
     }

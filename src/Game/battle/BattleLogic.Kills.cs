@@ -53,6 +53,12 @@ public sealed partial class BattleLogic
         return table;
     }
 
+    /// <summary>Queues a flip-skill choice built from that BattleItem row, while the stage runs.</summary>
+    public void PickUpFlipSkill(int itemID)
+    {
+        if (isBattling) flipSkillCache?.Enqueue(itemID);
+    }
+
     /// <summary>An item reached the hero: what it gives depends on its type.</summary>
     public void PickUpItem(DropItem dropItem)
     {
@@ -75,7 +81,7 @@ public sealed partial class BattleLogic
                 PassiveSkillComponent.OnGlobalPassiveSkillEvent(EPSTriggerType.GetCoin, null, 0);
                 break;
             case BattleItemType.FlipSkill:
-                if (isBattling) flipSkillCache?.Enqueue(row.ItemID);
+                PickUpFlipSkill(row.ItemID);
                 break;
             case BattleItemType.SPSkill:
                 break;

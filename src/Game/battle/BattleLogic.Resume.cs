@@ -27,6 +27,7 @@ public sealed partial class BattleLogic
         try
         {
             CharacterMgr.MainPlayer?.SaveToData(data);
+            RandomEvent.RandomEventMgr.Instance?.SaveToData(data);
             SaveTowers(data);
             LuaMgr.Instance?.OnFireGameEvent("SaveBattle", mCurOrder);
         }

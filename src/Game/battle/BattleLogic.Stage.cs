@@ -38,6 +38,7 @@ public sealed partial class BattleLogic
         if (isRevertBattle && revertData is { } saved)
         {
             player.LoadFromData(saved);
+            RandomEvent.RandomEventMgr.Instance?.LoadFromData(saved);
             if (saved.hitPointDamageDatas is { } damage) hitPointDamageDatas = damage;
             LuaMgr.Instance?.OnFireGameEvent("KillEnemyCounter", killEnemyCount);
         }

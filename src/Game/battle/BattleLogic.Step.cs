@@ -43,7 +43,11 @@ public sealed partial class BattleLogic
         {
             // A raid group at the head of the queue holds the wave clock until it fits.
             var group = eventEnemyList[0];
-            if (n + group.enemyCount + waitCreateEnemyCount < maxEnemyCount) eventEnemyList.RemoveAt(0);
+            if (n + group.enemyCount + waitCreateEnemyCount < maxEnemyCount)
+            {
+                eventEnemyList.RemoveAt(0);
+                RandomEvent.RandomEventMgr.Instance?.CreateEventEnemy(group.eventID, group.tempID, group.attrDic);
+            }
         }
         else if (n + waitCreateEnemyCount < maxEnemyCount)
         {
@@ -74,7 +78,7 @@ public sealed partial class BattleLogic
         int lastOrder = mCurOrder;
         int lastLevel = mCurMonsterLevel;
         if (!string.IsNullOrEmpty(e.Tips)) ShowTip(e);
-        if (!string.IsNullOrEmpty(e.SceneEvent)) EventMgr.Instance.Dispatch<string, bool, object?>(EventDefine.SceneEvent, e.SceneEvent, true, null);
+        if (!string.IsNullOrEmpty(e.SceneEvent)) EventMgr.Instance.Dispatch<string, bool, SceneTrigger?>(EventDefine.SceneEvent, e.SceneEvent, true, null);
         mCurOrder = e.DisplayOrder;
         mCfgOrder = e.Order;
         mCurMonsterLevel = e.Level;

@@ -38,6 +38,7 @@ public sealed class BattleTree : Node, ICtor, IDestroy
         AddChild<AOIMgr>();
         AddChild<Buffs.BuffMgr>();
         AddChild<BattleLogic>();
+        AddChild<RandomEvent.RandomEventMgr>();
         initMgr = true;
     }
 

@@ -17,9 +17,7 @@ public sealed class BulletEffectTests : IDisposable
     {
         GameLoop.AddChild(null, effects);
         hero = world.Add<Player>(0f, -20f);
-        // Cached instances arrive inside the call, so no asset manager is needed.
-        var path = CfgReaderHelper.Instance.GetEffectPath(CfgReader.GetPlayEffectData(Flash)!.AssetID)!;
-        for (int i = 0; i < 4; i++) effects.GetPool(path).Recycle(new SceneObject("Flash " + i));
+        BulletWorld.CacheEffectInstances(effects, Flash, 4);
     }
 
     public void Dispose()

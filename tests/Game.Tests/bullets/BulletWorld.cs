@@ -145,6 +145,13 @@ internal sealed class BulletWorld : IDisposable
         enableLoop = loop,
     };
 
+    /// <summary>Instances of the effect row's asset waiting in the manager's pool, so plays arrive inside the call without an asset manager.</summary>
+    public static void CacheEffectInstances(EffectMgr effects, int effectID, int count)
+    {
+        var path = CfgReaderHelper.Instance.GetEffectPath(CfgReader.GetPlayEffectData(effectID)!.AssetID)!;
+        for (int i = 0; i < count; i++) effects.GetPool(path).Recycle(new SceneObject("Effect " + effectID + " " + i));
+    }
+
     public static List<RangeConfig> Sphere(float radius) => [new RangeConfig { value = new SphereItem { radius = radius } }];
 
     /// <summary>A bullet fired from the source; it joins the passes with the next frame.</summary>

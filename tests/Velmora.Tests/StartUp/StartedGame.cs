@@ -35,6 +35,19 @@ internal sealed class StartedGame : IDisposable
         Host.StepFrames(10);
     }
 
+    /// <summary>From the login panel through the main menu's first stage into its battle, until the stage logic and the hero are ready.</summary>
+    public void EnterFirstStage()
+    {
+        RunToLogin();
+        RunUntil(() => UIManager.Instance?.IsUIShow("UILoginPanel") == true);
+        Click(Host, "StartButton");
+        RunUntil(() => SceneCtlMgr.Instance is { } mgr && mgr.GetCurSceneCtl() is MainSceneCtl && mgr.IsLoadingDone && UIManager.Instance?.IsUIShow("UIMainPanel") == true);
+        Host.StepFrames(10);
+        Click(Host, static () => SceneObject.Find("StageList")!.Transform.Find("Viewport/Content")!.GetChild(0));
+        Click(Host, static () => SceneObject.Find("Menu")!.Transform.Find("StartButton")!);
+        RunUntil(() => BattleLogic.Instance is { IsBegin: true } && CharacterMgr.MainPlayer is { IsViewObjReady: true }, 60);
+    }
+
     public void Dispose()
     {
         Host.Dispose();

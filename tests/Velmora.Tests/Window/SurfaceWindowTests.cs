@@ -151,4 +151,32 @@ public sealed class SurfaceWindowTests
         ScreenAssert.Near(new Color32(255, 0, 0, 255), ScreenAssert.At(shot, points.UpperRightOfMirror), 1, "mirrored: red quarter on the right");
         ScreenAssert.Near(Backdrop, ScreenAssert.At(shot, points.RightOfPivot), 1, "nothing right of the pivot");
     }
+
+    [Fact]
+    public void A_mesh_with_an_additive_program_adds_its_colour_over_what_is_behind_it_and_hides_nothing()
+    {
+        using var host = _window.CreateHost();
+        var points = host.Run(() =>
+        {
+            var camera = FrontCamera();
+            var back = At<MeshRenderer>(new Vector3(-2, 0, 8), 3f);
+            back.Mesh = PrimitiveMesh.Quad;
+            back.SharedMaterial = new Material("Back") { Shader = Shader.Unlit, Color = Color.Blue };
+            // Fully opaque colour: only the program says it is see-through.
+            var dome = At<MeshRenderer>(new Vector3(-1, 0, 4), 4f);
+            dome.Mesh = PrimitiveMesh.Quad;
+            dome.SharedMaterial = new Material("Dome") { Shader = Shader.ParticlesAdditive, Color = new Color(0.4f, 0f, 0f) };
+            return new
+            {
+                OverBack = camera.WorldToScreenPoint(new Vector3(-2, 0, 0)),
+                OverBackdrop = camera.WorldToScreenPoint(new Vector3(0.5f, 0, 0)),
+                BackAlone = camera.WorldToScreenPoint(new Vector3(-3.3f, 1.3f, 0)),
+            };
+        });
+        var shot = host.Screenshot();
+
+        ScreenAssert.Near(new Color32(0, 0, 255, 255), ScreenAssert.At(shot, points.BackAlone), 1, "the quad behind, uncovered");
+        ScreenAssert.Near(new Color32(102, 0, 255, 255), ScreenAssert.At(shot, points.OverBack), 2, "red added over the blue quad");
+        ScreenAssert.Near(new Color32(128, 26, 26, 255), ScreenAssert.At(shot, points.OverBackdrop), 2, "red added over the backdrop");
+    }
 }

@@ -34,6 +34,7 @@ public sealed partial class BulletMgr : SingletonNode<BulletMgr>
         mBulletList?.Clear();
         mBulletGoPool?.ReleasePool();
         Bullet.ClearLoggedFaults();
+        TrackParabola.ClearWarnedRows();
     }
 
     public Bullet? GetBullet(int playingID) =>
@@ -56,7 +57,14 @@ public sealed partial class BulletMgr : SingletonNode<BulletMgr>
     public List<Bullet> GetEnemyBullets(int campType)
     {
         var result = new List<Bullet>();
-        if (campType == 0 || mBulletList is null) return result;
+        GetEnemyBullets(campType, result);
+        return result;
+    }
+
+    /// <summary>The same bullets appended to the caller's list.</summary>
+    public void GetEnemyBullets(int campType, List<Bullet> result)
+    {
+        if (campType == 0 || mBulletList is null) return;
         var bullets = mBulletList.AsList();
         for (int i = 0; i < bullets.Count; i++)
         {
@@ -64,7 +72,6 @@ public sealed partial class BulletMgr : SingletonNode<BulletMgr>
             if (bullet.IsForceDestroy || bullet.IsDestroy || bullet.GetCaster() is not { } caster) continue;
             if (caster.CampType != campType) result.Add(bullet);
         }
-        return result;
     }
 
     /// <summary>Whether the bullet is still listed; a bullet leaving through <see cref="DestroyBullet"/> is not.</summary>

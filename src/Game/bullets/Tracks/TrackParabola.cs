@@ -63,10 +63,37 @@ public sealed class TrackParabola : BaseBulletActionHandler<TrackParabola.Data>
             d = config.RandomDistanceMax > 0f ? PureAPI.GetRandom(config.RandomDistanceMin, config.RandomDistanceMax) : config.Distance;
         }
         data.distance = d;
+        if (config.WarnEffectID > 0) PlayEffect(config.WarnEffectID, bullet.Position + Vector3.Transform(Vector3.UnitZ, bullet.Rotation) * d);
         data.a = config.Height / (d * (d * -0.75f));
         data.b = config.Height / (d * 0.75f);
         data.lastX = 0f;
         data.lastY = 0f;
+    }
+
+    public const string ShortRowMessage = "PlayEffect row {0} has fewer than three Offset or Rotate values; the missing ones read as 0";
+
+    /// <summary>Rows already warned about, so a short row is named once.</summary>
+    static readonly HashSet<int> s_shortRowsWarned = [];
+
+    internal static void ClearWarnedRows() => s_shortRowsWarned.Clear();
+
+    /// <summary>The warning effect at pos moved by the row's offset and turned by its rotation; no row plays nothing.</summary>
+    public static void PlayEffect(int effectID, Vector3 pos)
+    {
+        if (EffectEmitter.Row(effectID) is not { } row) return;
+        bool shortRow = false;
+        var offset = Padded(row.Offset, ref shortRow);
+        var rotate = Padded(row.Rotate, ref shortRow);
+        if (shortRow && s_shortRowsWarned.Add(effectID)) Engine.Log.Warning(string.Format(ShortRowMessage, effectID));
+        EffectEmitter.PlayEffect(effectID, -1, null, Vector3.Zero, 1f, pos + offset, Rotations.Euler(rotate), 0, null, false, false, null);
+    }
+
+    /// <summary>Three values, the missing ones 0.</summary>
+    static Vector3 Padded(List<float>? values, ref bool shortRow)
+    {
+        int count = values?.Count ?? 0;
+        if (count < 3) shortRow = true;
+        return new Vector3(count > 0 ? values![0] : 0f, count > 1 ? values![1] : 0f, count > 2 ? values![2] : 0f);
     }
 
     /// <summary>The curve's height at the forward offset x.</summary>

@@ -41,13 +41,15 @@ public partial class ICharacter
         attr.SetAttr(AttrHash.HPPct, Ratio(attr[AttrHash.HPCur], max));
     }
 
-    /// <summary>What every health change tells the rest of the battle: the random-event checks of the hero and the crystal, the towers' and followers' passive triggers.</summary>
+    /// <summary>What every health change tells the rest of the battle: the random-event checks of the hero and the crystal, the base-attacked warning, the towers' and followers' passive triggers.</summary>
     public virtual void ChangeHpOtherRet(float changeValue)
     {
         if (this is Player)
             DispatchRandomEventCheck(RandomEventType.PLAYER_HP);
         else if (this is Tower { IsCrystal: true })
             DispatchRandomEventCheck(RandomEventType.CRYSTAL_HP);
+        if (this is Tower hitTower && changeValue < 0f && UIPlayWarning.Instance is { } warning && Engine.Object.Alive(warning))
+            warning.showWaringEffect(hitTower);
         if (this is Tower tower)
             PassiveSkillComponent.OnGlobalPassiveSkillEvent(tower.IsCrystal ? EPSTriggerType.CrystalHP : EPSTriggerType.TowerHP, this, 0);
         else if (this is Follower)

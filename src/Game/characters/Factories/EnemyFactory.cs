@@ -140,6 +140,7 @@ public static class EnemyFactory
                 ((Enemy)enemy).enemyAICom = ai;
             }
             SpawnRoad.AddAOI(enemy, true, 0);
+            if (job.Row is CfgEnemyData { ShowBar: true }) enemy.AddChild(new BloodBarComponent());
             var view = enemy.sceneObject!;
             (view.GetComponent<MaterialController>() ?? view.AddComponent<MaterialController>()).needShowFlashWhite();
         }

@@ -155,6 +155,8 @@ public static partial class FollowerFactory
             if (row.FollowerAIID >= 1) follower.AddChild(new FollowerAIComponent { isEnable = job.EnableAI });
             follower.AddChild(new OutOfControlStateComponent());
             SpawnRoad.AddAOI(follower, true, row.GridTag);
+            if (row.ShowBar && !row.BeUnSelected) follower.AddChild(new BloodBarComponent());
+            if (row.IsPet == 1) follower.AddChild(new ReviveTimeUIComponent());
             follower.AddChild(new FollowerComponent());
         }
 

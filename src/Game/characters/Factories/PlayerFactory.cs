@@ -91,6 +91,7 @@ public static class PlayerFactory
             player.AddChild(new SkillMgrComponent());
             player.AddChild(new FollowerComponent());
             SpawnRoad.AddAOI(player, false, 0);
+            player.AddChild(new BloodBarComponent());
         }
 
         public override void BeforeReady(SpawnJob job) => OmbrelAPI.SetTag(job.Character.transform, MainPlayerTag, false);

@@ -168,6 +168,7 @@ public static class TowerFactory
             tower.AddChild(new OutOfControlStateComponent());
             if (job.Row is CfgTowerData { TowerAI: > 0 }) tower.AddChild(new TowerAIComponent { isEnable = job.EnableAI });
             SpawnRoad.AddAOI(tower, false, 0);
+            if (job.Row is CfgTowerData { ShowBar: true }) tower.AddChild(new BloodBarComponent());
             tower.AddChild(new FollowerComponent());
         }
 

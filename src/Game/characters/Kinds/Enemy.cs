@@ -86,6 +86,14 @@ public partial class Enemy : ICharacter, ICtor, IUpdateLogic
 
     public override int GetConfigID() => EnemyConfigID;
 
+    /// <summary>Enemies answer only "StopMoveToAttack": they stand and fight for the seconds of its first parameter.</summary>
+    public override void FireAIEvent(string eventName, bool enter, SceneAITrigger? trigger)
+    {
+        if (eventName != SceneAITrigger.StopMoveToAttack || trigger?.Params is not { Count: > 0 } args) return;
+        if (!float.TryParse(args[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float seconds)) return;
+        GetChild<EnemyAI2Component>()?.mEnemyAI?.ForceStopDuration(seconds);
+    }
+
     public void Ctor()
     {
         characterType = ECharacterType.Enemy;

@@ -10,7 +10,7 @@ public sealed class BattleTreeTests
     // The managers in table order; managers of other subsystems may stand between them.
     static readonly Type[] TableOrder =
     [
-        typeof(TimeTaskMgr), typeof(SelfInputMgr), typeof(SkillIndicatorMgr), typeof(CharacterMgr), typeof(global::Bullets.BulletMgr),
+        typeof(TimeTaskMgr), typeof(SelfInputMgr), typeof(SkillIndicatorMgr), typeof(CharacterMgr), typeof(EffectMgr), typeof(global::Bullets.BulletMgr),
         typeof(AstarMapMgr), typeof(AOIMgr), typeof(global::Buffs.BuffMgr), typeof(BattleLogic),
     ];
 
@@ -20,6 +20,8 @@ public sealed class BattleTreeTests
     {
         var tree = Assert.IsType<BattleTree>(GameLoop.GetGameTree()!.BattleTree);
         Assert.Equal(TableOrder, Managers(tree.Childs));
+        // The effect manager is the fifth of the tree's managers.
+        Assert.IsType<EffectMgr>(tree.Childs.ElementAt(4));
         var inPass = Managers(GameLoop.LogicPassOrderForTests());
         Assert.Equal(TableOrder.Where(t => typeof(IUpdateLogic).IsAssignableFrom(t)), inPass);
     }

@@ -56,7 +56,11 @@ public sealed class StageStartTests
         var pet = host.Logic.playerPet!;
         Assert.Equal(hero.Position + new Vector3(0f, 0f, BattleLogic.PetOffsetZ), pet.Position);
         Assert.False(gate.ActiveSelf);
-        Assert.Equal([far, near], host.Logic.raidWarnAnims);
+        // The meadow's own two warnings are listed too, all by z from largest to smallest.
+        var warns = host.Logic.raidWarnAnims;
+        Assert.Equal([far, near], warns.Where(a => a == far || a == near));
+        Assert.Equal(warns.OrderByDescending(static a => a.SceneObject.Transform.Position.Z), warns);
+        Assert.Equal(4, warns.Count);
         Assert.All(host.Logic.raidWarnAnims, a => Assert.False(a.GetBool(BattleLogic.ShakeParameter)));
     }
 

@@ -54,6 +54,33 @@ public sealed class StageEndTests : IDisposable
         Assert.False(Logic.isTowerExit);
     }
 
+    [Fact]
+    public void The_crystal_falling_locks_the_camera_on_the_point_a_metre_south_of_it()
+    {
+        AtWave(4f, 1, 3);
+        new Engine.SceneObject("Main Camera") { Tag = Engine.Camera.MainCameraTag }.AddComponent<Engine.Camera>();
+        var follower = new Engine.SceneObject("CameraRoot").AddComponent<CameraFollower>();
+        try
+        {
+            follower.SmoothFollow = false;
+            follower.cameraMoveType = CameraMoveType.Free;
+            follower.Offset = new System.Numerics.Vector3(0f, 23f, -19.3f);
+            follower.SetTarget(new Engine.SceneObject("Hero").Transform, true);
+            Logic.mAllTower[7001] = new TowerData { ServerNodeID = 7001, TowerID = 4001, IsCrystal = true, Position = new System.Numerics.Vector3(2f, 0f, -18f) };
+
+            Logic.TowerExitBattle(7001);
+            mWorld.Wait(200);
+
+            Assert.True(follower.IsLockTargetPos);
+            var expected = new System.Numerics.Vector3(2f, 23f, -19f - 19.3f);
+            Assert.True(System.Numerics.Vector3.Distance(expected, follower.Transform.Position) < 1e-3f, "the rig at " + follower.Transform.Position);
+        }
+        finally
+        {
+            CameraFollower.Instance = null;
+        }
+    }
+
     // A second result in the same stage (the crystal after a win, an abandon after the end) changes nothing.
     [Theory]
     [InlineData(1, 2)]

@@ -121,10 +121,10 @@ public sealed class SpawnRoadTests : IDisposable
 
     public static TheoryData<string, string[]> ComponentOrders => new()
     {
-        { "hero", ["ActionMachineComponent", "PassiveSkillComponent", "SkillMgrComponent", "FollowerComponent", "AOIComponent"] },
-        { "enemy", ["ActionMachineComponent", "OutOfControlStateComponent", "AstarComponent", "FollowerComponent", "EnemyAI2Component", "AOIComponent"] },
-        { "follower", ["ActionMachineComponent", "AstarComponent", "FollowerAIComponent", "OutOfControlStateComponent", "AOIComponent", "FollowerComponent"] },
-        { "tower", ["ActionMachineComponent", "OutOfControlStateComponent", "TowerAIComponent", "AOIComponent", "FollowerComponent"] },
+        { "hero", ["ActionMachineComponent", "PassiveSkillComponent", "SkillMgrComponent", "FollowerComponent", "AOIComponent", "BloodBarComponent"] },
+        { "enemy", ["ActionMachineComponent", "OutOfControlStateComponent", "AstarComponent", "FollowerComponent", "EnemyAI2Component", "AOIComponent", "BloodBarComponent"] },
+        { "follower", ["ActionMachineComponent", "AstarComponent", "FollowerAIComponent", "OutOfControlStateComponent", "AOIComponent", "BloodBarComponent", "FollowerComponent"] },
+        { "tower", ["ActionMachineComponent", "OutOfControlStateComponent", "TowerAIComponent", "AOIComponent", "BloodBarComponent", "FollowerComponent"] },
     };
 
     [Theory]

@@ -29,13 +29,15 @@ internal sealed class EffectWorld : IDisposable
 
     readonly LogCapture mLog = new();
 
-    public EffectWorld(bool manager = true, string? template = null)
+    public EffectWorld(bool manager = true, string? template = null, Action<Data.ConfigTestEnv>? tables = null)
     {
         GameLoop.ResetForTests();
         Assets = new Data.Assets.GameAssetWorld();
         Assets.Write(Spark + ".json", template ?? Template);
         Configs = new Data.ConfigTestEnv();
-        Configs.With("PlayEffect", PlayEffectTable()).With("PlayEffectAsset", AssetTable()).Load();
+        Configs.With("PlayEffect", PlayEffectTable()).With("PlayEffectAsset", AssetTable());
+        tables?.Invoke(Configs);
+        Configs.Load();
         Assets.CreateManager(AssetPlayMode.EditorSimulate);
         Assert.True(GameLoop.Create());
         if (!manager) return;

@@ -10,10 +10,14 @@ internal struct SurfaceValues
     public Vector4 FlashColor;
     public float FlashAmount;
     public bool Lit;
+    public ShaderBlend Blend;
+
+    /// <summary>Drawn after the opaque world without depth writes: a blending program, or a colour not fully opaque.</summary>
+    public readonly bool SeeThrough => Blend != ShaderBlend.Opaque || Color.A < 1f;
 
     public static SurfaceValues Resolve(Material? material, MaterialPropertyBlock? block)
     {
-        var values = new SurfaceValues { Color = Color.White, FlashColor = Vector4.One, Lit = material?.Shader.IsLit ?? true };
+        var values = new SurfaceValues { Color = Color.White, FlashColor = Vector4.One, Lit = material?.Shader.IsLit ?? true, Blend = material?.Shader.Blend ?? ShaderBlend.Opaque };
         var mine = material?.Properties;
         var theirs = block?.Properties;
         if (theirs is not null && theirs.TryGetColor(ShaderProperty.Color, out var c)) values.Color = c;

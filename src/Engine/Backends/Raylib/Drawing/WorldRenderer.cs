@@ -5,7 +5,7 @@ namespace Engine.Backends.Raylib;
 
 /// <summary>
 /// Draws the renderers one camera sees: opaque meshes and skinned parts first with depth writes, instanced one call
-/// per mesh, texture and lighting; then see-through meshes and sprites, particles, trails and lines with depth
+/// per mesh, texture and lighting; then see-through meshes (a blending program or a colour under full alpha, added or mixed as the program says) and sprites, particles, trails and lines with depth
 /// tests but no depth writes, by sorting layer, sorting order, then far to near.
 /// </summary>
 internal sealed class WorldRenderer
@@ -58,13 +58,13 @@ internal sealed class WorldRenderer
             {
                 case SkinnedMeshRenderer skinned:
                     var surface = SurfaceValues.Resolve(skinned.SharedMaterial, skinned.PropertyBlock);
-                    if (surface.Color.A >= 1f) AddParts(skinned, surface);
-                    else Queue(skinned, view);
+                    if (surface.SeeThrough) Queue(skinned, view);
+                    else AddParts(skinned, surface);
                     break;
                 case MeshRenderer mesh when mesh.Mesh != PrimitiveMesh.None:
                     var values = SurfaceValues.Resolve(mesh.SharedMaterial, mesh.PropertyBlock);
-                    if (values.Color.A >= 1f) AddMesh(mesh, values);
-                    else Queue(mesh, view);
+                    if (values.SeeThrough) Queue(mesh, view);
+                    else AddMesh(mesh, values);
                     break;
                 case SpriteRenderer { Sprite: not null } sprite:
                     Queue(sprite, view);
@@ -143,8 +143,12 @@ internal sealed class WorldRenderer
     {
         var shader = _resources.Shader;
         shader.Set(_resources.Textures.Get(values.Texture), ColorConversion.ToRaylib(values.Color), WholeTexture, values.FlashColor, values.FlashAmount, values.Lit);
+        RL.BeginBlendMode(BlendOf(values));
         RL.DrawMesh(_resources.Mesh(renderer.Mesh), shader.Material, GlFrame.ToRaylib(renderer.Transform.LocalToWorldMatrix));
+        RL.EndBlendMode();
     }
+
+    static BlendMode BlendOf(in SurfaceValues values) => values.Blend == ShaderBlend.Additive ? BlendMode.Additive : BlendMode.Alpha;
 
     /// <summary>Each part on its bone, tinted by its own colour over the material's.</summary>
     void DrawParts(SkinnedMeshRenderer renderer, in SurfaceValues values)
@@ -152,6 +156,7 @@ internal sealed class WorldRenderer
         var shader = _resources.Shader;
         var texture = _resources.Textures.Get(values.Texture);
         int count = renderer.PartCount;
+        RL.BeginBlendMode(BlendOf(values));
         for (int i = 0; i < count; i++)
         {
             var part = renderer.Part(i);
@@ -159,6 +164,7 @@ internal sealed class WorldRenderer
             shader.Set(texture, ColorConversion.ToRaylib(values.Color * part.Tint), WholeTexture, values.FlashColor, values.FlashAmount, values.Lit);
             RL.DrawMesh(_resources.Mesh(part.Mesh), shader.Material, GlFrame.ToRaylib(renderer.PartWorldMatrix(i)));
         }
+        RL.EndBlendMode();
     }
 
     void DrawSprite(SpriteRenderer renderer)
