@@ -42,6 +42,7 @@ public sealed partial class BattleLogic
             if (saved.hitPointDamageDatas is { } damage) hitPointDamageDatas = damage;
             LuaMgr.Instance?.OnFireGameEvent("KillEnemyCounter", killEnemyCount);
         }
+        if (data.talentSkillId != 0) STBattle.SetSkill(data.talentSkillId, data.talentSkillLevel);
         if (data.playerPetId > 0)
         {
             var position = player.Position + new Vector3(0f, 0f, PetOffsetZ);

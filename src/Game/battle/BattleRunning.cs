@@ -1,8 +1,8 @@
-/// <summary>Whether a battle is running. The stage referee fills <see cref="Query"/>; outside battles nothing is running.</summary>
+/// <summary>Whether a battle is running: the stage referee exists and is battling (<see cref="STBattle.GetIsBattling"/>).</summary>
 public static class BattleRunning
 {
-    /// <summary>Answers whether the stage referee exists and is battling.</summary>
+    /// <summary>Answers in place of the referee when set.</summary>
     public static Func<bool>? Query;
 
-    public static bool IsRunning => Query?.Invoke() ?? false;
+    public static bool IsRunning => Query?.Invoke() ?? STBattle.GetIsBattling();
 }

@@ -3,7 +3,7 @@ using NLua;
 
 /// <summary>
 /// Converters between native containers and Lua tables: lists become tables indexed from 1, dictionaries tables
-/// keyed by their own keys, nested dictionaries nested tables, skill offers lists of small records; and back.
+/// keyed by their own keys, nested dictionaries nested tables, skill offers and held skills lists of small records; and back.
 /// Every converter writes into the table or container it is given, without clearing it first.
 /// </summary>
 public static class LuaHelper
@@ -80,7 +80,14 @@ public static class LuaHelper
         state.SetTop(top);
     }
 
-    public static void SkillBDDataToLuaTable(List<SkillBDData> list, LuaTable table)
+    public static void SkillBDDataToLuaTable(List<SkillBDData> list, LuaTable table) =>
+        PairRecordsToLuaTable(list, table, "SkillID", static o => o.SkillID, "Level", static o => o.Level);
+
+    /// <summary>Each skill as a record {skillID, skillLevel}, in list order.</summary>
+    public static void SkillListToLuaTable(List<Skill> list, LuaTable table) =>
+        PairRecordsToLuaTable(list, table, "skillID", static s => s.skillID, "skillLevel", static s => s.skillLevel);
+
+    private static void PairRecordsToLuaTable<T>(List<T> list, LuaTable table, string firstKey, Func<T, int> first, string secondKey, Func<T, int> second)
     {
         var env = Env();
         var state = env.State;
@@ -88,11 +95,11 @@ public static class LuaHelper
         for (int i = 0; i < list.Count; i++)
         {
             state.CreateTable(0, 2);
-            env.Push("SkillID");
-            state.PushInteger(list[i].SkillID);
+            env.Push(firstKey);
+            state.PushInteger(first(list[i]));
             state.RawSet(-3);
-            env.Push("Level");
-            state.PushInteger(list[i].Level);
+            env.Push(secondKey);
+            state.PushInteger(second(list[i]));
             state.RawSet(-3);
             state.RawSetInteger(top + 1, i + 1);
         }

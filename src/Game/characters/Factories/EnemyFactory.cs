@@ -130,6 +130,7 @@ public static class EnemyFactory
         public override void AddComponents(SpawnJob job)
         {
             var enemy = job.Character;
+            enemy.actionMachineComponent?.SetSlowUpdate(SimplePerformance.slowUpdateAM);
             enemy.AddChild(new OutOfControlStateComponent());
             enemy.AddChild(new AstarComponent());
             enemy.AddChild(new FollowerComponent());

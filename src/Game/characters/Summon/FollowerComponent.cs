@@ -47,9 +47,20 @@ public partial class FollowerComponent : ICharacterComponent
         return CallFollower(ConfigID, FollowerFactory.ByLevel(row.LiveTime, followerLevel), position, followerLevel, false);
     }
 
-    /// <summary>As <see cref="CommonCallFollower"/>, for callers that need no answer.</summary>
-    public void TryCallByFollowerLevel(int ConfigID, int followerLevel, Vector3 position) =>
-        CommonCallFollower(ConfigID, position, followerLevel);
+    /// <summary>As <see cref="CommonCallFollower"/>, for callers that need no answer; the debug no-cooldown mode lifts the limit.</summary>
+    public void TryCallByFollowerLevel(int ConfigID, int followerLevel, Vector3 position)
+    {
+        if (!NoCooldownMode)
+        {
+            CommonCallFollower(ConfigID, position, followerLevel);
+            return;
+        }
+        if (CharacterRows.Follower(ConfigID) is not { } row) return;
+        CallFollower(ConfigID, FollowerFactory.ByLevel(row.LiveTime, followerLevel), position, followerLevel, false);
+    }
+
+    /// <summary>The battle's debug no-cooldown mode: skill summons ignore their limit.</summary>
+    static bool NoCooldownMode => BattleLogic.Instance is { mNoSkillCDModel: true };
 
     /// <summary>
     /// A skill summon of the hero at the level of its skill, with the passive skills' extra summons, which it then
@@ -66,8 +77,8 @@ public partial class FollowerComponent : ICharacterComponent
     }
 
     /// <summary>
-    /// A skill summon at a known level with extra more followers: within the limit (or with limit 0) one at the
-    /// position and the extras at placement points, answering true; over it, the oldest active summons of the
+    /// A skill summon at a known level with extra more followers: within the limit (or with limit 0, or in the debug
+    /// no-cooldown mode) one at the position and the extras at placement points, answering true; over it, the oldest active summons of the
     /// config (extra + 1 of them, as many as there are) die and as many new ones come, answering false.
     /// </summary>
     public bool SummonAtLevel(int ConfigID, int level, int extra, Vector3 position)
@@ -75,7 +86,7 @@ public partial class FollowerComponent : ICharacterComponent
         if (CharacterRows.Follower(ConfigID) is not { } row) return false;
         int limit = FollowerFactory.ByLevel(row.Limit, level);
         int life = FollowerFactory.ByLevel(row.LiveTime, level);
-        if (limit == 0 || GetFollowerCount(ConfigID) < limit)
+        if (NoCooldownMode || limit == 0 || GetFollowerCount(ConfigID) < limit)
         {
             CallFollower(ConfigID, life, position, level, true);
             for (int i = 0; i < extra; i++) CallFollower(ConfigID, life, PlacementPoint(position, ConfigID), level, true);

@@ -31,6 +31,8 @@ public sealed class CameraFollower : Component
 
     public bool IsLockTargetPos => isLockTargetPos;
 
+    public Vector3 LockTargetPos => lockTargetPos;
+
     protected override void Awake() => Instance = this;
 
     protected override void Start() => sourceX = Transform.Position.X;

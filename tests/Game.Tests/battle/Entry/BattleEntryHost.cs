@@ -13,7 +13,8 @@ internal sealed class BattleEntryHost : IDisposable
     public const int Stage = 101;
     public const string StageScene = "Stage_Meadow";
 
-    public BattleEntryHost()
+    /// <param name="content">Changes the test's copy of the content before anything loads.</param>
+    public BattleEntryHost(Action<MenuHost>? content = null)
     {
         ResetStatics();
         Menu = new MenuHost().WithShippedMenus();
@@ -23,6 +24,7 @@ internal sealed class BattleEntryHost : IDisposable
         Menu.CopyRepoContent("Cameras");
         Menu.CopyRepoContent("PostProcess");
         Menu.CopyRepoContent("SkillIndicator");
+        content?.Invoke(Menu);
         Menu.Start();
         CfgReader.LoadConfigsSync();
         Language.Instance.SetLanguageType(LanguageType.English);
@@ -74,6 +76,7 @@ internal sealed class BattleEntryHost : IDisposable
         EnemyFactory.OnChangeScene();
         FollowerFactory.OnChangeScene();
         BattleLogic.Instance = null;
+        SimplePerformance.slowUpdateAM = false;
         StartUpTestReset.ResetManagers();
     }
 }

@@ -12,8 +12,9 @@ public sealed class BattleItemTests : IDisposable
         $"\"{id}\": {{\"ItemID\": {id}, \"Path\": \"UI/Sprites/Items/ExpGem\", \"Tag\": 1, \"Scale\": 0.5, \"Type\": {type}, " +
         $"\"CollectType\": {collect}, \"CollectDistance\": 1.5, \"CustomInt1\": 1, \"EffectID\": 0}}";
 
-    // 1 flies to its collector, 2 waits to be touched; both are experience.
-    static readonly string Items = "{\"Data\": {" + string.Join(", ", Item(1, 0, 1), Item(2, 0, 2)) + "}}";
+    // 1 flies to its collector, 2 waits to be touched; both are experience. 3 is touched and has no icon.
+    static readonly string Items = "{\"Data\": {" + string.Join(", ", Item(1, 0, 1), Item(2, 0, 2),
+        Item(3, 0, 2).Replace("Items/ExpGem", "Items/NoSuchIcon")) + "}}";
 
     readonly RefereeWorld world = new(static c => c.With("BattleItem", Items));
     readonly CharacterMgr characters;
@@ -147,5 +148,46 @@ public sealed class BattleItemTests : IDisposable
         Frames(1);
         Assert.False(second.isPetPickUp);
         Assert.Equal(ItemState.Collecting, second.ItemState);
+    }
+
+    /// <summary>The asset manager over the repository's loose content, started and ready.</summary>
+    void StartAssets()
+    {
+        AssetsMgr.LooseContentRoot = Path.Combine(Data.ConfigTestEnv.RepoRoot, "content");
+        AssetsMgr.Create();
+        AssetsMgr.Instance!.PlayMode = AssetPlayMode.EditorSimulate;
+        var init = AssetsMgr.Instance.InitAssetsSetting();
+        for (int i = 0; i < 2000 && !init.IsCompleted; i++) world.Lua.Frame(0f);
+        Assert.True(init.IsCompletedSuccessfully);
+    }
+
+    static Engine.SpriteRenderer Icon(BattleItem item) =>
+        item.transform!.Find(BattleItemMgr.SpriteChildName)!.SceneObject.GetComponent<Engine.SpriteRenderer>()!;
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void An_item_shows_its_icon_and_one_without_an_icon_logs_and_is_still_collected(int itemID, bool hasIcon)
+    {
+        try
+        {
+            StartAssets();
+            var item = Drop(itemID, 10f, 10f);
+            for (int i = 0; i < 200 && Icon(item).Sprite is null && !world.Config.Errors.Contains(BattleItemMgr.NoSpriteError); i++)
+                world.Lua.Frame(0f);
+
+            Assert.Equal(hasIcon, Icon(item).Sprite is not null);
+            Assert.Equal(hasIcon ? 0 : 1, world.Config.Errors.Count(e => e == BattleItemMgr.NoSpriteError));
+
+            hero.Position = item.Position with { Y = 0f };
+            Frames(1);
+            Assert.True(item.IsDead);
+            Assert.Equal(1, world.Logic.mPlayerExp);
+        }
+        finally
+        {
+            Platform.Assets.AssetPackageSystem.Destroy();
+            AssetsMgr.ResetForTests();
+        }
     }
 }

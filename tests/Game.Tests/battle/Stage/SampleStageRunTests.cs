@@ -29,7 +29,7 @@ public sealed class SampleStageRunTests
     /// Errors of parts of the battle not in the game yet: bus events whose listeners (random events, scene triggers,
     /// the HUD) are still to come, and the buff action that plays an effect.
     /// </summary>
-    static readonly string[] NotYetBuilt =
+    internal static readonly string[] NotYetBuilt =
     [
         "Dispatch EventName Event is null: DoRandomEvent",
         "Dispatch EventName Event is null: StageBegin",

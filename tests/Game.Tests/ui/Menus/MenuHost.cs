@@ -89,9 +89,16 @@ internal sealed class MenuHost : IDisposable
             local App = require('Core/LuaAppShipped')
             events = {}
             local shipped = OnFireLuaGameEvent
+            -- A table shows as its size, so two runs' logs compare equal.
+            local function show(v)
+              if type(v) ~= 'table' then return tostring(v) end
+              local n = 0
+              for _ in pairs(v) do n = n + 1 end
+              return 'table[' .. n .. ']'
+            end
             function OnFireLuaGameEvent(name, ...)
               local parts = {}
-              for i = 1, select('#', ...) do parts[#parts + 1] = tostring((select(i, ...))) end
+              for i = 1, select('#', ...) do parts[#parts + 1] = show((select(i, ...))) end
               events[#events + 1] = #parts > 0 and (name .. ':' .. table.concat(parts, ',')) or name
               shipped(name, ...)
             end

@@ -1,0 +1,102 @@
+using Engine;
+
+namespace Game.Tests.Battle.Stage;
+
+using Entry;
+
+/// <summary>
+/// The sample stage on the headless host made to replay: one seed for every generator, path answers inside the
+/// logic step that asks, frames of 1/60 s, and a log of every game event with the frame it was raised in.
+/// Inputs come from a <see cref="ScriptedInput"/> table through the headless backend.
+/// </summary>
+internal sealed class StageRun : IDisposable
+{
+    public const int DefaultSeed = 52;
+
+    readonly List<string> _log = [];
+    int _seen;
+
+    public StageRun(IEnumerable<TimedInput>? inputs = null, int seed = DefaultSeed)
+    {
+        Host = new BattleEntryHost();
+        // Pointer events need the start-up's event system object.
+        EventSystemMgr.Instance.Create();
+        AstarMapMgr.SearchOnRequestStep = true;
+        PureAPI.SeedAllRandom(seed);
+        Input = new ScriptedInput(Host.Menu.Backend, inputs ?? []);
+    }
+
+    public BattleEntryHost Host { get; }
+
+    public ScriptedInput Input { get; }
+
+    /// <summary>Frames stepped since the run began.</summary>
+    public int Frame { get; private set; }
+
+    /// <summary>Every game event so far as "frame name:args", the loading reports included.</summary>
+    public IReadOnlyList<string> Log => _log;
+
+    /// <summary>The events so far with the given name, as their argument lists.</summary>
+    public List<string[]> Args(string name)
+    {
+        var list = new List<string[]>();
+        foreach (var line in _log)
+        {
+            var e = EventOf(line);
+            if (e == name) list.Add([]);
+            else if (e.StartsWith(name + ":", StringComparison.Ordinal)) list.Add(e[(name.Length + 1)..].Split(','));
+        }
+        return list;
+    }
+
+    /// <summary>The frame of the first event of the given name after frame from, or -1.</summary>
+    public int FrameOf(string name, int from = 0)
+    {
+        foreach (var line in _log)
+        {
+            int space = line.IndexOf(' ');
+            int frame = int.Parse(line[..space]);
+            var e = line[(space + 1)..];
+            if (frame >= from && (e == name || e.StartsWith(name + ":", StringComparison.Ordinal))) return frame;
+        }
+        return -1;
+    }
+
+    public bool Raised(string name) => FrameOf(name) >= 0;
+
+    static string EventOf(string line) => line[(line.IndexOf(' ') + 1)..];
+
+    /// <summary>One frame: the inputs due, the frame, then the events it raised.</summary>
+    public void Step()
+    {
+        Frame++;
+        Input.Apply(Frame);
+        Host.Step();
+        Record();
+    }
+
+    /// <summary>Steps until condition holds; fails naming the last events when it does not within maxFrames.</summary>
+    public void RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++) Step();
+        Assert.True(condition(), "the condition did not hold within " + maxFrames + " frames; last events:\n" + string.Join("\n", _log.TakeLast(12)));
+    }
+
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    void Record()
+    {
+        if (Host.Menu.Value("#events") is not long count) return;
+        for (long i = _seen + 1; i <= count; i++) _log.Add(Frame + " " + Host.Menu.Value("events[" + i + "]"));
+        _seen = (int)count;
+    }
+
+    /// <summary>Error, exception and assert messages logged so far.</summary>
+    public List<string> Problems() =>
+        [.. Host.Logs.Messages(LogType.Error).Concat(Host.Logs.Messages(LogType.Exception)).Concat(Host.Logs.Messages(LogType.Assert))];
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,89 @@
+using Engine;
+using Engine.UI;
+using Velmora.Tests.StartUp;
+
+namespace Velmora.Tests.Window;
+
+/// <summary>
+/// A tester's look at the battle: the measuring overlay in its corner, the test block switched on from its panel,
+/// then pause, give up, see the loss and go back to the main menu.
+/// </summary>
+[Collection("Engine")]
+public sealed class BattleDebugWindowTests
+{
+    readonly WindowFixture _window;
+
+    public BattleDebugWindowTests(WindowFixture window)
+    {
+        _window = window;
+    }
+
+    static Transform FirstStage() => SceneObject.Find("StageList")!.Transform.Find("Viewport/Content")!.GetChild(0);
+
+    static Transform ToggleRow(string label)
+    {
+        var list = SceneObject.Find("PerfToggleList")!.Transform;
+        for (int i = 0; i < list.ChildCount; i++)
+        {
+            var row = list.GetChild(i);
+            if (row.SceneObject.ActiveSelf && row.SceneObject.GetComponentInChildren<Text>()?.Text == label) return row;
+        }
+        throw new InvalidOperationException("no switch " + label);
+    }
+
+    [Fact]
+    public void The_overlay_counts_the_battle_the_block_switch_shows_the_block_and_giving_up_shows_the_loss()
+    {
+        using var log = new LogCapture();
+        using var game = new StartedGame(_window);
+        try
+        {
+            Run(game);
+        }
+        catch (Exception e)
+        {
+            throw new Xunit.Sdk.XunitException(string.Join("\n", log.Messages(LogType.Error).Concat(log.Messages(LogType.Exception)).Take(30)) + "\n" + e);
+        }
+    }
+
+    static void Run(StartedGame game)
+    {
+        game.RunToLogin();
+        game.RunUntil(() => UIManager.Instance?.IsUIShow("UILoginPanel") == true);
+        StartedGame.Click(game.Host, "StartButton");
+        game.RunUntil(() => SceneCtlMgr.Instance is { } mgr && mgr.GetCurSceneCtl() is MainSceneCtl && mgr.IsLoadingDone && UIManager.Instance?.IsUIShow("UIMainPanel") == true);
+        game.Host.StepFrames(10);
+        StartedGame.Click(game.Host, FirstStage);
+        StartedGame.Click(game.Host, () => SceneObject.Find("Menu")!.Transform.Find("StartButton")!);
+        game.RunUntil(() => BattleLogic.Instance is { IsBegin: true } && CharacterMgr.MainPlayer is { IsViewObjReady: true }, 60);
+
+        // The counter text comes once a second of game time.
+        game.RunUntil(() => SceneObject.Find("PerfText")?.GetComponent<RichText>()?.Text.StartsWith("FPS:", StringComparison.Ordinal) == true);
+        var (text, count) = game.Host.Run(() => (SceneObject.Find("PerfText")!.GetComponent<RichText>()!.Text, CharacterMgr.Instance!.GetObjectCount()));
+        Assert.Matches("^FPS:[0-9]+\nObj:[0-9]+\nEF:[0-9]+,[0-9]+$", text);
+        Assert.Contains("\nObj:", text);
+        Assert.True(count >= 4, "hero and three towers: " + count);
+
+        StartedGame.Click(game.Host, "PerfOpenButton");
+        Assert.True(game.Host.Run(() => SceneObject.Find("PerfSetting")?.ActiveSelf == true));
+        StartedGame.Click(game.Host, () => ToggleRow("囤怪模式"));
+        var shown = game.Host.Run(() =>
+        {
+            var block = SceneObject.Find(SimplePerformance.TestBlockName)!.Transform;
+            return Enumerable.Range(0, block.ChildCount).Select(i => block.GetChild(i).SceneObject.ActiveSelf).ToList();
+        });
+        Assert.Equal([true, true, true], shown);
+        game.Host.StepFrames(5);
+        var shot = game.Host.Screenshot();
+        shot.SavePng(Path.Combine(Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screenshots")).FullName, "battle-debug.png"));
+
+        StartedGame.Click(game.Host, "PauseButton");
+        game.RunUntil(() => UIManager.Instance?.IsUIShow("UIBattlePausePanel") == true, 5);
+        StartedGame.Click(game.Host, "GiveUpButton");
+        game.RunUntil(() => UIManager.Instance?.IsUIShow("UIBattleResultPanel") == true, 2);
+        Assert.Equal("Defeat", game.Host.Run(() => SceneObject.Find("UIBattleResultPanel")!.Transform.Find("Window/Title")!.SceneObject.GetComponent<Text>()!.Text));
+
+        StartedGame.Click(game.Host, "BackButton");
+        game.RunUntil(() => SceneCtlMgr.Instance is { } mgr && mgr.GetCurSceneCtl() is MainSceneCtl && mgr.IsLoadingDone && UIManager.Instance?.IsUIShow("UIMainPanel") == true);
+    }
+}
