@@ -23,7 +23,7 @@ public sealed class SampleStageWindowTests
 
     static string Shots => Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screenshots")).FullName;
 
-    /// <summary>The summed channel distance; a body drawn over the meadow differs from its grass by more than 40.</summary>
+    /// <summary>The summed channel distance; a body drawn over the meadow differs from its grass by more than 60.</summary>
     static int Difference(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 
     [Fact]
@@ -110,7 +110,7 @@ public sealed class SampleStageWindowTests
         foreach (var (on, aside) in points)
         {
             Color32 body = ScreenAssert.At(shot, on), ground = ScreenAssert.At(shot, aside);
-            Assert.True(Difference(body, ground) > 40, "at " + on + " " + body + " against the ground " + ground);
+            Assert.True(Difference(body, ground) > 60, "at " + on + " " + body + " against the ground " + ground);
         }
 
         Assert.True(bar.Y > hero.Y, "the bar at " + bar + " is not above the hero at " + hero);
