@@ -62,6 +62,9 @@ public class HomingBulletBench
         var hero = new Player { Position = center, Rotation = Quaternion.Identity, CampType = (int)CampType.Player };
         characters.CreateCharacter(hero);
         CharacterMgr.MainPlayer = hero;
+        var heroCell = new AOIComponent();
+        heroCell.EnableUpdateAStarGrid(false, 0);
+        hero.AddChild(heroCell);
         for (int i = 0; i < Enemies; i++)
         {
             var enemy = new Enemy { Position = new Vector3(random.Range(0f, MapSize), 0f, random.Range(0f, MapSize)), CampType = (int)CampType.Enemy, Radius = 0.5f };

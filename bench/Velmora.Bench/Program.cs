@@ -15,7 +15,7 @@ public static class Program
         }
         if (args is ["window-frames", ..])
         {
-            Window.WindowFrames.Run(Console.Out);
+            Window.WindowFrames.Run(Console.Out, args.Length > 1 ? args[1] : null);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -4,8 +4,12 @@ using Engine.Backends.Raylib;
 
 namespace Velmora.Bench.Window;
 
-/// <summary>What one scene's measured frames cost: wall time per frame and bytes the frame thread allocated.</summary>
-public readonly record struct WindowFrameResult(string Name, double MedianMs, double P95Ms, double BytesPerFrame);
+/// <summary>
+/// What one scene's measured frames cost: wall time per frame, the process's processor time per frame (software
+/// GL draws on the process's own threads, so this moves less with the machine's load than wall time does) and
+/// bytes the frame thread allocated.
+/// </summary>
+public readonly record struct WindowFrameResult(string Name, double MedianMs, double P95Ms, double CpuMsPerFrame, double BytesPerFrame);
 
 /// <summary>
 /// Times whole window frames (input, update, draw, buffer swap) of scenes built on a fresh host each, uncapped and
@@ -50,6 +54,7 @@ public sealed class WindowFrameHarness : IDisposable
         GraphicsDevice = backend.GraphicsDeviceName;
 
         var times = new double[measured];
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < measured; i++)
         {
@@ -58,8 +63,9 @@ public sealed class WindowFrameHarness : IDisposable
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
         Array.Sort(times);
-        return new WindowFrameResult(name, Percentile(times, 0.5), Percentile(times, 0.95), bytes / (double)measured);
+        return new WindowFrameResult(name, Percentile(times, 0.5), Percentile(times, 0.95), cpu / measured, bytes / (double)measured);
     }
 
     /// <summary>The value at fraction p of the sorted samples, interpolated between neighbours.</summary>
@@ -74,11 +80,11 @@ public sealed class WindowFrameHarness : IDisposable
     /// <summary>One line per result, with its median as a multiple of the baseline's.</summary>
     public static void Print(TextWriter output, WindowFrameResult baseline, params WindowFrameResult[] results)
     {
-        output.WriteLine("| Scene | Median | 95th percentile | Bytes per frame | Median / " + baseline.Name + " |");
-        output.WriteLine("|---|---:|---:|---:|---:|");
+        output.WriteLine("| Scene | Median | 95th percentile | CPU per frame | Bytes per frame | Median / " + baseline.Name + " |");
+        output.WriteLine("|---|---:|---:|---:|---:|---:|");
         foreach (var r in (WindowFrameResult[])[baseline, .. results])
         {
-            output.WriteLine($"| {r.Name} | {r.MedianMs:0.00} ms | {r.P95Ms:0.00} ms | {r.BytesPerFrame:0.#} B | {r.MedianMs / baseline.MedianMs:0.0}x |");
+            output.WriteLine($"| {r.Name} | {r.MedianMs:0.00} ms | {r.P95Ms:0.00} ms | {r.CpuMsPerFrame:0.00} ms | {r.BytesPerFrame:0.#} B | {r.MedianMs / baseline.MedianMs:0.0}x |");
         }
     }
 

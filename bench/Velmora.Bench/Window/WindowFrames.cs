@@ -8,7 +8,7 @@ namespace Velmora.Bench.Window;
 
 /// <summary>
 /// Window frames of effects and full-screen passes, measured through <see cref="WindowFrameHarness"/>.
-/// Run: xvfb-run -a -s "-screen 0 1600x900x24" dotnet run -c Release --project bench/Velmora.Bench -- window-frames
+/// Run: xvfb-run -a -s "-screen 0 1600x900x24" dotnet run -c Release --project bench/Velmora.Bench -- window-frames [name filter]
 /// </summary>
 public static class WindowFrames
 {
@@ -21,15 +21,18 @@ public static class WindowFrames
         ("cube + bloom + grading", static _ => BrightCube(chain: true)),
     ];
 
-    public static void Run(TextWriter output)
+    /// <summary>Measures the empty frame, then every case whose name contains filter (all when null).</summary>
+    public static void Run(TextWriter output, string? filter = null)
     {
         using var harness = WindowFrameHarness.Open();
         var empty = harness.Measure("empty", static _ => Camera());
-        var results = new WindowFrameResult[Cases.Length];
-        for (int i = 0; i < Cases.Length; i++) results[i] = harness.Measure(Cases[i].Name, Cases[i].Build);
-        foreach (var (name, build) in BattleCameraFrames.Cases) results = [.. results, harness.Measure(name, build)];
+        var results = new List<WindowFrameResult>();
+        foreach (var (name, build) in (IEnumerable<(string Name, Action<EngineHost> Build)>)[.. Cases, .. BattleCameraFrames.Cases])
+        {
+            if (filter is null || name.Contains(filter, StringComparison.OrdinalIgnoreCase)) results.Add(harness.Measure(name, build));
+        }
         output.WriteLine("Graphics: " + harness.GraphicsDevice);
-        WindowFrameHarness.Print(output, empty, results);
+        WindowFrameHarness.Print(output, empty, [.. results]);
     }
 
     static Camera Camera()

@@ -159,10 +159,14 @@ public sealed class LightningChainCondition : BulletConditionActionHandler<Light
         if (onHitData.IsCritical) bullet.AddLeftPenetrateCount(1);
     }
 
+    /// <summary>A new link first, else one to hit again; one collection serves both picks.</summary>
     static int NextLink(ICharacter caster, Vector3 pos, Data data, LightningChainBaseConfig sub)
     {
-        int next = FindNextTargetEntityID(caster, pos, data.beHitterDict, sub.PopRange);
-        return next != 0 ? next : FindNextTargetAgain(caster, pos, data.hitterBeHitCountDict, sub.PopRange, data.curNodeID, sub.EnemyMaxHitCount);
+        var list = ChainLinks.Collect(caster, pos, sub.PopRange);
+        int next = ChainLinks.NearestUnhit(list, pos, new ChainLinks.HitDictionary(data.beHitterDict));
+        if (next == 0) next = PickAgain(list, data.hitterBeHitCountDict, data.curNodeID, sub.EnemyMaxHitCount);
+        ChainLinks.Release(list);
+        return next;
     }
 
     static void Link(Data data, int nodeID)
@@ -175,17 +179,7 @@ public sealed class LightningChainCondition : BulletConditionActionHandler<Light
     public static int FindNextTargetEntityID(ICharacter character, Vector3 pos, Dictionary<int, bool> beHitterDict, float range)
     {
         var list = ChainLinks.Collect(character, pos, range);
-        int best = 0;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < list.Count; i++)
-        {
-            int id = list[i].NodeID;
-            if (beHitterDict.ContainsKey(id)) continue;
-            float d = OmbrelAPI.DistanceXZ(pos, list[i].Position);
-            if (d >= bestDistance) continue;
-            best = id;
-            bestDistance = d;
-        }
+        int best = ChainLinks.NearestUnhit(list, pos, new ChainLinks.HitDictionary(beHitterDict));
         ChainLinks.Release(list);
         return best;
     }
@@ -197,18 +191,27 @@ public sealed class LightningChainCondition : BulletConditionActionHandler<Light
     public static int FindNextTargetAgain(ICharacter character, Vector3 pos, Dictionary<int, int> hitterBeHitCountDict, float range, int curNodeID, int enemyMaxHitCount)
     {
         var list = ChainLinks.Collect(character, pos, range);
+        int best = PickAgain(list, hitterBeHitCountDict, curNodeID, enemyMaxHitCount);
+        ChainLinks.Release(list);
+        return best;
+    }
+
+    static int PickAgain(List<ICharacter> list, Dictionary<int, int> hitterBeHitCountDict, int curNodeID, int enemyMaxHitCount)
+    {
         int best = 0;
+        long bestOrder = 0;
         int bestCount = int.MaxValue;
         for (int i = 0; i < list.Count; i++)
         {
-            int id = list[i].NodeID;
+            var candidate = list[i];
+            int id = candidate.NodeID;
             hitterBeHitCountDict.TryGetValue(id, out int count);
             if (curNodeID != 0 && (id == curNodeID || count == enemyMaxHitCount)) continue;
-            if (count > bestCount) continue;
+            if (count > bestCount || (count == bestCount && best != 0 && !ChainLinks.Precedes(candidate, bestOrder, false))) continue;
             best = id;
+            bestOrder = candidate.RegistryOrder;
             bestCount = count;
         }
-        ChainLinks.Release(list);
         return best;
     }
 }

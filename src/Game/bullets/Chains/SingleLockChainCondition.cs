@@ -90,17 +90,7 @@ public sealed class SingleLockChainCondition : BulletConditionActionHandler<Sing
     public static int FindNextTargetEntityID(ICharacter character, Vector3 pos, List<int> beHitterList, float range)
     {
         var list = ChainLinks.Collect(character, pos, range);
-        int best = 0;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < list.Count; i++)
-        {
-            int id = list[i].NodeID;
-            if (beHitterList.Contains(id)) continue;
-            float d = OmbrelAPI.DistanceXZ(pos, list[i].Position);
-            if (d >= bestDistance) continue;
-            best = id;
-            bestDistance = d;
-        }
+        int best = ChainLinks.NearestUnhit(list, pos, new ChainLinks.HitList(beHitterList));
         ChainLinks.Release(list);
         return best;
     }

@@ -6,6 +6,9 @@ public sealed class AOIGrid
 {
     public readonly List<ICharacter> characterList = new();
 
+    /// <summary>The grid this cell belongs to, which counts the characters listed in all its cells; none for a loose cell.</summary>
+    internal AOIMgr? owner;
+
     /// <summary>Node id of the tracked nearest enemy; 0 for none.</summary>
     public static int NearestEnemyID;
 
@@ -16,6 +19,7 @@ public sealed class AOIGrid
     {
         if (characterList.Contains(character)) return false;
         characterList.Add(character);
+        if (owner is not null) owner.ListedCount++;
         if (character.CampType == (int)CampType.Enemy && character.Position.Z < NearestEnemyZ)
         {
             NearestEnemyID = character.NodeID;
@@ -28,7 +32,9 @@ public sealed class AOIGrid
     public bool RemoveCharacter(ICharacter character)
     {
         if (character.NodeID == NearestEnemyID) ResetNearestEnemy();
-        return characterList.Remove(character);
+        if (!characterList.Remove(character)) return false;
+        if (owner is not null) owner.ListedCount--;
+        return true;
     }
 
     public static int GetNearestEnemyID() => NearestEnemyID;

@@ -25,6 +25,9 @@ public sealed class AOIMgr : SingletonNode<AOIMgr>
 
     public bool IsInited => inited;
 
+    /// <summary>How many characters the cells list in all.</summary>
+    public int ListedCount { get; internal set; }
+
     /// <summary>Loads the current scene's grid asset at once and builds the cells; a missing asset leaves no cells.</summary>
     public override void Ctor()
     {
@@ -51,9 +54,10 @@ public sealed class AOIMgr : SingletonNode<AOIMgr>
     void InitGrids()
     {
         gridData = new AOIGrid[mapX, mapY];
+        ListedCount = 0;
         for (int x = 0; x < mapX; x++)
         {
-            for (int y = 0; y < mapY; y++) gridData[x, y] = new AOIGrid();
+            for (int y = 0; y < mapY; y++) gridData[x, y] = new AOIGrid { owner = this };
         }
     }
 

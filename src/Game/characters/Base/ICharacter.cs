@@ -23,6 +23,12 @@ public partial class ICharacter : IActor, IDestroy, IRangeExParams
 
     public int CampType;
 
+    /// <summary>
+    /// Where the registry walks this character in <see cref="CharacterMgr.GetAllCharacters"/>: a smaller value comes
+    /// first; 0 while not registered.
+    /// </summary>
+    public long RegistryOrder { get; internal set; }
+
     /// <summary>Taken from the pool at construction; handed back and forgotten at <see cref="Destroy"/>.</summary>
     public Attr Attr;
 

@@ -65,12 +65,19 @@ public sealed partial class CharacterMgr
         return false;
     }
 
-    /// <summary>The ground-distance ring around a point and the search rules of the asker; the distance, the cheaper test, goes first.</summary>
+    /// <summary>
+    /// The ground-distance ring around a point and the search rules of the asker; the distance, the cheaper test,
+    /// goes first, and a squared distance plainly beyond far skips the root.
+    /// </summary>
     readonly struct RangeTest(ICharacter? character, int campType, Vector3 position, float near, float far)
     {
+        readonly float beyond = far * far * 1.001f + 1e-6f;
+
         public bool Holds(ICharacter candidate)
         {
-            float distance = OmbrelAPI.DistanceXZ(position, candidate.Position);
+            var at = candidate.Position;
+            if (OmbrelAPI.DistanceXZSquare(position, at) > beyond) return false;
+            float distance = OmbrelAPI.DistanceXZ(position, at);
             return distance >= near && distance <= far && CharacterSearcher.CanBeSearch(character, candidate, campType);
         }
     }

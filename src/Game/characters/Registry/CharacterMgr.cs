@@ -14,6 +14,7 @@ public sealed partial class CharacterMgr : SingletonNode<CharacterMgr>, IUpdateL
     MapList<int, Follower> mFollowerList = new();
     MapList<int, Tower> mTowerList = new();
     List<ICharacter> mCharactersCache = new();
+    long mRegistrations;
 
     /// <summary>The registered self player; none before it registers and after it leaves.</summary>
     public static Player? MainPlayer;
@@ -62,17 +63,17 @@ public sealed partial class CharacterMgr : SingletonNode<CharacterMgr>, IUpdateL
                 Log.Error(NotLegalMessage);
                 return;
             case Player player:
-                mPlayerList.Add(player.NodeID, player);
+                if (mPlayerList.Add(player.NodeID, player)) Enter(player, 0);
                 if (player.IsSelfPlayer) MainPlayer = player;
                 break;
             case Enemy enemy:
-                mEnemyList.Add(enemy.NodeID, enemy);
+                if (mEnemyList.Add(enemy.NodeID, enemy)) Enter(enemy, 1);
                 break;
             case Follower follower:
-                mFollowerList.Add(follower.NodeID, follower);
+                if (mFollowerList.Add(follower.NodeID, follower)) Enter(follower, 2);
                 break;
             case Tower tower:
-                mTowerList.Add(tower.NodeID, tower);
+                if (mTowerList.Add(tower.NodeID, tower)) Enter(tower, 3);
                 break;
             default:
                 Log.Error(NotLegalMessage);
@@ -80,6 +81,9 @@ public sealed partial class CharacterMgr : SingletonNode<CharacterMgr>, IUpdateL
         }
         AddChild(character);
     }
+
+    /// <summary>Ranks the entered character: kind first (players, enemies, followers, towers), then entry order.</summary>
+    void Enter(ICharacter character, long kind) => character.RegistryOrder = (kind << 56) | ++mRegistrations;
 
     /// <summary>Takes the character out of its map and out of the tree; a second removal does nothing more.</summary>
     public void DestroyCharacter(ICharacter? character)
@@ -90,17 +94,17 @@ public sealed partial class CharacterMgr : SingletonNode<CharacterMgr>, IUpdateL
                 Log.Error(NotLegalMessage);
                 return;
             case Player player:
-                mPlayerList.Remove(player.NodeID);
+                if (mPlayerList.Remove(player.NodeID)) player.RegistryOrder = 0;
                 if (player.IsSelfPlayer) MainPlayer = null;
                 break;
             case Enemy enemy:
-                mEnemyList.Remove(enemy.NodeID);
+                if (mEnemyList.Remove(enemy.NodeID)) enemy.RegistryOrder = 0;
                 break;
             case Follower follower:
-                mFollowerList.Remove(follower.NodeID);
+                if (mFollowerList.Remove(follower.NodeID)) follower.RegistryOrder = 0;
                 break;
             case Tower tower:
-                mTowerList.Remove(tower.NodeID);
+                if (mTowerList.Remove(tower.NodeID)) tower.RegistryOrder = 0;
                 break;
             default:
                 Log.Error(NotLegalMessage);

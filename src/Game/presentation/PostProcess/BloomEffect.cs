@@ -62,6 +62,9 @@ public sealed class BloomEffect : PostProcessSO
 
     static Vector4 Texel(float w, float h) => new(1f / w, 1f / h, w, h);
 
+    /// <summary>Drawing through all four passes ends with the composite, which the render already wrote.</summary>
+    public override bool RendersOwnOutput => true;
+
     public override void Render(RenderTexture source, RenderTexture? destination)
     {
         if (Material is not { IsAlive: true } material) return;

@@ -2,8 +2,9 @@ using Engine;
 
 /// <summary>
 /// On the camera: runs its chain of passes over the rendered image into the output. Each enabled pass with a
-/// material renders and is then drawn through its material; passes alternate between the output and a
-/// temporary so that no draw reads the image it writes, and the last one writes the output.
+/// material renders and is then drawn through its material, unless its render already wrote what that draw
+/// would; passes alternate between the output and a temporary so that no draw reads the image it writes, and
+/// the last one writes the output.
 /// </summary>
 public sealed class PostProcessMulti : Component, ICameraImageFilter
 {
@@ -45,7 +46,7 @@ public sealed class PostProcessMulti : Component, ICameraImageFilter
             else if (index % 2 == 0) output = even ??= RenderTexture.GetTemporary(source.Width, source.Height, 0, source.Format);
             else output = odd ??= RenderTexture.GetTemporary(source.Width, source.Height, 0, source.Format);
             pass.Render(current, output);
-            FullScreen.Draw(current, output, pass.Material);
+            if (!pass.RendersOwnOutput) FullScreen.Draw(current, output, pass.Material);
             if (output is null) break;
             current = output;
             index++;

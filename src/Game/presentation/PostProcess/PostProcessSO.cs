@@ -18,6 +18,13 @@ public class PostProcessSO
     {
     }
 
+    /// <summary>
+    /// True when <see cref="Render"/> itself leaves in destination what drawing the source through the material
+    /// would: the chain then does not draw it again (full-screen draws replace what they write, so the repeat
+    /// would give the same pixels at the cost of more full-size draws).
+    /// </summary>
+    public virtual bool RendersOwnOutput => false;
+
     /// <summary>Frees what the pass keeps between frames.</summary>
     public virtual void OnDestroy()
     {

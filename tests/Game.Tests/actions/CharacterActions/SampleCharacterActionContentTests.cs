@@ -69,6 +69,20 @@ public sealed class SampleCharacterActionContentTests
 
     static int? IntField(object config, string name) => config.GetType().GetField(name)?.GetValue(config) as int?;
 
+    /// <summary>
+    /// A sword case counts each sword out and, at its most, sends the recall instead of firing: a sword that neither
+    /// answers the recall nor gives its count back would leave the skill firing nothing after its fifth cast.
+    /// </summary>
+    [Fact]
+    public void Every_sword_case_fires_a_sword_that_the_recall_brings_back()
+    {
+        var swords = Actions().Select(a => a.Action).OfType<Character.PlaySwordCaseBulletsConfig>().SelectMany(c => c.ConditionSelector).ToList();
+
+        Assert.NotEmpty(swords);
+        Assert.All(swords, s => Assert.Contains("Bullets.SwordBulletWaitReturnConfig",
+            File.ReadAllText(Path.Combine(ConfigTestEnv.RepoRoot, "content", "Bullets", "BulletConfigs", $"Bullet_{s.BulletID}.json"))));
+    }
+
     [Fact]
     public void The_near_target_action_sits_only_in_idle()
     {

@@ -30,6 +30,27 @@ public sealed class AOITests
     }
 
     [Fact]
+    public void The_grid_counts_the_characters_its_cells_list_through_moves_off_the_grid_and_removal()
+    {
+        using var world = new CharacterWorld();
+        var walker = world.Add<Enemy>(1f, 1f);
+        world.Add<Player>(2f, 2f);
+        world.Add<Enemy>(20f, 20f);
+        Assert.Equal(2, world.Aoi.ListedCount);
+
+        walker.Position = new Vector3(3f, 0f, 3f);
+        walker.GetChild<AOIComponent>()!.UpdateAOI();
+        Assert.Equal(2, world.Aoi.ListedCount);
+        walker.Position = new Vector3(-5f, 0f, 3f);
+        walker.GetChild<AOIComponent>()!.UpdateAOI();
+        Assert.Equal(1, world.Aoi.ListedCount);
+        walker.Position = new Vector3(4f, 0f, 3f);
+        walker.GetChild<AOIComponent>()!.UpdateAOI();
+        world.Mgr.DestroyCharacter(walker);
+        Assert.Equal(1, world.Aoi.ListedCount);
+    }
+
+    [Fact]
     public void A_walk_visits_the_centre_then_each_ring_bottom_and_top_by_column_then_left_and_right_by_row()
     {
         using var world = new CharacterWorld();

@@ -29,6 +29,28 @@ public sealed class CharacterMgrTests
     }
 
     [Fact]
+    public void The_registry_order_ranks_like_the_walk_of_all_characters_and_a_character_out_of_the_registry_has_none()
+    {
+        using var world = new CharacterWorld();
+        var enemy = world.Add<Enemy>(0f, 0f);
+        world.Add<Tower>(1f, 0f);
+        world.Add<Follower>(2f, 0f);
+        world.Add<Player>(3f, 0f);
+        var second = world.Add<Enemy>(4f, 0f);
+
+        world.Mgr.DestroyCharacter(enemy);
+        Assert.Equal(0, enemy.RegistryOrder);
+        world.Mgr.CreateCharacter(enemy);
+        long before = second.RegistryOrder;
+        world.Mgr.CreateCharacter(second);
+
+        Assert.Equal(before, second.RegistryOrder);
+        var walk = world.Mgr.GetAllCharacters().ToList();
+        Assert.Equal(walk, walk.OrderBy(static c => c.RegistryOrder));
+        Assert.Equal(new ICharacter[] { second, enemy }, walk.OfType<Enemy>());
+    }
+
+    [Fact]
     public void Characters_enter_the_tree_through_the_registry_and_leave_it_once()
     {
         using var world = new CharacterWorld();

@@ -14,6 +14,10 @@ public sealed class PostProcessTests
     {
         public readonly List<(RenderTexture Source, RenderTexture? Destination)> Calls = new();
 
+        public bool WritesOutput;
+
+        public override bool RendersOwnOutput => WritesOutput;
+
         public override void Render(RenderTexture source, RenderTexture? destination) => Calls.Add((source, destination));
     }
 
@@ -72,6 +76,23 @@ public sealed class PostProcessTests
         }
         Assert.Same(passes[0], chain.GetPostProcess<Recorder>());
         Assert.Null(chain.GetPostProcess<BloomEffect>());
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_pass_is_drawn_through_its_material_after_its_render_only_when_the_render_did_not_write_the_output(bool rendersOwnOutput, bool drawn)
+    {
+        using var host = new Core.CoreHost();
+        var (chain, passes) = Chain("e");
+        passes[0].WritesOutput = rendersOwnOutput;
+        var source = new RenderTexture(64, 32);
+        var output = new RenderTexture(64, 32);
+        output.DiscardContents();
+        chain.FilterImage(source, output);
+        Assert.Single(passes[0].Calls);
+        Assert.Equal(drawn, !output.ContentsDiscarded);
+        Assert.Equal(drawn, passes[0].Material!.MainTexture == source);
     }
 
     [Theory]

@@ -70,20 +70,10 @@ internal static class PostShaders
             vec4 d = texel.xyxy * vec4(-1.0, -1.0, 1.0, 1.0);
             return (texture(t, at + d.xy).rgb + texture(t, at + d.zy).rgb + texture(t, at + d.xw).rgb + texture(t, at + d.zw).rgb) * 0.25;
         }
-        vec3 tent9(sampler2D t, vec2 at, vec2 texel)
-        {
-            vec4 d = texel.xyxy * vec4(1.0, 1.0, -1.0, 0.0);
-            vec3 s = texture(t, at - d.xy).rgb;
-            s += texture(t, at - d.wy).rgb * 2.0;
-            s += texture(t, at - d.zy).rgb;
-            s += texture(t, at + d.zw).rgb * 2.0;
-            s += texture(t, at).rgb * 4.0;
-            s += texture(t, at + d.xw).rgb * 2.0;
-            s += texture(t, at + d.zy).rgb;
-            s += texture(t, at + d.wy).rgb * 2.0;
-            s += texture(t, at + d.xy).rgb;
-            return s * (1.0 / 16.0);
-        }
+        // The 3 x 3 tent ([1 2 1] x [1 2 1] / 16 at offsets of one texel step) as four bilinear taps at 1/sqrt(2)
+        // of the step: the same spread (second moment) over the image's linear reconstruction for under half
+        // the texture reads, which is most of a full-screen pass's cost on a software rasteriser.
+        vec3 tent4(sampler2D t, vec2 at, vec2 texel) { return box4(t, at, texel * 0.70710678); }
 
         """;
 
@@ -113,7 +103,7 @@ internal static class PostShaders
         uniform float _SampleScale;
         void main()
         {
-            vec3 s = tent9(texture0, uv, _MainTex_TexelSize.xy * _SampleScale);
+            vec3 s = tent4(texture0, uv, _MainTex_TexelSize.xy * _SampleScale);
             finalColor = vec4(s + texture(_BloomTex, uv).rgb, 1.0);
         }
         """;
@@ -125,7 +115,7 @@ internal static class PostShaders
         void main()
         {
             vec4 base = texture(texture0, uv);
-            vec3 bloom = tent9(_BloomTex, uv, _MainTex_TexelSize.xy * _Bloom_Settings.x);
+            vec3 bloom = tent4(_BloomTex, uv, _MainTex_TexelSize.xy * _Bloom_Settings.x);
             finalColor = vec4(base.rgb + bloom * _Bloom_Settings.y * _BloomColor.rgb, base.a);
         }
         """;
