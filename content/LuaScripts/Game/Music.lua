@@ -10,7 +10,9 @@ function Music.Init(app)
   app.AddEventHandler('BattleStart', Music.Play)
 end
 
+--- A script host without the audio helper (a bare test host) plays nothing.
 function Music.Play()
+  if LuaAudioHelper == nil then return end
   LuaAudioHelper.InitMusicList(Music.Tracks, Music.Interval)
 end
 

@@ -84,16 +84,18 @@ public sealed class SampleStageWindowTests
         game.Host.Screenshot().SavePng(Path.Combine(Shots, "sample-stage-home.png"));
     }
 
-    /// <summary>An enemy whose body and the ground beside it are both on the screen.</summary>
+    const float ScreenMargin = 80f;
+
+    /// <summary>An enemy standing well inside the screen, with the ground beside it on the screen too.</summary>
     static Enemy? OnScreenEnemy()
     {
         var camera = Camera.Main!;
-        static bool Inside(Vector3 p) => p.Z > 0f && p.X >= 0f && p.Y >= 0f && p.X < Screen.Width && p.Y < Screen.Height;
+        static bool Inside(Vector3 p) => p.Z > 0f && p.X >= ScreenMargin && p.Y >= ScreenMargin && p.X < Screen.Width - ScreenMargin && p.Y < Screen.Height - ScreenMargin;
         return CharacterMgr.Instance!.GetAllEnemiesList().FirstOrDefault(e => e.IsViewObjReady && !e.IsDead
-            && Inside(camera.WorldToScreenPoint(e.Position + new Vector3(0f, 1f, 0f))) && Inside(camera.WorldToScreenPoint(e.Position + new Vector3(2.5f, 0f, 0f))));
+            && Inside(camera.WorldToScreenPoint(e.Position)) && Inside(camera.WorldToScreenPoint(e.Position + new Vector3(2.5f, 0f, 0f))));
     }
 
-    /// <summary>An enemy and each tower drawn on the field; the hero's bar fill drawn above the hero.</summary>
+    /// <summary>Each tower's body and an enemy's feet (with its shadow) drawn on the field; the hero's bar fill drawn above the hero.</summary>
     static void AssertBattleScreen(StartedGame game, ScreenImage shot)
     {
         var (points, bar, hero, barAside) = game.Host.Run(() =>
@@ -101,8 +103,8 @@ public sealed class SampleStageWindowTests
             var camera = Camera.Main!;
             var hero = CharacterMgr.MainPlayer!;
             var enemy = OnScreenEnemy()!;
-            var bodies = CharacterMgr.Instance!.GetAllTowersList().Select(t => t.Position).Append(enemy.Position).ToList();
-            var list = bodies.Select(p => (On: camera.WorldToScreenPoint(p + new Vector3(0f, 1f, 0f)), Aside: camera.WorldToScreenPoint(p + new Vector3(2.5f, 0f, 0f)))).ToList();
+            var list = CharacterMgr.Instance!.GetAllTowersList().Select(t => t.Position + new Vector3(0f, 1f, 0f)).Append(enemy.Position)
+                .Select(p => (On: camera.WorldToScreenPoint(p), Aside: camera.WorldToScreenPoint(p with { Y = 0f } + new Vector3(2.5f, 0f, 0f)))).ToList();
             var fill = hero.GetChild<BloodBarComponent>()!.BloodBarGO!.Transform.Find("Fill")!;
             return (list, camera.WorldToScreenPoint(fill.Position), camera.WorldToScreenPoint(hero.Position),
                 camera.WorldToScreenPoint(fill.Position + new Vector3(2.5f, 0f, 0f)));
