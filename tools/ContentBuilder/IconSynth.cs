@@ -5,7 +5,7 @@ namespace ContentBuilder;
 
 /// <summary>
 /// The tables' icons, drawn by formula (64 x 64, coloured, transparent around the shape) into content/UI/Sprites/:
-/// the pick-up items, the stage icons of the stage list, the skill and buff icons and the boss warning. Each icon is
+/// the pick-up items, the stage icons of the stage list, the skill and buff icons, the boss warning and the scene trigger's tap button. Each icon is
 /// a shape, a colour and a light from the top left, so the same recipe always gives the same bytes.
 /// </summary>
 public static class IconSynth
@@ -48,7 +48,25 @@ public static class IconSynth
         ("Buffs/Frozen", Shape.Badge, 0xB8E8FF),
         ("Buffs/ReviveGuard", Shape.Badge, 0xF2C230),
         ("Buffs/Shield", Shape.Shield, 0x4F8FE8),
+        ("Buffs/BattleFury", Shape.Badge, 0xE04830),
+        ("Buffs/ChainLightning", Shape.Badge, 0x60A0FF),
+        ("Buffs/Charm", Shape.Badge, 0xF080C0),
+        ("Buffs/Confuse", Shape.Badge, 0xB070E0),
+        ("Buffs/DeathCall", Shape.Badge, 0x504060),
+        ("Buffs/FlowerBlades", Shape.Badge, 0xE870B8),
+        ("Buffs/Grounded", Shape.Badge, 0x8A7050),
+        ("Buffs/MaterialSwap", Shape.Badge, 0x70B8B0),
+        ("Buffs/Phase", Shape.Badge, 0xA0A8F0),
+        ("Buffs/PotionHeal", Shape.Potion, 0x50D070),
+        ("Buffs/PrismFan", Shape.Badge, 0xE0E070),
+        ("Buffs/Pull", Shape.Badge, 0x7080A0),
+        ("Buffs/SkyArrows", Shape.Badge, 0x88C8F8),
+        ("Buffs/Stay", Shape.Badge, 0xA0A0A0),
+        ("Buffs/Stun", Shape.Star, 0xF0D040),
+        ("Buffs/TowerTalent", Shape.Shield, 0xC89040),
+        ("Buffs/Warmth", Shape.Badge, 0xF09848),
         ("Warning/BossIcon", Shape.Star, 0xE03030),
+        ("Hud/Interact", Shape.Badge, 0xF2C230),
     ];
 
     /// <summary>The locations of the generated icons, below <see cref="Folder"/>.</summary>

@@ -7,12 +7,14 @@ namespace ContentBuilder;
 /// The generated textures, drawn by formula so every build writes the same bytes, white with the shape in alpha:
 /// the effect textures (a soft dot, a four-pointed spark, a ring, a puff of smoke; 64 x 64) in content/Effects/Textures/
 /// and the skill aim's ground marks (an arrow's body and head, a 60 and a 120 degree sector opening towards the
-/// image's top; 128 x 128) in content/SkillIndicator/Textures/.
+/// image's top; 128 x 128) in content/SkillIndicator/Textures/, and the battle controls' faces (the stick's ring,
+/// knob and arrow, a button's disc and a thin frame ring; 128 x 128) in content/UI/Sprites/Hud/, tinted by their images.
 /// </summary>
 public static class TextureSynth
 {
     public const string Folder = "Effects/Textures/";
     public const string IndicatorFolder = "SkillIndicator/Textures/";
+    public const string HudFolder = "UI/Sprites/Hud/";
     const int Size = 64;
     const int IndicatorSize = 128;
 
@@ -42,6 +44,32 @@ public static class TextureSynth
         }),
         (IndicatorFolder, "Sector60", IndicatorSize, static (x, y) => Sector(x, y, MathF.PI / 6f)),
         (IndicatorFolder, "Sector120", IndicatorSize, static (x, y) => Sector(x, y, MathF.PI / 3f)),
+        // The stick's base: a bright outer ring over a faint disc.
+        (HudFolder, "StickRing", IndicatorSize, static (x, y) =>
+        {
+            float r = Radius(x, y);
+            return MathF.Max(Smooth(1f - MathF.Abs(r - 0.9f) * 14f), 0.22f * Smooth((0.96f - r) * 30f));
+        }),
+        // The knob: a solid disc, a little denser towards the rim so it reads on a bright ground.
+        (HudFolder, "StickKnob", IndicatorSize, static (x, y) =>
+        {
+            float r = Radius(x, y);
+            return Smooth((0.96f - r) * 30f) * (0.8f + 0.2f * Smooth((r - 0.6f) * 4f));
+        }),
+        // The stick's arrow: a chevron just inside the ring at the image's top, so it turns about the centre.
+        (HudFolder, "StickArrow", IndicatorSize, static (x, y) =>
+        {
+            float inside = MathF.Min((y + 0.98f) * 0.85f - MathF.Abs(x), -0.72f - y);
+            return Smooth(inside * 60f);
+        }),
+        // A button's face: a disc with a brighter rim.
+        (HudFolder, "ButtonFace", IndicatorSize, static (x, y) =>
+        {
+            float r = Radius(x, y);
+            return Smooth((0.97f - r) * 30f) * (0.72f + 0.28f * Smooth((r - 0.8f) * 8f));
+        }),
+        // A thin frame ring for icons and highlights.
+        (HudFolder, "FrameRing", IndicatorSize, static (x, y) => Smooth(1f - MathF.Abs(Radius(x, y) - 0.92f) * 22f)),
     ];
 
     /// <summary>The names of the generated textures.</summary>

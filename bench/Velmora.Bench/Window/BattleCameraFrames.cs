@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Mathematics;
 using Platform.Assets;
@@ -24,12 +23,7 @@ internal static class BattleCameraFrames
     {
         GameConfigTypes.Register();
         ComponentRegistry.RegisterAssembly(typeof(CameraFollower).Assembly);
-        AssetPackageSystem.Initialize();
-        var package = AssetPackageSystem.CreatePackage("Bench");
-        AssetPackageSystem.SetDefaultPackage(package);
-        var operation = package.InitializeAsync(new EditorSimulateModeParameters { ContentRoot = ContentRoot() });
-        while (!operation.IsDone) host.Step(1f / 60f);
-        if (operation.Status != OperationStatus.Succeeded) throw new InvalidOperationException(operation.Error);
+        var package = BenchContent.OpenPackage(host);
 
         var target = new SceneObject("Cube");
         target.Transform.Position = new Vector3(0f, 1f, -14f);
@@ -71,14 +65,11 @@ internal static class BattleCameraFrames
         ];
     }
 
-    static T Load<T>(AssetPackage package, string location) where T : class =>
-        package.LoadAssetSync<T>("GameRes/" + location).GetAssetObject<T>() ?? throw new InvalidOperationException(location + " did not load.");
+    static T Load<T>(AssetPackage package, string location) where T : class => BenchContent.Load<T>(package, location);
 
     /// <summary>Walks back and forth along z so that the follower moves the rig every frame.</summary>
     sealed class Pacer : Component
     {
         protected override void Update() => Transform.Position = new Vector3(0f, 1f, -14f + 3f * MathF.Sin(Time.FrameCount * 0.02f));
     }
-
-    static string ContentRoot([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Mathematics;
 using Platform.Assets;
@@ -34,14 +33,8 @@ public static class WindowFrameBench
     static void Humanoids(EngineHost host, int count)
     {
         AddCamera();
-        AssetPackageSystem.Initialize();
-        var package = AssetPackageSystem.CreatePackage("Bench");
-        AssetPackageSystem.SetDefaultPackage(package);
-        var operation = package.InitializeAsync(new EditorSimulateModeParameters { ContentRoot = ContentRoot() });
-        while (!operation.IsDone) host.Step(1f / 60f);
-        if (operation.Status != OperationStatus.Succeeded) throw new InvalidOperationException(operation.Error);
-        var template = package.LoadAssetSync<Document>("GameRes/Characters/Models/Humanoid").GetAssetObject<Document>()
-            ?? throw new InvalidOperationException("The humanoid did not load.");
+        var package = BenchContent.OpenPackage(host);
+        var template = BenchContent.Load<Document>(package, "Characters/Models/Humanoid");
         for (int i = 0; i < count; i++)
         {
             var model = global::Engine.Object.Instantiate(template, new Vector3(i % 20 - 9.5f, 0f, i / 20), Quaternion.Identity, null)!;
@@ -49,5 +42,4 @@ public static class WindowFrameBench
         }
     }
 
-    static string ContentRoot([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
 }

@@ -19,6 +19,8 @@ public static class WindowFrames
         ("effects (not drawn)", static _ => Effects(1f, drawn: false)),
         ("cube", static _ => BrightCube(chain: false)),
         ("cube + bloom + grading", static _ => BrightCube(chain: true)),
+        ("300 enemies", static host => HudScene.Build(host, hud: false)),
+        ("300 enemies + HUD (panel, 300 bars, 60 numbers/s)", static host => HudScene.Build(host)),
     ];
 
     /// <summary>Measures the empty frame, then every case whose name contains filter (all when null).</summary>

@@ -58,4 +58,35 @@ public sealed class IconSynthTests
             Assert.Equal(IconSynth.Render(p), File.ReadAllBytes(Path.Combine(content, IconSynth.Folder + p + ".png")));
         });
     }
+
+    /// <summary>Every non-empty "IconPath" at any depth (rows may nest by level).</summary>
+    static void IconPaths(JsonElement element, HashSet<string> into)
+    {
+        if (element.ValueKind != JsonValueKind.Object) return;
+        foreach (var property in element.EnumerateObject())
+        {
+            if (property.Name == "IconPath" && property.Value.GetString() is { Length: > 0 } path) into.Add(path);
+            else IconPaths(property.Value, into);
+        }
+    }
+
+    [Theory]
+    [InlineData("Skill")]
+    [InlineData("Buff")]
+    public void Every_icon_a_table_names_is_generated_and_written_to_the_content_folder(string table)
+    {
+        var content = RepoContent();
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "Configs", table + ".json")));
+        var paths = new HashSet<string>();
+        IconPaths(doc.RootElement.GetProperty("Data"), paths);
+        Assert.NotEmpty(paths);
+        var generated = IconSynth.Locations.ToHashSet();
+        Assert.All(paths, p =>
+        {
+            Assert.StartsWith(IconSynth.Folder, p);
+            var location = p.Substring(IconSynth.Folder.Length);
+            Assert.Contains(location, generated);
+            Assert.Equal(IconSynth.Render(location), File.ReadAllBytes(Path.Combine(content, IconSynth.Folder + location + ".png")));
+        });
+    }
 }

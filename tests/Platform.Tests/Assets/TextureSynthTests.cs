@@ -60,4 +60,32 @@ public sealed class TextureSynthTests
         if (covered) Assert.True(at >= 60, name + " at " + x + ", " + y + ": " + at);
         else Assert.True(at <= 5, name + " at " + x + ", " + y + ": " + at);
     }
+
+    [Theory]
+    // name, a point in -1..1 (y = -1 along the top row), whether the face covers it
+    [InlineData("StickRing", 0.9f, 0f, true)]
+    [InlineData("StickRing", 0f, 0f, true)]
+    [InlineData("StickRing", 0.99f, 0.99f, false)]
+    [InlineData("StickKnob", 0f, 0f, true)]
+    [InlineData("StickKnob", 0.8f, 0.8f, false)]
+    [InlineData("StickArrow", 0f, -0.8f, true)]
+    [InlineData("StickArrow", 0f, 0f, false)]
+    [InlineData("StickArrow", 0f, 0.85f, false)]
+    [InlineData("ButtonFace", 0f, 0f, true)]
+    [InlineData("ButtonFace", 0.9f, 0f, true)]
+    [InlineData("ButtonFace", 0.8f, 0.8f, false)]
+    [InlineData("FrameRing", 0.92f, 0f, true)]
+    [InlineData("FrameRing", 0f, 0f, false)]
+    public void Control_faces_are_the_same_bytes_every_build_with_their_shape_in_alpha(string name, float x, float y, bool covered)
+    {
+        var png = TextureSynth.Render(name);
+        Assert.Equal(png, TextureSynth.Render(name));
+        var alpha = Alpha(png);
+        int size = alpha.GetLength(0);
+        byte at = alpha[Math.Min(size - 1, (int)((x + 1f) / 2f * size)), Math.Min(size - 1, (int)((y + 1f) / 2f * size))];
+
+        // The ring's faint disc counts as covered: the stick's base shows through it.
+        if (covered) Assert.True(at >= 40, name + " at " + x + ", " + y + ": " + at);
+        else Assert.True(at <= 5, name + " at " + x + ", " + y + ": " + at);
+    }
 }

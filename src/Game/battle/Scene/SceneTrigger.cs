@@ -76,7 +76,12 @@ public partial class SceneTrigger : Component, ITriggerHandler
         enterCharacterID = other.GetComponentInParent<RigidbodyMovement>()?.bindCharacter?.NodeID ?? 0;
         if (IsInCooldown()) return;
         stayEffect?.SetActive(true);
-        if (StayTime <= 0f) TryActive();
+        if (StayTime <= 0f)
+        {
+            TryActive();
+            return;
+        }
+        ShowObjectStatus();
     }
 
     public void OnTriggerExit(Collider other)
@@ -84,7 +89,9 @@ public partial class SceneTrigger : Component, ITriggerHandler
         if (other.Tag != MainPlayerTag) return;
         playerEnter = false;
         stayEffect?.SetActive(false);
+        if (TriggerType == ESceneTriggerType.Click) HideSceneButton();
         if (TriggerType == ESceneTriggerType.Keep) FireSceneEvent(false);
+        HideObjectStatus();
     }
 
     protected override void Update()
@@ -102,18 +109,26 @@ public partial class SceneTrigger : Component, ITriggerHandler
             }
         }
         float s = GetStayTime();
-        if (s > 0f && playerEnter && Game.GameTime - enterTime >= s)
+        if (s <= 0f || !playerEnter) return;
+        if (Game.GameTime - enterTime >= s)
         {
             TryActive();
             enterTime = Game.GameTime;
             playerEnter = false;
+            HideObjectStatus();
+            return;
         }
+        RefreshObjectStatus(s);
     }
 
-    /// <summary>A tap trigger is ready for its tap; the others fire at once.</summary>
+    /// <summary>A tap trigger shows its button; the others fire at once.</summary>
     public void TryActive()
     {
-        if (TriggerType == ESceneTriggerType.Click) return;
+        if (TriggerType == ESceneTriggerType.Click)
+        {
+            ShowSceneButton();
+            return;
+        }
         FireSceneEvent(true);
     }
 

@@ -28,6 +28,9 @@ internal static class StartUpTestReset
         Game.ResetForTests();
         Singleton<App>.ResetForTests();
         Singleton<EventSystemMgr>.ResetForTests();
+        // Input reads the host it was made on; the sticks' press flags and release listeners are process-wide.
+        MonoSingleton<InputMgr>.ResetForTests();
+        UIBaseJoystick.ResetForTests();
         App.PackageVersion = string.Empty;
         CfgReaderHelper.PerformanceRate = static () => 1;
         LuaExt.SendRpc = DefaultSendRpc;

@@ -61,6 +61,9 @@ public abstract partial class UIBaseJoystick : Component
     protected bool mIsThisTouchVaild = true;
     protected ISelfInputMove? mSelfInputMove;
 
+    /// <summary>Tests record what a started stick sends.</summary>
+    internal void UseInputForTests(ISelfInputMove input) => mSelfInputMove = input;
+
     public static void AddUpCallBack(Action callback) => UIJoystickUpCallBack += callback;
 
     public static void RemoveUpCallBack(Action callback) => UIJoystickUpCallBack -= callback;

@@ -5,12 +5,9 @@ using Engine.UI;
 public class UISceneButton : Component
 {
     public Button? button;
-    public Component? bindTrigger;
+    public SceneTrigger? bindTrigger;
     public float endValueX;
     RectTransform? mRect;
-
-    /// <summary>Fires the bound trigger; true when it fired (false while it cools down).</summary>
-    public static Func<Component, bool>? SceneButtonClick;
 
     protected override void Awake()
     {
@@ -19,12 +16,12 @@ public class UISceneButton : Component
         endValueX = Transform.Position.X;
     }
 
-    public void SetTrigger(Component? trigger) => bindTrigger = trigger;
+    public void SetTrigger(SceneTrigger? trigger) => bindTrigger = trigger;
 
     public void OnButtonClick()
     {
-        if (bindTrigger is null || !Alive(bindTrigger) || SceneButtonClick is not { } click) return;
-        if (click(bindTrigger)) SceneObject.SetActive(false);
+        if (bindTrigger is null || !Alive(bindTrigger)) return;
+        if (bindTrigger.SceneButtonClick()) SceneObject.SetActive(false);
     }
 
     public void UpdatePos()

@@ -5,12 +5,12 @@ using Engine.UI;
 public class UISceneObjectStatus : Component
 {
     public RichText? text;
-    public Component? bindTrigger;
+    public SceneTrigger? bindTrigger;
     RectTransform? mRect;
 
     protected override void Awake() => mRect = Transform as RectTransform;
 
-    public void SetTrigger(Component? trigger) => bindTrigger = trigger;
+    public void SetTrigger(SceneTrigger? trigger) => bindTrigger = trigger;
 
     protected override void Update() => UpdatePos();
 
