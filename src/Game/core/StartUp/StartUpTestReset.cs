@@ -28,8 +28,7 @@ internal static class StartUpTestReset
         Game.ResetForTests();
         Singleton<App>.ResetForTests();
         Singleton<EventSystemMgr>.ResetForTests();
-        // Input reads the host it was made on; the sticks' press flags and release listeners are process-wide.
-        MonoSingleton<InputMgr>.ResetForTests();
+        // The sticks' press flags and release listeners are process-wide.
         UIBaseJoystick.ResetForTests();
         App.PackageVersion = string.Empty;
         CfgReaderHelper.PerformanceRate = static () => 1;
@@ -38,8 +37,8 @@ internal static class StartUpTestReset
     }
 
     /// <summary>
-    /// Forgets the per-object managers: once a host's manager is destroyed its singleton answers null for good,
-    /// so the next host would run without keyboard input, shakes, zooms or hit stops.
+    /// Forgets the per-object managers: each reads the host it was made on, and once destroyed its singleton answers
+    /// null for good, so the next host would run without keyboard input, shakes, zooms or hit stops.
     /// </summary>
     internal static void ResetManagers()
     {
