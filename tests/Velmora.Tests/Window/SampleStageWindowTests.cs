@@ -8,7 +8,7 @@ namespace Velmora.Tests.Window;
 
 /// <summary>
 /// The road a player takes through the sample stage: the main menu's Start, the first wave fought on a screen with
-/// the hero, an enemy, the towers and the hero's bar, keys that walk the hero, the music, the debug "win", the
+/// the hero, an enemy, the towers, the hero's bar and the stick, keys that walk the hero, the music, the debug "win", the
 /// result panel, then the main menu again.
 /// </summary>
 [Collection("Engine")]
@@ -95,10 +95,10 @@ public sealed class SampleStageWindowTests
             && Inside(camera.WorldToScreenPoint(e.Position)) && Inside(camera.WorldToScreenPoint(e.Position + new Vector3(2.5f, 0f, 0f))));
     }
 
-    /// <summary>Each tower's body and an enemy's feet (with its shadow) drawn on the field; the hero's bar fill drawn above the hero.</summary>
+    /// <summary>Each tower's body and an enemy's feet (with its shadow) drawn on the field; the hero's bar fill drawn above the hero; the stick's base in its corner.</summary>
     static void AssertBattleScreen(StartedGame game, ScreenImage shot)
     {
-        var (points, bar, hero, barAside) = game.Host.Run(() =>
+        var (points, bar, hero, barAside, stick) = game.Host.Run(() =>
         {
             var camera = Camera.Main!;
             var hero = CharacterMgr.MainPlayer!;
@@ -106,8 +106,10 @@ public sealed class SampleStageWindowTests
             var list = CharacterMgr.Instance!.GetAllTowersList().Select(t => t.Position + new Vector3(0f, 1f, 0f)).Append(enemy.Position)
                 .Select(p => (On: camera.WorldToScreenPoint(p), Aside: camera.WorldToScreenPoint(p with { Y = 0f } + new Vector3(2.5f, 0f, 0f)))).ToList();
             var fill = hero.GetChild<BloodBarComponent>()!.BloodBarGO!.Transform.Find("Fill")!;
+            var panel = UIManager.Instance!.FindUIByName(BattleSceneCtl.BattlePanelName)!;
+            var (min, max) = StartedGame.ScreenRect(panel.Transform.Find(CheatCmd.JoystickPath)!);
             return (list, camera.WorldToScreenPoint(fill.Position), camera.WorldToScreenPoint(hero.Position),
-                camera.WorldToScreenPoint(fill.Position + new Vector3(2.5f, 0f, 0f)));
+                camera.WorldToScreenPoint(fill.Position + new Vector3(2.5f, 0f, 0f)), (min + max) / 2f);
         });
         foreach (var (on, aside) in points)
         {
@@ -119,5 +121,8 @@ public sealed class SampleStageWindowTests
         Assert.InRange(bar.X, hero.X - 10f, hero.X + 10f);
         Color32 fill = ScreenAssert.At(shot, bar), field = ScreenAssert.At(shot, barAside);
         Assert.True(Difference(fill, field) > 60, "bar fill " + fill + " against the field " + field);
+
+        // The stick's base waits low on the left, where a thumb rests.
+        Assert.True(stick.X < shot.Width / 3f && stick.Y < shot.Height / 2f, "the stick base at " + stick);
     }
 }
