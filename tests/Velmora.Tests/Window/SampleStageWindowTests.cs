@@ -8,7 +8,7 @@ namespace Velmora.Tests.Window;
 
 /// <summary>
 /// The road a player takes through the sample stage: the main menu's Start, the first wave fought on a screen with
-/// the hero, an enemy, the towers, the hero's bar and the stick, keys that walk the hero, the debug "win", the
+/// the hero, an enemy, the towers, the hero's bar and the stick, keys that walk the hero, the music, the debug "win", the
 /// result panel, then the main menu again.
 /// </summary>
 [Collection("Engine")]
@@ -60,6 +60,8 @@ public sealed class SampleStageWindowTests
 
         // The first wave comes into view.
         game.RunUntil(() => BattleLogic.Instance is { mCurOrder: >= 1 } && OnScreenEnemy() is not null, 90);
+        // The music loop has started (between two plays it rests, so only its clip is checked).
+        Assert.Equal("MainLoop", game.Host.Run(() => AudioManager.Instance!.musicAudioSource?.Clip?.Name));
         var shot = game.Host.Screenshot();
         shot.SavePng(Path.Combine(Shots, "sample-stage-battle.png"));
         AssertBattleScreen(game, shot);
