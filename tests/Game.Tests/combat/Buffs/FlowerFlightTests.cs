@@ -78,4 +78,26 @@ public sealed class FlowerFlightTests : IDisposable
 
         Assert.All(shot, id => Assert.Null(world.Mgr.GetBullet(id)));
     }
+    [Fact]
+    public void A_standing_hero_grows_a_new_pair_each_interval_and_shoots_it_at_once_from_where_the_ring_was_shot()
+    {
+        hero.CurFrameCharacterInput!.AddOptOrder(OptOrder.Move);
+        var flowers = Flowers();
+        world.Steps(50);
+        hero.CurFrameCharacterInput!.RemoveOptOrder(OptOrder.Move);
+        int waited = 0;
+        while (flowers.Shot.Count == 0 && waited++ < 30) world.Step();
+        var first = flowers.Shot.Select(id => world.Mgr.GetBullet(id)!.Position).ToList();
+        Assert.Equal(4, first.Count);
+
+        // Within one generation interval (1.5 s) a pair is made and shot in the same step; the ring stays empty.
+        waited = 0;
+        while (flowers.Shot.Count == 4 && waited++ < 46) world.Step();
+        Assert.Equal(6, flowers.Shot.Count);
+        Assert.Empty(flowers.Ring);
+        var pair = flowers.Shot.Skip(4).Select(id => world.Mgr.GetBullet(id)!.Position).ToList();
+        // Circle angles 0 and 180: the spots of the first ring's petals 0 and 2, one step out along the facing.
+        Assert.True(Vector3.Distance(first[0], pair[0]) < 1e-3f, first[0] + " against " + pair[0]);
+        Assert.True(Vector3.Distance(first[2], pair[1]) < 1e-3f, first[2] + " against " + pair[1]);
+    }
 }
