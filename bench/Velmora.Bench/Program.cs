@@ -7,7 +7,7 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        // "window" and "window-frames" run window-frame benchmarks in this process; everything else goes to BenchmarkDotNet.
+        // "window", "window-frames" and "heavy-window" time window frames, "heavy-battle" headless ones, in this process; everything else goes to BenchmarkDotNet.
         if (args is ["window", ..])
         {
             WindowFrameBench.Run(Console.Out);
@@ -16,6 +16,17 @@ public static class Program
         if (args is ["window-frames", ..])
         {
             Window.WindowFrames.Run(Console.Out, args.Length > 1 ? args[1] : null);
+            return;
+        }
+        if (args is ["heavy-battle", ..])
+        {
+            // "heavy-battle whole" measures the whole field only, without the runs that leave a part out.
+            HeavyBattle.HeavyBattleRun.Run(Console.Out, split: args is not [_, "whole", ..]);
+            return;
+        }
+        if (args is ["heavy-window", ..])
+        {
+            HeavyBattle.HeavyBattleWindow.Run(Console.Out);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -15,11 +15,21 @@ internal static class BattleCameraFrames
 {
     public static readonly (string Name, Action<EngineHost> Build)[] Cases =
     [
-        ("battle rig", static host => Rig(host, chain: false)),
-        ("battle rig + Bloom + ColorGrading assets", static host => Rig(host, chain: true)),
+        ("battle rig", static host => Rig(host, Chain.None)),
+        ("battle rig + Bloom + ColorGrading assets", static host => Rig(host, Chain.Shipped)),
+        ("battle rig + Bloom + ColorGrading, both off", static host => Rig(host, Chain.Off)),
+        ("battle rig + Bloom + ColorGrading, a warm grade", static host => Rig(host, Chain.Graded)),
     ];
 
-    static void Rig(EngineHost host, bool chain)
+    enum Chain
+    {
+        None,
+        Shipped,
+        Off,
+        Graded,
+    }
+
+    static void Rig(EngineHost host, Chain chain)
     {
         GameConfigTypes.Register();
         ComponentRegistry.RegisterAssembly(typeof(CameraFollower).Assembly);
@@ -57,11 +67,20 @@ internal static class BattleCameraFrames
         camera.BackgroundColor = new Color(0.1f, 0.1f, 0.12f);
         main.AddComponent<VirtualCameraDriver>();
         follower.SetTarget(target.Transform, true);
-        if (!chain) return;
+        if (chain == Chain.None) return;
+        var grading = Load<PostProcessSO>(package, "PostProcess/ColorGrading");
+        if (chain == Chain.Graded)
+        {
+            // Its own pass and material, so that the loaded asset keeps the identity grade.
+            var warm = new Material("WarmGrade") { Shader = Shader.ColorGrading };
+            warm.SetFloat("_Saturation", 0.8f);
+            warm.SetFloat("_Contrast", 1.1f);
+            grading = new ColorGradingEffect { Material = warm };
+        }
         main.AddComponent<PostProcessMulti>().postProcessDatas =
         [
-            new PostProcessData { PostProcess = Load<PostProcessSO>(package, "PostProcess/Bloom") },
-            new PostProcessData { PostProcess = Load<PostProcessSO>(package, "PostProcess/ColorGrading") },
+            new PostProcessData { Enable = chain != Chain.Off, PostProcess = Load<PostProcessSO>(package, "PostProcess/Bloom") },
+            new PostProcessData { Enable = chain != Chain.Off, PostProcess = grading },
         ];
     }
 

@@ -38,15 +38,18 @@ public sealed class WindowFrameHarness : IDisposable
 
     /// <summary>
     /// Builds a scene on a new host (build runs with the host current), runs warmUp frames, then times measured
-    /// frames one by one. The host is disposed afterwards.
+    /// frames one by one. The host is disposed afterwards. options, when given, turns the harness's host options
+    /// (its data folder, clock and window backend) into the host's.
     /// </summary>
-    public WindowFrameResult Measure(string name, Action<EngineHost> build, int warmUp = DefaultWarmUpFrames, int measured = DefaultMeasuredFrames)
+    public WindowFrameResult Measure(string name, Action<EngineHost> build, Func<EngineHostOptions, EngineHostOptions>? options = null,
+        int warmUp = DefaultWarmUpFrames, int measured = DefaultMeasuredFrames)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(measured, 1);
         string data = Path.Combine(_folder, name.Replace(' ', '_'));
         Directory.CreateDirectory(data);
         var backend = new RaylibBackend(_window);
-        using var host = new EngineHost(new EngineHostOptions { PersistentDataPath = data, Clock = new ManualClock(), Backend = backend });
+        var hostOptions = new EngineHostOptions { PersistentDataPath = data, Clock = new ManualClock(), Backend = backend };
+        using var host = new EngineHost(options?.Invoke(hostOptions) ?? hostOptions);
         build(host);
         Time.TargetFrameRate = 0;
         Time.VSyncCount = 0;

@@ -27,7 +27,7 @@ public static class WindowFrames
     public static void Run(TextWriter output, string? filter = null)
     {
         using var harness = WindowFrameHarness.Open();
-        var empty = harness.Measure("empty", static _ => Camera());
+        var empty = harness.Measure("empty", static _ => EmptyScene());
         var results = new List<WindowFrameResult>();
         foreach (var (name, build) in (IEnumerable<(string Name, Action<EngineHost> Build)>)[.. Cases, .. BattleCameraFrames.Cases])
         {
@@ -36,6 +36,9 @@ public static class WindowFrames
         output.WriteLine("Graphics: " + harness.GraphicsDevice);
         WindowFrameHarness.Print(output, empty, [.. results]);
     }
+
+    /// <summary>The baseline: a camera clearing the screen, nothing else.</summary>
+    public static void EmptyScene() => Camera();
 
     static Camera Camera()
     {
@@ -111,7 +114,7 @@ public static class WindowFrames
     {
         readonly Material _material = new("ColorGrading") { Shader = Shader.ColorGrading };
 
-        public void FilterImage(RenderTexture source, RenderTexture destination)
+        public void FilterImage(RenderTexture source, RenderTexture? destination)
         {
             _material.SetFloat("_Saturation", 0.8f);
             FullScreen.Draw(source, destination, _material, 0);
@@ -124,7 +127,7 @@ public static class WindowFrames
         readonly Material _m = new("Bloom") { Shader = Shader.Bloom };
         readonly RenderTexture[] _levels = new RenderTexture[6];
 
-        public void FilterImage(RenderTexture source, RenderTexture destination)
+        public void FilterImage(RenderTexture source, RenderTexture? destination)
         {
             _m.SetVector("_Threshold", new Vector4(0.5f, 0.25f, 0.5f, 1f));
             _m.SetFloat("_SampleScale", 1f);

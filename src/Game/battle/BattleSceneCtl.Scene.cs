@@ -6,19 +6,34 @@ public sealed partial class BattleSceneCtl
     public const string BattlePanelName = "UIBattlePanel";
     public const string PlayerPointName = "Player";
     public const int SelfPlayerUID = 1;
+    public const string RoadFailedError = "EnterBattle failed, back to the main menu: ";
 
     bool mPlayerPending;
     Vector3 mPlayerPoint;
 
     /// <summary>
     /// Reads the scene's spawn data, opens the battle panel and starts the stage referee. The hero is created at the
-    /// "Player" point once the path grid is in, at once when it already is.
+    /// "Player" point once the path grid is in, at once when it already is. When the change loaded the scene, a scene
+    /// or spawn data that did not load ends the road: the failure is logged and the main menu comes back, as the
+    /// result panel's Back does.
     /// </summary>
     public override void SceneBegin()
     {
         var data = STBattle.GetCurBattleData();
         int stageID = data.stageID;
-        mSceneMachineData = SceneMachineData.Load(SceneName);
+        // A controller on the scene already active (free roam, tests) keeps going without spawn data.
+        bool loadsItsScene = SceneCtlMgr.Instance is { LoadsItsScene: true };
+        if (loadsItsScene && SceneCtlMgr.Instance!.LoadError is { Length: > 0 } loadError)
+        {
+            Fail("scene " + SceneName + ": " + loadError);
+            return;
+        }
+        if (!SceneMachineData.TryLoad(SceneName, out var sceneData) && loadsItsScene)
+        {
+            Fail("spawn data of scene " + SceneName);
+            return;
+        }
+        mSceneMachineData = sceneData;
         mPlayerPoint = SceneMachineData.FindPlayerPoint(mSceneMachineData);
         mPlayerPending = true;
         TryCreatePlayer();
@@ -30,6 +45,12 @@ public sealed partial class BattleSceneCtl
             if (battleRevertData is { } saved) logic.LoadRevertData(saved);
         }
         SceneCleanup.ReleaseUnused();
+    }
+
+    static void Fail(string what)
+    {
+        Log.Error(RoadFailedError + what);
+        World.EnterMain();
     }
 
     public override void Update(float deltaTime)

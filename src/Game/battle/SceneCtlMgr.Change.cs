@@ -39,6 +39,12 @@ public sealed partial class SceneCtlMgr
     /// <summary>The load's progress while its handle is valid, else 1.</summary>
     public float LoadingProgress => mSceneHandle is { IsValid: true } handle ? handle.Progress : 1f;
 
+    /// <summary>The current controller's scene was loaded by its change (not taken over as the active one).</summary>
+    public bool LoadsItsScene { get; private set; }
+
+    /// <summary>The loader's message when the last scene load failed, else empty.</summary>
+    public string LoadError => mSceneHandle is { IsValid: true, Status: OperationStatus.Failed } handle ? handle.Error : string.Empty;
+
     public bool IsLoadingDone => mSceneHandle is not { IsValid: true } handle || handle.IsDone;
 
     public float LoadingProgressPercentage => MathF.Round(LoadingProgress * 100f, 2);
@@ -88,6 +94,7 @@ public sealed partial class SceneCtlMgr
         mIsBeginLoading = false;
         lastLoadingProgress = 0f;
         IsCurRoguelike = false;
+        LoadsItsScene = !notLoadScene;
         // A load still reporting for the controller just ended stops here; the new one reports alone.
         StopLoadRoutine();
         if (notLoadScene)

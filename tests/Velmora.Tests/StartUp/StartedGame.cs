@@ -35,17 +35,44 @@ internal sealed class StartedGame : IDisposable
         Host.StepFrames(10);
     }
 
+    /// <summary>The first stage in the main menu's stage list.</summary>
+    public static Transform FirstStage() => SceneObject.Find("StageList")!.Transform.Find("Viewport/Content")!.GetChild(0);
+
+    /// <summary>The main menu's start button for the selected stage.</summary>
+    public static Transform StageStartButton() => SceneObject.Find("Menu")!.Transform.Find("StartButton")!;
+
+    /// <summary>From the shown login panel to the loaded main menu, then ten more frames for its panels to settle.</summary>
+    public void LogIn()
+    {
+        RunUntil(() => UIManager.Instance?.IsUIShow("UILoginPanel") == true);
+        Click(Host, "StartButton");
+        RunToMainMenu();
+        Host.StepFrames(10);
+    }
+
+    /// <summary>Runs frames until the main scene has loaded and shows the main panel.</summary>
+    public void RunToMainMenu() =>
+        RunUntil(() => SceneCtlMgr.Instance is { } mgr && mgr.GetCurSceneCtl() is MainSceneCtl && mgr.IsLoadingDone
+            && UIManager.Instance?.IsUIShow("UIMainPanel") == true, 60);
+
+    /// <summary>Runs frames until the stage logic has begun and the hero's view is ready.</summary>
+    public void RunToBattle() =>
+        RunUntil(() => BattleLogic.Instance is { IsBegin: true } && CharacterMgr.MainPlayer is { IsViewObjReady: true }, 60);
+
+    /// <summary>On the main menu: picks the first stage and starts it, until the battle has begun.</summary>
+    public void StartFirstStage()
+    {
+        Click(Host, FirstStage);
+        Click(Host, StageStartButton);
+        RunToBattle();
+    }
+
     /// <summary>From the login panel through the main menu's first stage into its battle, until the stage logic and the hero are ready.</summary>
     public void EnterFirstStage()
     {
         RunToLogin();
-        RunUntil(() => UIManager.Instance?.IsUIShow("UILoginPanel") == true);
-        Click(Host, "StartButton");
-        RunUntil(() => SceneCtlMgr.Instance is { } mgr && mgr.GetCurSceneCtl() is MainSceneCtl && mgr.IsLoadingDone && UIManager.Instance?.IsUIShow("UIMainPanel") == true);
-        Host.StepFrames(10);
-        Click(Host, static () => SceneObject.Find("StageList")!.Transform.Find("Viewport/Content")!.GetChild(0));
-        Click(Host, static () => SceneObject.Find("Menu")!.Transform.Find("StartButton")!);
-        RunUntil(() => BattleLogic.Instance is { IsBegin: true } && CharacterMgr.MainPlayer is { IsViewObjReady: true }, 60);
+        LogIn();
+        StartFirstStage();
     }
 
     public void Dispose()

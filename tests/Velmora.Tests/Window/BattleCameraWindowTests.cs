@@ -151,6 +151,8 @@ public sealed class BattleCameraWindowTests
                 var camera = Camera.Main!;
                 var multi = camera.GetComponent<PostProcessMulti>()!;
                 Assert.All(multi.postProcessDatas, d => Assert.True(d.PostProcess?.Material is { IsAlive: true }, "a pass did not load"));
+                // The stage ships its glow switched off (a full-screen cost software GL cannot afford); switch every pass on.
+                foreach (var d in multi.postProcessDatas) d.Enable = true;
                 var at = camera.WorldToScreenPoint(centre);
                 float radius = (camera.WorldToScreenPoint(centre + camera.Transform.Right) - at).Length();
                 return (at, (int)MathF.Ceiling(radius), camera.WorldToScreenPoint(centre + new Vector3(9f, 0f, 0f)));

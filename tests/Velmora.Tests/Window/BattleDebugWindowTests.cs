@@ -18,8 +18,6 @@ public sealed class BattleDebugWindowTests
         _window = window;
     }
 
-    static Transform FirstStage() => SceneObject.Find("StageList")!.Transform.Find("Viewport/Content")!.GetChild(0);
-
     static Transform ToggleRow(string label)
     {
         var list = SceneObject.Find("PerfToggleList")!.Transform;
@@ -48,14 +46,7 @@ public sealed class BattleDebugWindowTests
 
     static void Run(StartedGame game)
     {
-        game.RunToLogin();
-        game.RunUntil(() => UIManager.Instance?.IsUIShow("UILoginPanel") == true);
-        StartedGame.Click(game.Host, "StartButton");
-        game.RunUntil(() => SceneCtlMgr.Instance is { } mgr && mgr.GetCurSceneCtl() is MainSceneCtl && mgr.IsLoadingDone && UIManager.Instance?.IsUIShow("UIMainPanel") == true);
-        game.Host.StepFrames(10);
-        StartedGame.Click(game.Host, FirstStage);
-        StartedGame.Click(game.Host, () => SceneObject.Find("Menu")!.Transform.Find("StartButton")!);
-        game.RunUntil(() => BattleLogic.Instance is { IsBegin: true } && CharacterMgr.MainPlayer is { IsViewObjReady: true }, 60);
+        game.EnterFirstStage();
 
         // The counter text comes once a second of game time.
         game.RunUntil(() => SceneObject.Find("PerfText")?.GetComponent<RichText>()?.Text.StartsWith("FPS:", StringComparison.Ordinal) == true);
@@ -84,6 +75,6 @@ public sealed class BattleDebugWindowTests
         Assert.Equal("Defeat", game.Host.Run(() => SceneObject.Find("UIBattleResultPanel")!.Transform.Find("Window/Title")!.SceneObject.GetComponent<Text>()!.Text));
 
         StartedGame.Click(game.Host, "BackButton");
-        game.RunUntil(() => SceneCtlMgr.Instance is { } mgr && mgr.GetCurSceneCtl() is MainSceneCtl && mgr.IsLoadingDone && UIManager.Instance?.IsUIShow("UIMainPanel") == true);
+        game.RunToMainMenu();
     }
 }

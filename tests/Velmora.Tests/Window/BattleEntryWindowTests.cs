@@ -21,8 +21,6 @@ public sealed class BattleEntryWindowTests
         _window = window;
     }
 
-    static Transform FirstStage() => SceneObject.Find("StageList")!.Transform.Find("Viewport/Content")!.GetChild(0);
-
     [Fact]
     public void Start_on_the_main_menu_loads_the_stage_with_the_hero_and_the_towers_on_their_points()
     {
@@ -42,16 +40,12 @@ public sealed class BattleEntryWindowTests
     static void Run(StartedGame game)
     {
         game.RunToLogin();
-        game.RunUntil(() => UIManager.Instance?.IsUIShow("UILoginPanel") == true);
-        StartedGame.Click(game.Host, "StartButton");
-        game.RunUntil(() => SceneCtlMgr.Instance is { } mgr && mgr.GetCurSceneCtl() is MainSceneCtl && mgr.IsLoadingDone && UIManager.Instance?.IsUIShow("UIMainPanel") == true);
-        game.Host.StepFrames(10);
+        game.LogIn();
 
-        StartedGame.Click(game.Host, FirstStage);
+        StartedGame.Click(game.Host, StartedGame.FirstStage);
         Assert.Equal(101L, game.Host.Run(() => STCore.LoadLocalData("SelectedStage", 0, 0)));
-        StartedGame.Click(game.Host, () => SceneObject.Find("Menu")!.Transform.Find("StartButton")!);
-
-        game.RunUntil(() => BattleLogic.Instance is { IsBegin: true } && CharacterMgr.MainPlayer is { IsViewObjReady: true }, 60);
+        StartedGame.Click(game.Host, StartedGame.StageStartButton);
+        game.RunToBattle();
         game.Host.StepFrames(20);
         var shot = game.Host.Screenshot();
         shot.SavePng(Path.Combine(Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screenshots")).FullName, "battle-entry.png"));

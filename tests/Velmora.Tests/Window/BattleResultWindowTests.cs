@@ -21,8 +21,6 @@ public sealed class BattleResultWindowTests
         _window = window;
     }
 
-    static Transform FirstStage() => SceneObject.Find("StageList")!.Transform.Find("Viewport/Content")!.GetChild(0);
-
     static bool ResumeOffered() =>
         SceneObject.Find("Menu")?.Transform.Find("ResumeButton")?.SceneObject.ActiveInHierarchy == true;
 
@@ -44,26 +42,14 @@ public sealed class BattleResultWindowTests
         }
     }
 
-    static void RunToMainMenu(StartedGame game) =>
-        game.RunUntil(() => SceneCtlMgr.Instance is { } mgr && mgr.GetCurSceneCtl() is MainSceneCtl && mgr.IsLoadingDone
-            && UIManager.Instance?.IsUIShow("UIMainPanel") == true, 60);
-
-    static void RunToBattle(StartedGame game) =>
-        game.RunUntil(() => BattleLogic.Instance is { IsBegin: true } && CharacterMgr.MainPlayer is { IsViewObjReady: true }, 60);
-
     static void Run(StartedGame game)
     {
         game.RunToLogin();
         // Earlier window tests share the data folder and may have left a battle to resume.
         game.Host.Run(() => STCore.DeleteKey(ResumeKey, 0));
-        game.RunUntil(() => UIManager.Instance?.IsUIShow("UILoginPanel") == true);
-        StartedGame.Click(game.Host, "StartButton");
-        RunToMainMenu(game);
-        game.Host.StepFrames(10);
+        game.LogIn();
         Assert.False(game.Host.Run(ResumeOffered));
-        StartedGame.Click(game.Host, FirstStage);
-        StartedGame.Click(game.Host, () => SceneObject.Find("Menu")!.Transform.Find("StartButton")!);
-        RunToBattle(game);
+        game.StartFirstStage();
 
         // A wave comes: the battle is saved before it is announced.
         game.RunUntil(() => BattleLogic.Instance is { mCurOrder: > 0 } logic && logic.GetRevertData() is not null, 60);
@@ -71,11 +57,11 @@ public sealed class BattleResultWindowTests
 
         // Left without an end (as when the game closes), the battle waits on the main menu.
         game.Host.Run(STBattle.ExitBattle);
-        RunToMainMenu(game);
+        game.RunToMainMenu();
         game.Host.StepFrames(10);
         Assert.True(game.Host.Run(ResumeOffered));
         StartedGame.Click(game.Host, () => SceneObject.Find("Menu")!.Transform.Find("ResumeButton")!);
-        RunToBattle(game);
+        game.RunToBattle();
         Assert.Equal((orderIndex, wave), game.Host.Run(() => (BattleLogic.Instance!.orderIndex, BattleLogic.Instance.mCurOrder)));
 
         // The referee ends the stage as won; the result comes 3 s of game time later.
@@ -102,7 +88,7 @@ public sealed class BattleResultWindowTests
         Assert.Contains(wave + "/", waveLine);
 
         StartedGame.Click(game.Host, () => UIManager.Instance!.FindUIByName("UIBattleResultPanel")!.Transform.Find("Window/BackButton")!);
-        RunToMainMenu(game);
+        game.RunToMainMenu();
         game.Host.StepFrames(10);
         Assert.False(game.Host.Run(ResumeOffered));
     }

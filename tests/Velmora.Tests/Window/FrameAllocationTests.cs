@@ -36,7 +36,7 @@ public sealed class FrameAllocationTests
     {
         public readonly Material Material = new("Grade") { Shader = Shader.ColorGrading };
 
-        public void FilterImage(RenderTexture source, RenderTexture destination) => FullScreen.Draw(source, destination, Material, 0);
+        public void FilterImage(RenderTexture source, RenderTexture? destination) => FullScreen.Draw(source, destination, Material, 0);
     }
 
     /// <summary>A looping additive burst, a sorted alpha-blended cloud, a trail on a moving object and a line.</summary>

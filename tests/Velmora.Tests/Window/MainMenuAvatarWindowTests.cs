@@ -24,9 +24,7 @@ public sealed class MainMenuAvatarWindowTests
     {
         using var game = new StartedGame(_window);
         game.RunToLogin();
-        game.RunUntil(() => UIManager.Instance?.IsUIShow("UILoginPanel") == true);
-        StartedGame.Click(game.Host, "StartButton");
-        game.RunUntil(() => SceneCtlMgr.Instance is { } mgr && mgr.GetCurSceneCtl() is MainSceneCtl && mgr.IsLoadingDone && UIManager.Instance?.IsUIShow("UIMainPanel") == true);
+        game.LogIn();
         game.RunUntil(() => SceneObject.Find("Avatar") is { } avatar && avatar.Transform.ChildCount > 0);
         game.Host.StepFrames(60);
 

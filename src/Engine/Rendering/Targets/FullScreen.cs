@@ -55,10 +55,16 @@ public static class FullScreen
 
 /// <summary>
 /// A component on a camera's object that works on the camera's picture before it is shown: the window backend
-/// draws the camera into a temporary of its viewport, hands it to each filter in component order (each writes
-/// destination, which the next reads) and shows the last result.
+/// draws the camera into a temporary of its viewport and hands it to each filter in component order (each writes
+/// destination, which the next reads); the last one is handed a null destination and writes the camera's own
+/// target (the window's viewport) itself. Filters that say they leave the picture unchanged are not run, and a
+/// camera with no other filter is drawn straight to its target.
 /// </summary>
 public interface ICameraImageFilter
 {
-    void FilterImage(RenderTexture source, RenderTexture destination);
+    /// <summary>Works on source into destination; null is the camera's target (see <see cref="FullScreen"/>).</summary>
+    void FilterImage(RenderTexture source, RenderTexture? destination);
+
+    /// <summary>False when this frame the filter would hand the picture on unchanged.</summary>
+    bool ChangesImage => true;
 }

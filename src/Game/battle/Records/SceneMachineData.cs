@@ -14,21 +14,30 @@ public static class SceneMachineData
     /// <summary>The scene's data; an empty record (logged with the location) when the text is missing or invalid.</summary>
     public static MachineData Load(string? sceneName)
     {
+        TryLoad(sceneName, out var data);
+        return data;
+    }
+
+    /// <summary>As <see cref="Load"/>; false when the text was missing or invalid.</summary>
+    public static bool TryLoad(string? sceneName, out MachineData data)
+    {
         var location = LocationPre + sceneName + LocationPost;
         var text = AssetsMgr.Instance?.LoadStrSync(location) ?? string.Empty;
+        data = new MachineData();
         if (string.IsNullOrWhiteSpace(text))
         {
             Log.Error(MissingError + location);
-            return new MachineData();
+            return false;
         }
         try
         {
-            return Parse(text);
+            data = Parse(text);
+            return true;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             Log.Error(InvalidError + location + ": " + e.Message);
-            return new MachineData();
+            return false;
         }
     }
 

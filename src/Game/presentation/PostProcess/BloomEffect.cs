@@ -13,6 +13,11 @@ public sealed class BloomEffect : PostProcessSO
     const int DownsamplePass = 1;
     const int UpsamplePass = 2;
     const int CompositePass = 3;
+    const int CompositeGradedPass = 4;
+
+    /// <summary>What the composite can hold when the chain would store it in an 8-bit image, and otherwise.</summary>
+    static readonly Vector4 LowRange = new(0f, 1f, 0f, 0f);
+    static readonly Vector4 HighRange = new(-65504f, 65504f, 0f, 0f);
 
     /// <summary>The engine's approximate vector comparison.</summary>
     const float SqrEpsilon = 9.9999994e-11f;
@@ -32,6 +37,7 @@ public sealed class BloomEffect : PostProcessSO
     const string mBloomColorKey = "_BloomColor";
     const string mBloomSettingsKey = "_Bloom_Settings";
     const string SampleScaleKey = "_SampleScale";
+    const string CompositeRangeKey = "_CompositeRange";
 
     internal RenderTexture?[]? textures;
     Vector2 mScreenSize_Old;
@@ -62,10 +68,35 @@ public sealed class BloomEffect : PostProcessSO
 
     static Vector4 Texel(float w, float h) => new(1f / w, 1f / h, w, h);
 
-    /// <summary>Drawing through all four passes ends with the composite, which the render already wrote.</summary>
+    /// <summary>The render draws every level and the composite itself.</summary>
     public override bool RendersOwnOutput => true;
 
-    public override void Render(RenderTexture source, RenderTexture? destination)
+    /// <summary>No glow is added when its strength or its colour is zero.</summary>
+    public override bool LeavesImageUnchanged =>
+        SettingsVector(Intensity, 0).Y == 0f || _BloomColor is { R: 0f, G: 0f, B: 0f };
+
+    /// <summary>A grading right after the glow is applied by the composite itself (one full-size draw fewer).</summary>
+    public override bool FoldsWith(PostProcessSO next) => next is ColorGradingEffect { GradingMaterial: not null };
+
+    /// <summary>
+    /// The composite then grades in the same draw: the sum is first held to what the chain's intermediate image
+    /// (the source's format) would have stored, so the result matches the two draws in turn within rounding.
+    /// </summary>
+    public override void RenderFolded(PostProcessSO next, RenderTexture source, RenderTexture? destination)
+    {
+        if (next is not ColorGradingEffect { GradingMaterial: { } grading } || Material is not { IsAlive: true } material)
+        {
+            Render(source, destination);
+            return;
+        }
+        ColorGradingEffect.CopyValues(grading, material);
+        material.SetVector(CompositeRangeKey, source.ActualFormat == RenderTextureFormat.DefaultHDR ? HighRange : LowRange);
+        Render(source, destination, CompositeGradedPass);
+    }
+
+    public override void Render(RenderTexture source, RenderTexture? destination) => Render(source, destination, CompositePass);
+
+    void Render(RenderTexture source, RenderTexture? destination, int compositePass)
     {
         if (Material is not { IsAlive: true } material) return;
         (miterations, float sampleScale) = PyramidDepth(Screen.Width, Screen.Height, Diffusion);
@@ -109,7 +140,7 @@ public sealed class BloomEffect : PostProcessSO
         material.SetVector(mBloomSettingsKey, SettingsVector(Intensity, miterations));
         material.SetColor(mBloomColorKey, _BloomColor.Linear);
         material.SetTexture(mBloomTexKey, current);
-        FullScreen.Draw(source, destination, material, CompositePass);
+        FullScreen.Draw(source, destination, material, compositePass);
     }
 
     /// <summary>Drops the kept images on a depth or size change; otherwise marks them to be rewritten.</summary>

@@ -2,9 +2,10 @@ using Engine;
 
 /// <summary>
 /// On the camera: runs its chain of passes over the rendered image into the output. Each enabled pass with a
-/// material renders and is then drawn through its material, unless its render already wrote what that draw
-/// would; passes alternate between the output and a temporary so that no draw reads the image it writes, and
-/// the last one writes the output.
+/// material that would change the image renders and is then drawn through its material, unless its render
+/// already wrote what that draw would; a pass that folds the one after it renders both in one go. Passes
+/// alternate between the output and a temporary so that no draw reads the image it writes, and the last one
+/// writes the output. With none to run the image is copied; the window backend does not run the chain then.
 /// </summary>
 public sealed class PostProcessMulti : Component, ICameraImageFilter
 {
@@ -19,16 +20,15 @@ public sealed class PostProcessMulti : Component, ICameraImageFilter
         return null;
     }
 
-    public void FilterImage(RenderTexture source, RenderTexture destination) => Run(source, destination);
+    public bool ChangesImage => Next(-1) >= 0;
+
+    public void FilterImage(RenderTexture source, RenderTexture? destination) => Run(source, destination);
 
     public void Run(RenderTexture source, RenderTexture? destination)
     {
-        int runnable = 0;
-        foreach (var data in postProcessDatas)
-        {
-            if (CanRun(data)) runnable++;
-        }
-        if (runnable == 0)
+        int steps = 0;
+        for (int i = Next(-1); i >= 0; i = Next(StepEnd(i))) steps++;
+        if (steps == 0)
         {
             FullScreen.Copy(source, destination);
             return;
@@ -36,25 +36,46 @@ public sealed class PostProcessMulti : Component, ICameraImageFilter
 
         RenderTexture? even = null, odd = null;
         var current = source;
-        int index = 0;
-        foreach (var data in postProcessDatas)
+        int step = 0;
+        for (int i = Next(-1); i >= 0; i = Next(StepEnd(i)))
         {
-            if (!CanRun(data)) continue;
-            var pass = data.PostProcess!;
+            var pass = postProcessDatas[i].PostProcess!;
             RenderTexture? output;
-            if (index == runnable - 1) output = destination;
-            else if (index % 2 == 0) output = even ??= RenderTexture.GetTemporary(source.Width, source.Height, 0, source.Format);
+            if (step == steps - 1) output = destination;
+            else if (step % 2 == 0) output = even ??= RenderTexture.GetTemporary(source.Width, source.Height, 0, source.Format);
             else output = odd ??= RenderTexture.GetTemporary(source.Width, source.Height, 0, source.Format);
-            pass.Render(current, output);
-            if (!pass.RendersOwnOutput) FullScreen.Draw(current, output, pass.Material);
+            int end = StepEnd(i);
+            if (end != i) pass.RenderFolded(postProcessDatas[end].PostProcess!, current, output);
+            else
+            {
+                pass.Render(current, output);
+                if (!pass.RendersOwnOutput) FullScreen.Draw(current, output, pass.Material);
+            }
             if (output is null) break;
             current = output;
-            index++;
+            step++;
         }
         RenderTexture.ReleaseTemporary(even);
         RenderTexture.ReleaseTemporary(odd);
     }
 
-    static bool CanRun(PostProcessData? data) =>
-        data is { Enable: true, PostProcess: { } pass } && pass.Material is { IsAlive: true };
+    /// <summary>The first entry after index that runs, or -1.</summary>
+    int Next(int index)
+    {
+        for (int i = index + 1; i < postProcessDatas.Length; i++)
+        {
+            if (Runs(postProcessDatas[i])) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The last entry the step starting at index covers: the next running one when the pass folds it in.</summary>
+    int StepEnd(int index)
+    {
+        int next = Next(index);
+        return next >= 0 && postProcessDatas[index].PostProcess!.FoldsWith(postProcessDatas[next].PostProcess!) ? next : index;
+    }
+
+    static bool Runs(PostProcessData? data) =>
+        data is { Enable: true, PostProcess: { } pass } && pass.Material is { IsAlive: true } && !pass.LeavesImageUnchanged;
 }

@@ -25,6 +25,21 @@ public class PostProcessSO
     /// </summary>
     public virtual bool RendersOwnOutput => false;
 
+    /// <summary>
+    /// True when with its current settings the pass would hand the image on unchanged (within rounding): the
+    /// chain then skips it.
+    /// </summary>
+    public virtual bool LeavesImageUnchanged => false;
+
+    /// <summary>
+    /// True when the pass can render itself and <paramref name="next"/> (the chain's following pass) in one go,
+    /// through <see cref="RenderFolded"/>, with the output of the two in turn.
+    /// </summary>
+    public virtual bool FoldsWith(PostProcessSO next) => false;
+
+    /// <summary>Renders this pass and then next in one go, for a next that <see cref="FoldsWith"/> takes.</summary>
+    public virtual void RenderFolded(PostProcessSO next, RenderTexture source, RenderTexture? destination) => Render(source, destination);
+
     /// <summary>Frees what the pass keeps between frames.</summary>
     public virtual void OnDestroy()
     {

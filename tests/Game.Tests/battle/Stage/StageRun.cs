@@ -1,4 +1,5 @@
 using Engine;
+using Velmora.Testing;
 
 namespace Game.Tests.Battle.Stage;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Velmora.Testing;
 
 namespace Game.Tests.Battle.Stage;
 

@@ -42,6 +42,7 @@ public sealed class BattleCameraContentTests : IDisposable
         Assert.NotNull(controller.GetComponent<ImpulseListener>());
         var passes = main.GetComponent<PostProcessMulti>()!;
         Assert.IsType<BloomEffect>(passes.postProcessDatas[0].PostProcess);
+        Assert.False(passes.postProcessDatas[0].Enable, "the glow ships off: software GL cannot afford its full-screen draws");
         Assert.IsType<ColorGradingEffect>(passes.postProcessDatas[1].PostProcess);
         Assert.NotNull(CameraShaker.instance);
         Assert.Empty(mLog.Messages(LogType.Error));

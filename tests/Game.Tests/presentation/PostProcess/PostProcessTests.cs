@@ -95,6 +95,121 @@ public sealed class PostProcessTests
         Assert.Equal(drawn, passes[0].Material!.MainTexture == source);
     }
 
+    static ColorGradingEffect Grading(float exposure = 1f, float contrast = 1f, float saturation = 1f, Color? tint = null)
+    {
+        var material = new Material("Grade") { Shader = Shader.ColorGrading };
+        material.SetFloat("_Exposure", exposure);
+        material.SetFloat("_Contrast", contrast);
+        material.SetFloat("_Saturation", saturation);
+        if (tint is { } t) material.SetColor("_Tint", t);
+        return new ColorGradingEffect { Material = material };
+    }
+
+    static PostProcessMulti Chain(params PostProcessSO[] passes)
+    {
+        var chain = new SceneObject("Camera").AddComponent<PostProcessMulti>();
+        chain.postProcessDatas = passes.Select(p => new PostProcessData { PostProcess = p }).ToArray();
+        return chain;
+    }
+
+    public static TheoryData<string, PostProcessSO, bool> PassesThatChangeOrLeaveTheImage => new()
+    {
+        { "glow", Bloom(), true },
+        { "no glow strength", With(Bloom(), b => b.Intensity = 0f), false },
+        { "a black glow", With(Bloom(), b => b._BloomColor = Color.Black), false },
+        { "a red glow", With(Bloom(), b => b._BloomColor = Color.Red), true },
+        { "identity grade", Grading(), false },
+        { "identity grade, values left to the program", new ColorGradingEffect { Material = new Material("Grade") { Shader = Shader.ColorGrading } }, false },
+        { "exposure", Grading(exposure: 0.8f), true },
+        { "contrast", Grading(contrast: 1.1f), true },
+        { "saturation", Grading(saturation: 0f), true },
+        { "tint", Grading(tint: new Color(1f, 0.9f, 1f)), true },
+        { "grade through a copying material", new ColorGradingEffect { Material = Copying() }, true },
+    };
+
+    static T With<T>(T pass, Action<T> change)
+    {
+        change(pass);
+        return pass;
+    }
+
+    [Theory]
+    [MemberData(nameof(PassesThatChangeOrLeaveTheImage))]
+    public void A_chain_changes_the_image_only_when_a_running_pass_would(string what, PostProcessSO pass, bool changes)
+    {
+        using var host = new Core.CoreHost();
+        var chain = Chain(pass);
+        Assert.True(changes == chain.ChangesImage, what);
+        chain.postProcessDatas[0].Enable = false;
+        Assert.False(chain.ChangesImage, what + ", switched off");
+
+        // Run directly, a chain whose passes all leave the image copies it without drawing them.
+        chain.postProcessDatas[0].Enable = true;
+        var source = new RenderTexture(64, 32);
+        var output = new RenderTexture(64, 32);
+        output.DiscardContents();
+        chain.FilterImage(source, output);
+        Assert.False(output.ContentsDiscarded);
+        Assert.Equal(changes, pass.Material!.MainTexture is not null);
+    }
+
+    [Fact]
+    public void A_grade_right_after_the_glow_is_applied_by_the_glows_composite_into_the_output()
+    {
+        using var host = new Core.CoreHost(o => o with { ScreenWidth = 128, ScreenHeight = 64 });
+        var bloom = Bloom();
+        var grading = Grading(exposure: 0.8f, contrast: 1.1f, saturation: 0.5f, tint: new Color(1f, 0.9f, 0.8f));
+        // A switched-off entry between the two does not keep them apart.
+        var chain = Chain(bloom, Grading(exposure: 2f), grading);
+        chain.postProcessDatas[1].Enable = false;
+        var source = new RenderTexture(128, 64);
+        var output = new RenderTexture(128, 64);
+        output.DiscardContents();
+        chain.FilterImage(source, output);
+
+        Assert.False(output.ContentsDiscarded);
+        Assert.Null(grading.Material!.MainTexture);
+        Assert.Same(source, bloom.Material!.MainTexture);
+        var m = bloom.Material;
+        Assert.Equal((0.8f, 1.1f, 0.5f, new Color(1f, 0.9f, 0.8f)), (m.GetFloat("_Exposure"), m.GetFloat("_Contrast"), m.GetFloat("_Saturation"), m.GetColor("_Tint")));
+        // The source is 8-bit: the sum is held to what the skipped image between the two would have stored.
+        Assert.Equal(new Vector4(0f, 1f, 0f, 0f), m.GetVector("_CompositeRange"));
+    }
+
+    [Fact]
+    public void The_composite_folded_into_from_a_half_float_image_is_not_held_to_eight_bits()
+    {
+        using var host = new Core.CoreHost(o => o with { ScreenWidth = 128, ScreenHeight = 64 });
+        var bloom = Bloom();
+        var source = new RenderTexture(128, 64, 0, RenderTextureFormat.DefaultHDR);
+        Chain(bloom, Grading(exposure: 0.8f)).FilterImage(source, new RenderTexture(128, 64));
+        Assert.Equal(RenderTextureFormat.DefaultHDR, source.ActualFormat);
+        var range = bloom.Material!.GetVector("_CompositeRange");
+        Assert.True(range.X < 0f && range.Y > 1f, "range " + range);
+    }
+
+    public static TheoryData<string, PostProcessSO[]> ChainsThatKeepBothDraws => new()
+    {
+        { "grade before the glow", [Grading(exposure: 0.8f), Bloom()] },
+        { "another pass between", [Bloom(), new Recorder { Material = Copying() }, Grading(exposure: 0.8f)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChainsThatKeepBothDraws))]
+    public void Without_a_grade_right_after_the_glow_each_pass_draws_in_turn(string what, PostProcessSO[] passes)
+    {
+        using var host = new Core.CoreHost(o => o with { ScreenWidth = 128, ScreenHeight = 64 });
+        var source = new RenderTexture(128, 64);
+        var output = new RenderTexture(128, 64);
+        Chain(passes).FilterImage(source, output);
+        var grading = passes.OfType<ColorGradingEffect>().Single();
+        var bloom = passes.OfType<BloomEffect>().Single();
+        Assert.True(grading.Material!.MainTexture is RenderTexture, what + ": the grade drew");
+        Assert.False(bloom.Material!.HasProperty("_CompositeRange"), what + ": the glow's composite did not grade");
+        Assert.Same(source, passes[0].Material!.MainTexture);
+        Assert.NotSame(source, passes[^1].Material!.MainTexture);
+    }
+
     [Theory]
     [InlineData(1080, 2340, 7, 7, 0.69f)]
     [InlineData(1080, 2340, 12, 10, 0.69f)]

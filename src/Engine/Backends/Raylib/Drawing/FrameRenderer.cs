@@ -64,21 +64,37 @@ internal sealed unsafe class FrameRenderer
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>The enabled image filters on the camera's object, in component order; true when there are any.</summary>
+    /// <summary>
+    /// The enabled image filters on the camera's object that change the picture this frame, in component order;
+    /// true when there are any.
+    /// </summary>
     bool CollectFilters(Camera camera)
     {
         _filters.Clear();
         camera.SceneObject.GetComponents(_filters);
         for (int i = _filters.Count - 1; i >= 0; i--)
         {
-            if (_filters[i] is Component { IsActiveAndEnabled: false }) _filters.RemoveAt(i);
+            if (_filters[i] is Component { IsActiveAndEnabled: false } || !ChangesImage(_filters[i])) _filters.RemoveAt(i);
         }
         return _filters.Count > 0;
     }
 
+    static bool ChangesImage(ICameraImageFilter filter)
+    {
+        try
+        {
+            return filter.ChangesImage;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return false;
+        }
+    }
+
     /// <summary>
-    /// Draws the camera into a temporary of its viewport, hands it through the filters (each writes a new
-    /// temporary the next reads) and copies the last one into the camera's viewport.
+    /// Draws the camera into a temporary of its viewport and hands it through the filters: each but the last
+    /// writes a new temporary the next reads; the last writes the camera's viewport.
     /// </summary>
     void DrawFiltered(EngineHost host, RendererRegistry registry, in CameraView view, int width, int height)
     {
@@ -97,9 +113,10 @@ internal sealed unsafe class FrameRenderer
         End();
         Rlgl.DisableFramebuffer();
         targets.SetCameraTarget(0, view.X, view.Y, view.Width, view.Height);
-        foreach (var filter in _filters)
+        for (int i = 0; i < _filters.Count; i++)
         {
-            var destination = RenderTexture.GetTemporary(view.Width, view.Height);
+            var filter = _filters[i];
+            var destination = i < _filters.Count - 1 ? RenderTexture.GetTemporary(view.Width, view.Height) : null;
             try
             {
                 filter.FilterImage(source, destination);
@@ -109,11 +126,9 @@ internal sealed unsafe class FrameRenderer
                 Log.Exception(e);
             }
             RenderTexture.ReleaseTemporary(source);
-            source = destination;
+            source = destination!;
         }
         _filters.Clear();
-        FullScreen.Copy(source, null);
-        RenderTexture.ReleaseTemporary(source);
         targets.SetCameraTarget(0, 0, 0, width, height);
     }
 

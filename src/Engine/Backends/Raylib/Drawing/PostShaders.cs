@@ -43,7 +43,7 @@ internal sealed class PostPass : IDisposable
     public void Dispose() => RL.UnloadShader(Shader);
 }
 
-/// <summary>The GLSL of the built-in full-screen programs: copy, the four bloom passes and colour grading.</summary>
+/// <summary>The GLSL of the built-in full-screen programs: copy, the bloom passes (the last one also grading) and colour grading.</summary>
 internal static class PostShaders
 {
     public const string Vertex = """
@@ -108,36 +108,60 @@ internal static class PostShaders
         }
         """;
 
-    const string CompositeSource = Head + """
+    const string Composite = """
         uniform sampler2D _BloomTex;
         uniform vec4 _Bloom_Settings;
         uniform vec4 _BloomColor;
-        void main()
+        vec4 composite()
         {
             vec4 base = texture(texture0, uv);
             vec3 bloom = tent4(_BloomTex, uv, _MainTex_TexelSize.xy * _Bloom_Settings.x);
-            finalColor = vec4(base.rgb + bloom * _Bloom_Settings.y * _BloomColor.rgb, base.a);
+            return vec4(base.rgb + bloom * _Bloom_Settings.y * _BloomColor.rgb, base.a);
         }
+
         """;
 
-    const string GradingSource = Head + """
+    const string Grade = """
         uniform float _Exposure;
         uniform float _Contrast;
         uniform float _Saturation;
         uniform vec4 _Tint;
-        void main()
+        vec4 grade(vec4 c)
         {
-            vec4 c = texture(texture0, uv);
             vec3 rgb = c.rgb * _Exposure;
             rgb = (rgb - 0.5) * _Contrast + 0.5;
             float grey = dot(rgb, vec3(0.2126, 0.7152, 0.0722));
             rgb = mix(vec3(grey), rgb, _Saturation);
-            finalColor = vec4(max(rgb * _Tint.rgb, 0.0), c.a);
+            return vec4(max(rgb * _Tint.rgb, 0.0), c.a);
         }
+
+        """;
+
+    const string CompositeSource = Head + Composite + """
+        void main() { finalColor = composite(); }
+        """;
+
+    // The composite held to what the image between the two passes would store (_CompositeRange), then graded.
+    const string CompositeGradedSource = Head + Composite + Grade + """
+        uniform vec4 _CompositeRange;
+        void main() { finalColor = grade(clamp(composite(), _CompositeRange.x, _CompositeRange.y)); }
+        """;
+
+    const string GradingSource = Head + Grade + """
+        void main() { finalColor = grade(texture(texture0, uv)); }
         """;
 
     static readonly PostValue TexelSize = new("_MainTex_TexelSize", PostValueKind.Vector, Vector4.Zero);
     static readonly PostValue BloomTexture = new("_BloomTex", PostValueKind.Texture, Vector4.Zero);
+    static readonly PostValue[] CompositeValues =
+    [
+        TexelSize, BloomTexture, new("_Bloom_Settings", PostValueKind.Vector, Vector4.Zero), new("_BloomColor", PostValueKind.Color, Vector4.One),
+    ];
+    static readonly PostValue[] GradingValues =
+    [
+        new("_Exposure", PostValueKind.Float, Vector4.One), new("_Contrast", PostValueKind.Float, Vector4.One),
+        new("_Saturation", PostValueKind.Float, Vector4.One), new("_Tint", PostValueKind.Color, Vector4.One),
+    ];
 
     /// <summary>The passes of a built-in full-screen program in order, or null for a program that is not one.</summary>
     public static (string Fragment, PostValue[] Values)[]? Sources(Engine.Shader shader) => shader.Name switch
@@ -148,13 +172,10 @@ internal static class PostShaders
             (PrefilterSource, [TexelSize, new("_Threshold", PostValueKind.Vector, Vector4.Zero)]),
             (DownsampleSource, [TexelSize]),
             (UpsampleSource, [TexelSize, BloomTexture, new("_SampleScale", PostValueKind.Float, Vector4.One)]),
-            (CompositeSource, [TexelSize, BloomTexture, new("_Bloom_Settings", PostValueKind.Vector, Vector4.Zero), new("_BloomColor", PostValueKind.Color, Vector4.One)]),
+            (CompositeSource, CompositeValues),
+            (CompositeGradedSource, [.. CompositeValues, .. GradingValues, new("_CompositeRange", PostValueKind.Vector, new Vector4(0f, 1f, 0f, 0f))]),
         ],
-        Engine.Shader.ColorGradingName =>
-        [
-            (GradingSource, [new("_Exposure", PostValueKind.Float, Vector4.One), new("_Contrast", PostValueKind.Float, Vector4.One),
-                new("_Saturation", PostValueKind.Float, Vector4.One), new("_Tint", PostValueKind.Color, Vector4.One)]),
-        ],
+        Engine.Shader.ColorGradingName => [(GradingSource, GradingValues)],
         _ => null,
     };
 }

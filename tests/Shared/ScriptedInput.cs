@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
-namespace Game.Tests.Battle.Stage;
+namespace Velmora.Testing;
 
 /// <summary>What one timed input does: keys held or let go, a stick direction on the arrow keys, a pointer click on a UI object.</summary>
 internal enum InputKind

@@ -1,0 +1,255 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Engine;
+using Engine.Backends;
+using Platform.Assets;
+
+namespace Velmora.Bench.HeavyBattle;
+
+/// <summary>What the heavy battle adds to its 300 enemies, so a run can leave parts out to see their cost.</summary>
+[Flags]
+public enum HeavyParts
+{
+    EnemiesOnly = 0,
+    Bullets = 1,
+    Buffs = 2,
+    Effects = 4,
+    All = Bullets | Buffs | Effects,
+}
+
+/// <summary>
+/// The heavy battle: the sample content with a bench-only stage (901, the meadow) whose wave list brings 300
+/// goblins and wisps too tough to fall, each with its health bar; then 1,000 drifting loop bullets of the hero's
+/// striking them, 100 lasting buffs on them and 200 looping effects among them. The stage row, its wave file and
+/// the loop bullet live only in the bench's content copy, never in the shipped stage list.
+/// </summary>
+public sealed class HeavyBattle : IDisposable
+{
+    public const int StageID = 901;
+    public const int Enemies = 300;
+    public const int Bullets = 1000;
+    public const int BuffCount = 100;
+    public const int Effects = 200;
+    public const int LoopBulletID = 909001;
+    public const int ChurnBulletID = 104001;
+    const int LastingBuffID = 5015;
+    const int Seed = 52;
+    const float FrameSeconds = 1f / 60f;
+    static readonly int[] LoopingEffectIDs = [7002, 7005, 7008];
+
+    readonly EngineHost _host;
+    readonly string _root;
+
+    readonly HeavyParts _parts;
+
+    HeavyBattle(EngineHost host, string root, HeavyParts parts)
+    {
+        _host = host;
+        _root = root;
+        _parts = parts;
+    }
+
+    public Player Hero { get; private set; } = null!;
+
+    /// <summary>What the battle logged, so a run can show its errors and warnings.</summary>
+    public LogCapture Logs { get; } = new();
+
+    /// <summary>The distinct errors, exceptions and warnings logged so far.</summary>
+    public IEnumerable<string> Problems() =>
+        Logs.Messages(LogType.Error).Concat(Logs.Messages(LogType.Exception)).Concat(Logs.Messages(LogType.Warning)).Distinct();
+
+    /// <summary>
+    /// Copies the sample content to a new folder with the bench-only stage laid over it; the host's data folder
+    /// goes beside it. Returns the folder holding both.
+    /// </summary>
+    public static string PrepareFolder()
+    {
+        string repo = ConfigLoadBench.FindRoot();
+        string root = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
+        string content = Path.Combine(root, "content");
+        CopyTree(Path.Combine(repo, "content"), content);
+        CopyTree(Path.Combine(AppContext.BaseDirectory, "HeavyBattle", "Content"), content);
+        string configs = Path.Combine(content, "Configs");
+        Edit(Path.Combine(configs, "StageMotif.json"), data =>
+        {
+            var row = data["101"]!.DeepClone();
+            row["StageID"] = StageID;
+            row["TemplateID"] = StageID;
+            row["EventIDs"] = new JsonArray();
+            row["FirstBD"] = new JsonArray();
+            data[StageID.ToString(System.Globalization.CultureInfo.InvariantCulture)] = row;
+        });
+        Edit(Path.Combine(configs, "StageRefreshIndex.json"), data =>
+            data["StageRefresh_Heavy"] = new JsonObject { ["FileName"] = "StageRefresh_Heavy", ["MinValue"] = StageID, ["MaxValue"] = StageID });
+        // The shipped cap holds a wave back while the field is full; the heavy battle fills it past 300.
+        Edit(Path.Combine(configs, "GlobalData.json"), data =>
+            data["MaxEnemyCount"] = new JsonObject { ["ID"] = "MaxEnemyCount", ["Value"] = "1000" });
+        Directory.CreateDirectory(Path.Combine(root, "data"));
+        return root;
+    }
+
+    /// <summary>Host options for the folder: its data path and the shipped built-in resources.</summary>
+    public static EngineHostOptions Options(string root, IEngineBackend backend) => new()
+    {
+        PersistentDataPath = Path.Combine(root, "data"),
+        BuiltInResourcesPath = Path.Combine(ConfigLoadBench.FindRoot(), "src", "Velmora", "BuiltIn"),
+        Clock = new ManualClock(),
+        Backend = backend,
+        ScreenWidth = 1280,
+        ScreenHeight = 720,
+    };
+
+    /// <summary>
+    /// On a host made from <see cref="Options"/>: the managers as the start-up makes them, then the bench stage
+    /// entered, filled and warmed.
+    /// </summary>
+    public static HeavyBattle Start(EngineHost host, string root, HeavyParts parts = HeavyParts.All)
+    {
+        var battle = new HeavyBattle(host, root, parts);
+        battle.Build();
+        return battle;
+    }
+
+    void Build()
+    {
+        ResetStatics();
+        ComponentRegistry.RegisterAssembly(typeof(UIManager).Assembly);
+        AssetsMgr.LooseContentRoot = Path.Combine(_root, "content");
+        Require(AssetsMgr.Create(), "the asset manager");
+        var init = AssetsMgr.Instance!.InitAssetsSetting();
+        RunUntil(() => init.IsCompleted, 600, "the asset settings");
+        if (!init.IsCompletedSuccessfully) throw new InvalidOperationException("asset settings failed", init.Exception);
+        GameScriptTypes.Register();
+        GameConfigTypes.Register();
+        Require(LuaMgr.Create(), "the script host");
+        LuaMgr.Instance!.StartUpLua();
+        CfgReader.LoadConfigsSync();
+        Language.Instance.SetLanguageType(LanguageType.English);
+        Require(SceneCtlMgr.Create(), "the scene controller");
+        Require(UIManager.Create(), "the panel manager");
+        Require(AudioManager.Create(), "the audio manager");
+        EventSystemMgr.Instance.Create();
+        PureAPI.SeedAllRandom(Seed);
+
+        World.EnterBattle(new BattleData { playerConfigID = 1001, stageID = StageID, allTowerIDs = [4001, 4002, 4003] }, null);
+        RunUntil(() => BattleLogic.Instance is { IsBegin: true } && CharacterMgr.MainPlayer is not null, 1800, "the battle's start");
+        Hero = CharacterMgr.MainPlayer!;
+        var characters = CharacterMgr.Instance!;
+        RunUntil(() => characters.GetAllEnemiesList().Count >= Enemies, 3600, Enemies + " enemies");
+        // The heavy battle measures the field, not its end: nothing the enemies do may end it.
+        Unbreakable(Hero);
+        foreach (var tower in characters.GetAllTowersList()) Unbreakable(tower);
+
+        var enemies = characters.GetAllEnemiesList();
+        var random = new global::Engine.Mathematics.Random(Seed);
+        var bullets = global::Bullets.BulletMgr.Instance!;
+        for (int i = 0; i < Bullets && _parts.HasFlag(HeavyParts.Bullets); i++)
+        {
+            var at = enemies[i % enemies.Count].Position + new Vector3(random.Range(-1.5f, 1.5f), 1f, random.Range(-1.5f, 1.5f));
+            var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, MathF.Tau));
+            Require(bullets.CreateBullet(Hero.NodeID, Hero, LoopBulletID, Vector3.Zero, false, 0, at, rotation) is not null, "a loop bullet");
+        }
+        var buffs = Buffs.BuffMgr.Instance!;
+        for (int i = 0; i < BuffCount && _parts.HasFlag(HeavyParts.Buffs); i++) Require(buffs.TryAddBuff(Hero, enemies[i], LastingBuffID), "a lasting buff");
+        for (int i = 0; i < Effects && _parts.HasFlag(HeavyParts.Effects); i++)
+        {
+            var at = enemies[i % enemies.Count].Position;
+            EffectEmitter.PlayEffect(LoopingEffectIDs[i % LoopingEffectIDs.Length], Hero.NodeID, null, Vector3.Zero, 1f, at, Quaternion.Identity, 0, null, false, false, null);
+        }
+        Frames(240);
+    }
+
+    /// <summary>What a previous battle in this process left in the game's statics.</summary>
+    static void ResetStatics()
+    {
+        LuaMgr.ResetForTests();
+        LuaScriptTypes.ResetForTests();
+        AssetsMgr.ResetForTests();
+        global::Game.ResetForTests();
+        Singleton<App>.ResetForTests();
+        Language.ResetForTests();
+        CoreSave.ResetForTests();
+        ShieldedWordMgr.ResetForTests();
+        CfgReader.ResetForTests();
+        BattleRunning.Query = null;
+        Singleton<EventSystemMgr>.ResetForTests();
+        CharacterMgr.ResetForTests();
+        AOIGrid.ResetNearestEnemy();
+        EnemyFactory.OnChangeScene();
+        FollowerFactory.OnChangeScene();
+        BattleLogic.Instance = null;
+    }
+
+    static void Unbreakable(ICharacter character)
+    {
+        character.Attr.SetAttr(AttrHash.HPMax, 1e12f);
+        character.Attr.SetAttr(AttrHash.HPCur, 1e12f);
+    }
+
+    void Require(bool done, string what)
+    {
+        if (!done) throw new InvalidOperationException("the heavy battle could not make " + what + "; logged:\n" + string.Join("\n", Problems().Take(20)));
+    }
+
+    void RunUntil(Func<bool> condition, int maxFrames, string what)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++)
+        {
+            _host.Step(FrameSeconds);
+            // Loads finish on worker threads; on a loaded machine the frames would otherwise outrun them.
+            Thread.Sleep(1);
+        }
+        if (!condition()) throw new InvalidOperationException("the heavy battle did not reach " + what + " within " + maxFrames + " frames; logged:\n" + string.Join("\n", Problems().Take(20)));
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) _host.Step(FrameSeconds);
+    }
+
+    /// <summary>One frame of 1/60 s.</summary>
+    public void Frame() => _host.Step(FrameSeconds);
+
+    /// <summary>What the field holds now, to check the measured battle is the heavy one.</summary>
+    public string Census()
+    {
+        int bars = 0;
+        foreach (var enemy in CharacterMgr.Instance!.GetAllEnemiesList())
+        {
+            if (enemy.GetChild<BloodBarComponent>() is { bloodBar: not null }) bars++;
+        }
+        int buffs = 0;
+        foreach (var enemy in CharacterMgr.Instance.GetAllEnemiesList()) buffs += Buffs.BuffMgr.Instance!.GetBuffs(enemy.NodeID, LastingBuffID).Count;
+        return "enemies " + CharacterMgr.Instance.GetAllEnemiesList().Count + ", bullets " + (global::Bullets.BulletMgr.Instance!.mBulletList?.Count ?? 0)
+            + ", buffs " + buffs + ", effects " + EffectMgr.Instance!.GetPlayingEffectCount() + ", bars " + bars;
+    }
+
+    static void Edit(string path, Action<JsonObject> edit)
+    {
+        var document = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        edit(document["Data"]!.AsObject());
+        File.WriteAllText(path, document.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    static void CopyTree(string source, string target)
+    {
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to, true);
+        }
+    }
+
+    public void Dispose()
+    {
+        Logs.Dispose();
+        try
+        {
+            Directory.Delete(_root, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
