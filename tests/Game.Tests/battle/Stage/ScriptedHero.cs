@@ -107,7 +107,8 @@ internal sealed class ScriptedHero
 
     static float Axis(float share) => share > AxisShare ? 1f : share < -AxisShare ? -1f : 0f;
 
-    static Enemy? Nearest(Vector3 from)
+    /// <summary>The living enemy nearest on the ground, or null.</summary>
+    internal static Enemy? Nearest(Vector3 from)
     {
         Enemy? nearest = null;
         float best = float.MaxValue;
