@@ -26,7 +26,7 @@ public static class Program
         }
         if (args is ["heavy-window", ..])
         {
-            HeavyBattle.HeavyBattleWindow.Run(Console.Out);
+            HeavyBattle.HeavyBattleWindow.Run(Console.Out, wholeOnly: args is [_, "whole", ..]);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

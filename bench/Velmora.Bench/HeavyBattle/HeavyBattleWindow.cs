@@ -7,7 +7,7 @@ namespace Velmora.Bench.HeavyBattle;
 /// The heavy battle drawn in a 1280 x 720 window through <see cref="WindowFrameHarness"/>, beside the empty frame,
 /// then again with one kind of drawing switched off at a time (the rest still simulated), to see what the frame
 /// spends on each.
-/// Run: xvfb-run -a -s "-screen 0 1600x900x24" dotnet run -c Release --project bench/Velmora.Bench -- heavy-window
+/// Run: xvfb-run -a -s "-screen 0 1600x900x24" dotnet run -c Release --project bench/Velmora.Bench -- heavy-window [whole]
 /// </summary>
 public static class HeavyBattleWindow
 {
@@ -19,13 +19,14 @@ public static class HeavyBattleWindow
         ("heavy battle, enemy bars not drawn", static _ => HideBars()),
     ];
 
-    public static void Run(TextWriter output)
+    /// <param name="wholeOnly">Measure the whole field only, without the runs that leave a kind of drawing out.</param>
+    public static void Run(TextWriter output, bool wholeOnly = false)
     {
         using var harness = WindowFrameHarness.Open();
         var empty = harness.Measure("empty", static _ => WindowFrames.EmptyScene());
         var results = new List<WindowFrameResult>();
         string census = string.Empty;
-        foreach (var (name, hide) in Cases)
+        foreach (var (name, hide) in wholeOnly ? Cases[..1] : Cases)
         {
             string root = HeavyBattle.PrepareFolder();
             HeavyBattle? battle = null;

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Engine.Backends.Raylib;
 
 /// <summary>
-/// One camera's opaque meshes and skinned parts, grouped by mesh, texture and lighting and drawn one call per
+/// One camera's opaque meshes and skinned parts, grouped by mesh, level of detail, texture and lighting and drawn one call per
 /// group: every copy's matrices, colour and flash go into one instance buffer, uploaded once per flush.
 /// </summary>
 internal sealed unsafe class InstanceBatch : IDisposable
@@ -24,6 +24,7 @@ internal sealed unsafe class InstanceBatch : IDisposable
     sealed class Group
     {
         public PrimitiveMesh Mesh;
+        public int Level;
         public uint TextureId;
         public Texture2D Texture;
         public bool Lit;
@@ -47,9 +48,10 @@ internal sealed unsafe class InstanceBatch : IDisposable
         _shader = shader;
     }
 
-    public void Add(PrimitiveMesh mesh, Texture2D texture, bool lit, in Matrix4x4 model, Color colour, Vector4 flashColour, float flashAmount)
+    /// <summary>Adds one copy of mesh at a level of detail (see <see cref="MeshDetail"/>).</summary>
+    public void Add(PrimitiveMesh mesh, int level, Texture2D texture, bool lit, in Matrix4x4 model, Color colour, Vector4 flashColour, float flashAmount)
     {
-        var group = Find(mesh, texture, lit);
+        var group = Find(mesh, level, texture, lit);
         if (group.Count == group.Items.Length) Array.Resize(ref group.Items, group.Items.Length * 2);
         ref var item = ref group.Items[group.Count++];
         item.Model = model;
@@ -61,16 +63,17 @@ internal sealed unsafe class InstanceBatch : IDisposable
         item.Flash = new Vector4(flashColour.X, flashColour.Y, flashColour.Z, flashAmount);
     }
 
-    Group Find(PrimitiveMesh mesh, Texture2D texture, bool lit)
+    Group Find(PrimitiveMesh mesh, int level, Texture2D texture, bool lit)
     {
         for (int i = 0; i < _groupCount; i++)
         {
             var g = _groups[i];
-            if (g.Mesh == mesh && g.TextureId == texture.Id && g.Lit == lit) return g;
+            if (g.Mesh == mesh && g.Level == level && g.TextureId == texture.Id && g.Lit == lit) return g;
         }
         if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
         var group = _groups[_groupCount] ??= new Group();
         group.Mesh = mesh;
+        group.Level = level;
         group.TextureId = texture.Id;
         group.Texture = texture;
         group.Lit = lit;
@@ -124,7 +127,7 @@ internal sealed unsafe class InstanceBatch : IDisposable
 
     void Draw(Group group, int first)
     {
-        var mesh = _resources.Mesh(group.Mesh);
+        var mesh = _resources.Mesh(group.Mesh, group.Level);
         _shader.SetLit(group.Lit);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(group.Texture.Id);

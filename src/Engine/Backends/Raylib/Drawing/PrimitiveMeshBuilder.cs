@@ -5,15 +5,16 @@ namespace Engine.Backends.Raylib;
 /// <summary>Builds the built-in meshes in object space (see <see cref="PrimitiveMesh"/> for their sizes).</summary>
 internal static class PrimitiveMeshBuilder
 {
-    const int Segments = 24;
-    const int Rings = 16;
+    /// <summary>Segments around the full round meshes.</summary>
+    public const int FullSegments = 24;
 
-    public static MeshData Build(PrimitiveMesh kind) => kind switch
+    /// <summary>A mesh of kind; the round ones with segments around them (and two thirds as many latitude bands, even).</summary>
+    public static MeshData Build(PrimitiveMesh kind, int segments = FullSegments) => kind switch
     {
         PrimitiveMesh.Cube => Cube(),
-        PrimitiveMesh.Sphere => Sphere(),
-        PrimitiveMesh.Cylinder => Cylinder(),
-        PrimitiveMesh.Capsule => Capsule(),
+        PrimitiveMesh.Sphere => Sphere(segments),
+        PrimitiveMesh.Cylinder => Cylinder(segments),
+        PrimitiveMesh.Capsule => Capsule(segments),
         PrimitiveMesh.Plane => Plane(),
         PrimitiveMesh.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No mesh for this kind."),
@@ -40,30 +41,31 @@ internal static class PrimitiveMeshBuilder
     }
 
     /// <summary>Diameter 1.</summary>
-    public static MeshData Sphere()
+    public static MeshData Sphere(int segments = FullSegments)
     {
         var mesh = new MeshData();
-        AddLatitudeBands(mesh, 0.5f, 0f, Rings, 0f, MathF.PI);
+        AddLatitudeBands(mesh, segments, 0.5f, 0f, RingsFor(segments), 0f, MathF.PI);
         return mesh;
     }
 
     /// <summary>Diameter 1, height 2 along y, with caps.</summary>
-    public static MeshData Cylinder()
+    public static MeshData Cylinder(int segments = FullSegments)
     {
         var mesh = new MeshData();
-        AddSide(mesh, 0.5f, -1f, 1f);
-        AddCap(mesh, 0.5f, 1f, Vector3.UnitY);
-        AddCap(mesh, 0.5f, -1f, -Vector3.UnitY);
+        AddSide(mesh, segments, 0.5f, -1f, 1f);
+        AddCap(mesh, segments, 0.5f, 1f, Vector3.UnitY);
+        AddCap(mesh, segments, 0.5f, -1f, -Vector3.UnitY);
         return mesh;
     }
 
     /// <summary>Diameter 1, height 2 along y: a side of height 1 between two half spheres.</summary>
-    public static MeshData Capsule()
+    public static MeshData Capsule(int segments = FullSegments)
     {
         var mesh = new MeshData();
-        AddSide(mesh, 0.5f, -0.5f, 0.5f);
-        AddLatitudeBands(mesh, 0.5f, 0.5f, Rings / 2, 0f, MathF.PI / 2f);
-        AddLatitudeBands(mesh, 0.5f, -0.5f, Rings / 2, MathF.PI / 2f, MathF.PI);
+        int rings = RingsFor(segments);
+        AddSide(mesh, segments, 0.5f, -0.5f, 0.5f);
+        AddLatitudeBands(mesh, segments, 0.5f, 0.5f, rings / 2, 0f, MathF.PI / 2f);
+        AddLatitudeBands(mesh, segments, 0.5f, -0.5f, rings / 2, MathF.PI / 2f, MathF.PI);
         return mesh;
     }
 
@@ -93,25 +95,28 @@ internal static class PrimitiveMeshBuilder
         return mesh;
     }
 
+    /// <summary>Latitude bands of a whole sphere: two thirds of the segments, rounded to even, at least 4.</summary>
+    static int RingsFor(int segments) => Math.Max(4, (int)MathF.Round(segments / 3f) * 2);
+
     /// <summary>Bands of a sphere of radius centred at (0, centreY, 0), from polar angle from to to (0 is the top).</summary>
-    static void AddLatitudeBands(MeshData mesh, float radius, float centreY, int bands, float from, float to)
+    static void AddLatitudeBands(MeshData mesh, int segments, float radius, float centreY, int bands, float from, float to)
     {
         var centre = new Vector3(0, centreY, 0);
         int first = mesh.VertexCount;
         for (int ring = 0; ring <= bands; ring++)
         {
             float polar = from + (to - from) * ring / bands;
-            for (int seg = 0; seg <= Segments; seg++)
+            for (int seg = 0; seg <= segments; seg++)
             {
-                float azimuth = MathF.Tau * seg / Segments;
+                float azimuth = MathF.Tau * seg / segments;
                 var n = new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));
-                mesh.AddVertex(centre + n * radius, n, new Vector2((float)seg / Segments, 1f - polar / MathF.PI));
+                mesh.AddVertex(centre + n * radius, n, new Vector2((float)seg / segments, 1f - polar / MathF.PI));
             }
         }
-        int row = Segments + 1;
+        int row = segments + 1;
         for (int ring = 0; ring < bands; ring++)
         {
-            for (int seg = 0; seg < Segments; seg++)
+            for (int seg = 0; seg < segments; seg++)
             {
                 int a = first + ring * row + seg;
                 int b = a + 1;
@@ -123,35 +128,35 @@ internal static class PrimitiveMeshBuilder
         }
     }
 
-    static void AddSide(MeshData mesh, float radius, float bottom, float top)
+    static void AddSide(MeshData mesh, int segments, float radius, float bottom, float top)
     {
         int first = mesh.VertexCount;
-        for (int seg = 0; seg <= Segments; seg++)
+        for (int seg = 0; seg <= segments; seg++)
         {
-            float azimuth = MathF.Tau * seg / Segments;
+            float azimuth = MathF.Tau * seg / segments;
             var n = new Vector3(MathF.Cos(azimuth), 0, MathF.Sin(azimuth));
-            float u = (float)seg / Segments;
+            float u = (float)seg / segments;
             mesh.AddVertex(new Vector3(n.X * radius, bottom, n.Z * radius), n, new Vector2(u, 0));
             mesh.AddVertex(new Vector3(n.X * radius, top, n.Z * radius), n, new Vector2(u, 1));
         }
-        for (int seg = 0; seg < Segments; seg++)
+        for (int seg = 0; seg < segments; seg++)
         {
             int a = first + seg * 2;
-            float azimuth = MathF.Tau * (seg + 0.5f) / Segments;
+            float azimuth = MathF.Tau * (seg + 0.5f) / segments;
             mesh.AddQuad(a, a + 2, a + 3, a + 1, new Vector3(MathF.Cos(azimuth), 0, MathF.Sin(azimuth)));
         }
     }
 
-    static void AddCap(MeshData mesh, float radius, float y, Vector3 outward)
+    static void AddCap(MeshData mesh, int segments, float radius, float y, Vector3 outward)
     {
         int centre = mesh.AddVertex(new Vector3(0, y, 0), outward, new Vector2(0.5f, 0.5f));
         int first = mesh.VertexCount;
-        for (int seg = 0; seg <= Segments; seg++)
+        for (int seg = 0; seg <= segments; seg++)
         {
-            float azimuth = MathF.Tau * seg / Segments;
+            float azimuth = MathF.Tau * seg / segments;
             float x = MathF.Cos(azimuth), z = MathF.Sin(azimuth);
             mesh.AddVertex(new Vector3(x * radius, y, z * radius), outward, new Vector2(0.5f + x * 0.5f, 0.5f + z * 0.5f));
         }
-        for (int seg = 0; seg < Segments; seg++) mesh.AddTriangle(centre, first + seg, first + seg + 1, outward);
+        for (int seg = 0; seg < segments; seg++) mesh.AddTriangle(centre, first + seg, first + seg + 1, outward);
     }
 }

@@ -5,7 +5,7 @@ namespace Engine.Backends.Raylib;
 
 /// <summary>
 /// Draws the renderers one camera sees: opaque meshes and skinned parts first with depth writes, instanced one call
-/// per mesh, texture and lighting; then see-through meshes (a blending program or a colour under full alpha, added or mixed as the program says) and sprites, particles, trails and lines with depth
+/// per mesh, level of detail, texture and lighting (round parts small on screen get coarser meshes); then see-through meshes (a blending program or a colour under full alpha, added or mixed as the program says) and sprites, particles, trails and lines with depth
 /// tests but no depth writes, by sorting layer, sorting order, then far to near.
 /// </summary>
 internal sealed class WorldRenderer
@@ -47,6 +47,7 @@ internal sealed class WorldRenderer
     {
         if (registry.Count == 0) return;
         _sortedCount = 0;
+        var detail = MeshDetail.Of(view);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -59,12 +60,12 @@ internal sealed class WorldRenderer
                 case SkinnedMeshRenderer skinned:
                     var surface = SurfaceValues.Resolve(skinned.SharedMaterial, skinned.PropertyBlock);
                     if (surface.SeeThrough) Queue(skinned, view);
-                    else AddParts(skinned, surface);
+                    else AddParts(skinned, surface, detail);
                     break;
                 case MeshRenderer mesh when mesh.Mesh != PrimitiveMesh.None:
                     var values = SurfaceValues.Resolve(mesh.SharedMaterial, mesh.PropertyBlock);
                     if (values.SeeThrough) Queue(mesh, view);
-                    else AddMesh(mesh, values);
+                    else AddMesh(mesh, values, detail);
                     break;
                 case SpriteRenderer { Sprite: not null } sprite:
                     Queue(sprite, view);
@@ -121,12 +122,13 @@ internal sealed class WorldRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    void AddMesh(MeshRenderer renderer, in SurfaceValues values)
+    void AddMesh(MeshRenderer renderer, in SurfaceValues values, in MeshDetail detail)
     {
-        _resources.Instances.Add(renderer.Mesh, _resources.Textures.Get(values.Texture), values.Lit, renderer.Transform.LocalToWorldMatrix, values.Color, values.FlashColor, values.FlashAmount);
+        var world = renderer.Transform.LocalToWorldMatrix;
+        _resources.Instances.Add(renderer.Mesh, detail.Level(renderer.Mesh, world), _resources.Textures.Get(values.Texture), values.Lit, world, values.Color, values.FlashColor, values.FlashAmount);
     }
 
-    void AddParts(SkinnedMeshRenderer renderer, in SurfaceValues values)
+    void AddParts(SkinnedMeshRenderer renderer, in SurfaceValues values, in MeshDetail detail)
     {
         var batch = _resources.Instances;
         var texture = _resources.Textures.Get(values.Texture);
@@ -135,7 +137,8 @@ internal sealed class WorldRenderer
         {
             var part = renderer.Part(i);
             if (part.Mesh == PrimitiveMesh.None) continue;
-            batch.Add(part.Mesh, texture, values.Lit, renderer.PartWorldMatrix(i), values.Color * part.Tint, values.FlashColor, values.FlashAmount);
+            var world = renderer.PartWorldMatrix(i);
+            batch.Add(part.Mesh, detail.Level(part.Mesh, world), texture, values.Lit, world, values.Color * part.Tint, values.FlashColor, values.FlashAmount);
         }
     }
 

@@ -8,7 +8,7 @@ internal sealed class GpuResources : IDisposable
     /// <summary>Frames between sweeps for textures and fonts whose engine objects were collected.</summary>
     const int SweepInterval = 600;
 
-    readonly Mesh?[] _meshes = new Mesh?[Enum.GetValues<PrimitiveMesh>().Length];
+    readonly Mesh?[] _meshes = new Mesh?[Enum.GetValues<PrimitiveMesh>().Length * MeshDetail.Levels];
     int _framesToSweep = SweepInterval;
     UIShader? _uiShader;
     InstanceBatch? _instances;
@@ -38,11 +38,16 @@ internal sealed class GpuResources : IDisposable
     public InstanceBatch Instances => _instances ??= new InstanceBatch(this, new InstancedSurfaceShader(SurfaceShader.SunDirection));
 
     /// <summary>The uploaded mesh of a built-in kind (not None), made on first use.</summary>
-    public Mesh Mesh(PrimitiveMesh kind)
+    public Mesh Mesh(PrimitiveMesh kind) => Mesh(kind, 0);
+
+    /// <summary>The uploaded mesh of a built-in kind at a level of detail (see <see cref="MeshDetail"/>), made on first use.</summary>
+    public Mesh Mesh(PrimitiveMesh kind, int level)
     {
-        if (_meshes[(int)kind] is { } mesh) return mesh;
-        mesh = MeshUpload.Upload(PrimitiveMeshBuilder.Build(kind));
-        _meshes[(int)kind] = mesh;
+        if (!MeshDetail.IsRound(kind)) level = 0;
+        int slot = (int)kind * MeshDetail.Levels + level;
+        if (_meshes[slot] is { } mesh) return mesh;
+        mesh = MeshUpload.Upload(PrimitiveMeshBuilder.Build(kind, MeshDetail.Segments[level]));
+        _meshes[slot] = mesh;
         return mesh;
     }
 
