@@ -40,7 +40,7 @@ function BattleEntry.BuildTable(stageId)
     dedAffixIDs = {},
     allTowerIDs = { BattleEntry.towerIds[1], BattleEntry.towerIds[2], BattleEntry.towerIds[3] },
     towersSkillIDs = {},
-    revertShieldTime = 0,
+    revertShieldTime = 10,
     crystalAttrKeyList = {},
     crystalAttrValueList = {},
     lTowerAttrKeyList = {},

@@ -6,18 +6,43 @@ namespace Engine.UI;
 internal sealed partial class CanvasDrawList
 {
     Rect[] _screenClips = new Rect[8];
+    DrawKey[] _drawKeys = new DrawKey[4];
 
-    /// <summary>Fills roots (cleared first) with the canvases the pass of camera draws (null: the overlay pass), in drawing order.</summary>
+    /// <summary>
+    /// Fills roots (cleared first) with the canvases the pass of camera draws (null: the overlay pass), in drawing
+    /// order (<see cref="CanvasOrder.DrawsBefore"/>, ties in list order). Each canvas's distance is read once.
+    /// </summary>
     internal void CollectDrawn(Camera? camera, List<int> roots)
     {
         roots.Clear();
+        if (_drawKeys.Length < _canvasCount) Array.Resize(ref _drawKeys, _canvases.Length);
+        int count = 0;
         for (int i = 0; i < _canvasCount; i++)
         {
             var canvas = _canvases[i].Canvas;
             if (!CanvasOrder.DrawnBy(canvas, camera)) continue;
-            int at = roots.Count;
-            while (at > 0 && CanvasOrder.DrawsBefore(canvas, _canvases[roots[at - 1]].Canvas, camera)) at--;
-            roots.Insert(at, i);
+            float distance = camera is null ? 0f : CanvasOrder.DistanceAlongView(camera, canvas);
+            _drawKeys[count++] = new DrawKey(canvas.SortingOrder, distance, canvas.EnableOrder, i);
+        }
+        Array.Sort(_drawKeys, 0, count);
+        for (int i = 0; i < count; i++) roots.Add(_drawKeys[i].Index);
+    }
+
+    /// <summary>A root canvas's place in a pass: by sorting order, then far to near, then enable order, then list order.</summary>
+    readonly struct DrawKey(int sortingOrder, float distance, int enableOrder, int index) : IComparable<DrawKey>
+    {
+        readonly int _sortingOrder = sortingOrder;
+        readonly float _distance = distance;
+        readonly int _enableOrder = enableOrder;
+        public readonly int Index = index;
+
+        public int CompareTo(DrawKey other)
+        {
+            if (_sortingOrder != other._sortingOrder) return _sortingOrder < other._sortingOrder ? -1 : 1;
+            int far = other._distance.CompareTo(_distance);
+            if (far != 0) return far;
+            if (_enableOrder != other._enableOrder) return _enableOrder < other._enableOrder ? -1 : 1;
+            return Index.CompareTo(other.Index);
         }
     }
 

@@ -43,6 +43,9 @@ public abstract class Graphic : Component
     /// <summary>True when the material asks for grey drawing.</summary>
     public bool IsGray => Material is { } m && m.GetFloat(GrayscaleProperty) > 0f;
 
+    /// <summary>What the window backend keeps for this graphic between frames (its laid-out text).</summary>
+    internal object? BackendData { get; set; }
+
     /// <summary>Rises each time the mesh is rebuilt.</summary>
     internal int MeshVersion { get; private set; }
 

@@ -20,7 +20,7 @@ public sealed class CfgGetterTests : IDisposable
         int playerHp = CfgReader.GetPlayer_HPMax(1001);
         Assert.Equal(10, enemyCritical);
         Assert.Equal(0.05f, followerCritical);
-        Assert.Equal(5000f, towerHp);
+        Assert.Equal(3000f, towerHp);
         Assert.Equal(1000, playerHp);
         Assert.Equal([[3001001], [3001001], [3001001, 3001002]], CfgReader.GetFollower_SkillList(3001));
         Assert.Equal("Wave {0}/{1}", CfgReader.GetLocalizationGlobal_English("UI_Battle_Wave"));

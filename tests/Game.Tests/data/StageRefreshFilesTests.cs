@@ -98,8 +98,8 @@ public sealed class StageRefreshFilesTests
         var waves = StageRefreshFiles.LoadWaves(template);
 
         Assert.NotNull(waves);
-        Assert.Equal([1, 2, 3, 4], waves.Keys);
-        Assert.Equal("Stage_Boss_Text", waves[4].Tips);
+        Assert.Equal(Enumerable.Range(1, 10), waves.Keys);
+        Assert.Equal("Stage_Boss_Text", waves[10].Tips);
         Assert.Empty(env.Errors);
     }
 }

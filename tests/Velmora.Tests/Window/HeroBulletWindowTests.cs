@@ -35,15 +35,16 @@ public sealed class HeroBulletWindowTests
     static int Difference(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 
     /// <summary>The drawn positions of the hero's live bullets of one kind whose effect has arrived on their view.</summary>
-    static List<Vector3> Drawn(int bulletID) =>
+    static List<Vector3> Drawn(int bulletID, IReadOnlyCollection<int>? only = null) =>
         BulletMgr.Instance!.GetBulletsByCasterEntityID(CharacterMgr.MainPlayer!.NodeID)
-            .Where(b => b.BulletConfigID == bulletID && !b.IsDestroy && b.transform?.SceneObject.GetComponentInChildren<MeshRenderer>() is { Enabled: true })
+            .Where(b => b.BulletConfigID == bulletID && !b.IsDestroy && (only is null || only.Contains(b.NodeID))
+                && b.transform?.SceneObject.GetComponentInChildren<MeshRenderer>() is { Enabled: true })
             .Select(b => b.transform!.Position).ToList();
 
     /// <summary>The logic positions of the hero's live bullets of one kind (their views follow smoothed).</summary>
-    static List<Vector3> Placed(int bulletID) =>
+    static List<Vector3> Placed(int bulletID, IReadOnlyCollection<int>? only = null) =>
         BulletMgr.Instance!.GetBulletsByCasterEntityID(CharacterMgr.MainPlayer!.NodeID)
-            .Where(b => b.BulletConfigID == bulletID && !b.IsDestroy).Select(b => b.Position).ToList();
+            .Where(b => b.BulletConfigID == bulletID && !b.IsDestroy && (only is null || only.Contains(b.NodeID))).Select(b => b.Position).ToList();
 
     static Vector3 Screen(Vector3 world) => Camera.Main!.WorldToScreenPoint(world);
 
@@ -212,11 +213,13 @@ public sealed class HeroBulletWindowTests
 
         // Half a second standing shoots the ring along the hero's facing at 8 m/s.
         game.RunUntil(() => Action<PlayFlowersBullets>(FlowerBuff).Shot.Count == 4, 10);
-        var (leaving, from, facing) = host.Run(() => (Placed(PetalBullet), hero.Position, hero.Forward));
+        // Standing, the ring goes on growing a pair at a time and shooting it at once: only the first four are followed.
+        var ringShot = host.Run(() => Action<PlayFlowersBullets>(FlowerBuff).Shot.ToHashSet());
+        var (leaving, from, facing) = host.Run(() => (Placed(PetalBullet, ringShot), hero.Position, hero.Forward));
         Assert.All(leaving, petal => Assert.InRange(Vector3.Distance(new Vector3(petal.X, from.Y, petal.Z), from), 1f, 2.5f));
         host.StepFrames(9);
         var fired = host.Screenshot();
-        var (shot, flying) = host.Run(() => (Drawn(PetalBullet), Placed(PetalBullet)));
+        var (shot, flying) = host.Run(() => (Drawn(PetalBullet, ringShot), Placed(PetalBullet, ringShot)));
         Assert.Equal(4, shot.Count);
         for (int i = 0; i < 4; i++)
         {

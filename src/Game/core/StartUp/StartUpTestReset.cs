@@ -28,11 +28,23 @@ internal static class StartUpTestReset
         Game.ResetForTests();
         Singleton<App>.ResetForTests();
         Singleton<EventSystemMgr>.ResetForTests();
-        // Input reads the host it was made on; the sticks' press flags and release listeners are process-wide.
-        MonoSingleton<InputMgr>.ResetForTests();
+        // The sticks' press flags and release listeners are process-wide.
         UIBaseJoystick.ResetForTests();
         App.PackageVersion = string.Empty;
         CfgReaderHelper.PerformanceRate = static () => 1;
         LuaExt.SendRpc = DefaultSendRpc;
+        ResetManagers();
+    }
+
+    /// <summary>
+    /// Forgets the per-object managers: each reads the host it was made on, and once destroyed its singleton answers
+    /// null for good, so the next host would run without keyboard input, shakes, zooms or hit stops.
+    /// </summary>
+    internal static void ResetManagers()
+    {
+        MonoSingleton<InputMgr>.ResetForTests();
+        MonoSingleton<CameraShakeMgr>.ResetForTests();
+        MonoSingleton<CameraZoomMgr>.ResetForTests();
+        MonoSingleton<LockFrameMgr>.ResetForTests();
     }
 }

@@ -58,6 +58,22 @@ public sealed class PresentationEffectTests : IDisposable
     }
 
     [Fact]
+    public void An_arrived_effect_may_follow_the_characters_speed_until_the_action_ends()
+    {
+        var machine = world.Run(caster, new Chr.PlayEffectConfig { EffectID = 7002, endFrame = 2 });
+        ActionWorld.Steps(machine, 1);
+        var effect = Single()!;
+        Assert.True(effect.CanSetTimeScale);
+        effect.SetTimeScale(0.5f);
+        Assert.Equal(0.5f, effect.TimeScale);
+        ActionWorld.Steps(machine, 4);
+        Assert.NotNull(effects.GetPlayingEffect(effect.PlayingID));
+        Assert.False(effect.CanSetTimeScale);
+        effect.SetTimeScale(2f);
+        Assert.Equal(0.5f, effect.TimeScale);
+    }
+
+    [Fact]
     public void The_condition_form_plays_each_selected_effect_and_stops_those_that_follow_the_action()
     {
         var machine = world.Run(caster, new Chr.BD.PlayEffectConditionConfig { endFrame = 2, ConditionSelector = [new() { EffectID = 7006 }] });

@@ -77,5 +77,6 @@ internal sealed class BattleEntryHost : IDisposable
         FollowerFactory.OnChangeScene();
         BattleLogic.Instance = null;
         SimplePerformance.slowUpdateAM = false;
+        StartUpTestReset.ResetManagers();
     }
 }

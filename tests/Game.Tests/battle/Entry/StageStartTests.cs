@@ -29,8 +29,8 @@ public sealed class StageStartTests
     public void The_stage_starts_with_the_event_then_the_bus_then_the_pet_the_hidden_objects_and_the_sorted_warnings()
     {
         using var host = new BattleEntryHost();
-        var gate = new SceneObject("Intro_Gate");
-        gate.KeepAcrossScenes();
+        // The meadow's own gate, which stage 101 hides; found while it still shows.
+        SceneObject? gate = null;
         var near = RaidWarn(3f);
         var far = RaidWarn(9f);
         var seenAtBus = new List<string>();
@@ -38,7 +38,8 @@ public sealed class StageStartTests
         {
             seenAtBus.AddRange(host.Events());
             seenAtBus.Add("pet:" + (BattleLogic.Instance?.playerPet is not null));
-            seenAtBus.Add("gate:" + gate.ActiveSelf);
+            gate = SceneObject.Find("Intro_Gate");
+            seenAtBus.Add("gate:" + gate?.ActiveSelf);
         };
         EventMgr.Instance.AddListener(EventDefine.StageBegin, onBus);
         try
@@ -55,7 +56,7 @@ public sealed class StageStartTests
         var hero = CharacterMgr.MainPlayer!;
         var pet = host.Logic.playerPet!;
         Assert.Equal(hero.Position + new Vector3(0f, 0f, BattleLogic.PetOffsetZ), pet.Position);
-        Assert.False(gate.ActiveSelf);
+        Assert.False(gate!.ActiveSelf);
         // The meadow's own two warnings are listed too, all by z from largest to smallest.
         var warns = host.Logic.raidWarnAnims;
         Assert.Equal([far, near], warns.Where(a => a == far || a == near));

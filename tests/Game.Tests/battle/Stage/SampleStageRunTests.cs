@@ -26,17 +26,12 @@ public sealed class SampleStageRunTests
     }
 
     /// <summary>
-    /// Errors of parts of the battle not in the game yet: bus events whose listeners (random events, scene triggers,
-    /// the HUD) are still to come, and the buff action that plays an effect.
+    /// Errors a run may log without a fault: the experience report finds no listener when the battle's status bar
+    /// is not shown, as in runs without the battle panel.
     /// </summary>
     internal static readonly string[] NotYetBuilt =
     [
-        "Dispatch EventName Event is null: DoRandomEvent",
-        "Dispatch EventName Event is null: StageBegin",
-        "Dispatch EventName Event is null: SceneEvent",
         "Dispatch EventName Event is null: PlayerExpUpdate",
-        "Type is null, className: Buffs.PlayEffect",
-        "BuffAction is null: Buffs.PlayEffect",
     ];
 
     static string Problems(LogCapture logs) =>
@@ -60,7 +55,7 @@ public sealed class SampleStageRunTests
         Assert.True(string.IsNullOrEmpty(Problems(host.Logs)), Problems(host.Logs));
     }
 
-    [Theory(Skip = "the keys reach InputMgr (pressed, axis set) but the hero does not move; not yet explained")]
+    [Theory]
     [InlineData(KeyCode.W, 0f, 1f)]
     [InlineData(KeyCode.UpArrow, 0f, 1f)]
     [InlineData(KeyCode.D, 1f, 0f)]

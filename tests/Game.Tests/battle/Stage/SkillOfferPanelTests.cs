@@ -80,7 +80,7 @@ public sealed class SkillOfferPanelTests
         }
     }
 
-    [Fact(Skip = "needs STBattle.SetSkill from the battle script API")]
+    [Fact]
     public void A_pick_grants_that_skill_to_the_hero_and_resumes_the_game()
     {
         using var host = new BattleEntryHost();

@@ -212,8 +212,8 @@ public sealed class FactoryAttrTests : IDisposable
         { 4002, false, [103, 10103], [10f, 0.2f], 2500f, (35f + 10f) * 1.2f },
         { 4002, false, [10103, 103], [0.2f, 10f], 2500f, (35f + 10f) * 1.2f },
         { 4003, false, [100], [500f], 2500f, 35f },
-        { 4001, true, [100, 100], [100f, 50f], 5150f, 40f },
-        { 4001, false, [100], [100f], 5000f, 40f },
+        { 4001, true, [100, 100], [100f, 50f], 3150f, 40f },
+        { 4001, false, [100], [100f], 3000f, 40f },
     };
 
     [Theory]
@@ -241,8 +241,8 @@ public sealed class FactoryAttrTests : IDisposable
     }
 
     [Theory]
-    [InlineData(102, 5500f, 50f)]
-    [InlineData(101, 5000f, 40f)]
+    [InlineData(102, 3500f, 50f)]
+    [InlineData(101, 3000f, 40f)]
     public void The_stage_motif_adds_health_then_attack_to_every_tower(int stage, float hp, float attack)
     {
         var battle = STBattle.GetCurBattleData();
@@ -253,7 +253,7 @@ public sealed class FactoryAttrTests : IDisposable
             var tower = new Tower(3) { TowerConfigID = 4001 };
             TowerFactory.CreateAttr(tower);
 
-            Assert.Equal((hp, attack, 500f), (tower.Attr[AttrHash.HPMax], tower.Attr[AttrHash.AttackVal], tower.Attr[AttrHash.ShieldVal]));
+            Assert.Equal((hp, attack, 200f), (tower.Attr[AttrHash.HPMax], tower.Attr[AttrHash.AttackVal], tower.Attr[AttrHash.ShieldVal]));
         }
         finally
         {

@@ -39,6 +39,9 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     public Texture2D Texture => _texture;
 
+    /// <summary>Rises each time glyphs are added (their places in the texture may move).</summary>
+    public int Version { get; private set; }
+
     /// <summary>The atlas as a raylib font, for raylib's own text calls.</summary>
     public Raylib_cs.Font Font => new()
     {
@@ -118,6 +121,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     void Build()
     {
+        Version++;
         for (int f = 0; f < _faces.Length; f++)
         {
             var list = _pending[f];

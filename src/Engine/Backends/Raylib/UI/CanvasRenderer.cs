@@ -8,11 +8,14 @@ namespace Engine.Backends.Raylib;
 /// Draws the canvases from their draw list: in each camera's pass, after its world, the canvases that pass draws
 /// (<see cref="CanvasOrder"/>); after every camera, the overlay canvases in screen pixels. Within a canvas the
 /// list's order, faded by canvas-group alpha and cut to the screen rectangle of the masks above each graphic.
+/// Graphics wholly off screen are skipped; the rest are regrouped by drawing state across canvases wherever
+/// that changes no overlap (<see cref="UIBatchOrder"/>), so one texture's graphics go as one run.
 /// </summary>
-internal sealed class CanvasRenderer
+internal sealed partial class CanvasRenderer
 {
     readonly GpuResources _resources;
     readonly UITextDrawer _text = new();
+    readonly UIBatchOrder _order = new();
     readonly List<int> _roots = new();
     readonly HashSet<int> _failed = new();
     Camera? _camera;
@@ -35,7 +38,7 @@ internal sealed class CanvasRenderer
         Begin(host, camera, renderWidth, renderHeight);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
-        foreach (int root in _roots) DrawCanvas(list, root);
+        DrawRoots(list);
         End();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -52,7 +55,7 @@ internal sealed class CanvasRenderer
         Rlgl.SetMatrixProjection(GlFrame.ToRaylib(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableDepthTest();
-        foreach (int root in _roots) DrawCanvas(list, root);
+        DrawRoots(list);
         End();
         Rlgl.EnableBackfaceCulling();
     }
@@ -69,6 +72,13 @@ internal sealed class CanvasRenderer
     void Begin(EngineHost host, Camera? camera, int renderWidth, int renderHeight)
     {
         _camera = camera;
+        _screenWidth = host.ScreenWidth;
+        _screenHeight = host.ScreenHeight;
+        if (camera is not null)
+        {
+            _worldToClip = camera.WorldToCameraMatrix * camera.ProjectionMatrix;
+            _pixelRect = camera.PixelRect;
+        }
         _pixelsPerScreenX = host.ScreenWidth > 0 ? renderWidth / (float)host.ScreenWidth : 1f;
         _pixelsPerScreenY = host.ScreenHeight > 0 ? renderHeight / (float)host.ScreenHeight : 1f;
         _scissorOn = false;
@@ -85,40 +95,6 @@ internal sealed class CanvasRenderer
         if (_scissorOn) Rlgl.DisableScissorTest();
         _scissorOn = false;
         _camera = null;
-    }
-
-    void DrawCanvas(CanvasDrawList list, int root)
-    {
-        list.ResolveScreenClips(root, _camera);
-        var span = list.Canvases[root];
-        for (int i = span.FirstItem; i < span.FirstItem + span.ItemCount; i++)
-        {
-            if (!list.IsDrawn(i, out bool clipped, out var clip)) continue;
-            ref readonly var item = ref list.Items[i];
-            Draw(item.Graphic, item.Alpha, clipped, clip);
-        }
-    }
-
-    void Draw(Graphic graphic, float alpha, bool clipped, Rect clip)
-    {
-        try
-        {
-            ApplyClip(clipped, clip);
-            ApplyGray(graphic.IsGray);
-            var toWorld = graphic.Transform.LocalToWorldMatrix;
-            if (graphic is TextGraphic text)
-            {
-                _text.Draw(text, alpha, toWorld, PixelsPerUnit(toWorld), _resources.Fonts);
-                return;
-            }
-            var mesh = graphic.GetMesh();
-            UIMeshDrawer.Draw(mesh, toWorld, _resources.Textures.Get(graphic.MainTexture), alpha);
-        }
-        catch (Exception e)
-        {
-            // A graphic whose mesh cannot be built is skipped; its failure is told once.
-            if (_failed.Add(graphic.InstanceId)) Log.Exception(e);
-        }
     }
 
     /// <summary>Screen pixels per local unit of a graphic, measured along its y axis.</summary>

@@ -8,24 +8,48 @@ namespace Engine.Backends.Raylib;
 internal static class UIMeshDrawer
 {
     /// <summary>
-    /// raylib's batch keeps a texture only with quads, so each triangle goes as a quad whose last corner repeats.
+    /// raylib's batch keeps a texture only with quads: two triangles that make a quad (as the mesh builder adds
+    /// them) go as that quad, any other triangle as a quad whose last corner repeats.
     /// </summary>
-    public static void Draw(VertexHelper mesh, in Matrix4x4 toWorld, Texture2D texture, float alpha)
+    public static void Draw(VertexHelper mesh, in Matrix4x4 toWorld, uint texture, float alpha)
     {
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
         if (indices.Length < 3) return;
-        Rlgl.SetTexture(texture.Id);
+        Rlgl.CheckRenderBatchLimit(indices.Length / 3 * 4);
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
-        for (int i = 0; i + 2 < indices.Length; i += 3)
+        int i = 0;
+        while (i + 2 < indices.Length)
         {
-            Corner(vertices[indices[i]], toWorld, alpha);
-            Corner(vertices[indices[i + 1]], toWorld, alpha);
-            Corner(vertices[indices[i + 2]], toWorld, alpha);
-            Corner(vertices[indices[i + 2]], toWorld, alpha);
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            Corner(vertices[a], toWorld, alpha);
+            Corner(vertices[b], toWorld, alpha);
+            Corner(vertices[c], toWorld, alpha);
+            if (i + 5 < indices.Length && indices[i + 3] == c && indices[i + 5] == a)
+            {
+                Corner(vertices[indices[i + 4]], toWorld, alpha);
+                i += 6;
+                continue;
+            }
+            Corner(vertices[c], toWorld, alpha);
+            i += 3;
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The box a mesh's vertices cover in local units; false when it has no triangle.</summary>
+    public static bool Bounds(VertexHelper mesh, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.PositiveInfinity);
+        max = new Vector3(float.NegativeInfinity);
+        if (mesh.Indices.Length < 3) return false;
+        foreach (ref readonly var v in mesh.Vertices)
+        {
+            min = Vector3.Min(min, v.Position);
+            max = Vector3.Max(max, v.Position);
+        }
+        return true;
     }
 
     static void Corner(in UIVertex v, in Matrix4x4 toWorld, float alpha)

@@ -7,7 +7,8 @@ namespace Engine.Backends.Raylib;
 /// <summary>
 /// Lays out a label's shown text in its rectangle (lines broken at line ends and, past the rectangle's width,
 /// at the last space) and draws its glyphs from the font atlas, each run in its colour. The atlas is chosen by
-/// the text's size on screen; the glyphs are placed in the label's local units and drawn in world space.
+/// the text's size on screen; the glyphs are placed in the label's local units, kept with the label until
+/// something that shapes them changes, and drawn in world space.
 /// </summary>
 internal sealed unsafe class UITextDrawer
 {
@@ -21,15 +22,30 @@ internal sealed unsafe class UITextDrawer
     Line[] _lines = new Line[8];
     int _lineCount;
 
-    public void Draw(TextGraphic label, float alpha, in Matrix4x4 toWorld, float pixelsPerUnit, FontCache fonts)
+    /// <summary>
+    /// The label's glyphs laid out in its local units, redone only when its text, colour, font atlas, size,
+    /// alignment, spacing or rectangle changed; null when nothing shows.
+    /// </summary>
+    public TextLayout? Layout(TextGraphic label, float pixelsPerUnit, FontCache fonts)
     {
-        string text = label.ShownText;
         float size = label.FontSize;
-        if (text.Length == 0 || size <= 0f) return;
+        if (label.Text.Length == 0 || size <= 0f) return null;
         var font = fonts.Get(label.Font, size * pixelsPerUnit);
-        if (font is null) return;
+        if (font is null) return null;
+        var layout = label.BackendData as TextLayout;
+        if (layout is not null && layout.Matches(label, font)) return layout.Count > 0 ? layout : null;
+        string text = label.ShownText;
         font.Require(text);
-        if (font.Texture.Id == 0) return;
+        layout ??= new TextLayout();
+        label.BackendData = layout;
+        layout.Remember(label, font);
+        if (text.Length > 0 && font.Texture.Id != 0) Lay(label, text, font, layout);
+        return layout.Count > 0 ? layout : null;
+    }
+
+    void Lay(TextGraphic label, string text, GlyphAtlas font, TextLayout layout)
+    {
+        float size = label.FontSize;
         float scale = size / font.BaseSize;
         var rect = label.RectTransform.Rect;
         BreakLines(text, font, scale, rect.Width);
@@ -44,8 +60,6 @@ internal sealed unsafe class UITextDrawer
 
         var runs = label.Runs;
         int run = 0;
-        Rlgl.SetTexture(font.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
         for (int l = 0; l < _lineCount; l++)
         {
             var line = _lines[l];
@@ -59,27 +73,43 @@ internal sealed unsafe class UITextDrawer
                 if (!font.TryGet(codepoint, out var glyph, out var source)) continue;
                 if (codepoint != ' ' && codepoint != '\t')
                 {
-                    var colour = runs.Length > 0 ? runs[run].Color : label.Color;
-                    float a = runs.Length > 0 && runs[run].FromTag ? alpha * label.Color.A : alpha;
                     float left = x + (glyph.OffsetX - padding) * scale;
                     float glyphTop = lineTop - (glyph.OffsetY - padding) * scale;
-                    float right = left + (source.Width + 2f * padding) * scale;
-                    float bottom = glyphTop - (source.Height + 2f * padding) * scale;
-                    float u0 = (source.X - padding) / textureWidth;
-                    float v0 = (source.Y - padding) / textureHeight;
-                    float u1 = (source.X + source.Width + padding) / textureWidth;
-                    float v1 = (source.Y + source.Height + padding) / textureHeight;
-                    UIColors.Set(colour, a);
-                    Corner(toWorld, left, glyphTop, u0, v0);
-                    Corner(toWorld, left, bottom, u0, v1);
-                    Corner(toWorld, right, bottom, u1, v1);
-                    Corner(toWorld, right, glyphTop, u1, v0);
+                    layout.Add(new GlyphQuad
+                    {
+                        Left = left,
+                        Top = glyphTop,
+                        Right = left + (source.Width + 2f * padding) * scale,
+                        Bottom = glyphTop - (source.Height + 2f * padding) * scale,
+                        U0 = (source.X - padding) / textureWidth,
+                        V0 = (source.Y - padding) / textureHeight,
+                        U1 = (source.X + source.Width + padding) / textureWidth,
+                        V1 = (source.Y + source.Height + padding) / textureHeight,
+                        Color = runs.Length > 0 ? runs[run].Color : label.Color,
+                        FromTag = runs.Length > 0 && runs[run].FromTag,
+                    });
                 }
                 x += Advance(glyph, source) * scale;
             }
         }
+    }
+
+    /// <summary>Draws a laid-out label's glyphs in world space (screen pixels for an overlay), faded by alpha.</summary>
+    public static void Draw(TextLayout layout, float alpha, float labelAlpha, in Matrix4x4 toWorld)
+    {
+        var quads = layout.Quads;
+        Rlgl.CheckRenderBatchLimit(quads.Length * 4);
+        Rlgl.SetTexture(layout.TextureId);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (ref readonly var q in quads)
+        {
+            UIColors.Set(q.Color, q.FromTag ? alpha * labelAlpha : alpha);
+            Corner(toWorld, q.Left, q.Top, q.U0, q.V0);
+            Corner(toWorld, q.Left, q.Bottom, q.U0, q.V1);
+            Corner(toWorld, q.Right, q.Bottom, q.U1, q.V1);
+            Corner(toWorld, q.Right, q.Top, q.U1, q.V0);
+        }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     static void Corner(in Matrix4x4 toWorld, float x, float y, float u, float v)

@@ -40,6 +40,7 @@ namespace Character
         {
             var config = (PlayEffectConfig)node.config!;
             if (node.data is not Data data) return;
+            LockTimeScale(data.playingID);
             switch (EndOf(EffectEmitter.Row(config.EffectID), config.IsDetachOnActionEnd, data.playingID))
             {
                 case EffectEnd.Stop:
@@ -51,9 +52,22 @@ namespace Character
             }
         }
 
+        /// <summary>An arrived instance follows the character's speed from 1 until the action's state changes.</summary>
+        static readonly Action<Effect> s_allowTimeScale = static effect =>
+        {
+            effect.CanSetTimeScale = true;
+            effect.SetTimeScale(1f);
+        };
+
         /// <summary>The row on the caster at the worked-out placement; the playing id, 0 when nothing played.</summary>
         internal static int Play(int effectID, ICharacter caster, EffectPlacement placement) =>
-            EffectEmitter.PlayEffect(effectID, caster.NodeID, caster, placement.offset, placement.scale, placement.position, null, 0, null, false, false, null).playingID;
+            EffectEmitter.PlayEffect(effectID, caster.NodeID, caster, placement.offset, placement.scale, placement.position, null, 0, null, false, false, s_allowTimeScale).playingID;
+
+        /// <summary>The state changed: a still playing instance keeps the speed it has.</summary>
+        internal static void LockTimeScale(int playingID)
+        {
+            if (playingID > 0 && EffectMgr.Instance?.GetPlayingEffect(playingID) is { } effect) effect.CanSetTimeScale = false;
+        }
 
         /// <summary>What the end of the action does to the entry's effect: a row that follows the action stops it, before any detach.</summary>
         public static EffectEnd EndOf(CfgPlayEffectData? row, bool detachOnActionEnd, int playingID)
@@ -101,6 +115,7 @@ namespace Character.BD
         public override void OnExit(ActionNode node)
         {
             if (config is null || node.data is not PlayEffect.Data data) return;
+            PlayEffect.LockTimeScale(data.playingID);
             if (PlayEffect.EndOf(EffectEmitter.Row(config.EffectID), false, data.playingID) == EffectEnd.Stop) EffectEmitter.StopEffect(data.playingID, false, 0);
         }
 
