@@ -4,19 +4,22 @@ using Engine.UI;
 
 namespace Velmora.Testing;
 
-/// <summary>What one timed input does: keys held or let go, a stick direction on the arrow keys, a pointer click on a UI object.</summary>
+/// <summary>What one timed input does: keys held or let go, a stick direction on the arrow keys, a pointer click on a UI object,
+/// or the pointer pressed on a UI object and held until let go.</summary>
 internal enum InputKind
 {
     Hold,
     Release,
     Axes,
     Click,
+    Press,
+    Lift,
 }
 
 /// <summary>One row of an input table: at stage frame <see cref="Frame"/>, do <see cref="Kind"/>.</summary>
 /// <param name="Key">The key held or released (<see cref="InputKind.Hold"/>, <see cref="InputKind.Release"/>).</param>
 /// <param name="Direction">For <see cref="InputKind.Axes"/>: each axis -1, 0 or 1; zero lets the axes go.</param>
-/// <param name="Target">For <see cref="InputKind.Click"/>: the open panel's name and the path below it ("UIMainPanel/Menu/StartButton").</param>
+/// <param name="Target">For <see cref="InputKind.Click"/> and <see cref="InputKind.Press"/>: the open panel's name and the path below it ("UIMainPanel/Menu/StartButton").</param>
 internal readonly record struct TimedInput(int Frame, InputKind Kind, KeyCode Key = KeyCode.None, Vector2 Direction = default, string Target = "")
 {
     public static TimedInput Hold(int frame, KeyCode key) => new(frame, InputKind.Hold, key);
@@ -26,6 +29,12 @@ internal readonly record struct TimedInput(int Frame, InputKind Kind, KeyCode Ke
     public static TimedInput Axes(int frame, float x, float z) => new(frame, InputKind.Axes, Direction: new Vector2(x, z));
 
     public static TimedInput Click(int frame, string target) => new(frame, InputKind.Click, Target: target);
+
+    /// <summary>The pointer pressed on the object and kept down.</summary>
+    public static TimedInput Press(int frame, string target) => new(frame, InputKind.Press, Target: target);
+
+    /// <summary>The held pointer let go where it is.</summary>
+    public static TimedInput Lift(int frame) => new(frame, InputKind.Lift);
 }
 
 /// <summary>
@@ -85,6 +94,13 @@ internal sealed class ScriptedInput
                 _backend.MoveMouse(ScreenCentre(input.Target));
                 _backend.PressMouseButton(0);
                 _releaseClick = true;
+                break;
+            case InputKind.Press:
+                _backend.MoveMouse(ScreenCentre(input.Target));
+                _backend.PressMouseButton(0);
+                break;
+            case InputKind.Lift:
+                _backend.ReleaseMouseButton(0);
                 break;
         }
     }

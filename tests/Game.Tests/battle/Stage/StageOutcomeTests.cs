@@ -32,25 +32,10 @@ public sealed class StageOutcomeTests
 
     static Tower Crystal() => CharacterMgr.Instance!.GetAllTowersList().Single(t => t.IsCrystal);
 
-    static Enemy? Nearest(Vector3 from)
-    {
-        Enemy? nearest = null;
-        float best = float.MaxValue;
-        foreach (var enemy in CharacterMgr.Instance!.GetAllEnemiesList())
-        {
-            if (enemy.IsDead) continue;
-            float d = Vector2.Distance(new Vector2(enemy.Position.X, enemy.Position.Z), new Vector2(from.X, from.Z));
-            if (d >= best) continue;
-            best = d;
-            nearest = enemy;
-        }
-        return nearest;
-    }
-
     /// <summary>Walks the stick toward the nearest enemy; in reach, presses attack; casts both skill slots toward it now and then.</summary>
     static void Fight(Player hero, int step)
     {
-        if (hero.IsDead || Nearest(hero.Position) is not { } target) return;
+        if (hero.IsDead || ScriptedHero.Nearest(hero.Position) is not { } target) return;
         var input = SelfInputMgr.Instance!;
         var toward = target.Position - hero.Position;
         var aim = Vector2.Normalize(new Vector2(toward.X, toward.Z));

@@ -13,6 +13,10 @@ namespace Game.Tests.Battle.Stage;
 public sealed class WholeStageRunTests
 {
     const int FramesPerSecond = 60;
+    const int MaxStageSeconds = 300;
+    // The stage is tuned for a quick fighter to clear its last wave in this stretch of stage time.
+    const int WinFromSeconds = 100;
+    const int WinBySeconds = 180;
 
     /// <summary>The login's and the main menu's Start, clicked with the pointer, until the stage has begun.</summary>
     static void EnterThroughTheButtons(StageRun run)
@@ -94,6 +98,96 @@ public sealed class WholeStageRunTests
         {
             var second = PlayToTheFirstOffer(replay);
             Assert.Equal(first, second);
+        }
+    }
+
+    static IEnumerable<CfgStageRefreshData> Waves(int stageID) =>
+        StageRefreshFiles.LoadWaves(CfgReader.GetStageMotifData(stageID)!.TemplateID)!.Values;
+
+    /// <summary>The enemies of the stage's waves and of the enemy raids its certain events bring.</summary>
+    static int StageEnemyTotal(int stageID)
+    {
+        int total = Waves(stageID).Sum(w => w.EnemyCombination!.Sum(pair => pair[1]));
+        foreach (int id in CfgReader.GetStageMotifData(stageID)!.EventIDs!)
+        {
+            var e = CfgReader.GetStageRandomEventData(id)!;
+            if (e.ResultType != RandomEvent.RandomEventMgr.ResultRaid || e.Rate < RandomEvent.RandomEventMgr.FullRate) continue;
+            var raid = CfgReader.GetStageRaidData(e.TempID)!;
+            if (raid.Type == RandomEvent.RandomEventMgr.RaidEnemies) total += raid.Count;
+        }
+        return total;
+    }
+
+    /// <summary>From the login's Start to the main menu again: the scripted hero fights the stage to its end, then Back.</summary>
+    static List<string> PlayToTheEnd(StageRun run, out int level)
+    {
+        EnterThroughTheButtons(run);
+        var hero = new ScriptedHero(run);
+        for (int i = 0; i < MaxStageSeconds * FramesPerSecond && !run.Raised("BattleOver"); i++)
+        {
+            hero.Decide();
+            run.Step();
+        }
+        level = run.Host.Logic.mPlayerLevel;
+        Assert.True(run.Raised("BattleOver"), "no end by frame " + run.Frame + "; last events:\n" + string.Join("\n", run.Log.TakeLast(12)));
+        run.Input.Add(TimedInput.Lift(run.Frame + 1));
+        run.Input.Add(TimedInput.Axes(run.Frame + 1, 0, 0));
+        run.RunUntil(() => UIManager.Instance!.FindUIByName("UIBattleResultPanel") is { ActiveInHierarchy: true }, 5 * FramesPerSecond);
+        run.Step();
+        run.Input.Add(TimedInput.Click(run.Frame + 1, "UIBattleResultPanel/Window/BackButton"));
+        int over = run.FrameOf("BattleOver");
+        run.RunUntil(() => run.FrameOf("EnterMain", over) >= 0, 10 * FramesPerSecond);
+        return [.. run.Log];
+    }
+
+    [Fact]
+    public void A_scripted_hero_wins_the_stage_through_the_hud_and_a_second_run_raises_every_event_on_the_same_frame()
+    {
+        List<string> first;
+        using (var run = new StageRun())
+        {
+            first = PlayToTheEnd(run, out int level);
+            var names = first.Select(l => l[(l.IndexOf(' ') + 1)..].Split(':')[0]).ToList();
+
+            int enter = names.IndexOf("EnterBattle");
+            int start = names.IndexOf("BattleStart");
+            Assert.True(enter >= 0 && start > enter, "EnterBattle, then BattleStart");
+            Assert.Contains("LoadingUpdate", names.GetRange(enter, start - enter));
+            Assert.Equal(["101"], run.Args("BattleStart").Single());
+
+            // Every wave from the first to the last: its save, then its display, in the same frame.
+            int last = Waves(101).Max(w => w.DisplayOrder);
+            Assert.Equal(Enumerable.Range(1, last), run.Args("SaveBattle").Select(a => int.Parse(a[0])));
+            Assert.Equal(Enumerable.Range(1, last), run.Args("BattleWaveUpdate").Select(a => int.Parse(a[0])));
+            for (int i = 0; i < names.Count; i++)
+            {
+                if (names[i] != "BattleWaveUpdate") continue;
+                Assert.Equal("SaveBattle", names[i - 1]);
+                Assert.Equal(first[i - 1].Split(' ')[0], first[i].Split(' ')[0]);
+            }
+
+            // Each enemy of the stage fell once, counted one by one.
+            Assert.Equal(Enumerable.Range(1, StageEnemyTotal(101)), run.Args("KillEnemyCounter").Select(a => int.Parse(a[0])));
+
+            // One offer of three for each level reached, each level once, in order.
+            var offers = run.Args("SelectSkillBD");
+            Assert.NotEmpty(offers);
+            Assert.Equal(Enumerable.Range(2, level - 1).Select(l => l.ToString()), offers.Select(o => o[0]));
+            Assert.All(offers, o => Assert.Equal("table[3]", o[1]));
+
+            var end = Assert.Single(run.Args("BattleOver"));
+            Assert.Equal("true", end[0]);
+            Assert.InRange(int.Parse(end[1]), WinFromSeconds, WinBySeconds);
+            Assert.Equal(["1", last.ToString(), last.ToString()], end[2..]);
+            int over = names.IndexOf("BattleOver");
+            int exit = names.IndexOf("ExitBattle", over);
+            Assert.True(exit > over && names.IndexOf("EnterMain", exit) > exit, "ExitBattle, then EnterMain, after the end");
+            Assert.Empty(run.Problems());
+        }
+
+        using (var replay = new StageRun())
+        {
+            Assert.Equal(first, PlayToTheEnd(replay, out _));
         }
     }
 
