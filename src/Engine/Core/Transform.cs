@@ -188,6 +188,9 @@ public partial class Transform : Component
     /// <summary>Rises whenever any transform gets a new parent or is replaced.</summary>
     internal static int HierarchyVersion { get; private set; }
 
+    /// <summary>Rises when a transform with registered colliders at or below it gets a new parent or is replaced: only then can a collider's body change.</summary>
+    internal static int ColliderHierarchyVersion { get; private set; }
+
     void PoseChanged()
     {
         _stamp = ++s_lastStamp;
@@ -351,6 +354,7 @@ public partial class Transform : Component
     {
         // The cached world pose belongs to the old parent: force the whole subtree dirty.
         HierarchyVersion++;
+        if (_subtreeColliders > 0) ColliderHierarchyVersion++;
         _stamp = ++s_lastStamp;
         _worldDirty = false;
         MarkWorldDirty();
@@ -437,6 +441,7 @@ public partial class Transform : Component
         old._children.Clear();
         old._parent = null;
         HierarchyVersion++;
+        if (_subtreeColliders > 0) ColliderHierarchyVersion++;
         SceneObject.Host.Canvases.DrawList.Invalidate();
         PoseChanged();
         OnTookOver();

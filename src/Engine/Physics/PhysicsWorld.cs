@@ -129,9 +129,9 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Matches every collider with its body again after bodies or parents changed.</summary>
     public void SyncBodies()
     {
-        if (_resolvedBodyVersion == _bodyVersion && _resolvedHierarchyVersion == Transform.HierarchyVersion) return;
+        if (_resolvedBodyVersion == _bodyVersion && _resolvedHierarchyVersion == Transform.ColliderHierarchyVersion) return;
         _resolvedBodyVersion = _bodyVersion;
-        _resolvedHierarchyVersion = Transform.HierarchyVersion;
+        _resolvedHierarchyVersion = Transform.ColliderHierarchyVersion;
         _nestedBodies = false;
         foreach (var body in _bodies)
         {

@@ -15,7 +15,34 @@ internal static class ShapeContact
     const float AxisEpsilon = 1E-06f;
 
     /// <summary>True when the shapes overlap or touch.</summary>
-    public static bool Overlaps(in WorldShape a, in WorldShape b) => Compute(a, b, TouchEpsilon, out _, out _);
+    public static bool Overlaps(in WorldShape a, in WorldShape b)
+    {
+        // A sphere against a sphere or a box needs only the distance test, not the normal and depth.
+        if (a.Kind == ShapeKind.Sphere)
+        {
+            if (b.Kind == ShapeKind.Sphere) return SpheresMeet(a, b);
+            if (b.Kind == ShapeKind.Box) return SphereMeetsBox(b, a);
+        }
+        else if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Sphere)
+        {
+            return SphereMeetsBox(a, b);
+        }
+        return Compute(a, b, TouchEpsilon, out _, out _);
+    }
+
+    /// <summary>The test of <see cref="RoundRound"/> for two spheres, whose segments are points.</summary>
+    static bool SpheresMeet(in WorldShape a, in WorldShape b)
+    {
+        float limit = a.Radius + b.Radius + TouchEpsilon;
+        return !(Vector3.DistanceSquared(a.P0, b.P0) > limit * limit);
+    }
+
+    /// <summary>The test of <see cref="BoxRound"/> for a sphere.</summary>
+    static bool SphereMeetsBox(in WorldShape box, in WorldShape sphere)
+    {
+        float limit = sphere.Radius + TouchEpsilon;
+        return !(Vector3.DistanceSquared(sphere.Center, ClosestPoints.OnBox(box, sphere.Center)) > limit * limit);
+    }
 
     /// <summary>
     /// True when the shapes overlap or lie within margin of each other; normal and depth are then set

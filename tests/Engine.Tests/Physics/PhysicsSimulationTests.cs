@@ -186,6 +186,33 @@ public sealed class PhysicsSimulationTests
         Assert.True(root.Transform.Position.Z > 0.19f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_collider_below_a_moved_object_takes_the_body_of_its_new_place(bool intoBody)
+    {
+        using var test = TestHost.Create();
+        var root = Build.Object("Root", "Default", Vector3.Zero);
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        // The moved object holds no collider itself; its child does.
+        var holder = new SceneObject("Holder");
+        if (!intoBody) holder.Transform.SetParent(root.Transform, false);
+        var child = new SceneObject("Child") { Layer = Build.Layer("Character") };
+        child.Transform.SetParent(holder.Transform, false);
+        var shape = child.AddComponent<SphereCollider>();
+        Assert.Same(intoBody ? null : body, shape.AttachedRigidbody);
+        // Unrelated moves in between leave the match as it is.
+        new SceneObject("Other").Transform.SetParent(root.Transform, false);
+        Assert.Same(intoBody ? null : body, shape.AttachedRigidbody);
+
+        holder.Transform.SetParent(intoBody ? root.Transform : null, true);
+        Assert.Same(intoBody ? body : null, shape.AttachedRigidbody);
+        body.Velocity = new Vector3(0, 0, 5);
+        test.Step(Frame);
+        Assert.Equal(intoBody, shape.Transform.Position.Z > 0.05f);
+    }
+
     [Fact]
     public void Debug_drawing_puts_wire_lines_in_the_overlay_when_switched_on()
     {

@@ -59,6 +59,30 @@ public class ShapeContactTests
         Assert.Equal(expected, ShapeContact.Overlaps(shapeB, shapeA));
     }
 
+    // The overlap answer agrees with the full contact's along a line through b's start, in coarse steps out to twice
+    // the distance and in fine ones around the touching distance given, whichever shape comes first.
+    [Theory]
+    [InlineData("sphere", "sphere", 1f, 0f, 0f)]
+    [InlineData("sphere", "sphere", 0.6f, 0.8f, 0f)]
+    [InlineData("sphere", "box", 1f, 0f, 0f)]
+    [InlineData("sphere", "box", 0.8535534f, 0.8535534f, 0f)]
+    [InlineData("box45", "sphere", 1.2071068f, 0f, 0f)]
+    [InlineData("sphere", "capsule", 0f, 1.5f, 0f)]
+    public void Overlap_agrees_with_the_contact_near_touching(string a, string b, float x, float y, float z)
+    {
+        var start = new Vector3(x, y, z);
+        var direction = Vector3.Normalize(start);
+        for (int step = -1200; step <= 1200; step++)
+        {
+            float offset = step is >= -200 and <= 200 ? step * 1E-06f : step * 1E-03f;
+            var at = direction * (start.Length() + offset);
+            var shapeA = TestShapes.Get(a);
+            var shapeB = TestShapes.At(b, at.X, at.Y, at.Z);
+            Assert.Equal(ShapeContact.Compute(shapeA, shapeB, ShapeContact.TouchEpsilon, out _, out _), ShapeContact.Overlaps(shapeA, shapeB));
+            Assert.Equal(ShapeContact.Compute(shapeB, shapeA, ShapeContact.TouchEpsilon, out _, out _), ShapeContact.Overlaps(shapeB, shapeA));
+        }
+    }
+
     [Fact]
     public void Scaled_and_rotated_box_is_tested_by_its_own_axes()
     {
