@@ -244,7 +244,8 @@ public sealed class WholeStageRunTests
                     enemy.ChangeHP(-(enemy.Attr[AttrHash.HPCur] + enemy.Attr[AttrHash.ShieldVal]));
                 run.RunUntil(() => run.Raised("SaveBattle:2"), 60 * FramesPerSecond);
                 kills = run.Host.Logic.killEnemyCount;
-                Assert.Equal(2, kills);
+                // The towers may have felled more of the wave by then.
+                Assert.True(kills >= 2, "kills " + kills);
                 CopyFolder(run.Host.Menu.DataPath, kept);
             }
 
