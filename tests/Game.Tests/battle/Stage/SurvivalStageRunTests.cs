@@ -13,26 +13,6 @@ public sealed class SurvivalStageRunTests
     const int WatchedEnemies = 3;
     const int SampleSeconds = 2;
 
-    /// <summary>The login's Start, the survival stage's item in the list, then Start, until the stage has begun.</summary>
-    static void EnterTheSurvivalStage(StageRun run)
-    {
-        World.EnterLogin();
-        run.RunUntil(() => run.Raised("EnterLogin"), 600);
-        run.Step();
-        run.Input.Add(TimedInput.Click(run.Frame + 1, "UILoginPanel/StartButton"));
-        run.RunUntil(() => run.Raised("EnterMain"), 600);
-        run.Step();
-        var content = SceneObject.Find("StageList")!.Transform.Find("Viewport/Content")!;
-        var item = Enumerable.Range(0, content.ChildCount).Select(content.GetChild)
-            .Single(t => LuaUIHelper.GetUIText(t, "Name")!.Text == SurvivalStageName);
-        item.SceneObject.Name = SurvivalStageName;
-        run.Input.Add(TimedInput.Click(run.Frame + 1, "UIMainPanel/StageList/Viewport/Content/" + SurvivalStageName));
-        run.RunUntil(() => Convert.ToInt32(STCore.LoadLocalData("SelectedStage", 0, 0)) == SurvivalStage, 60);
-        run.Step();
-        run.Input.Add(TimedInput.Click(run.Frame + 1, "UIMainPanel/Menu/StartButton"));
-        run.RunUntil(() => run.Raised("BattleStart"), 900);
-    }
-
     /// <summary>Steps until condition holds, taking the first skill of every offer that pauses the stage.</summary>
     static void PlayUntil(StageRun run, Func<bool> condition, int maxFrames)
     {
@@ -52,7 +32,7 @@ public sealed class SurvivalStageRunTests
     public void In_the_survival_stage_the_enemies_made_for_the_towers_walk_straight_at_the_hero()
     {
         using var run = new StageRun();
-        EnterTheSurvivalStage(run);
+        run.EnterThroughTheButtons(SurvivalStageName);
         Assert.Equal([SurvivalStage.ToString()], run.Args("BattleStart").Single());
         Assert.Equal((int)EBattleGameModel.Survival, run.Host.Logic.gameModel);
         PlayUntil(run, () => Walking().Count >= WatchedEnemies, 30 * FramesPerSecond);
