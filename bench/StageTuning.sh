@@ -1,17 +1,18 @@
 #!/usr/bin/env bash
 # Plays both sample stages with the three tuning players (idle, casual, good) over twenty seeds each, in parallel
 # test processes, and prints the table: player, stage, seeds won, median stage time of the wins, towers left.
-# Usage: bash bench/StageTuning.sh [seeds] [processes]
+# Usage: bash bench/StageTuning.sh [seeds] [processes] [stages]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seeds=${1:-20}
 jobs=${2:-8}
+stages=${3:-101 102}
 dotnet run --project tools/ContentBuilder/ContentBuilder.csproj -c Release -v q >/dev/null
 dotnet build tests/Game.Tests -c Release -nologo -v q >/dev/null
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 # One process per stage, player and seed; each writes its own line.
-for stage in 101 102; do
+for stage in $stages; do
   for policy in Idle Casual Good; do
     for seed in $(seq 1 "$seeds"); do echo "$stage:$policy:$seed"; done
   done
