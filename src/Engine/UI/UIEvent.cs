@@ -32,6 +32,24 @@ public class UIEvent
 
     public void RemoveAllListeners() => _listeners = [];
 
+    /// <summary>The owner was destroyed: drops every listener and releases those that hold outside resources.</summary>
+    internal void Release()
+    {
+        var listeners = _listeners;
+        _listeners = [];
+        foreach (var listener in listeners)
+        {
+            try
+            {
+                (listener.Target as IReleasableListener)?.ReleaseListener();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
     public void Invoke()
     {
         var listeners = _listeners;
@@ -77,6 +95,24 @@ public class UIEvent<T>
     }
 
     public void RemoveAllListeners() => _listeners = [];
+
+    /// <summary>See <see cref="UIEvent.Release"/>.</summary>
+    internal void Release()
+    {
+        var listeners = _listeners;
+        _listeners = [];
+        foreach (var listener in listeners)
+        {
+            try
+            {
+                (listener.Target as IReleasableListener)?.ReleaseListener();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
 
     public void Invoke(T value)
     {
