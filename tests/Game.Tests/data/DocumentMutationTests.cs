@@ -104,6 +104,25 @@ public sealed class DocumentMutationTests
         }
     }
 
+    static string? ReadSceneData(string text, string location)
+    {
+        using var log = new Engine.LogCapture();
+        return SceneMachineData.TryRead(text, location, out _) ? null : string.Join("\n", log.Messages(Engine.LogType.Error));
+    }
+
+    static string? ReadPathGrid(string text, string location)
+    {
+        try
+        {
+            Platform.Assets.PathGridFile.Read(Encoding.UTF8.GetBytes(text), location);
+            return null;
+        }
+        catch (InvalidDataException e)
+        {
+            return e.Message;
+        }
+    }
+
     static string Content => Path.Combine(ConfigTestEnv.RepoRoot, "content");
 
     /// <summary>Each shipped document of a kind with its location (its path under content/ without ".json") and reader.</summary>
@@ -116,6 +135,7 @@ public sealed class DocumentMutationTests
             "bullet" => ["Bullets/BulletConfigs"],
             "scene" => ["Scenes"],
             "template" => ["Characters", "UI"],
+            "scene data" or "path grid" => ["SceneData"],
             _ => ["PostProcess"],
         };
         var files = folders.SelectMany(folder => Directory.EnumerateFiles(Path.Combine(Content, folder), "*.json", SearchOption.AllDirectories));
@@ -125,19 +145,23 @@ public sealed class DocumentMutationTests
             string name = Path.GetFileName(location);
             bool wave = name.StartsWith("StageRefresh_", StringComparison.Ordinal);
             if (kind == "config table" && wave || kind == "wave file" && !wave) continue;
+            bool grid = name.EndsWith("_grid", StringComparison.Ordinal);
+            if (kind == "scene data" && grid || kind == "path grid" && !grid) continue;
             Reader read = kind switch
             {
                 "config table" or "wave file" => TableReader(name),
                 "machine" => ReadMachine,
                 "bullet" => ReadBullets,
                 "scene" or "template" => ReadSceneDocument,
+                "scene data" => ReadSceneData,
+                "path grid" => ReadPathGrid,
                 _ => ReadPostProcess,
             };
             yield return (location, File.ReadAllText(file), read);
         }
     }
 
-    public static TheoryData<string> Kinds => new("config table", "wave file", "machine", "bullet", "post-process", "scene", "template");
+    public static TheoryData<string> Kinds => new("config table", "wave file", "machine", "bullet", "post-process", "scene", "template", "scene data", "path grid");
 
     [Theory]
     [MemberData(nameof(Kinds))]
