@@ -37,17 +37,7 @@ public class UIEvent
     {
         var listeners = _listeners;
         _listeners = [];
-        foreach (var listener in listeners)
-        {
-            try
-            {
-                (listener.Target as IReleasableListener)?.ReleaseListener();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
+        ReleasableListeners.Release(listeners);
     }
 
     public void Invoke()
@@ -101,17 +91,7 @@ public class UIEvent<T>
     {
         var listeners = _listeners;
         _listeners = [];
-        foreach (var listener in listeners)
-        {
-            try
-            {
-                (listener.Target as IReleasableListener)?.ReleaseListener();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
+        ReleasableListeners.Release(listeners);
     }
 
     public void Invoke(T value)
@@ -122,6 +102,25 @@ public class UIEvent<T>
             try
             {
                 listeners[i](value);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+}
+
+/// <summary>Releases the listeners whose targets hold outside resources; a release that throws is logged.</summary>
+static class ReleasableListeners
+{
+    public static void Release(Delegate[] listeners)
+    {
+        foreach (var listener in listeners)
+        {
+            try
+            {
+                (listener.Target as IReleasableListener)?.ReleaseListener();
             }
             catch (Exception e)
             {
