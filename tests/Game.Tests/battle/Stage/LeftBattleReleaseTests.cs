@@ -80,9 +80,9 @@ public sealed class LeftBattleReleaseTests
             watched.AddRange(WatchPanels("UIMainPanel"));
             Press(Panel("UIMainPanel"), "Menu/StartButton");
             host.RunUntil(() => BattleLogic.Instance is { IsBegin: true } && CharacterMgr.MainPlayer is { IsViewObjReady: true });
-            // Long enough for the first waves to reach the towers and fight.
+            // Long enough for the first waves to come and the first blows to be struck.
             host.RunUntil(() => CharacterMgr.Instance!.GetAllEnemiesList().Count > 0, 40 * 60);
-            for (int i = 0; i < 5 * 60; i++) host.Step();
+            host.RunUntil(() => HitChecker.Results[0] is not null, 60 * 60);
             watched.AddRange(WatchBattle());
 
             host.Menu.ClearEvents();
@@ -92,6 +92,10 @@ public sealed class LeftBattleReleaseTests
             FullCollect(host);
 
             AssertDead(watched, round);
+            // The combat scratch buffers were emptied at the battle's end, not merely counted back.
+            Assert.All(HitChecker.Results.Concat(HitChecker.Results1).Concat(HitChecker.Results2), Assert.Null);
+            Assert.Empty(HitChecker.tempHits);
+            Assert.Null(HitPoint.tempDamageGroup.beHitter);
             Assert.Equal(menuObjects, HeldEngineObjects());
             // The binding's own entries (type proxies, method wrappers) grow only with methods called the first time.
             if (round == 1) afterFirst = ScriptHeldObjects();
