@@ -123,6 +123,19 @@ public sealed class DocumentMutationTests
         }
     }
 
+    static string? ReadNoiseProfile(string text, string location)
+    {
+        try
+        {
+            Platform.Assets.NoiseProfileKind.Read(Encoding.UTF8.GetBytes(text), location);
+            return null;
+        }
+        catch (InvalidDataException e)
+        {
+            return e.Message;
+        }
+    }
+
     static string Content => Path.Combine(ConfigTestEnv.RepoRoot, "content");
 
     /// <summary>Each shipped document of a kind with its location (its path under content/ without ".json") and reader.</summary>
@@ -134,7 +147,8 @@ public sealed class DocumentMutationTests
             "machine" => ["MachineConfigs"],
             "bullet" => ["Bullets/BulletConfigs"],
             "scene" => ["Scenes"],
-            "template" => ["Characters", "UI"],
+            "template" => ["Characters", "UI", "Base", "SkillIndicator"],
+            "noise profile" => ["Cameras"],
             "scene data" or "path grid" => ["SceneData"],
             _ => ["PostProcess"],
         };
@@ -155,13 +169,14 @@ public sealed class DocumentMutationTests
                 "scene" or "template" => ReadSceneDocument,
                 "scene data" => ReadSceneData,
                 "path grid" => ReadPathGrid,
+                "noise profile" => ReadNoiseProfile,
                 _ => ReadPostProcess,
             };
             yield return (location, File.ReadAllText(file), read);
         }
     }
 
-    public static TheoryData<string> Kinds => new("config table", "wave file", "machine", "bullet", "post-process", "scene", "template", "scene data", "path grid");
+    public static TheoryData<string> Kinds => new("config table", "wave file", "machine", "bullet", "post-process", "scene", "template", "scene data", "path grid", "noise profile");
 
     [Theory]
     [MemberData(nameof(Kinds))]
