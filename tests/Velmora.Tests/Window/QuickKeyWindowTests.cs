@@ -45,7 +45,6 @@ public sealed class QuickKeyWindowTests
     [Fact]
     public void Ten_taps_each_pressed_and_released_inside_one_frame_fire_key_down_and_reach_the_heros_move()
     {
-        using var log = new LogCapture();
         using var game = new StartedGame(_window);
         game.RunToLogin();
         game.Host.Run(() => STCore.DeleteKey("BattleResume", 0));
