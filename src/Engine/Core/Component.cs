@@ -98,11 +98,11 @@ public abstract class Component : Object
     internal void RunFixedUpdate() => FixedUpdate();
     internal void RunOnDisable() => OnDisable();
     internal void RunOnDestroy() => OnDestroy();
+    internal void RunOnApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void RunOnApplicationQuit() => OnApplicationQuit();
 
     /// <summary>After OnDestroy (awake or not): the component lets go of the listeners its events hold.</summary>
     internal virtual void ReleaseEvents() { }
-    internal void RunOnApplicationPause(bool paused) => OnApplicationPause(paused);
-    internal void RunOnApplicationQuit() => OnApplicationQuit();
 
     // ---- lookups ----
 

@@ -8,8 +8,8 @@ namespace Engine.Backends.Raylib;
 /// Key and button changes come from the window's event record in the order they happened, so a quick click
 /// inside one frame still gives a down and an up; a key that went down and up since the last poll is held for this
 /// frame (its down is seen and the axes read it) and goes up at the next poll. Where the record cannot be had (or
-/// overflowed) the state change between frames is read instead. Only changes are written (key and button edges, a pointer that moved),
-/// so injected input stays in force while the real devices are idle. Key numbers are the same in both. The mouse y is flipped to the lower-left origin.
+/// overflowed) the state change between frames is read instead. Only changes are written (key and button edges, a
+/// pointer that moved), so injected input stays in force while the real devices are idle. Key numbers are the same in both. The mouse y is flipped to the lower-left origin.
 /// Typed text carries '\b' for Backspace and '\n' for Enter, repeating while held, as text fields expect.
 /// </summary>
 internal sealed class WindowInput
