@@ -27,20 +27,24 @@ public sealed class DocumentMutationTests
     /// <summary>Reads a document's text: null when it read, else the refusal's message; anything else escapes.</summary>
     delegate string? Reader(string text, string location);
 
-    static readonly MethodInfo ReadTableMethod = typeof(DocumentMutationTests).GetMethod(nameof(ReadTable), BindingFlags.NonPublic | BindingFlags.Static)!;
-
-    static string? ReadTable<T>(string text, string location) where T : class, ICfgTable<T>
+    /// <summary>Null when read ran through; the message of its refusal of kind TRefusal otherwise.</summary>
+    static string? Refusal<TRefusal>(Action read, Func<TRefusal, string>? message = null) where TRefusal : Exception
     {
         try
         {
-            CfgTableReader.Read<T>(location, text);
+            read();
             return null;
         }
-        catch (CfgLoadException e)
+        catch (TRefusal e)
         {
-            return e.Message;
+            return message is null ? e.Message : message(e);
         }
     }
+
+    static readonly MethodInfo ReadTableMethod = typeof(DocumentMutationTests).GetMethod(nameof(ReadTable), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    static string? ReadTable<T>(string text, string location) where T : class, ICfgTable<T> =>
+        Refusal<CfgLoadException>(() => CfgTableReader.Read<T>(location, text));
 
     /// <summary>The table reader of "Configs/" + name: a wave file reads as the wave table.</summary>
     static Reader TableReader(string name)
@@ -50,59 +54,22 @@ public sealed class DocumentMutationTests
         return ReadTableMethod.MakeGenericMethod(type).CreateDelegate<Reader>();
     }
 
-    static string? ReadMachine(string text, string location)
-    {
-        try
-        {
-            MachineConfigCheck.Warn(MachineConfigDocument.Read(text, location), location);
-            return null;
-        }
-        catch (RuntimeException e)
-        {
-            return e.Message;
-        }
-    }
+    static string? ReadMachine(string text, string location) =>
+        Refusal<RuntimeException>(() => MachineConfigCheck.Warn(MachineConfigDocument.Read(text, location), location));
 
-    static string? ReadBullets(string text, string location)
+    static string? ReadBullets(string text, string location) => Refusal<RuntimeException>(() =>
     {
-        try
-        {
-            foreach (var config in BulletConfigDocument.Read(text, location).Values)
-                if (config is not null) BulletConfigDocument.Check(config, location);
-            return null;
-        }
-        catch (RuntimeException e)
-        {
-            return e.Message;
-        }
-    }
+        foreach (var config in BulletConfigDocument.Read(text, location).Values)
+            if (config is not null) BulletConfigDocument.Check(config, location);
+    });
 
-    static string? ReadPostProcess(string text, string location)
-    {
-        try
-        {
-            PostProcessKind.Read(text, location);
-            return null;
-        }
-        catch (InvalidDataException e)
-        {
-            return e.Message;
-        }
-    }
+    static string? ReadPostProcess(string text, string location) =>
+        Refusal<InvalidDataException>(() => PostProcessKind.Read(text, location));
 
-    static string? ReadSceneDocument(string text, string location)
-    {
-        try
-        {
-            Engine.Document.Parse(text, location);
-            return null;
-        }
-        catch (Engine.DocumentException e)
-        {
-            // The engine's error carries the document's name beside its message.
-            return e.DocumentName == location ? location + ": " + e.Message : e.Message;
-        }
-    }
+    // The engine's error carries the document's name beside its message.
+    static string? ReadSceneDocument(string text, string location) =>
+        Refusal<Engine.DocumentException>(() => Engine.Document.Parse(text, location),
+            e => e.DocumentName == location ? location + ": " + e.Message : e.Message);
 
     static string? ReadSceneData(string text, string location)
     {
@@ -110,31 +77,11 @@ public sealed class DocumentMutationTests
         return SceneMachineData.TryRead(text, location, out _) ? null : string.Join("\n", log.Messages(Engine.LogType.Error));
     }
 
-    static string? ReadPathGrid(string text, string location)
-    {
-        try
-        {
-            Platform.Assets.PathGridFile.Read(Encoding.UTF8.GetBytes(text), location);
-            return null;
-        }
-        catch (InvalidDataException e)
-        {
-            return e.Message;
-        }
-    }
+    static string? ReadPathGrid(string text, string location) =>
+        Refusal<InvalidDataException>(() => Platform.Assets.PathGridFile.Read(Encoding.UTF8.GetBytes(text), location));
 
-    static string? ReadNoiseProfile(string text, string location)
-    {
-        try
-        {
-            Platform.Assets.NoiseProfileKind.Read(Encoding.UTF8.GetBytes(text), location);
-            return null;
-        }
-        catch (InvalidDataException e)
-        {
-            return e.Message;
-        }
-    }
+    static string? ReadNoiseProfile(string text, string location) =>
+        Refusal<InvalidDataException>(() => Platform.Assets.NoiseProfileKind.Read(Encoding.UTF8.GetBytes(text), location));
 
     static string Content => Path.Combine(ConfigTestEnv.RepoRoot, "content");
 
