@@ -5,7 +5,7 @@ using Engine.UI;
 /// A warning with an icon that hides itself after its time in real seconds and stays recorded, so the next
 /// single-instance open shows the same object again. A warning asked for while one shows is dropped.
 /// </summary>
-public class UIWarningPanel : Component
+public class UIWarningPanel : Component, IUINotice
 {
     public const string PanelName = "UIWarningPanel";
 
