@@ -66,6 +66,7 @@ public static class IconSynth
         ("Buffs/TowerTalent", Shape.Shield, 0xC89040),
         ("Buffs/Warmth", Shape.Badge, 0xF09848),
         ("Warning/BossIcon", Shape.Star, 0xE03030),
+        ("Warning/CrystalIcon", Shape.Gem, 0x70C8F0),
         ("Hud/Interact", Shape.Badge, 0xF2C230),
     ];
 

@@ -8,6 +8,7 @@ function GameFlow.Init(app)
   require('Game/BattleResult').Init(app)
   require('Game/SkillOffer').Init(app)
   require('Game/Music').Init(app)
+  require('Game/CrystalWarning').Init(app)
 end
 
 function GameFlow.OnEnterLogin()

@@ -18,6 +18,13 @@ public class UIWarningPanel : Component, IUINotice
 
     bool oriSpriteKept;
 
+    /// <summary>Opens the single warning panel on the Popup layer and shows the warning there.</summary>
+    public static void Show(string? content, float showTime, string? iconPath)
+    {
+        var panel = UIManager.Instance?.ShowUI(EUILayer.Popup, PanelName, true);
+        panel?.GetComponent<UIWarningPanel>()?.showWaringEffect(content, showTime, iconPath);
+    }
+
     public void showWaringEffect(string? content, float showTime, string? iconPath)
     {
         if (isShow) return;
@@ -44,9 +51,10 @@ public class UIWarningPanel : Component, IUINotice
         startTime = Time.RealtimeSinceStartup;
     }
 
+    /// <summary>Closes after its time, or at once when the stage has ended: no warning outlives the battle.</summary>
     protected override void Update()
     {
-        if (showTime > 0f && Time.RealtimeSinceStartup - startTime > showTime) OnClose();
+        if ((showTime > 0f && Time.RealtimeSinceStartup - startTime > showTime) || BattleLogic.Instance is { isStageEnded: true }) OnClose();
     }
 
     /// <summary>Hides the panel; it stays recorded.</summary>
