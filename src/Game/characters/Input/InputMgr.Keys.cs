@@ -53,6 +53,10 @@ public sealed partial class InputMgr
 
     public bool IsLeftShiftDown() => Down(KeyCode.LeftShift);
 
+    /// <summary>True while a text field has the keyboard: the keys then type and press nothing.</summary>
+    public static bool IsTyping() =>
+        Engine.UI.EventSystem.Current?.CurrentSelectedObject?.GetComponent<Engine.UI.InputFieldBase>() is { IsFocused: true };
+
     /// <summary>True while one of the keys is held.</summary>
     public static bool AnyHeld(KeyCode[] keys)
     {

@@ -33,7 +33,7 @@ public sealed partial class InputMgr : MonoSingleton<InputMgr>
 
     protected override void Update()
     {
-        movement = new Vector2(EngineInput.GetAxisRaw(EngineInput.HorizontalAxis), EngineInput.GetAxisRaw(EngineInput.VerticalAxis));
+        movement = IsTyping() ? Vector2.Zero : new Vector2(EngineInput.GetAxisRaw(EngineInput.HorizontalAxis), EngineInput.GetAxisRaw(EngineInput.VerticalAxis));
         bool pressed = movement.LengthSquared() >= PressedSquare;
         if (!mIsMovementPress && pressed) OnPressStart();
         else if (mIsMovementPress && !pressed) OnPressEnd();
@@ -81,7 +81,7 @@ public sealed partial class InputMgr : MonoSingleton<InputMgr>
     }
 
     public bool IsMovementPress() =>
-        EngineInput.GetAxisRaw(EngineInput.HorizontalAxis) != 0f || EngineInput.GetAxisRaw(EngineInput.VerticalAxis) != 0f;
+        !IsTyping() && (EngineInput.GetAxisRaw(EngineInput.HorizontalAxis) != 0f || EngineInput.GetAxisRaw(EngineInput.VerticalAxis) != 0f);
 
     public Vector2 GetMousePosition() => EngineInput.MousePosition;
 

@@ -4,7 +4,7 @@ using Engine.UI;
 
 /// <summary>
 /// The desktop keys of a control: a key going down presses it as a pointer pressed on its centre and held still
-/// would, and its release lets go. Keys do nothing while a modal panel is open or a pointer holds the control.
+/// would, and its release lets go. Keys do nothing while a modal panel is open, a text field has the keyboard or a pointer holds the control.
 /// </summary>
 public abstract partial class UIBaseJoystick
 {
@@ -42,7 +42,7 @@ public abstract partial class UIBaseJoystick
             if (!HudKeyTable.Held(HudKeys)) ReleaseKey();
             return;
         }
-        if (InputMgr.Instance is not { } input || !HudKeyTable.Down(input, HudKeys)) return;
+        if (InputMgr.Instance is not { } input || InputMgr.IsTyping() || !HudKeyTable.Down(input, HudKeys)) return;
         if (UIManager.Instance?.HasModalOpen() == true) return;
         PressKey();
     }

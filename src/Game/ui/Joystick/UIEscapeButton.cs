@@ -24,7 +24,7 @@ public class UIEscapeButton : Component
 
     protected override void Update()
     {
-        if (InputMgr.Instance is not { } input || !input.IsEscDown() || UIManager.Instance is not { } ui) return;
+        if (InputMgr.Instance is not { } input || !input.IsEscDown() || InputMgr.IsTyping() || UIManager.Instance is not { } ui) return;
         if (ui.FindUIByName(ClosePanel) is { ActiveSelf: true } panel)
         {
             panel.Transform.Find(CloseButton)?.SceneObject.GetComponent<Button>()?.Press();
