@@ -16,6 +16,11 @@ function GameFlow.OnEnterLogin()
 end
 
 function GameFlow.OnEnterMain()
+  local retry = require('Game/BattleResult').TakeRetry()
+  if retry ~= nil then
+    require('Game/BattleEntry').StartStage(retry)
+    return
+  end
   LuaUIHelper.ShowUI(EUILayer.Base, 'UIMainPanel')
 end
 
