@@ -56,8 +56,8 @@ public sealed class BattlePanelsWindowTests
         });
         game.RunUntil(() => UIManager.Instance!.IsUIShow("UISkillBDPanel"), 10);
         host.StepFrames(20);
-        // A tower is hit while the offer is open: its tip opens after the offer, yet draws under it.
-        host.Run(() => UIPlayWarning.Instance!.showWaringEffect(CharacterMgr.Instance!.GetAllTowersList().First(t => !t.IsCrystal)));
+        // The crystal is hit while the offer is open: the base tip and the crystal banner open after the offer, yet draw under it.
+        host.Run(() => UIPlayWarning.Instance!.showWaringEffect(CharacterMgr.Instance!.GetAllTowersList().First(t => t.IsCrystal)));
         host.StepFrames(30);
         var shot = host.Screenshot();
         shot.SavePng(Path.Combine(Shots, "battle-offer.png"));
