@@ -11,10 +11,7 @@ public sealed class DeveloperOverlayTests
 {
     static BattleEntryHost Battle(bool developer)
     {
-        var host = new BattleEntryHost();
-        if (developer) Prefs.SetInt(DeveloperMode.PrefKey, 1);
-        host.EnterAndBegin(BattleEntryHost.Record());
-        host.RunUntil(() => CharacterMgr.MainPlayer is { IsViewObjReady: true });
+        var host = BattleEntryHost.Running(() => Prefs.SetInt(DeveloperMode.PrefKey, developer ? 1 : 0));
         host.Step();
         return host;
     }

@@ -4,8 +4,6 @@ using Engine.UI;
 
 namespace Game.Tests.Hud;
 
-using Characters;
-
 /// <summary>The desktop keys of the shipped battle panel: each presses its button as a still click would.</summary>
 [Collection("Engine")]
 public sealed class HudKeyTests
@@ -25,13 +23,7 @@ public sealed class HudKeyTests
     /// <summary>Empties the skill slots, then the skills take slots 1 and 2 in order.</summary>
     static void LearnOnly(params int[] skills)
     {
-        var mgr = HudBattle.Hero.GetChild<SkillMgrComponent>()!;
-        foreach (var order in new[] { OptOrder.Skill1, OptOrder.Skill2, OptOrder.Skill3 })
-        {
-            if (mgr.GetSkillByOptOrder(order) is not { HasSkill: true } held) continue;
-            held.skillID = 0;
-            EventMgr.Instance.Dispatch(EventDefine.UpdateActiveSkill, order, 0, 0);
-        }
+        HudBattle.EmptySlots();
         foreach (int id in skills) HudBattle.Learn(id);
     }
 
@@ -79,16 +71,9 @@ public sealed class HudKeyTests
     {
         using var battle = new HudBattle();
         LearnOnly(ArrowSkill);
-        foreach (var enemy in CharacterMgr.Instance!.GetAllEnemiesList().ToList()) CharacterMgr.Instance.DestroyCharacter(enemy);
+        HudBattle.ClearEnemies();
         battle.Step(0.6f);
-        if (enemyNear)
-        {
-            var at = HudBattle.Hero.Position + new Vector3(3f, 0f, 0f);
-            var enemy = CharacterWorld.Make<Enemy>(at.X, at.Z);
-            CharacterWorld.SetHealth(enemy, 100f, 100f);
-            CharacterMgr.Instance.CreateCharacter(enemy);
-            enemy.AddChild(new AOIComponent());
-        }
+        if (enemyNear) HudBattle.EnemyAt(new Vector3(3f, 0f, 0f));
         HudBattle.Hero.Forward = Vector3.Normalize(new Vector3(1f, 0f, 1f));
         var facing = OmbrelAPI.WorldDirConvertCameraDir(HudBattle.Hero.Forward);
 

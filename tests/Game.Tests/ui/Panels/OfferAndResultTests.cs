@@ -12,23 +12,14 @@ public sealed class OfferAndResultTests
     const string OfferPanel = "UISkillBDPanel";
     const string ResultPanel = "UIBattleResultPanel";
 
-    static BattleEntryHost Battle()
-    {
-        var host = new BattleEntryHost();
-        host.EnterAndBegin(BattleEntryHost.Record());
-        host.RunUntil(() => CharacterMgr.MainPlayer is { IsViewObjReady: true });
-        return host;
-    }
-
-    static string Text(string panel, string path) =>
-        UIManager.Instance!.FindUIByName(panel)!.Transform.Find(path)!.SceneObject.GetComponent<TextGraphic>()!.Text;
+    static string Text(string panel, string path) => BattleEntryHost.PanelText(panel, path);
 
     static string Global(string key) => STCore.GetLocalizationText(LanguageModule.Global, key);
 
     [Fact]
     public void Each_card_says_what_its_skill_does_and_the_level_it_goes_to()
     {
-        using var host = Battle();
+        using var host = BattleEntryHost.Running();
         var offers = new List<SkillBDData> { new(20001, 2), new(30003, 1) };
         using (var table = LuaMgr.Instance!.Env!.NewTable())
         {
@@ -51,7 +42,7 @@ public sealed class OfferAndResultTests
     [Fact]
     public void The_result_shows_the_kills_by_kind_the_experience_and_coins_gained_and_the_items_picked_up()
     {
-        using var host = Battle();
+        using var host = BattleEntryHost.Running();
         var logic = host.Logic;
         logic.killEnemyCount = 7;
         logic.killEnemyAirCount = 2;
@@ -76,7 +67,7 @@ public sealed class OfferAndResultTests
     [Fact]
     public void Retry_enters_the_same_stage_afresh()
     {
-        using var host = Battle();
+        using var host = BattleEntryHost.Running();
         var first = host.Logic;
         first.stageTime = 40f;
         first.mPlayerLevel = 4;

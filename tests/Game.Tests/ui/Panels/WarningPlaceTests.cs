@@ -11,19 +11,9 @@ public sealed class WarningPlaceTests
 {
     const string OfferPanel = "UISkillBDPanel";
 
-    static BattleEntryHost Battle()
-    {
-        var host = new BattleEntryHost();
-        host.EnterAndBegin(BattleEntryHost.Record());
-        host.RunUntil(() => CharacterMgr.MainPlayer is { IsViewObjReady: true });
-        return host;
-    }
-
     static Tower Tower(bool crystal) => CharacterMgr.Instance!.GetAllTowersList().First(t => t.IsCrystal == crystal && !t.IsDead);
 
     static int Order(string panel) => UIManager.Instance!.FindUIByName(panel)!.Transform.SiblingIndex;
-
-    static string Text(string panel, string path) => UIManager.Instance!.FindUIByName(panel)!.Transform.Find(path)!.SceneObject.GetComponent<TextGraphic>()!.Text;
 
     static void OpenOffer(BattleEntryHost host)
     {
@@ -36,7 +26,7 @@ public sealed class WarningPlaceTests
     [Fact]
     public void A_tip_and_a_banner_raised_while_an_offer_is_open_draw_under_it()
     {
-        using var host = Battle();
+        using var host = BattleEntryHost.Running();
         OpenOffer(host);
 
         Tower(crystal: true).ChangeHP(-5f);
@@ -52,7 +42,7 @@ public sealed class WarningPlaceTests
     [Fact]
     public void A_panel_opened_over_a_tip_draws_above_it()
     {
-        using var host = Battle();
+        using var host = BattleEntryHost.Running();
         STCore.ShowCommonTips("first", 3f, false);
         UIManager.Instance!.ShowUI(EUILayer.Popup, "UIBattlePausePanel", true);
         STCore.ShowCommonTips("second", 3f, false);
@@ -67,20 +57,20 @@ public sealed class WarningPlaceTests
     [InlineData(true)]
     public void A_tower_hit_tips_the_base_and_only_a_crystal_hit_raises_the_crystal_banner(bool crystal)
     {
-        using var host = Battle();
+        using var host = BattleEntryHost.Running();
         Tower(crystal).ChangeHP(-5f);
         host.Step();
 
-        Assert.Equal(STCore.GetLocalizationText(LanguageModule.Global, UIPlayWarning.TipKey), Text(UICommonTipsPanel.PanelName, "Panel/Text"));
+        Assert.Equal(STCore.GetLocalizationText(LanguageModule.Global, UIPlayWarning.TipKey), BattleEntryHost.PanelText(UICommonTipsPanel.PanelName, "Panel/Text"));
         Assert.Equal(crystal, UIManager.Instance!.IsUIShow(UIWarningPanel.PanelName));
         if (crystal)
-            Assert.Equal(STCore.GetLocalizationText(LanguageModule.Global, "Tips_CrystalAttacked"), Text(UIWarningPanel.PanelName, "Band/Text"));
+            Assert.Equal(STCore.GetLocalizationText(LanguageModule.Global, "Tips_CrystalAttacked"), BattleEntryHost.PanelText(UIWarningPanel.PanelName, "Band/Text"));
     }
 
     [Fact]
     public void Once_the_stage_has_ended_no_warning_shows_and_none_starts()
     {
-        using var host = Battle();
+        using var host = BattleEntryHost.Running();
         Tower(crystal: true).ChangeHP(-5f);
         host.Step();
         Assert.True(UIPlayWarning.Instance!.SceneObject.ActiveSelf);
