@@ -6,9 +6,9 @@ using Velmora.Tests.StartUp;
 namespace Velmora.Tests.Window;
 
 /// <summary>
-/// The panels that wait for the player, as a player sees them: the skill offer with a base warning raised while it
-/// is open (the warning stays under it), then the result panel with the battle's tally, whose Retry starts the
-/// same stage afresh.
+/// The panels that wait for the player, as a player sees them: the skill offer with a crystal warning raised while
+/// it is open (the warning stays under it), the crystal's banner in play, then the result panel with the battle's
+/// tally, whose Retry starts the same stage afresh.
 /// </summary>
 [Collection("Engine")]
 public sealed class BattlePanelsWindowTests
@@ -72,6 +72,16 @@ public sealed class BattlePanelsWindowTests
 
         StartedGame.Click(host, () => Panel("UISkillBDPanel").Find("Window/Offer1")!);
         game.RunUntil(() => !UIManager.Instance!.IsUIShow("UISkillBDPanel"), 5);
+        // In play again: once the last warning is over, a hit on the crystal itself raises its own banner.
+        game.RunUntil(() => UIPlayWarning.Instance!.CDOver && !UIManager.Instance!.IsUIShow(UIWarningPanel.PanelName), 15);
+        host.Run(() => UIPlayWarning.Instance!.showWaringEffect(CharacterMgr.Instance!.GetAllTowersList().First(t => t.IsCrystal)));
+        host.StepFrames(20);
+        host.Screenshot().SavePng(Path.Combine(Shots, "battle-crystal-warning.png"));
+        Assert.True(host.Run(() => UIManager.Instance!.IsUIShow(UIWarningPanel.PanelName)));
+        // The base tip and the crystal's banner both show, one above the other.
+        var (tipRect, band) = host.Run(() => (StartedGame.ScreenRect(Panel(UICommonTipsPanel.PanelName).Find("Panel")!),
+            StartedGame.ScreenRect(Panel(UIWarningPanel.PanelName).Find("Band")!)));
+        Assert.True(band.Max.Y <= tipRect.Min.Y + 1f, "banner " + band + " under the tip " + tipRect);
         host.StepFrames(10);
         host.Run(() => BattleLogic.Instance!.OnGameResult(2));
         game.RunUntil(() => UIManager.Instance!.IsUIShow("UIBattleResultPanel"), 10);

@@ -19,6 +19,12 @@ function UIBattleResultPanel:OnAwake(transform)
   end)
 end
 
+--- Whole seconds as the battle's clock reads them: 65 is "01:05".
+function UIBattleResultPanel.Clock(seconds)
+  local s = math.max(0, math.floor(seconds or 0))
+  return string.format('%02d:%02d', s // 60, s % 60)
+end
+
 --- "Coin x3, Exp Gem x12" for the items of the tally; the no-items text when there are none.
 local function ItemsLine(items)
   local parts = {}
@@ -40,7 +46,7 @@ function UIBattleResultPanel:OnEnable()
   local t = self.transform
   local tally = r.tally or {}
   LuaUIHelper.SetUIText(t, 'Window/Title', Texts.Get(r.won and 'UI_Result_Won' or 'UI_Result_Lost'))
-  LuaUIHelper.SetUIText(t, 'Window/Time', Texts.Format('UI_Result_Time', r.seconds))
+  LuaUIHelper.SetUIText(t, 'Window/Time', Texts.Format('UI_Result_Time', UIBattleResultPanel.Clock(r.seconds)))
   LuaUIHelper.SetUIText(t, 'Window/Wave', Texts.Format('UI_Result_Wave', r.wave, r.maxWave))
   LuaUIHelper.SetUIText(t, 'Window/Kills', Texts.Format('UI_Result_Kills', tally.kills or 0, tally.airKills or 0,
     tally.eliteKills or 0, tally.bossKills or 0))

@@ -53,11 +53,13 @@ public sealed class OfferAndResultTests
         logic.PickUpItem(new DropItem(coin.ItemID, 2, default));
         logic.PickUpItem(new DropItem(gem.ItemID, 1, default));
 
+        logic.stageTime = 64.2f;
         logic.OnGameResult(2);
         host.RunUntil(() => UIManager.Instance!.IsUIShow(ResultPanel));
         host.Step();
 
         Assert.Equal(Global("UI_Result_Lost"), Text(ResultPanel, "Window/Title"));
+        Assert.Equal("Time 01:05", Text(ResultPanel, "Window/Time"));
         Assert.Equal("Enemies defeated 7 (flying 2, elite 1, boss 0)", Text(ResultPanel, "Window/Kills"));
         Assert.Equal("Experience +" + (4 * gem.CustomInt1), Text(ResultPanel, "Window/Exp"));
         Assert.Equal("Coins +2", Text(ResultPanel, "Window/Coins"));
