@@ -76,7 +76,12 @@ public sealed class BattlePanelsWindowTests
         game.RunUntil(() => UIPlayWarning.Instance!.CDOver && !UIManager.Instance!.IsUIShow(UIWarningPanel.PanelName), 15);
         host.Run(() => UIPlayWarning.Instance!.showWaringEffect(CharacterMgr.Instance!.GetAllTowersList().First(t => t.IsCrystal)));
         host.StepFrames(20);
-        host.Screenshot().SavePng(Path.Combine(Shots, "battle-crystal-warning.png"));
+        var warned = host.Screenshot();
+        warned.SavePng(Path.Combine(Shots, "battle-crystal-warning.png"));
+        // The banner's crystal icon (a light blue gem) shows over the band.
+        var (iconMin, iconMax) = host.Run(() => StartedGame.ScreenRect(Panel(UIWarningPanel.PanelName).Find("Band/IconImage")!));
+        var gem = warned.GetPixel((int)((iconMin.X + iconMax.X) / 2f), (int)((iconMin.Y + iconMax.Y) / 2f));
+        Assert.True(gem.B > 150 && gem.B > gem.R + 40, "icon centre " + gem);
         Assert.True(host.Run(() => UIManager.Instance!.IsUIShow(UIWarningPanel.PanelName)));
         // The base tip and the crystal's banner both show, one above the other.
         var (tipRect, band) = host.Run(() => (StartedGame.ScreenRect(Panel(UICommonTipsPanel.PanelName).Find("Panel")!),

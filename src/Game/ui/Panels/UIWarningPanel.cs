@@ -11,6 +11,10 @@ public class UIWarningPanel : Component, IUINotice
 
     public RichText? showText;
     public SpriteRenderer? spriteRenderer;
+
+    /// <summary>The image that shows the icon inside the panel's canvas, over its band (set in the template); it
+    /// follows the renderer's sprite, which a world renderer would draw under the band, and hides without one.</summary>
+    public Image? iconImage;
     public float startTime;
     public float showTime;
     public bool isShow;
@@ -35,15 +39,14 @@ public class UIWarningPanel : Component, IUINotice
         }
         if (!string.IsNullOrEmpty(iconPath))
         {
-            var renderer = spriteRenderer;
             AssetsMgr.Instance?.LoadSpriteAsync(iconPath, sprite =>
             {
-                if (sprite is not null && Alive(renderer)) renderer.Sprite = sprite;
+                if (sprite is not null && Alive(this)) SetIcon(sprite);
             });
         }
-        else if (Alive(spriteRenderer))
+        else
         {
-            spriteRenderer.Sprite = oriSprite;
+            SetIcon(oriSprite);
         }
         isShow = true;
         if (Alive(showText)) showText.Text = content ?? string.Empty;
@@ -62,5 +65,13 @@ public class UIWarningPanel : Component, IUINotice
     {
         isShow = false;
         PanelClosing.Close(SceneObject, true);
+    }
+
+    void SetIcon(Sprite? sprite)
+    {
+        if (Alive(spriteRenderer)) spriteRenderer.Sprite = sprite;
+        if (!Alive(iconImage)) return;
+        iconImage.Sprite = sprite;
+        iconImage.SceneObject.SetActive(sprite is not null);
     }
 }
