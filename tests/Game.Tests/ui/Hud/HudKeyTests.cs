@@ -64,34 +64,6 @@ public sealed class HudKeyTests
         Assert.Equal(OptOrder.Attack2, battle.Input.Orders[^1]);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_skill_key_aims_as_a_still_tap_does_whatever_the_mouse_does(bool enemyNear)
-    {
-        using var battle = new HudBattle();
-        LearnOnly(ArrowSkill);
-        HudBattle.ClearEnemies();
-        battle.Step(0.6f);
-        if (enemyNear) HudBattle.EnemyAt(new Vector3(3f, 0f, 0f));
-        HudBattle.Hero.Forward = Vector3.Normalize(new Vector3(1f, 0f, 1f));
-        var facing = OmbrelAPI.WorldDirConvertCameraDir(HudBattle.Hero.Forward);
-
-        battle.Backend.PressKey(KeyCode.U);
-        battle.Step();
-        // The mouse wanders off while the key is held: a key press is never a drag.
-        battle.MoveTo(new Vector2(40f, 40f));
-        battle.MoveTo(new Vector2(400f, 300f));
-        battle.Backend.ReleaseKey(KeyCode.U);
-        battle.Frames(2);
-
-        var expected = enemyNear ? new Vector2(0.5f, 0f) : new Vector2(facing.X, facing.Z);
-        var (slot, aim) = battle.Input.Aims.Single();
-        Assert.Equal(OptOrder.Skill1, slot);
-        Assert.Equal(expected.X, aim.X, 3);
-        Assert.Equal(expected.Y, aim.Y, 3);
-    }
-
     [Fact]
     public void A_key_down_and_up_within_one_frame_still_presses_once()
     {

@@ -15,10 +15,14 @@ public sealed class SkillButtonTests
 
     static Vector2 ButtonPoint(int slot) => HudBattle.ScreenPoint(HudBattle.SkillButton(slot).Transform);
 
+    /// <param name="byKey">The tap is the skill's key (U) instead of the mouse; the mouse wanders off meanwhile,
+    /// and a key press is never a drag.</param>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_tap_aims_at_the_enemy_within_the_skill_area_or_else_along_the_hero_facing(bool enemyNear)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void A_tap_aims_at_the_enemy_within_the_skill_area_or_else_along_the_hero_facing(bool enemyNear, bool byKey)
     {
         using var battle = new HudBattle();
         HudBattle.EmptySlots();
@@ -30,9 +34,21 @@ public sealed class SkillButtonTests
         var facing = OmbrelAPI.WorldDirConvertCameraDir(HudBattle.Hero.Forward);
         Assert.NotEqual(Vector3.Zero, facing);
 
-        battle.Press(ButtonPoint(1));
-        battle.Frames(2);
-        battle.Release();
+        if (byKey)
+        {
+            battle.Backend.PressKey(KeyCode.U);
+            battle.Step();
+            battle.MoveTo(new Vector2(40f, 40f));
+            battle.MoveTo(new Vector2(400f, 300f));
+            battle.Backend.ReleaseKey(KeyCode.U);
+            battle.Frames(2);
+        }
+        else
+        {
+            battle.Press(ButtonPoint(1));
+            battle.Frames(2);
+            battle.Release();
+        }
 
         var expected = enemyNear ? new Vector2(0.5f, 0f) : new Vector2(facing.X, facing.Z);
         Assert.Contains(OptOrder.Skill1, battle.Input.Orders);
