@@ -47,6 +47,8 @@ public sealed class BattlePanelsWindowTests
         game.LogIn();
         game.StartFirstStage();
         host.StepFrames(30);
+        // Normal play: no measuring overlay.
+        Assert.Null(host.Run(() => SceneObject.Find("PerfText")));
 
         host.Run(() =>
         {
