@@ -45,7 +45,7 @@ public sealed partial class InputMgr : MonoSingleton<InputMgr>
         int frame = Time.FrameCount;
         if (frame == mSteppedFrame) return;
         mSteppedFrame = frame;
-        movement = new Vector2(EngineInput.GetAxisRaw(EngineInput.HorizontalAxis), EngineInput.GetAxisRaw(EngineInput.VerticalAxis));
+        movement = IsTyping() ? Vector2.Zero : new Vector2(EngineInput.GetAxisRaw(EngineInput.HorizontalAxis), EngineInput.GetAxisRaw(EngineInput.VerticalAxis));
         bool pressed = movement.LengthSquared() >= PressedSquare;
         if (!mIsMovementPress && pressed) OnPressStart();
         else if (mIsMovementPress && !pressed) OnPressEnd();
@@ -95,7 +95,7 @@ public sealed partial class InputMgr : MonoSingleton<InputMgr>
     public bool IsMovementPress()
     {
         StepFrame();
-        return EngineInput.GetAxisRaw(EngineInput.HorizontalAxis) != 0f || EngineInput.GetAxisRaw(EngineInput.VerticalAxis) != 0f;
+        return !IsTyping() && (EngineInput.GetAxisRaw(EngineInput.HorizontalAxis) != 0f || EngineInput.GetAxisRaw(EngineInput.VerticalAxis) != 0f);
     }
 
     public Vector2 GetMousePosition() => EngineInput.MousePosition;
