@@ -192,4 +192,20 @@ public sealed class StageFieldTests
         Assert.Equal(allowance, hero.reviveCount);
         Assert.True(run.Host.Logic.isBattling);
     }
+
+    [Fact]
+    public void The_spirit_guardian_skill_summons_its_spirit_archers_for_a_hero_who_holds_no_other_summon()
+    {
+        const int SpiritGuardian = 30005;
+        const int SpiritArcher = 3002;
+        using var run = new StageRun();
+        Enter(run);
+        STBattle.SetSkill(SpiritGuardian, 1);
+        float cd = CfgReader.GetSkillData(SpiritGuardian, 1)!.SkillCD;
+        run.RunUntil(() => CharacterMgr.Instance!.GetAllCharacters().OfType<Follower>().Any(f => f.FollowerConfigID == SpiritArcher),
+            (int)((cd + 5f) * FramesPerSecond));
+        var archer = CharacterMgr.Instance!.GetAllCharacters().OfType<Follower>().First(f => f.FollowerConfigID == SpiritArcher);
+        Assert.Equal(CharacterMgr.MainPlayer!.NodeID, archer.MasterNodeID);
+        Assert.DoesNotContain(run.Host.Logs.Messages(LogType.Warning), m => m.StartsWith("SummonFollower", StringComparison.Ordinal));
+    }
 }
