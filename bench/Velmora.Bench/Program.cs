@@ -18,6 +18,13 @@ public static class Program
             Window.WindowFrames.Run(Console.Out, args.Length > 1 ? args[1] : null);
             return;
         }
+        if (args is ["heavy-battle", "fixed", ..])
+        {
+            // "heavy-battle fixed [warm-up] [frames]": fixed frames without a stopwatch, for instruction counts.
+            HeavyBattle.HeavyBattleFixed.Run(Console.Out, args.Length > 2 ? int.Parse(args[2]) : HeavyBattle.HeavyBattleFixed.DefaultWarmUp,
+                args.Length > 3 ? int.Parse(args[3]) : HeavyBattle.HeavyBattleFixed.DefaultFrames);
+            return;
+        }
         if (args is ["heavy-battle", ..])
         {
             // "heavy-battle whole" measures the whole field only, without the runs that leave a part out.

@@ -36,7 +36,7 @@ public static class HeavyBattleRun
         var backend = new HeadlessBackend();
         using var host = new EngineHost(HeavyBattle.Options(root, backend));
         using var battle = HeavyBattle.Start(host, root, parts);
-        var walk = new ScriptedInput(backend, Square());
+        var walk = new ScriptedInput(backend, Square(Measured));
         output.WriteLine();
         output.WriteLine("Parts: " + parts + "; field: " + battle.Census());
         // Hits fill the effect and number pools over the first seconds; steady state starts once they stop growing.
@@ -96,11 +96,11 @@ public static class HeavyBattleRun
     }
 
     /// <summary>East, north, west, south, two seconds each, over and over.</summary>
-    static IEnumerable<TimedInput> Square()
+    internal static IEnumerable<TimedInput> Square(int frames)
     {
         ReadOnlySpan<Vector2> sides = [new(1, 0), new(0, 1), new(-1, 0), new(0, -1)];
         var table = new List<TimedInput>();
-        for (int frame = 1, side = 0; frame <= Measured; frame += 120, side++) table.Add(TimedInput.Axes(frame, sides[side % 4].X, sides[side % 4].Y));
+        for (int frame = 1, side = 0; frame <= frames; frame += 120, side++) table.Add(TimedInput.Axes(frame, sides[side % 4].X, sides[side % 4].Y));
         return table;
     }
 

@@ -38,7 +38,7 @@ public sealed class CanvasGroup : Component
     {
         if (EqualityComparer<T>.Default.Equals(slot, value)) return;
         slot = value;
-        if (IsRunning) SceneObject.Host.Canvases.DrawList.Invalidate();
+        if (IsRunning) SceneObject.Host.Canvases.DrawList.InvalidateAt(Transform);
     }
 
     /// <summary>False when an enabled group on obj or above (up to one that ignores its parents) turns interaction off.</summary>
