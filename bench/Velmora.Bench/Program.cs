@@ -22,7 +22,8 @@ public static class Program
         {
             // "heavy-battle fixed [warm-up] [frames]": fixed frames without a stopwatch, for instruction counts.
             HeavyBattle.HeavyBattleFixed.Run(Console.Out, args.Length > 2 ? int.Parse(args[2]) : HeavyBattle.HeavyBattleFixed.DefaultWarmUp,
-                args.Length > 3 ? int.Parse(args[3]) : HeavyBattle.HeavyBattleFixed.DefaultFrames);
+                args.Length > 3 ? int.Parse(args[3]) : HeavyBattle.HeavyBattleFixed.DefaultFrames,
+                args.Length > 4 ? Enum.Parse<HeavyBattle.HeavyParts>(args[4]) : HeavyBattle.HeavyParts.All);
             return;
         }
         if (args is ["heavy-battle", ..])

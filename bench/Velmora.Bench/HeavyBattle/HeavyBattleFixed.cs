@@ -16,13 +16,13 @@ public static class HeavyBattleFixed
     public const int DefaultWarmUp = 600;
     public const int DefaultFrames = 120;
 
-    public static void Run(TextWriter output, int warmUp, int frames)
+    public static void Run(TextWriter output, int warmUp, int frames, HeavyParts parts = HeavyParts.All)
     {
         var marks = new CallgrindMarks();
         string root = HeavyBattle.PrepareFolder();
         var backend = new HeadlessBackend();
         using var host = new EngineHost(HeavyBattle.Options(root, backend));
-        using var battle = HeavyBattle.Start(host, root);
+        using var battle = HeavyBattle.Start(host, root, parts);
         var walk = new ScriptedInput(backend, HeavyBattleRun.Square(warmUp + frames));
         output.WriteLine("Field: " + battle.Census());
         for (int frame = 1; frame <= warmUp; frame++)

@@ -35,6 +35,10 @@ public sealed class Canvas : Component
     /// <summary>Set while the draw list holds this root canvas's part as out of date.</summary>
     internal bool DrawListDirty;
 
+    /// <summary>Rises each time the draw list walks this root canvas; its span's index in the list.</summary>
+    internal int ListWalk;
+    internal int ListIndex = -1;
+
     [field: Serialized]
     public RenderMode RenderMode
     {

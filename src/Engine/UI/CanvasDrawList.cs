@@ -153,7 +153,12 @@ internal sealed partial class CanvasDrawList
     void AddRoot(Canvas canvas)
     {
         var span = new UICanvasSpan { Canvas = canvas, FirstItem = _itemCount, FirstClip = _clipCount };
+        canvas.ListWalk++;
+        canvas.ListIndex = _canvasCount;
+        _walkRoot = canvas;
+        _walkFirstItem = _itemCount;
         Walk(canvas.Transform, true, 1f, true, -1);
+        _walkRoot = null;
         span.ItemCount = _itemCount - span.FirstItem;
         span.ClipCount = _clipCount - span.FirstClip;
         Grow(ref _canvases, _canvasCount);
@@ -179,6 +184,7 @@ internal sealed partial class CanvasDrawList
             if (clip.Parent >= 0) clip.Parent += clipShift;
             _clips[_clipCount++] = clip;
         }
+        old.Canvas.ListIndex = _canvasCount;
         Grow(ref _canvases, _canvasCount);
         _canvases[_canvasCount++] = span;
     }
@@ -193,6 +199,7 @@ internal sealed partial class CanvasDrawList
         var so = node.SceneObject;
         if (so._destroyed || !so._activeInHierarchy) return;
         Graphic? graphic = null;
+        CanvasGroup? recorded = null;
         var components = so._components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -204,6 +211,7 @@ internal sealed partial class CanvasDrawList
                 case CanvasGroup { IsRunning: true } group:
                     alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
                     blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+                    recorded ??= group;
                     break;
                 case RectMask { IsRunning: true }:
                     if (node is RectTransform maskRect) clip = AddClip(maskRect, clip);
@@ -213,6 +221,7 @@ internal sealed partial class CanvasDrawList
                     break;
             }
         }
+        int first = _itemCount;
         if (graphic is { IsRunning: true })
         {
             Grow(ref _items, _itemCount);
@@ -220,6 +229,7 @@ internal sealed partial class CanvasDrawList
         }
         var children = node._children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], false, alpha, blocks, clip);
+        if (recorded is not null) Record(recorded, first);
     }
 
     int AddClip(RectTransform rect, int parent)
