@@ -26,6 +26,11 @@ public static class Program
                 args.Length > 4 ? Enum.Parse<HeavyBattle.HeavyParts>(args[4]) : HeavyBattle.HeavyParts.All);
             return;
         }
+        if (args is ["heavy-battle", "scale", ..])
+        {
+            HeavyBattle.HeavyBattleScale.Run(Console.Out);
+            return;
+        }
         if (args is ["heavy-battle", ..])
         {
             // "heavy-battle whole" measures the whole field only, without the runs that leave a part out.

@@ -104,9 +104,9 @@ public static class HeavyBattleRun
         return table;
     }
 
-    static double Median(List<double> samples) => Percentile(samples, 0.5);
+    internal static double Median(List<double> samples) => Percentile(samples, 0.5);
 
-    static double Percentile(List<double> samples, double p)
+    internal static double Percentile(List<double> samples, double p)
     {
         if (samples.Count == 0) return double.NaN;
         var sorted = samples.ToArray();
