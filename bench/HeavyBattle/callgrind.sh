@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Instruction counts of the heavy battle's fixed frames under callgrind, managed methods named from the runtime's
-# perf map. Usage: bench/HeavyBattle/callgrind.sh [warm-up frames] [counted frames] [output folder]
+# perf map. Usage: bench/HeavyBattle/callgrind.sh [warm-up frames] [counted frames] [output folder] [parts enemies bullets]
 set -euo pipefail
 repo="$(cd "$(dirname "$0")/../.." && pwd)"
 warm="${1:-600}"
@@ -15,6 +15,6 @@ dll="${VELMORA_BENCH_DLL:-$repo/bench/Velmora.Bench/bin/Release/net10.0/Velmora.
 VELMORA_CALLGRIND_MARKS="$out/callgrind-marks.so" DOTNET_PerfMapEnabled=1 DOTNET_TieredPGO=0 DOTNET_TC_CallCountingDelayMs=0 \
   DOTNET_EnableWriteXorExecute=0 DOTNET_gcServer=0 \
   valgrind --tool=callgrind --instr-atstart=no --callgrind-out-file="$out/callgrind.%p" \
-  dotnet "$dll" heavy-battle fixed "$warm" "$frames" \
+  dotnet "$dll" heavy-battle fixed "$warm" "$frames" "${@:4}" \
   2> "$out/valgrind.log" | tee "$out/run.log"
 python3 "$repo/bench/HeavyBattle/callgrind-report.py" "$out" "$frames"

@@ -20,15 +20,16 @@ public static class Program
         }
         if (args is ["heavy-battle", "fixed", ..])
         {
-            // "heavy-battle fixed [warm-up] [frames]": fixed frames without a stopwatch, for instruction counts.
+            // "heavy-battle fixed [warm-up] [frames] [parts] [enemies] [bullets]": fixed frames without a stopwatch, for instruction counts.
             HeavyBattle.HeavyBattleFixed.Run(Console.Out, args.Length > 2 ? int.Parse(args[2]) : HeavyBattle.HeavyBattleFixed.DefaultWarmUp,
                 args.Length > 3 ? int.Parse(args[3]) : HeavyBattle.HeavyBattleFixed.DefaultFrames,
-                args.Length > 4 ? Enum.Parse<HeavyBattle.HeavyParts>(args[4]) : HeavyBattle.HeavyParts.All);
+                args.Length > 4 ? Enum.Parse<HeavyBattle.HeavyParts>(args[4]) : HeavyBattle.HeavyParts.All,
+                args.Length > 5 ? int.Parse(args[5]) : HeavyBattle.HeavyBattle.Enemies, args.Length > 6 ? int.Parse(args[6]) : HeavyBattle.HeavyBattle.Bullets);
             return;
         }
         if (args is ["heavy-battle", "scale", ..])
         {
-            HeavyBattle.HeavyBattleScale.Run(Console.Out);
+            HeavyBattle.HeavyBattleScale.Run(Console.Out, args.Length > 2 ? int.Parse(args[2]) : 0);
             return;
         }
         if (args is ["heavy-battle", ..])

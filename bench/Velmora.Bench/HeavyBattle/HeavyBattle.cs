@@ -88,7 +88,7 @@ public sealed class HeavyBattle : IDisposable
             data["StageRefresh_Heavy"] = new JsonObject { ["FileName"] = "StageRefresh_Heavy", ["MinValue"] = StageID, ["MaxValue"] = StageID });
         // The shipped cap holds a wave back while the field is full; the heavy battle fills it past 300.
         Edit(Path.Combine(configs, "GlobalData.json"), data =>
-            data["MaxEnemyCount"] = new JsonObject { ["ID"] = "MaxEnemyCount", ["Value"] = "1000" });
+            data["MaxEnemyCount"] = new JsonObject { ["ID"] = "MaxEnemyCount", ["Value"] = Math.Max(1000, enemies + 100).ToString(System.Globalization.CultureInfo.InvariantCulture) });
         Directory.CreateDirectory(Path.Combine(root, "data"));
         return root;
     }
@@ -220,7 +220,7 @@ public sealed class HeavyBattle : IDisposable
             // Loads finish on worker threads; on a loaded machine the frames would otherwise outrun them.
             Thread.Sleep(1);
         }
-        if (!condition()) throw new InvalidOperationException("the heavy battle did not reach " + what + " within " + maxFrames + " frames; logged:\n" + string.Join("\n", Problems().Take(20)));
+        if (!condition()) throw new InvalidOperationException("the heavy battle did not reach " + what + " within " + maxFrames + " frames (field: " + Census() + "); logged:\n" + string.Join("\n", Problems().Take(20)));
     }
 
     public void Frames(int count)

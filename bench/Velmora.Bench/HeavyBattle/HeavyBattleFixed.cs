@@ -9,20 +9,20 @@ namespace Velmora.Bench.HeavyBattle;
 /// given number of counted frames, every frame 1/60 s of the manual clock and the hero's walk keyed to the frame
 /// number, so nothing depends on the wall clock. Under callgrind (bench/HeavyBattle/callgrind.sh) the counts cover
 /// the counted frames only.
-/// Run: dotnet run -c Release --project bench/Velmora.Bench -- heavy-battle fixed [warm-up frames] [counted frames]
+/// Run: dotnet run -c Release --project bench/Velmora.Bench -- heavy-battle fixed [warm-up frames] [counted frames] [parts] [enemies] [bullets]
 /// </summary>
 public static class HeavyBattleFixed
 {
     public const int DefaultWarmUp = 600;
     public const int DefaultFrames = 120;
 
-    public static void Run(TextWriter output, int warmUp, int frames, HeavyParts parts = HeavyParts.All)
+    public static void Run(TextWriter output, int warmUp, int frames, HeavyParts parts = HeavyParts.All, int enemies = HeavyBattle.Enemies, int bullets = HeavyBattle.Bullets)
     {
         var marks = new CallgrindMarks();
-        string root = HeavyBattle.PrepareFolder();
+        string root = HeavyBattle.PrepareFolder(enemies);
         var backend = new HeadlessBackend();
         using var host = new EngineHost(HeavyBattle.Options(root, backend));
-        using var battle = HeavyBattle.Start(host, root, parts);
+        using var battle = HeavyBattle.Start(host, root, parts, enemies, bullets);
         var walk = new ScriptedInput(backend, HeavyBattleRun.Square(warmUp + frames));
         output.WriteLine("Field: " + battle.Census());
         for (int frame = 1; frame <= warmUp; frame++)

@@ -18,13 +18,14 @@ public static class HeavyBattleScale
     static readonly int[] EnemyCounts = [100, 300, 1000];
     static readonly int[] BulletCounts = [300, 1000, 3000];
 
-    public static void Run(TextWriter output)
+    /// <summary>The whole table, or with enemies given the row of that many enemies only.</summary>
+    public static void Run(TextWriter output, int enemies = 0)
     {
         output.WriteLine("| Enemies | Bullets | Logic step | Frame with a step | View-only frame | Bytes per frame |");
         output.WriteLine("|---:|---:|---:|---:|---:|---:|");
-        foreach (int enemies in EnemyCounts)
+        foreach (int count in enemies > 0 ? [enemies] : EnemyCounts)
         {
-            foreach (int bullets in BulletCounts) output.WriteLine(Measure(enemies, bullets));
+            foreach (int bullets in BulletCounts) output.WriteLine(Measure(count, bullets));
         }
     }
 
