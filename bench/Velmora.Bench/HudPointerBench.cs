@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Engine.Backends.Headless;
 using Engine.UI;
 
 namespace Velmora.Bench;
@@ -14,22 +13,12 @@ namespace Velmora.Bench;
 [MemoryDiagnoser]
 public class HudPointerBench
 {
-    EngineHost? _host;
+    HudFixture? _hud;
     EventSystem _system = null!;
     readonly List<RaycastResult> _hits = new();
-    string _folder = string.Empty;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        _folder = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        _host = new EngineHost(new EngineHostOptions { PersistentDataPath = _folder, Clock = new ManualClock(), Backend = new HeadlessBackend() });
-        var scene = HudScene.Build(_host);
-        _system = new SceneObject("EventSystem").AddComponent<EventSystem>();
-        _host.StepFrames(600, 1f / 60f);
-        scene.Check();
-    }
+    public void Setup() => _hud = new HudFixture(_ => _system = new SceneObject("EventSystem").AddComponent<EventSystem>());
 
     [Benchmark]
     public int Raycast()
@@ -39,18 +28,8 @@ public class HudPointerBench
     }
 
     [Benchmark]
-    public void Frame() => _host!.Step(1f / 60f);
+    public void Frame() => _hud!.Host.Step(1f / 60f);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host?.Dispose();
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Cleanup() => _hud?.Dispose();
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Engine.Backends.Headless;
 using Velmora.Testing;
@@ -41,20 +40,7 @@ public static class HeavyBattleScale
             walk.Apply(frame);
             battle.Frame();
         }
-        var logic = new List<double>(Measured);
-        var view = new List<double>(Measured);
-        long bytes = 0;
-        for (int frame = WarmUp + 1; frame <= WarmUp + Measured; frame++)
-        {
-            walk.Apply(frame);
-            int before = Game.Instance!.CurFrameIndex;
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            battle.Frame();
-            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
-            (Game.Instance!.CurFrameIndex != before ? logic : view).Add(ms);
-        }
+        var (logic, view, bytes) = HeavyBattleRun.TimeFrames(battle, walk, WarmUp + 1, WarmUp + Measured);
         double withStep = HeavyBattleRun.Median(logic), viewOnly = HeavyBattleRun.Median(view);
         return $"| {enemies:N0} | {bullets:N0} | {withStep - viewOnly:0.00} ms | {withStep:0.00} ms | {viewOnly:0.00} ms | {bytes / (double)Measured:0} B |";
     }
