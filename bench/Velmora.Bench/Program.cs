@@ -18,6 +18,20 @@ public static class Program
             Window.WindowFrames.Run(Console.Out, args.Length > 1 ? args[1] : null);
             return;
         }
+        if (args is ["heavy-battle", "fixed", ..])
+        {
+            // "heavy-battle fixed [warm-up] [frames] [parts] [enemies] [bullets]": fixed frames without a stopwatch, for instruction counts.
+            HeavyBattle.HeavyBattleFixed.Run(Console.Out, args.Length > 2 ? int.Parse(args[2]) : HeavyBattle.HeavyBattleFixed.DefaultWarmUp,
+                args.Length > 3 ? int.Parse(args[3]) : HeavyBattle.HeavyBattleFixed.DefaultFrames,
+                args.Length > 4 ? Enum.Parse<HeavyBattle.HeavyParts>(args[4]) : HeavyBattle.HeavyParts.All,
+                args.Length > 5 ? int.Parse(args[5]) : HeavyBattle.HeavyBattle.Enemies, args.Length > 6 ? int.Parse(args[6]) : HeavyBattle.HeavyBattle.Bullets);
+            return;
+        }
+        if (args is ["heavy-battle", "scale", ..])
+        {
+            HeavyBattle.HeavyBattleScale.Run(Console.Out, args.Length > 2 ? int.Parse(args[2]) : 0);
+            return;
+        }
         if (args is ["heavy-battle", ..])
         {
             // "heavy-battle whole" measures the whole field only, without the runs that leave a part out.

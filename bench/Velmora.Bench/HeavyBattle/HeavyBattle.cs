@@ -41,12 +41,16 @@ public sealed class HeavyBattle : IDisposable
     readonly string _root;
 
     readonly HeavyParts _parts;
+    readonly int _enemies;
+    readonly int _bullets;
 
-    HeavyBattle(EngineHost host, string root, HeavyParts parts)
+    HeavyBattle(EngineHost host, string root, HeavyParts parts, int enemies, int bullets)
     {
         _host = host;
         _root = root;
         _parts = parts;
+        _enemies = enemies;
+        _bullets = bullets;
     }
 
     public Player Hero { get; private set; } = null!;
@@ -62,7 +66,7 @@ public sealed class HeavyBattle : IDisposable
     /// Copies the sample content to a new folder with the bench-only stage laid over it; the host's data folder
     /// goes beside it. Returns the folder holding both.
     /// </summary>
-    public static string PrepareFolder()
+    public static string PrepareFolder(int enemies = Enemies)
     {
         string repo = ConfigLoadBench.FindRoot();
         string root = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
@@ -79,13 +83,30 @@ public sealed class HeavyBattle : IDisposable
             row["FirstBD"] = new JsonArray();
             data[StageID.ToString(System.Globalization.CultureInfo.InvariantCulture)] = row;
         });
+        if (enemies != Enemies) Edit(Path.Combine(configs, "StageRefresh_Heavy.json"), data => Waves(data, enemies));
         Edit(Path.Combine(configs, "StageRefreshIndex.json"), data =>
             data["StageRefresh_Heavy"] = new JsonObject { ["FileName"] = "StageRefresh_Heavy", ["MinValue"] = StageID, ["MaxValue"] = StageID });
         // The shipped cap holds a wave back while the field is full; the heavy battle fills it past 300.
         Edit(Path.Combine(configs, "GlobalData.json"), data =>
-            data["MaxEnemyCount"] = new JsonObject { ["ID"] = "MaxEnemyCount", ["Value"] = "1000" });
+            data["MaxEnemyCount"] = new JsonObject { ["ID"] = "MaxEnemyCount", ["Value"] = Math.Max(1000, enemies + 100).ToString(System.Globalization.CultureInfo.InvariantCulture) });
         Directory.CreateDirectory(Path.Combine(root, "data"));
         return root;
+    }
+
+    /// <summary>The heavy wave list cut or repeated to bring the given number of enemies, ten an entry, ten entries a second.</summary>
+    static void Waves(JsonObject data, int enemies)
+    {
+        var stage = data[StageID.ToString(System.Globalization.CultureInfo.InvariantCulture)]!.AsObject();
+        var entries = stage.Select(e => e.Value!.DeepClone()).ToList();
+        stage.Clear();
+        for (int i = 0; i < enemies / 10; i++)
+        {
+            var entry = entries[i % entries.Count].DeepClone();
+            entry["Order"] = i + 1;
+            entry["DisplayOrder"] = i + 1;
+            entry["Time"] = i / 10;
+            stage[(i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)] = entry;
+        }
     }
 
     /// <summary>Host options for the folder: its data path and the shipped built-in resources.</summary>
@@ -103,9 +124,9 @@ public sealed class HeavyBattle : IDisposable
     /// On a host made from <see cref="Options"/>: the managers as the start-up makes them, then the bench stage
     /// entered, filled and warmed.
     /// </summary>
-    public static HeavyBattle Start(EngineHost host, string root, HeavyParts parts = HeavyParts.All)
+    public static HeavyBattle Start(EngineHost host, string root, HeavyParts parts = HeavyParts.All, int enemies = Enemies, int bullets = Bullets)
     {
-        var battle = new HeavyBattle(host, root, parts);
+        var battle = new HeavyBattle(host, root, parts, enemies, bullets);
         battle.Build();
         return battle;
     }
@@ -135,7 +156,7 @@ public sealed class HeavyBattle : IDisposable
         RunUntil(() => BattleLogic.Instance is { IsBegin: true } && CharacterMgr.MainPlayer is not null, 1800, "the battle's start");
         Hero = CharacterMgr.MainPlayer!;
         var characters = CharacterMgr.Instance!;
-        RunUntil(() => characters.GetAllEnemiesList().Count >= Enemies, 3600, Enemies + " enemies");
+        RunUntil(() => characters.GetAllEnemiesList().Count >= _enemies, 3600, _enemies + " enemies");
         // The heavy battle measures the field, not its end: nothing the enemies do may end it.
         Unbreakable(Hero);
         foreach (var tower in characters.GetAllTowersList()) Unbreakable(tower);
@@ -143,7 +164,7 @@ public sealed class HeavyBattle : IDisposable
         var enemies = characters.GetAllEnemiesList();
         var random = new global::Engine.Mathematics.Random(Seed);
         var bullets = global::Bullets.BulletMgr.Instance!;
-        for (int i = 0; i < Bullets && _parts.HasFlag(HeavyParts.Bullets); i++)
+        for (int i = 0; i < _bullets && _parts.HasFlag(HeavyParts.Bullets); i++)
         {
             var at = enemies[i % enemies.Count].Position + new Vector3(random.Range(-1.5f, 1.5f), 1f, random.Range(-1.5f, 1.5f));
             var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, MathF.Tau));
@@ -199,7 +220,7 @@ public sealed class HeavyBattle : IDisposable
             // Loads finish on worker threads; on a loaded machine the frames would otherwise outrun them.
             Thread.Sleep(1);
         }
-        if (!condition()) throw new InvalidOperationException("the heavy battle did not reach " + what + " within " + maxFrames + " frames; logged:\n" + string.Join("\n", Problems().Take(20)));
+        if (!condition()) throw new InvalidOperationException("the heavy battle did not reach " + what + " within " + maxFrames + " frames (field: " + Census() + "); logged:\n" + string.Join("\n", Problems().Take(20)));
     }
 
     public void Frames(int count)
