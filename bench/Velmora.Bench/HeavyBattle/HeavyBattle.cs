@@ -110,7 +110,34 @@ public sealed class HeavyBattle : IDisposable
         return battle;
     }
 
+    /// <summary>
+    /// On a host made from <see cref="Options"/>: the shipped sample stage (101) entered as the start-up does, its
+    /// hero, towers and crystal unbreakable, then run with the main camera off until seconds of stage time have passed.
+    /// </summary>
+    public static HeavyBattle StartSample(EngineHost host, string root, float seconds)
+    {
+        var battle = new HeavyBattle(host, root, HeavyParts.EnemiesOnly);
+        battle.StartManagers();
+        battle.Enter(SampleStageID);
+        var camera = Camera.Main!;
+        camera.Enabled = false;
+        battle.Frames((int)(seconds / FrameSeconds));
+        camera.Enabled = true;
+        return battle;
+    }
+
+    public const int SampleStageID = 101;
+
     void Build()
+    {
+        StartManagers();
+        Enter(StageID);
+        var characters = CharacterMgr.Instance!;
+        RunUntil(() => characters.GetAllEnemiesList().Count >= Enemies, 3600, Enemies + " enemies");
+        Fill();
+    }
+
+    void StartManagers()
     {
         ResetStatics();
         ComponentRegistry.RegisterAssembly(typeof(UIManager).Assembly);
@@ -130,16 +157,21 @@ public sealed class HeavyBattle : IDisposable
         Require(AudioManager.Create(), "the audio manager");
         EventSystemMgr.Instance.Create();
         PureAPI.SeedAllRandom(Seed);
+    }
 
-        World.EnterBattle(new BattleData { playerConfigID = 1001, stageID = StageID, allTowerIDs = [4001, 4002, 4003] }, null);
+    /// <summary>Enters a stage and waits for its start; nothing the enemies do may end it, as the field is what is measured.</summary>
+    void Enter(int stage)
+    {
+        World.EnterBattle(new BattleData { playerConfigID = 1001, stageID = stage, allTowerIDs = [4001, 4002, 4003] }, null);
         RunUntil(() => BattleLogic.Instance is { IsBegin: true } && CharacterMgr.MainPlayer is not null, 1800, "the battle's start");
         Hero = CharacterMgr.MainPlayer!;
-        var characters = CharacterMgr.Instance!;
-        RunUntil(() => characters.GetAllEnemiesList().Count >= Enemies, 3600, Enemies + " enemies");
-        // The heavy battle measures the field, not its end: nothing the enemies do may end it.
         Unbreakable(Hero);
-        foreach (var tower in characters.GetAllTowersList()) Unbreakable(tower);
+        foreach (var tower in CharacterMgr.Instance!.GetAllTowersList()) Unbreakable(tower);
+    }
 
+    void Fill()
+    {
+        var characters = CharacterMgr.Instance!;
         var enemies = characters.GetAllEnemiesList();
         var random = new global::Engine.Mathematics.Random(Seed);
         var bullets = global::Bullets.BulletMgr.Instance!;
