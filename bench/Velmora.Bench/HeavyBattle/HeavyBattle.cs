@@ -60,9 +60,9 @@ public sealed class HeavyBattle : IDisposable
 
     /// <summary>
     /// Copies the sample content to a new folder with the bench-only stage laid over it; the host's data folder
-    /// goes beside it. Returns the folder holding both.
+    /// goes beside it. Returns the folder holding both. raiseCap lifts the enemy cap for the heavy battle's 300.
     /// </summary>
-    public static string PrepareFolder()
+    public static string PrepareFolder(bool raiseCap = true)
     {
         string repo = ConfigLoadBench.FindRoot();
         string root = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
@@ -82,8 +82,11 @@ public sealed class HeavyBattle : IDisposable
         Edit(Path.Combine(configs, "StageRefreshIndex.json"), data =>
             data["StageRefresh_Heavy"] = new JsonObject { ["FileName"] = "StageRefresh_Heavy", ["MinValue"] = StageID, ["MaxValue"] = StageID });
         // The shipped cap holds a wave back while the field is full; the heavy battle fills it past 300.
-        Edit(Path.Combine(configs, "GlobalData.json"), data =>
-            data["MaxEnemyCount"] = new JsonObject { ["ID"] = "MaxEnemyCount", ["Value"] = "1000" });
+        if (raiseCap)
+        {
+            Edit(Path.Combine(configs, "GlobalData.json"), data =>
+                data["MaxEnemyCount"] = new JsonObject { ["ID"] = "MaxEnemyCount", ["Value"] = "1000" });
+        }
         Directory.CreateDirectory(Path.Combine(root, "data"));
         return root;
     }

@@ -45,7 +45,7 @@ public static class ScreenShots
     }
 
     /// <summary>
-    /// For every PNG in both folders: the pair side by side (before left) at full size and a 4x crop of the middle,
+    /// For every PNG in both folders: the pair side by side (before left) at full size and 4x crops,
     /// and how many pixels differ.
     /// </summary>
     public static void Compare(TextWriter output, string before, string after, string folder)
@@ -68,8 +68,10 @@ public static class ScreenShots
             }
             output.WriteLine($"{name}: {differing} pixels differ by more than 2/255, {far} by more than 40/255, of {a.Width * a.Height}");
             Save(Path.Combine(folder, "pair-" + name), SideBySide(a, b, 0, 0, a.Width, a.Height, 1));
+            // 4x crops of the middle (the hero) and of the top edge's middle (where the heavy battle's enemies stand).
             int w = a.Width / 4, h = a.Height / 4;
-            Save(Path.Combine(folder, "crop-" + name), SideBySide(a, b, (a.Width - w) / 2, (a.Height - h) / 2, w, h, 4));
+            Save(Path.Combine(folder, "middle-" + name), SideBySide(a, b, (a.Width - w) / 2, (a.Height - h) / 2, w, h, 4));
+            Save(Path.Combine(folder, "top-" + name), SideBySide(a, b, (a.Width - w) / 2, 0, w, h, 4));
         }
     }
 
