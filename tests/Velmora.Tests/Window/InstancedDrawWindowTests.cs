@@ -72,6 +72,9 @@ public sealed class InstancedDrawWindowTests
         // Alpha just under 1 sends the same parts down the see-through road: one draw each, full meshes.
         host.Run(() => material.Color = new Color(Skin.R, Skin.G, Skin.B, 0.999f));
         var plain = host.Screenshot();
+        string folder = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screenshots")).FullName;
+        instanced.SavePng(Path.Combine(folder, "parts-instanced.png"));
+        plain.SavePng(Path.Combine(folder, "parts-plain.png"));
 
         int coveredInstanced = 0, coveredPlain = 0, inside = 0, worst = 0;
         for (int y = 1; y < plain.Height - 1; y++)
