@@ -64,12 +64,12 @@ internal readonly struct MeshDetail
         return Pixels(world, 0.5f * scale);
     }
 
-    /// <summary>Pixels of the radius around a capsule's or cylinder's long axis (its local y).</summary>
-    public float AroundPixels(in Matrix4x4 world)
+    /// <summary>Pixels of the radius around a capsule's or cylinder's long axis (its local y), given its widest (<see cref="RadiusPixels"/>).</summary>
+    float AroundPixels(in Matrix4x4 world, float widest)
     {
-        float scale = MathF.Sqrt(MathF.Max(Axis(world, 0), Axis(world, 2)));
-        // The depth test uses the whole part's size, so a long part cut by the near plane stays full.
-        return float.IsPositiveInfinity(RadiusPixels(world)) ? float.PositiveInfinity : Pixels(world, 0.5f * scale);
+        // The near-plane test goes by the whole part's size, so a long part cut by the near plane stays full.
+        if (float.IsPositiveInfinity(widest)) return widest;
+        return Pixels(world, 0.5f * MathF.Sqrt(MathF.Max(Axis(world, 0), Axis(world, 2))));
     }
 
     float Pixels(in Matrix4x4 world, float radius)
@@ -98,7 +98,7 @@ internal readonly struct MeshDetail
         if (!HasLevels(kind)) return 0;
         float widest = RadiusPixels(world);
         if (widest <= BoxPixels) return BoxLevel;
-        float around = kind == PrimitiveMesh.Sphere ? widest : AroundPixels(world);
+        float around = kind == PrimitiveMesh.Sphere ? widest : AroundPixels(world, widest);
         float caps = kind == PrimitiveMesh.Capsule ? widest : 0f;
         for (int level = Gap.Length - 1; level > 0; level--)
         {
