@@ -255,7 +255,13 @@ public sealed class HeavyBattle : IDisposable
         }
         int buffs = 0;
         foreach (var enemy in CharacterMgr.Instance.GetAllEnemiesList()) buffs += Buffs.BuffMgr.Instance!.GetBuffs(enemy.NodeID, LastingBuffID).Count;
-        return "enemies " + CharacterMgr.Instance.GetAllEnemiesList().Count + ", bullets " + (global::Bullets.BulletMgr.Instance!.mBulletList?.Count ?? 0)
+        // Enemies a camera drew last frame (a visible renderer of their model).
+        int inView = 0;
+        foreach (var enemy in CharacterMgr.Instance.GetAllEnemiesList())
+        {
+            if (enemy.modelRoot?.SceneObject.GetComponentsInChildren<SkinnedMeshRenderer>(true).Any(static r => r.IsVisible) == true) inView++;
+        }
+        return "enemies " + CharacterMgr.Instance.GetAllEnemiesList().Count + " (" + inView + " in view), bullets " + (global::Bullets.BulletMgr.Instance!.mBulletList?.Count ?? 0)
             + ", buffs " + buffs + ", effects " + EffectMgr.Instance!.GetPlayingEffectCount() + ", bars " + bars;
     }
 
