@@ -7,7 +7,8 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        // "window", "window-frames" and "heavy-window" time window frames, "heavy-battle" headless ones, in this process; everything else goes to BenchmarkDotNet.
+        // "window", "window-frames" and "heavy-window" time window frames, "heavy-battle" headless ones, "shots" and
+        // "compare-shots" take and compare screenshots, in this process; everything else goes to BenchmarkDotNet.
         if (args is ["window", ..])
         {
             WindowFrameBench.Run(Console.Out);
@@ -41,6 +42,22 @@ public static class Program
         if (args is ["heavy-window", ..])
         {
             HeavyBattle.HeavyBattleWindow.Run(Console.Out, wholeOnly: args is [_, "whole", ..]);
+            return;
+        }
+        if (args is ["sample-window", ..])
+        {
+            float seconds = args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : HeavyBattle.SampleStageWindow.DefaultSeconds;
+            HeavyBattle.SampleStageWindow.Run(Console.Out, seconds);
+            return;
+        }
+        if (args is ["shots", var folder, ..])
+        {
+            ScreenShots.Take(Console.Out, folder);
+            return;
+        }
+        if (args is ["compare-shots", var before, var after, var output])
+        {
+            ScreenShots.Compare(Console.Out, before, after, output);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -44,7 +44,7 @@ public sealed class HeavyBattle : IDisposable
     readonly int _enemies;
     readonly int _bullets;
 
-    HeavyBattle(EngineHost host, string root, HeavyParts parts, int enemies, int bullets)
+    HeavyBattle(EngineHost host, string root, HeavyParts parts, int enemies = Enemies, int bullets = Bullets)
     {
         _host = host;
         _root = root;
@@ -64,9 +64,9 @@ public sealed class HeavyBattle : IDisposable
 
     /// <summary>
     /// Copies the sample content to a new folder with the bench-only stage laid over it; the host's data folder
-    /// goes beside it. Returns the folder holding both.
+    /// goes beside it. Returns the folder holding both. raiseCap lifts the enemy cap for the heavy battle's 300.
     /// </summary>
-    public static string PrepareFolder(int enemies = Enemies)
+    public static string PrepareFolder(int enemies = Enemies, bool raiseCap = true)
     {
         string repo = ConfigLoadBench.FindRoot();
         string root = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
@@ -87,8 +87,11 @@ public sealed class HeavyBattle : IDisposable
         Edit(Path.Combine(configs, "StageRefreshIndex.json"), data =>
             data["StageRefresh_Heavy"] = new JsonObject { ["FileName"] = "StageRefresh_Heavy", ["MinValue"] = StageID, ["MaxValue"] = StageID });
         // The shipped cap holds a wave back while the field is full; the heavy battle fills it past 300.
-        Edit(Path.Combine(configs, "GlobalData.json"), data =>
-            data["MaxEnemyCount"] = new JsonObject { ["ID"] = "MaxEnemyCount", ["Value"] = Math.Max(1000, enemies + 100).ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        if (raiseCap)
+        {
+            Edit(Path.Combine(configs, "GlobalData.json"), data =>
+                data["MaxEnemyCount"] = new JsonObject { ["ID"] = "MaxEnemyCount", ["Value"] = Math.Max(1000, enemies + 100).ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        }
         Directory.CreateDirectory(Path.Combine(root, "data"));
         return root;
     }
@@ -131,7 +134,34 @@ public sealed class HeavyBattle : IDisposable
         return battle;
     }
 
+    /// <summary>
+    /// On a host made from <see cref="Options"/>: the shipped sample stage (101) entered as the start-up does, its
+    /// hero, towers and crystal unbreakable, then run with the main camera off until seconds of stage time have passed.
+    /// </summary>
+    public static HeavyBattle StartSample(EngineHost host, string root, float seconds)
+    {
+        var battle = new HeavyBattle(host, root, HeavyParts.EnemiesOnly);
+        battle.StartManagers();
+        battle.Enter(SampleStageID);
+        var camera = Camera.Main!;
+        camera.Enabled = false;
+        battle.Frames((int)(seconds / FrameSeconds));
+        camera.Enabled = true;
+        return battle;
+    }
+
+    public const int SampleStageID = 101;
+
     void Build()
+    {
+        StartManagers();
+        Enter(StageID);
+        var characters = CharacterMgr.Instance!;
+        RunUntil(() => characters.GetAllEnemiesList().Count >= _enemies, 3600, _enemies + " enemies");
+        Fill();
+    }
+
+    void StartManagers()
     {
         ResetStatics();
         ComponentRegistry.RegisterAssembly(typeof(UIManager).Assembly);
@@ -151,16 +181,21 @@ public sealed class HeavyBattle : IDisposable
         Require(AudioManager.Create(), "the audio manager");
         EventSystemMgr.Instance.Create();
         PureAPI.SeedAllRandom(Seed);
+    }
 
-        World.EnterBattle(new BattleData { playerConfigID = 1001, stageID = StageID, allTowerIDs = [4001, 4002, 4003] }, null);
+    /// <summary>Enters a stage and waits for its start; nothing the enemies do may end it, as the field is what is measured.</summary>
+    void Enter(int stage)
+    {
+        World.EnterBattle(new BattleData { playerConfigID = 1001, stageID = stage, allTowerIDs = [4001, 4002, 4003] }, null);
         RunUntil(() => BattleLogic.Instance is { IsBegin: true } && CharacterMgr.MainPlayer is not null, 1800, "the battle's start");
         Hero = CharacterMgr.MainPlayer!;
-        var characters = CharacterMgr.Instance!;
-        RunUntil(() => characters.GetAllEnemiesList().Count >= _enemies, 3600, _enemies + " enemies");
-        // The heavy battle measures the field, not its end: nothing the enemies do may end it.
         Unbreakable(Hero);
-        foreach (var tower in characters.GetAllTowersList()) Unbreakable(tower);
+        foreach (var tower in CharacterMgr.Instance!.GetAllTowersList()) Unbreakable(tower);
+    }
 
+    void Fill()
+    {
+        var characters = CharacterMgr.Instance!;
         var enemies = characters.GetAllEnemiesList();
         var random = new global::Engine.Mathematics.Random(Seed);
         var bullets = global::Bullets.BulletMgr.Instance!;
@@ -241,7 +276,13 @@ public sealed class HeavyBattle : IDisposable
         }
         int buffs = 0;
         foreach (var enemy in CharacterMgr.Instance.GetAllEnemiesList()) buffs += Buffs.BuffMgr.Instance!.GetBuffs(enemy.NodeID, LastingBuffID).Count;
-        return "enemies " + CharacterMgr.Instance.GetAllEnemiesList().Count + ", bullets " + (global::Bullets.BulletMgr.Instance!.mBulletList?.Count ?? 0)
+        // Enemies a camera drew last frame (a visible renderer of their model).
+        int inView = 0;
+        foreach (var enemy in CharacterMgr.Instance.GetAllEnemiesList())
+        {
+            if (enemy.modelRoot?.SceneObject.GetComponentsInChildren<SkinnedMeshRenderer>(true).Any(static r => r.IsVisible) == true) inView++;
+        }
+        return "enemies " + CharacterMgr.Instance.GetAllEnemiesList().Count + " (" + inView + " in view), bullets " + (global::Bullets.BulletMgr.Instance!.mBulletList?.Count ?? 0)
             + ", buffs " + buffs + ", effects " + EffectMgr.Instance!.GetPlayingEffectCount() + ", bars " + bars;
     }
 
