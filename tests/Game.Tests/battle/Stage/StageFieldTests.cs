@@ -17,14 +17,7 @@ public sealed class StageFieldTests
 
     static void Enter(StageRun run)
     {
-        World.EnterLogin();
-        run.RunUntil(() => run.Raised("EnterLogin"), 600);
-        run.Step();
-        run.Input.Add(TimedInput.Click(run.Frame + 1, "UILoginPanel/StartButton"));
-        run.RunUntil(() => run.Raised("EnterMain"), 600);
-        run.Step();
-        run.Input.Add(TimedInput.Click(run.Frame + 1, "UIMainPanel/Menu/StartButton"));
-        run.RunUntil(() => run.Raised("BattleStart"), 900);
+        run.EnterThroughTheButtons();
         run.RunUntil(() => run.Host.Logic.IsBegin, 600);
     }
 
