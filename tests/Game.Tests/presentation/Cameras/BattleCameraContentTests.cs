@@ -36,7 +36,7 @@ public sealed class BattleCameraContentTests : IDisposable
         var main = Camera.Main!;
         Assert.Equal("Main Camera", main.SceneObject.Name);
         Assert.True(main.Orthographic);
-        Assert.Equal(GameCamera.FitSize(17f, Screen.Width, Screen.Height), main.OrthographicSize, 4);
+        Assert.Equal(GameCamera.FitSize(18f, Screen.Width, Screen.Height), main.OrthographicSize, 4);
         var controller = SceneObject.Find("CameraRoot/CameraController")!;
         Assert.NotNull(controller.GetComponent<CameraNoise>()!.Profile);
         Assert.NotNull(controller.GetComponent<ImpulseListener>());
@@ -61,10 +61,10 @@ public sealed class BattleCameraContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, -10f, 0f, -27.6f)]
-    [InlineData(8f, 20f, 8f, 2.4f)]
-    [InlineData(-20f, -30f, -13.5f, -41.1f)]
-    [InlineData(20f, 40f, 13.5f, 5.9f)]
+    [InlineData(0f, -10f, 0f, -28f)]
+    [InlineData(8f, 20f, 8f, 2f)]
+    [InlineData(-20f, -30f, -13.5f, -41.5f)]
+    [InlineData(20f, 40f, 13.5f, 5.5f)]
     public void The_rig_follows_the_hero_within_its_move_area(float x, float z, float expectedX, float expectedZ)
     {
         Follow(x, z);
