@@ -23,6 +23,13 @@ public sealed class BattleFieldWindowTests
     const int CrowdSize = 10;
     static readonly string[] Triggers = ["Trap Ambush", "Trap Guide", "Trap Warp"];
 
+    /// <summary>The views of every kind of character that walks the field besides the hero and the towers.</summary>
+    static readonly string[] Walkers =
+    [
+        "Characters/Enemy/Goblin", "Characters/Enemy/Wisp", "Characters/Enemy/OrcBrute", "Characters/Enemy/GoblinKing",
+        "Characters/Follower/Wolf", "Characters/Follower/SpiritArcher", "Characters/Pet/EmberFox",
+    ];
+
     readonly WindowFixture _window;
     readonly ITestOutputHelper _output;
 
@@ -70,6 +77,23 @@ public sealed class BattleFieldWindowTests
             _output.WriteLine(character.GetType().Name + " " + character.GetConfigID() + ": " + height + " px tall");
             Assert.True(height >= MinCharacterPixels, character.GetType().Name + " is " + height + " px tall");
         }
+
+        // Every other kind of character, set down in view facing the camera and then side on (the lower outline
+        // for a four-legged one), stands as tall as well.
+        var spot = new Vector3(-3.5f, 0f, -11.2f);
+        foreach (var location in Walkers)
+        {
+            foreach (float yaw in new[] { 0f, 90f })
+            {
+                var view = host.Run(() => AssetsMgr.Instance!.InstantiateSync(location, spot, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f))!);
+                host.StepFrames(2);
+                int height = SilhouetteHeight(host, host.Run(() => view.Transform.Find("Rep")!.SceneObject));
+                host.Run(() => Engine.Object.Destroy(view));
+                _output.WriteLine(location + " at " + yaw + " degrees: " + height + " px tall");
+                Assert.True(height >= MinCharacterPixels, location + " at " + yaw + " degrees is " + height + " px tall");
+            }
+        }
+        host.StepFrames(1);
 
         // Each trigger's sign reads at a glance.
         foreach (var name in Triggers)

@@ -29,9 +29,11 @@ internal static class FieldMeasure
     public static SceneObject? Model(ICharacter character) => character.transform?.Find("Rep")?.SceneObject;
 
     /// <summary>The screen box of the model's renderers' world bounds (every corner projected); call on the game's thread.</summary>
-    public static (Vector2 Min, Vector2 Max) ModelScreenBox(ICharacter character)
+    public static (Vector2 Min, Vector2 Max) ModelScreenBox(ICharacter character) => ModelScreenBox(Model(character)!);
+
+    public static (Vector2 Min, Vector2 Max) ModelScreenBox(SceneObject model)
     {
-        var renderers = Model(character)!.GetComponentsInChildren<Renderer>();
+        var renderers = model.GetComponentsInChildren<Renderer>();
         var bounds = renderers[0].Bounds;
         foreach (var r in renderers) bounds.Encapsulate(r.Bounds);
         var camera = Camera.Main!;
@@ -51,9 +53,11 @@ internal static class FieldMeasure
     /// The character's height on screen: the rows inside its model's screen box whose pixels change when the model
     /// is hidden. Parts hidden behind others do not count.
     /// </summary>
-    public static int SilhouetteHeight(WindowHost host, ICharacter character)
+    public static int SilhouetteHeight(WindowHost host, ICharacter character) => SilhouetteHeight(host, host.Run(() => Model(character)!));
+
+    public static int SilhouetteHeight(WindowHost host, SceneObject model)
     {
-        var (rect, model) = host.Run(() => (PixelRect.Of(ModelScreenBox(character), Screen.Width, Screen.Height, 4), Model(character)!));
+        var rect = host.Run(() => PixelRect.Of(ModelScreenBox(model), Screen.Width, Screen.Height, 4));
         return ChangedRows(host, rect, visible => model.SetActive(visible));
     }
 
