@@ -13,7 +13,8 @@ namespace Velmora.Tests.Window;
 /// The battle field as a new player sees it in a 1280 x 720 window: at the start the base in view, characters tall
 /// enough to tell apart, signs and tags that can be read; in a crowded wave the crystal's bar over every enemy bar
 /// and hit numbers apart; at the field's corner the hero clear of the controls and the field's edge dressed.
-/// The pictures go to the screenshots folder as battle-field-start, battle-field-crowded and battle-field-corner.
+/// The pictures go to the screenshots folder as battle-field-start, battle-field-tip, battle-field-crowded and
+/// battle-field-corner.
 /// </summary>
 [Collection("Engine")]
 public sealed class BattleFieldWindowTests
@@ -55,7 +56,7 @@ public sealed class BattleFieldWindowTests
     static Transform Tag(Enemy enemy) => enemy.GetChild<BloodBarComponent>()!.BloodBarGO!.Transform.Find("Level")!;
 
     [Fact]
-    public void The_battle_opens_on_the_base_with_its_characters_tall_and_its_signs_and_tower_bars_in_sight()
+    public void The_battle_opens_on_the_base_with_its_characters_tall_its_signs_and_tower_bars_in_sight_and_a_tip_on_one_line()
     {
         using var log = new LogCapture();
         using var game = new StartedGame(_window);
@@ -113,6 +114,21 @@ public sealed class BattleFieldWindowTests
             var middle = shot.GetPixel((rect.MinX + rect.MaxX) / 2 - 4, (rect.MinY + rect.MaxY) / 2);
             Assert.True(Blue(middle), "a tower bar shows " + middle + " at " + rect);
         }
+
+        // The hero steps on the warp circle: its tip reads on one line.
+        var warp = host.Run(static () => SceneObject.Find("Trap Warp")!.Transform.Position);
+        for (int i = 0; i < 20 && host.Run(static () => UIManager.Instance!.IsUIShow(UICommonTipsPanel.PanelName)) is false; i++)
+        {
+            host.Run(() => CharacterMgr.MainPlayer!.SetPosition(warp));
+            host.StepFrames(5);
+        }
+        host.StepFrames(30);
+        Save(host.Screenshot(0f), "battle-field-tip");
+        var tip = host.Run(static () => UIManager.Instance!.FindUIByName(UICommonTipsPanel.PanelName)!.GetComponent<UICommonTipsPanel>()!.showText!);
+        Assert.StartsWith("Warp circle:", host.Run(() => tip.Text), StringComparison.Ordinal);
+        int line = LetterHeight(host, tip);
+        _output.WriteLine("tip: letters " + line + " px");
+        Assert.InRange(line, MinGlyphPixels, 40);
         Assert.Empty(log.Messages(LogType.Exception));
     }
 

@@ -31,9 +31,9 @@ public sealed class FieldSignTests
     }
 
     [Theory]
-    [InlineData("Trap Ambush", "Ambush", "Ambush circle: stay on it a moment and goblins spring out to fight.")]
-    [InlineData("Trap Guide", "Guide", "Guide circle: while you stand on it, a marker shows the way.")]
-    [InlineData("Trap Warp", "Warp", "Warp circle: press the button that appears to jump to the middle of the field.")]
+    [InlineData("Trap Ambush", "Ambush", "Ambush circle: stand on it a moment and goblins spring out.")]
+    [InlineData("Trap Guide", "Guide", "Guide circle: stand on it and a marker shows the way.")]
+    [InlineData("Trap Warp", "Warp", "Warp circle: press the button that appears to jump ahead.")]
     public void Each_trigger_wears_the_sign_of_its_kind_and_explains_itself_the_first_time_the_hero_steps_on_it(string name, string sign, string tip)
     {
         using var battle = new HudBattle();
@@ -67,7 +67,7 @@ public sealed class FieldSignTests
             Assert.Equal("传送", sign.Find("Label")!.SceneObject.GetComponent<RichText>()!.Text);
             CloseTip();
             StandAt(battle, trigger.Transform.Position);
-            Assert.Equal("传送法阵：按下出现的按钮，跳到战场中央。", ShownTip());
+            Assert.Equal("传送法阵：按下出现的按钮，跳到前方。", ShownTip());
         }
         finally
         {
