@@ -42,6 +42,7 @@ public sealed class StageFieldTests
         Assert.False(timer.reviveTimeGo!.ActiveSelf);
         run.Run(3 * FramesPerSecond);
 
+        var hero = CharacterMgr.MainPlayer!;
         Kill(pet);
         int death = run.Frame;
         Assert.True(pet.IsDead);
@@ -55,8 +56,11 @@ public sealed class StageFieldTests
         Assert.InRange(waited, reviveTime - 0.1f, reviveTime + 0.2f);
         Assert.Equal(pet.Attr[AttrHash.HPMax], pet.Attr[AttrHash.HPCur]);
         Assert.False(timer.reviveTimeGo.ActiveSelf);
-        var hero = CharacterMgr.MainPlayer!;
+        var standing = hero.Position;
         Assert.True(Vector3.Distance(hero.Position, pet.Position) < 1.5f, "pet at " + pet.Position + ", hero at " + hero.Position);
+        // Beside the hero, not on it: the hero is not pushed off its place.
+        run.Run(FramesPerSecond / 2);
+        Assert.True(Vector3.Distance(standing, hero.Position) < 0.05f, "the hero moved from " + standing + " to " + hero.Position);
         Assert.True(string.IsNullOrEmpty(Unexpected(run)), Unexpected(run));
     }
 
