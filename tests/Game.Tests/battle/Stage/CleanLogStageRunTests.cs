@@ -34,25 +34,15 @@ public sealed class CleanLogStageRunTests
     static List<Follower> Allies() =>
         [.. CharacterMgr.Instance!.GetAllFollowerList().Where(f => f.FollowerConfigID == AllyID && !f.IsDead)];
 
-    static void Fight(StageRun run, ScriptedHero hero, int seconds)
-    {
-        for (int i = 0; i < seconds * FramesPerSecond && !run.Raised("BattleOver"); i++)
-        {
-            hero.Decide();
-            run.Step();
-        }
-    }
-
     /// <summary>The hero fights, the crystal's health falls below half (the allies come) and then to nothing.</summary>
     static void Lose(StageRun run, ScriptedHero hero)
     {
-        Fight(run, hero, FightBeforeLossSeconds);
+        hero.Play(FightBeforeLossSeconds * FramesPerSecond);
         var crystal = CharacterMgr.Instance!.GetAllTowersList().Single(t => t.IsCrystal);
         crystal.ChangeHP(-crystal.Attr[AttrHash.HPCur] * 0.6f);
-        Fight(run, hero, AlliesArriveSeconds);
+        hero.Play(AlliesArriveSeconds * FramesPerSecond);
         Assert.Equal(2, Allies().Count);
-        crystal.ChangeHP(-(crystal.Attr[AttrHash.HPCur] + crystal.Attr[AttrHash.ShieldVal]));
-        run.RunUntil(() => run.Raised("BattleOver"), 5 * FramesPerSecond);
+        run.BreakTheCrystal(FramesPerSecond);
         Assert.Equal("false", run.Args("BattleOver").Single()[0]);
     }
 
@@ -66,7 +56,7 @@ public sealed class CleanLogStageRunTests
         var hero = new ScriptedHero(run);
         if (win)
         {
-            Fight(run, hero, MaxStageSeconds);
+            hero.Play(MaxStageSeconds * FramesPerSecond);
             Assert.Equal("true", run.Args("BattleOver").Single()[0]);
         }
         else
