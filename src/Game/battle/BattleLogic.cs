@@ -76,6 +76,9 @@ public sealed partial class BattleLogic : SingletonNode<BattleLogic>, IUpdateLog
     /// <summary>Ids of the spawning tasks started by released entries; the stage end removes them.</summary>
     public readonly List<uint> spawnTaskIDs = new();
 
+    /// <summary>What the hero gathered in this battle.</summary>
+    public readonly BattleTally tally = new();
+
     public override void Ctor()
     {
         base.Ctor();

@@ -126,6 +126,7 @@ public abstract partial class UIBaseJoystick : Component
         JoystickType = joystickType;
         BindListeners();
         mIsInit = true;
+        ShowKeyLabel();
     }
 
     void BindListeners()
@@ -152,7 +153,7 @@ public abstract partial class UIBaseJoystick : Component
 
     public virtual void OnMouseDown(SceneObject area, Vector2 position, int id)
     {
-        if (!mIsInit || !mCanMove) return;
+        if (!AcceptsPress() || !mIsInit || !mCanMove) return;
         if (mIsStickDown) StopJoystick();
         if (InputMgr.Instance is not { } input || !input.IsMouseLeftPress()) return;
         mIsStickDown = true;
@@ -163,7 +164,7 @@ public abstract partial class UIBaseJoystick : Component
 
     public virtual void OnFingerEnter(SceneObject area, Vector2 position, int fingerId)
     {
-        if (!mIsInit || !mCanMove) return;
+        if (!AcceptsPress() || !mIsInit || !mCanMove) return;
         if (mIsStickDown) StopJoystick();
         if (mCurFingerID >= 0) return;
         var input = InputMgr.Instance;
@@ -208,6 +209,7 @@ public abstract partial class UIBaseJoystick : Component
     {
         if (!mIsInit) return;
         mIsStickDown = false;
+        mKeyHeld = false;
         if (!mIsPCOpt)
         {
             mCurTouchID = -1;
@@ -226,6 +228,7 @@ public abstract partial class UIBaseJoystick : Component
 
     protected override void Update()
     {
+        StepKeys();
         if (!mIsInit || !mIsThisTouchVaild || !mIsStickDown) return;
         if (!TrackPointer(out var screen))
         {
@@ -244,6 +247,11 @@ public abstract partial class UIBaseJoystick : Component
     bool TrackPointer(out Vector2 screen)
     {
         screen = default;
+        if (mKeyHeld)
+        {
+            screen = mKeyScreen;
+            return true;
+        }
         var input = InputMgr.Instance;
         if (input is null) return false;
         if (mIsPCOpt)
