@@ -9,13 +9,13 @@ namespace Engine;
 
 /// <summary>
 /// Runs the engine: owns the scenes, the frame lists, time, input, routines, preferences and the backend,
-/// and runs one frame at a time in a fixed order. One host exists per process at a time (<see cref="Current"/>);
-/// dispose it to build another.
+/// and runs one frame at a time in a fixed order. Several hosts may live in one process, each on the thread that
+/// built it; <see cref="Current"/> is the host this thread is running or holding.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
     static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
-    static EngineHost? s_current;
+    [ThreadStatic] static EngineHost? t_current;
 
     readonly record struct SystemEntry(IEngineSystem System, int Order);
 
@@ -29,6 +29,8 @@ public sealed class EngineHost : IDisposable
     readonly MainThreadContext _context;
     readonly SynchronizationContext? _previousContext;
     PrefsStore? _prefs;
+    /// <summary>The thread's current host when this one was built; current again once this one is disposed.</summary>
+    EngineHost? _heldOver;
     bool _inFrame;
     bool _minimised;
     bool _disposed;
@@ -38,11 +40,6 @@ public sealed class EngineHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (string.IsNullOrWhiteSpace(options.PersistentDataPath)) throw new ArgumentException("A persistent data folder is required.", nameof(options));
         if (options.ScreenWidth <= 0 || options.ScreenHeight <= 0) throw new ArgumentException("The screen size must be positive.", nameof(options));
-        if (Interlocked.CompareExchange(ref s_current, this, null) is not null)
-        {
-            throw new InvalidOperationException("An engine host is already running; dispose it before building another.");
-        }
-
         Options = options;
         Clock = options.Clock ?? new StopwatchClock();
         ScreenWidth = options.ScreenWidth;
@@ -71,6 +68,9 @@ public sealed class EngineHost : IDisposable
 
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_context);
+        // The thread that builds a host holds it: static reads between frames answer from it.
+        _heldOver = t_current;
+        t_current = this;
         try
         {
             Backend.Attach(this);
@@ -79,7 +79,7 @@ public sealed class EngineHost : IDisposable
         {
             SynchronizationContext.SetSynchronizationContext(_previousContext);
             _disposed = true;
-            Interlocked.CompareExchange(ref s_current, null, this);
+            ReleaseCurrent();
             throw;
         }
     }
@@ -112,10 +112,48 @@ public sealed class EngineHost : IDisposable
         AddSystem(RenderTextures, FramePhase.EndOfFrame, SystemOrder.RenderTextures);
     }
 
-    /// <summary>The running host, or null.</summary>
-    public static EngineHost? Current => s_current;
+    /// <summary>The host this thread runs a frame of, has entered, or built last (while it lives); or null.</summary>
+    public static EngineHost? Current => t_current;
 
-    internal static EngineHost Require() => s_current ?? throw new InvalidOperationException("No engine host is running.");
+    internal static EngineHost Require() => t_current ?? throw new InvalidOperationException("No engine host is running.");
+
+    /// <summary>
+    /// Makes this host current on the calling thread until the scope is disposed: for worker threads that call
+    /// back into what the host owns, and for a test reading one of several hosts between frames.
+    /// </summary>
+    public CurrentScope Enter()
+    {
+        var previous = t_current;
+        t_current = this;
+        return new CurrentScope(previous);
+    }
+
+    /// <summary>Puts the thread's previous current host back.</summary>
+    public readonly struct CurrentScope : IDisposable
+    {
+        readonly EngineHost? _previous;
+
+        internal CurrentScope(EngineHost? previous) => _previous = previous;
+
+        public void Dispose() => t_current = _previous is { _disposed: true } gone ? gone.LiveHeldOver() : _previous;
+    }
+
+    /// <summary>The nearest live host among those this one was built over.</summary>
+    EngineHost? LiveHeldOver()
+    {
+        var host = _heldOver;
+        while (host is { _disposed: true }) host = host._heldOver;
+        return host;
+    }
+
+    /// <summary>A disposed host stops being current; the host it was built over (if still alive) is current again.</summary>
+    void ReleaseCurrent()
+    {
+        if (ReferenceEquals(t_current, this)) t_current = LiveHeldOver();
+    }
+
+    /// <summary>The application's own state on this host (the game sets it); the engine never reads it.</summary>
+    public object? AppState { get; set; }
 
     public EngineHostOptions Options { get; }
 
@@ -299,6 +337,8 @@ public sealed class EngineHost : IDisposable
         // Awaits inside the frame resume through this host whatever context the thread had.
         var outerContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_context);
+        var outerHost = t_current;
+        t_current = this;
         try
         {
             // 1. input
@@ -370,6 +410,7 @@ public sealed class EngineHost : IDisposable
             FrameTime.InFixedStep = false;
             _inFrame = false;
             SynchronizationContext.SetSynchronizationContext(outerContext);
+            t_current = outerHost;
         }
     }
 
@@ -550,6 +591,8 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        var outerHost = t_current;
+        t_current = this;
         try
         {
             // OnDestroy may make new objects; a few rounds catch those too.
@@ -592,7 +635,9 @@ public sealed class EngineHost : IDisposable
             _disposed = true;
             _context.Close();
             if (SynchronizationContext.Current == _context) SynchronizationContext.SetSynchronizationContext(_previousContext);
-            Interlocked.CompareExchange(ref s_current, null, this);
+            t_current = outerHost;
+            ReleaseCurrent();
+            AppState = null;
         }
     }
 }

@@ -15,6 +15,9 @@ public sealed partial class BulletMgr : SingletonNode<BulletMgr>
     public const string ConfigNullMessage = "Bullet CreateBullet config is null";
     public const string RecycleNullMessage = "RecycleBulletGo go is null";
 
+    /// <summary>Config ids whose frame step threw in this battle, logged once each.</summary>
+    internal readonly HashSet<int> FaultLogged = [];
+
     public ObjectPool<SceneObject>? mBulletGoPool;
     public SceneObject? mBulletGoCacheParent;
     public MapList<int, Bullet>? mBulletList;
@@ -33,7 +36,7 @@ public sealed partial class BulletMgr : SingletonNode<BulletMgr>
         mBulletGoCacheParent = null;
         mBulletList?.Clear();
         mBulletGoPool?.ReleasePool();
-        Bullet.ClearLoggedFaults();
+        FaultLogged.Clear();
         TrackParabola.ClearWarnedRows();
     }
 
