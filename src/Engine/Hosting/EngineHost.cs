@@ -9,8 +9,9 @@ namespace Engine;
 
 /// <summary>
 /// Runs the engine: owns the scenes, the frame lists, time, input, routines, preferences and the backend,
-/// and runs one frame at a time in a fixed order. Several hosts may live in one process, each on the thread that
-/// built it; <see cref="Current"/> is the host this thread is running or holding.
+/// and runs one frame at a time in a fixed order. One host lives on a thread at a time (<see cref="Current"/>,
+/// from its construction to its disposal); other threads may each hold one of their own, so hosts in one process
+/// never see each other. Dispose it to build another on the same thread.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
@@ -29,8 +30,6 @@ public sealed class EngineHost : IDisposable
     readonly MainThreadContext _context;
     readonly SynchronizationContext? _previousContext;
     PrefsStore? _prefs;
-    /// <summary>The thread's current host when this one was built; current again once this one is disposed.</summary>
-    EngineHost? _heldOver;
     bool _inFrame;
     bool _minimised;
     bool _disposed;
@@ -40,6 +39,7 @@ public sealed class EngineHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (string.IsNullOrWhiteSpace(options.PersistentDataPath)) throw new ArgumentException("A persistent data folder is required.", nameof(options));
         if (options.ScreenWidth <= 0 || options.ScreenHeight <= 0) throw new ArgumentException("The screen size must be positive.", nameof(options));
+        if (t_current is not null) throw new InvalidOperationException("An engine host is already running; dispose it before building another.");
         Options = options;
         Clock = options.Clock ?? new StopwatchClock();
         ScreenWidth = options.ScreenWidth;
@@ -69,7 +69,6 @@ public sealed class EngineHost : IDisposable
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_context);
         // The thread that builds a host holds it: static reads between frames answer from it.
-        _heldOver = t_current;
         t_current = this;
         try
         {
@@ -112,14 +111,14 @@ public sealed class EngineHost : IDisposable
         AddSystem(RenderTextures, FramePhase.EndOfFrame, SystemOrder.RenderTextures);
     }
 
-    /// <summary>The host this thread runs a frame of, has entered, or built last (while it lives); or null.</summary>
+    /// <summary>The host this thread built (until it is disposed) or has entered; or null.</summary>
     public static EngineHost? Current => t_current;
 
     internal static EngineHost Require() => t_current ?? throw new InvalidOperationException("No engine host is running.");
 
     /// <summary>
     /// Makes this host current on the calling thread until the scope is disposed: for worker threads that call
-    /// back into what the host owns, and for a test reading one of several hosts between frames.
+    /// back into what the host owns.
     /// </summary>
     public CurrentScope Enter()
     {
@@ -135,21 +134,13 @@ public sealed class EngineHost : IDisposable
 
         internal CurrentScope(EngineHost? previous) => _previous = previous;
 
-        public void Dispose() => t_current = _previous is { _disposed: true } gone ? gone.LiveHeldOver() : _previous;
+        public void Dispose() => t_current = _previous is { _disposed: true } ? null : _previous;
     }
 
-    /// <summary>The nearest live host among those this one was built over.</summary>
-    EngineHost? LiveHeldOver()
-    {
-        var host = _heldOver;
-        while (host is { _disposed: true }) host = host._heldOver;
-        return host;
-    }
-
-    /// <summary>A disposed host stops being current; the host it was built over (if still alive) is current again.</summary>
+    /// <summary>A disposed host stops being current on the calling thread.</summary>
     void ReleaseCurrent()
     {
-        if (ReferenceEquals(t_current, this)) t_current = LiveHeldOver();
+        if (ReferenceEquals(t_current, this)) t_current = null;
     }
 
     /// <summary>The application's own state on this host (the game sets it); the engine never reads it.</summary>
@@ -337,6 +328,7 @@ public sealed class EngineHost : IDisposable
         // Awaits inside the frame resume through this host whatever context the thread had.
         var outerContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_context);
+        // Static reads inside the frame answer from this host.
         var outerHost = t_current;
         t_current = this;
         try

@@ -77,6 +77,5 @@ internal sealed class BattleEntryHost : IDisposable
         FollowerFactory.OnChangeScene();
         BattleLogic.SetForTests(null);
         SimplePerformance.slowUpdateAM = false;
-        StartUpTestReset.ResetManagers();
     }
 }
