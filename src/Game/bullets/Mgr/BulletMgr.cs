@@ -18,6 +18,9 @@ public sealed partial class BulletMgr : SingletonNode<BulletMgr>
     /// <summary>Config ids whose frame step threw in this battle, logged once each.</summary>
     internal readonly HashSet<int> FaultLogged = [];
 
+    /// <summary>Effect rows with short offsets this battle has warned about, named once each.</summary>
+    internal readonly HashSet<int> ShortRowsWarned = [];
+
     public ObjectPool<SceneObject>? mBulletGoPool;
     public SceneObject? mBulletGoCacheParent;
     public MapList<int, Bullet>? mBulletList;
@@ -37,7 +40,7 @@ public sealed partial class BulletMgr : SingletonNode<BulletMgr>
         mBulletList?.Clear();
         mBulletGoPool?.ReleasePool();
         FaultLogged.Clear();
-        TrackParabola.ClearWarnedRows();
+        ShortRowsWarned.Clear();
     }
 
     public Bullet? GetBullet(int playingID) =>
