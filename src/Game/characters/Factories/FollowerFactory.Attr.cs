@@ -3,7 +3,8 @@ using Engine;
 public static partial class FollowerFactory
 {
     /// <summary>Master-derived extras of one spawn: only these five attributes are read back.</summary>
-    static readonly Dictionary<AttrHash, float> s_extra = new();
+    [ThreadStatic] static Dictionary<AttrHash, float>? t_extra;
+    static Dictionary<AttrHash, float> s_extra => t_extra ??= new Dictionary<AttrHash, float>();
 
     /// <summary>Unknown extra-attribute names already warned about.</summary>
     static readonly HashSet<string> s_warnedNames = new(StringComparer.Ordinal);
