@@ -211,6 +211,29 @@ public sealed class EngineHost : IDisposable
 
     internal DispatchList PendingStart { get; } = new(DispatchList.StartKind);
 
+    /// <summary>The enabled cameras, by depth.</summary>
+    internal CameraList Cameras { get; } = new();
+
+    /// <summary>The enabled virtual cameras.</summary>
+    internal VirtualCamera.VirtualCameraList VirtualCameras { get; } = new();
+
+    /// <summary>The impulses the virtual cameras' noise reads.</summary>
+    internal ImpulseChannels Impulses { get; } = new();
+
+    /// <summary>The enabled renderers.</summary>
+    internal RendererRegistry Renderers { get; } = new();
+
+    /// <summary>The asset resolver documents use.</summary>
+    internal IAssetReferenceResolver? AssetResolver { get; set; }
+
+    /// <summary>The shadow quality switch.</summary>
+    internal ShadowQuality ShadowQuality { get; set; } = ShadowQuality.All;
+
+    /// <summary>The in-memory window services used when the backend has none.</summary>
+    internal WindowServicesStandIn WindowStandIn => _windowStandIn ??= new WindowServicesStandIn { Host = this };
+
+    WindowServicesStandIn? _windowStandIn;
+
     internal RoutineList RoutineList { get; } = new();
 
     internal PrefsStore Prefs => LazyInitializer.EnsureInitialized(ref _prefs, () => new PrefsStore(PersistentDataPath));
