@@ -22,11 +22,13 @@ if changed build/.content-stamp "${content_inputs[@]}" || [ ! -d build/package ]
   mv build/.content-stamp.new build/.content-stamp
 fi
 
-game=src/Velmora/bin/Release/net10.0/Velmora.dll
+# Published ahead-of-time compiled (ReadyToRun) for this machine's runtime, so the start-up does not wait for the JIT.
+game=build/game/Velmora.dll
 if changed build/.game-stamp src build/package build/Settings Directory.Build.props Directory.Packages.props || [ ! -f "$game" ]; then
   echo "Building the game…"
   touch build/.game-stamp.new
-  dotnet build src/Velmora/Velmora.csproj -c Release -nologo -v q -clp:NoSummary
+  dotnet publish src/Velmora/Velmora.csproj -c Release --use-current-runtime --self-contained false -p:PublishReadyToRun=true \
+    -o build/game -nologo -v q -clp:NoSummary
   mv build/.game-stamp.new build/.game-stamp
 fi
 

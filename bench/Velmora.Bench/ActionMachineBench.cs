@@ -52,7 +52,7 @@ public class ActionMachineBench
         for (int i = 0; i < 240; i++)
             StepAll();
 
-        MachineConfigTypes.Register();
+        GameConfigTypes.Register();
         mHeroText = File.ReadAllText(Path.Combine(FindRoot(), "content", "MachineConfigs", "MC_Player", "Knight.asset.json"));
     }
 

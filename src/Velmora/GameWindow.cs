@@ -25,6 +25,7 @@ public static class GameWindow
             Console.Error.WriteLine(e.Message);
             return 1;
         }
+        StartUpTrace.Mark("window open");
         using (window)
         {
             Directory.CreateDirectory(DataFolder);
@@ -37,6 +38,7 @@ public static class GameWindow
                 BuiltInResourcesPath = Path.Combine(AppContext.BaseDirectory, BuiltInResources.DefaultFolderName),
                 Device = ThisMachine.ReadDeviceFacts(),
             });
+            StartUpTrace.Mark("host built");
             GameFirstScene.Load().Completed += static _ => Console.WriteLine(StartUpLine(DataFolder, Log2FileListener.Instance?.LogFilePath));
             WindowLoop.Run(host, backend);
         }

@@ -5,6 +5,7 @@ public static class Program
     public static int Main(string[] args)
     {
         _ = args;
+        StartUpTrace.BeginIfAsked();
         return GameWindow.Run();
     }
 }

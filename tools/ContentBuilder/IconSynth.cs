@@ -6,7 +6,7 @@ namespace ContentBuilder;
 /// <summary>
 /// The tables' icons, drawn by formula (64 x 64, coloured, transparent around the shape) into content/UI/Sprites/:
 /// the pick-up items, the stage icons of the stage list, the skill and buff icons, the boss warning and the scene trigger's tap button. Each icon is
-/// a shape, a colour and a light from the top left, so the same recipe always gives the same bytes.
+/// a shape, a colour and a light from the top left (a skill's badge also a picture of the skill), so the same recipe always gives the same bytes.
 /// </summary>
 public static class IconSynth
 {
@@ -66,6 +66,7 @@ public static class IconSynth
         ("Buffs/TowerTalent", Shape.Shield, 0xC89040),
         ("Buffs/Warmth", Shape.Badge, 0xF09848),
         ("Warning/BossIcon", Shape.Star, 0xE03030),
+        ("Warning/CrystalIcon", Shape.Gem, 0x70C8F0),
         ("Hud/Interact", Shape.Badge, 0xF2C230),
     ];
 
@@ -94,10 +95,15 @@ public static class IconSynth
         var colour = new Vector3(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
         // Each badge carries one of a few marks, chosen by its name, so neighbouring icons differ by more than colour.
         int mark = (int)(Hash(location) % 4);
-        return Png((x, y) => Pixel(shape, colour, mark, x, y), Size);
+        // A skill's badge carries a picture of what the skill does.
+        string name = location[(location.LastIndexOf('/') + 1)..];
+        Func<float, float, float>? glyph = location.StartsWith("Skills/", StringComparison.Ordinal) && SkillGlyphs.Has(name)
+            ? (x, y) => SkillGlyphs.Glyph(name, x, y) ?? 0f
+            : null;
+        return Png((x, y) => Pixel(shape, colour, mark, glyph, x, y), Size);
     }
 
-    static Vector4 Pixel(Shape shape, Vector3 colour, int mark, float x, float y)
+    static Vector4 Pixel(Shape shape, Vector3 colour, int mark, Func<float, float, float>? glyph, float x, float y)
     {
         if (shape is Shape.Meadow or Shape.MeadowNight) return Landscape(shape == Shape.MeadowNight, x, y);
         float inside = Inside(shape, x, y);
@@ -107,7 +113,8 @@ public static class IconSynth
         float light = 0.75f + 0.35f * (-x - y) * 0.5f;
         float rim = Smooth(1f - inside * 14f);
         var c = colour * light * (1f - 0.45f * rim);
-        if (shape == Shape.Badge && Mark(mark, x, y)) c = Vector3.Lerp(c, Vector3.One, 0.8f);
+        if (shape == Shape.Badge && glyph is not null) c = Vector3.Lerp(c, Vector3.One, 0.85f * glyph(x, y));
+        else if (shape == Shape.Badge && Mark(mark, x, y)) c = Vector3.Lerp(c, Vector3.One, 0.8f);
         if (shape == Shape.Coin && MathF.Abs(TextureSynth.Radius(x, y) - 0.55f) < 0.06f) c *= 0.7f;
         return new Vector4(Vector3.Clamp(c, Vector3.Zero, Vector3.One), alpha);
     }

@@ -52,8 +52,13 @@ end
 
 --- Enters a new battle of the picked stage.
 function BattleEntry.Start()
+  BattleEntry.StartStage(StageList.SelectedId())
+end
+
+--- Enters a new battle of the stage, from its first wave.
+function BattleEntry.StartStage(stageId)
   local data = BattleData()
-  data:LoadFromTable(BattleEntry.BuildTable(StageList.SelectedId()))
+  data:LoadFromTable(BattleEntry.BuildTable(stageId))
   STCore.EnterBattle(data)
 end
 

@@ -6,7 +6,8 @@ local BattleResult = {}
 
 BattleResult.PanelName = 'UIBattleResultPanel'
 
--- { won, seconds, result, wave, maxWave } of the last "BattleOver".
+-- { won, seconds, result, wave, maxWave, stageId, tally } of the last "BattleOver"; tally is the battle's
+-- kills, experience, coins and items (STBattle.GetBattleTally).
 BattleResult.last = nil
 
 function BattleResult.Init(app)
@@ -15,7 +16,10 @@ function BattleResult.Init(app)
 end
 
 function BattleResult.OnBattleOver(won, seconds, result, wave, maxWave)
-  BattleResult.last = { won = won, seconds = seconds, result = result, wave = wave, maxWave = maxWave }
+  BattleResult.last = {
+    won = won, seconds = seconds, result = result, wave = wave, maxWave = maxWave,
+    stageId = STBattle.GetCurBattleData().stageID, tally = STBattle.GetBattleTally(),
+  }
   -- A won or lost stage ends the resumable battle.
   ResumeStore.Clear()
   LuaUIHelper.ShowUI(EUILayer.Popup, BattleResult.PanelName)
@@ -29,6 +33,21 @@ function BattleResult.OnSaveBattle(wave)
   local battle = {}
   STBattle.GetCurBattleData():SaveToTable(battle)
   ResumeStore.Save(battle, resume)
+end
+
+--- Leaves the ended battle and, once the main scene is in, enters the same stage afresh (the road Back then
+--- Start takes, so the battle is built as new).
+function BattleResult.Retry()
+  local r = BattleResult.last
+  BattleResult.retryStage = r ~= nil and r.stageId ~= nil and r.stageId > 0 and r.stageId or nil
+  STBattle.ExitBattle()
+end
+
+--- The stage a Retry waits to enter, once; nil when none.
+function BattleResult.TakeRetry()
+  local stage = BattleResult.retryStage
+  BattleResult.retryStage = nil
+  return stage
 end
 
 function BattleResult.HasResume()

@@ -8,6 +8,7 @@ function GameFlow.Init(app)
   require('Game/BattleResult').Init(app)
   require('Game/SkillOffer').Init(app)
   require('Game/Music').Init(app)
+  require('Game/CrystalWarning').Init(app)
 end
 
 function GameFlow.OnEnterLogin()
@@ -15,6 +16,11 @@ function GameFlow.OnEnterLogin()
 end
 
 function GameFlow.OnEnterMain()
+  local retry = require('Game/BattleResult').TakeRetry()
+  if retry ~= nil then
+    require('Game/BattleEntry').StartStage(retry)
+    return
+  end
   LuaUIHelper.ShowUI(EUILayer.Base, 'UIMainPanel')
 end
 

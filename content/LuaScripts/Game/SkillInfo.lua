@@ -1,4 +1,4 @@
--- What the panels show of a skill: its icon (the Skill table's IconPath) and its name in the Skill texts.
+-- What the panels show of a skill: its icon (the Skill table's IconPath), its name and what it does in the Skill texts.
 
 local SkillInfo = {}
 
@@ -19,12 +19,22 @@ SkillInfo.icons = {
 
 --- The icon location of a skill, or nil for a skill the panels do not know.
 function SkillInfo.Icon(skillId)
-  return SkillInfo.icons[skillId]
+  --- What the skill does, in the current language.
+function SkillInfo.Intro(skillId)
+  return STCore.GetLocalizationText(LanguageModule.Skill, 'Skill_' .. tostring(skillId) .. '_Intro')
+end
+
+return SkillInfo.icons[skillId]
 end
 
 --- The skill's name in the current language.
 function SkillInfo.Name(skillId)
   return STCore.GetLocalizationText(LanguageModule.Skill, 'Skill_' .. tostring(skillId) .. '_Name')
+end
+
+--- What the skill does, in the current language.
+function SkillInfo.Intro(skillId)
+  return STCore.GetLocalizationText(LanguageModule.Skill, 'Skill_' .. tostring(skillId) .. '_Intro')
 end
 
 return SkillInfo

@@ -101,6 +101,9 @@ public abstract class Component : Object
     internal void RunOnApplicationPause(bool paused) => OnApplicationPause(paused);
     internal void RunOnApplicationQuit() => OnApplicationQuit();
 
+    /// <summary>After OnDestroy (awake or not): the component lets go of the listeners its events hold.</summary>
+    internal virtual void ReleaseEvents() { }
+
     // ---- lookups ----
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

@@ -116,15 +116,16 @@ internal static class Lifecycle
     {
         if (c._state == ComponentState.Destroyed) return;
         bool wasAwake = c.IsAwake;
-        if (!Move(c, ComponentState.Destroyed) || !wasAwake) return;
+        if (!Move(c, ComponentState.Destroyed)) return;
         try
         {
-            c.RunOnDestroy();
+            if (wasAwake) c.RunOnDestroy();
         }
         catch (Exception e)
         {
             Log.Exception(e);
         }
+        c.ReleaseEvents();
     }
 
     /// <summary>Objects that just became active in the hierarchy, parents first: wake their components in order.</summary>

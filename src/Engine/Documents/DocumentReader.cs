@@ -33,20 +33,32 @@ internal static class DocumentReader
         }
         using (parsed)
         {
-            var top = parsed.RootElement;
-            if (top.ValueKind != JsonValueKind.Object) throw new DocumentException(name, "Document '" + name + "' must be a JSON object with \"objects\"");
-            var scope = new ReadScope(name);
-            var all = new List<DocumentObject>();
-            var ids = new Dictionary<int, DocumentObject>();
-            DocumentObject[] roots = [];
-            foreach (var property in top.EnumerateObject())
+            try
             {
-                if (property.Name != "objects") throw new DocumentException(name, "Unknown key '" + property.Name + "' in document '" + name + "'");
-                roots = ReadObjects(property.Value, all, ids, scope, "the document");
+                return ReadRoot(parsed.RootElement, name);
             }
-            BindReferences(scope, ids);
-            return new Document(name, roots, all.ToArray());
+            catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or ArgumentException)
+            {
+                // A string the text cannot give (a lone surrogate escape) or a number out of range.
+                throw new DocumentException(name, "Document '" + name + "' holds a value that cannot be read: " + e.Message, e);
+            }
         }
+    }
+
+    static Document ReadRoot(JsonElement top, string name)
+    {
+        if (top.ValueKind != JsonValueKind.Object) throw new DocumentException(name, "Document '" + name + "' must be a JSON object with \"objects\"");
+        var scope = new ReadScope(name);
+        var all = new List<DocumentObject>();
+        var ids = new Dictionary<int, DocumentObject>();
+        DocumentObject[] roots = [];
+        foreach (var property in top.EnumerateObject())
+        {
+            if (property.Name != "objects") throw new DocumentException(name, "Unknown key '" + property.Name + "' in document '" + name + "'");
+            roots = ReadObjects(property.Value, all, ids, scope, "the document");
+        }
+        BindReferences(scope, ids);
+        return new Document(name, roots, all.ToArray());
     }
 
     static DocumentObject[] ReadObjects(JsonElement json, List<DocumentObject> all, Dictionary<int, DocumentObject> ids, ReadScope scope, string owner)

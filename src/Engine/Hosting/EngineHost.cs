@@ -499,10 +499,18 @@ public sealed class EngineHost : IDisposable
         _fixedUpdate.Remove(c);
     }
 
-    internal void QueueDestroyedObject(SceneObject sceneObject) => _destroyedObjects.Add(sceneObject);
+    /// <summary>Grows whenever objects or components are destroyed: a cheap "anything died since" check for caches.</summary>
+    public int DestroyGeneration { get; private set; }
+
+    internal void QueueDestroyedObject(SceneObject sceneObject)
+    {
+        DestroyGeneration++;
+        _destroyedObjects.Add(sceneObject);
+    }
 
     internal void QueueDeadComponents(SceneObject sceneObject)
     {
+        DestroyGeneration++;
         if (sceneObject._hasDeadComponents) return;
         sceneObject._hasDeadComponents = true;
         _objectsWithDeadComponents.Add(sceneObject);

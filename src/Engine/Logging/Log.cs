@@ -4,9 +4,10 @@ using System.Text;
 namespace Engine;
 
 /// <summary>
-/// The one place for messages. Every message carries a stack trace (with file and line for errors, assertions
-/// and exceptions); subscribers are called synchronously on the thread that logged, and may be added or removed
-/// from any thread.
+/// The one place for messages. Errors, assertions and exceptions carry a stack trace with file and line; other
+/// messages carry one only while a sink asks for it (<see cref="RequestAllTraces"/>), since taking a trace costs far
+/// more than the message. Subscribers are called synchronously on the thread that logged, and may be added or
+/// removed from any thread.
 /// </summary>
 public static class Log
 {
@@ -15,8 +16,27 @@ public static class Log
     static readonly object SubscriberGate = new();
     static volatile Action<LogEntry>[] s_subscribers = [];
 
+    static int s_traceRequests;
+
     [ThreadStatic]
     static int t_nesting;
+
+    /// <summary>While the returned handle lives, info messages and warnings carry a stack trace too.</summary>
+    public static IDisposable RequestAllTraces()
+    {
+        Interlocked.Increment(ref s_traceRequests);
+        return new TraceRequest();
+    }
+
+    sealed class TraceRequest : IDisposable
+    {
+        int _released;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _released, 1) == 0) Interlocked.Decrement(ref s_traceRequests);
+        }
+    }
 
     /// <summary>Raised for every message, on the logging thread.</summary>
     public static event Action<LogEntry> MessageReceived
@@ -84,7 +104,8 @@ public static class Log
         if (subscribers.Length == 0) return;
         // File and line information costs a symbol lookup per frame: only errors and assertions carry it.
         bool withFiles = type is LogType.Error or LogType.Assert;
-        Deliver(subscribers, new LogEntry(type, WithTag(tag, message ?? "Null"), CaptureStackTrace(withFiles)));
+        string trace = withFiles || Volatile.Read(ref s_traceRequests) > 0 ? CaptureStackTrace(withFiles) : string.Empty;
+        Deliver(subscribers, new LogEntry(type, WithTag(tag, message ?? "Null"), trace));
     }
 
     static string WithTag(string? tag, string message) => string.IsNullOrEmpty(tag) ? message : tag + ": " + message;

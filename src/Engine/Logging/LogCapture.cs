@@ -5,10 +5,13 @@ public sealed class LogCapture : IDisposable
 {
     readonly object _gate = new();
     readonly List<LogEntry> _entries = new();
+    readonly IDisposable? _traces;
     bool _disposed;
 
-    public LogCapture()
+    /// <param name="allTraces">Ask for a stack trace on info messages and warnings too.</param>
+    public LogCapture(bool allTraces = false)
     {
+        if (allTraces) _traces = Log.RequestAllTraces();
         Log.MessageReceived += OnMessage;
     }
 
@@ -48,6 +51,7 @@ public sealed class LogCapture : IDisposable
         if (_disposed) return;
         _disposed = true;
         Log.MessageReceived -= OnMessage;
+        _traces?.Dispose();
     }
 
     void OnMessage(LogEntry entry)

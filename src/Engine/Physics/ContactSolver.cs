@@ -28,7 +28,12 @@ internal sealed class ContactSolver
 
     public int Count => _count;
 
-    public void Clear() => _count = 0;
+    /// <summary>Forgets the contacts and the colliders they name.</summary>
+    public void Clear()
+    {
+        Array.Clear(_contacts, 0, _count);
+        _count = 0;
+    }
 
     /// <summary>Adds an overlapping solid pair of which at least one side has a body, with its normal (a to b) and depth.</summary>
     public void Add(Collider a, Collider b, Vector3 normal, float depth)

@@ -6,7 +6,8 @@ namespace Engine;
 
 /// <summary>
 /// Ray, overlap and sweep queries over the world's colliders as their transforms stand now. Results go into the
-/// caller's buffer; the scratch lists here are reused, so a query allocates nothing once they have grown.
+/// caller's buffer; the scratch lists here are reused, so a query allocates nothing once they have grown, and are
+/// emptied before a query returns, so they name no collider between queries.
 /// </summary>
 internal sealed class PhysicsQueries
 {
@@ -61,6 +62,7 @@ internal sealed class PhysicsQueries
             hit = new RaycastHit(proxy.Owner!, origin + direction * distance, normal, distance);
             found = true;
         }
+        _candidates.Clear();
         return found;
     }
 
@@ -85,6 +87,7 @@ internal sealed class PhysicsQueries
         int count = Math.Min(hits.Length, results.Length);
         hits[..count].CopyTo(results);
         _hits.Clear();
+        _candidates.Clear();
         return count;
     }
 
@@ -105,6 +108,7 @@ internal sealed class PhysicsQueries
         int count = Math.Min(found.Length, results.Length);
         for (int i = 0; i < count; i++) results[i] = found[i].Owner!;
         _found.Clear();
+        _candidates.Clear();
         return count;
     }
 
@@ -156,6 +160,7 @@ internal sealed class PhysicsQueries
             hit = new RaycastHit(proxy.Owner!, point, normal, distance);
             found = true;
         }
+        _candidates.Clear();
         return found;
     }
 }

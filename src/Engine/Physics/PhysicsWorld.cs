@@ -261,6 +261,7 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
                 if (depth > ContactSolver.Slop) _solver.Add(collider, otherCollider, normal, depth);
             }
         }
+        _candidates.Clear();
     }
 
     /// <summary>Records that a pair was found this step; a new pair (or one that changed kind) will begin.</summary>

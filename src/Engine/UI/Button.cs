@@ -9,6 +9,12 @@ public class Button : Selectable, IPointerClickHandler
 {
     public UIEvent OnClick { get; } = new();
 
+    internal override void ReleaseEvents()
+    {
+        base.ReleaseEvents();
+        OnClick.Release();
+    }
+
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.Button != InputButton.Left) return;

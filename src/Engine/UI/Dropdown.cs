@@ -73,6 +73,12 @@ public abstract class DropdownBase : Selectable, IPointerClickHandler
 
     public UIEvent<int> OnValueChanged { get; } = new();
 
+    internal override void ReleaseEvents()
+    {
+        base.ReleaseEvents();
+        OnValueChanged.Release();
+    }
+
     public bool IsExpanded => Alive(_list);
 
     public void SetValueWithoutNotify(int value)

@@ -47,6 +47,13 @@ public abstract class InputFieldBase : Selectable, IPointerClickHandler
     /// <summary>Called with the text when an edit ends (Enter, or the field losing the selection).</summary>
     public UIEvent<string> OnEndEdit { get; } = new();
 
+    internal override void ReleaseEvents()
+    {
+        base.ReleaseEvents();
+        OnValueChanged.Release();
+        OnEndEdit.Release();
+    }
+
     /// <summary>True while the field takes typed characters.</summary>
     public bool IsFocused { get; private set; }
 

@@ -69,6 +69,12 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     /// <summary>Called with the normalised position when the content moved or a bound changed.</summary>
     public UIEvent<Vector2> OnValueChanged { get; } = new();
 
+    internal override void ReleaseEvents()
+    {
+        base.ReleaseEvents();
+        OnValueChanged.Release();
+    }
+
     public RectTransform ViewRect => Alive(Viewport) ? Viewport : UIObjects.RectTransformOf(SceneObject);
 
     public Vector2 NormalizedPosition

@@ -63,6 +63,12 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 
     public UIEvent<float> OnValueChanged { get; } = new();
 
+    internal override void ReleaseEvents()
+    {
+        base.ReleaseEvents();
+        OnValueChanged.Release();
+    }
+
     public void SetValueWithoutNotify(float value)
     {
         _silent = true;

@@ -26,6 +26,12 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     /// <summary>Called with the new state whenever it changes.</summary>
     public UIEvent<bool> OnValueChanged { get; } = new();
 
+    internal override void ReleaseEvents()
+    {
+        base.ReleaseEvents();
+        OnValueChanged.Release();
+    }
+
     /// <summary>Sets the state without calling the listeners.</summary>
     public void SetIsOnWithoutNotify(bool value)
     {

@@ -32,6 +32,14 @@ public class UIEvent
 
     public void RemoveAllListeners() => _listeners = [];
 
+    /// <summary>The owner was destroyed: drops every listener and releases those that hold outside resources.</summary>
+    internal void Release()
+    {
+        var listeners = _listeners;
+        _listeners = [];
+        ReleasableListeners.Release(listeners);
+    }
+
     public void Invoke()
     {
         var listeners = _listeners;
@@ -78,6 +86,14 @@ public class UIEvent<T>
 
     public void RemoveAllListeners() => _listeners = [];
 
+    /// <summary>See <see cref="UIEvent.Release"/>.</summary>
+    internal void Release()
+    {
+        var listeners = _listeners;
+        _listeners = [];
+        ReleasableListeners.Release(listeners);
+    }
+
     public void Invoke(T value)
     {
         var listeners = _listeners;
@@ -86,6 +102,25 @@ public class UIEvent<T>
             try
             {
                 listeners[i](value);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+}
+
+/// <summary>Releases the listeners whose targets hold outside resources; a release that throws is logged.</summary>
+static class ReleasableListeners
+{
+    public static void Release(Delegate[] listeners)
+    {
+        foreach (var listener in listeners)
+        {
+            try
+            {
+                (listener.Target as IReleasableListener)?.ReleaseListener();
             }
             catch (Exception e)
             {

@@ -97,6 +97,7 @@ public sealed partial class BattleLogic
             Log.Error(PickUpNoRowError + dropItem.ItemID.ToString(CultureInfo.InvariantCulture));
             return;
         }
+        tally.AddItem(row.ItemID, dropItem.Count);
         switch ((BattleItemType)row.Type)
         {
             case BattleItemType.Exp:
@@ -105,6 +106,7 @@ public sealed partial class BattleLogic
                 updateExp = true;
                 break;
             case BattleItemType.Coin:
+                tally.coins += dropItem.Count;
                 LuaMgr.Instance?.OnFireGameEvent("PickUpBattleItem", row.ItemID, dropItem.Count);
                 PassiveSkillComponent.OnGlobalPassiveSkillEvent(EPSTriggerType.GetCoin, null, 0);
                 break;
@@ -145,6 +147,7 @@ public sealed partial class BattleLogic
     {
         int gain = count * row.CustomInt1;
         BattleDataHelper.ApplyCommonValueMulInt(GetExpKey, ref gain);
+        if (gain > 0) tally.exp += gain;
         while (gain >= 1)
         {
             int need = CfgReader.CfgBattleRoleLevel is null ? 0 : CfgReader.GetBattleRoleLevel_MaxExp(mPlayerLevel);

@@ -107,8 +107,7 @@ public sealed partial class BattleLogic
             STCore.ShowCommonTips(text, TipSeconds, false);
             return;
         }
-        var panel = UIManager.Instance?.ShowUI(EUILayer.Popup, UIWarningPanel.PanelName, true);
-        panel?.GetComponent<UIWarningPanel>()?.showWaringEffect(text, TipSeconds, e.TipIcon);
+        UIWarningPanel.Show(text, TipSeconds, e.TipIcon);
     }
 
     void StartSpawnTask(in EnemyOrder e)

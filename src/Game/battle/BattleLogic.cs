@@ -25,6 +25,9 @@ public sealed partial class BattleLogic : SingletonNode<BattleLogic>, IUpdateLog
     public int gameModel;
     public Follower? playerPet;
 
+    /// <summary>What the hero gathered in this battle.</summary>
+    public readonly BattleTally tally = new();
+
     public override void Ctor()
     {
         base.Ctor();

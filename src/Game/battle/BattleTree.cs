@@ -15,7 +15,11 @@ public sealed class BattleTree : Node, ICtor, IDestroy
         if (mSceneCtlMgr is not null) mSceneCtlMgr.LoadedNewSceneCallback += LoadedNewSceneCallback;
     }
 
-    public void Destroy() => RemoveListener();
+    public void Destroy()
+    {
+        RemoveListener();
+        HitChecker.ReleaseScratch();
+    }
 
     public void LoadedNewSceneCallback(ISceneCtl sceneCtl)
     {

@@ -27,11 +27,16 @@ public sealed class LuaEnv : IDisposable
 
     public LuaEnv()
     {
+        ScriptCallbackBindings.Register();
         Lua = new NLua.Lua();
         State.Encoding = Encoding.UTF8;
         _bindingGuards = LuaEnvBindingGuard.Install(State);
         _messageHandler = RefChunkResult(MessageHandlerChunk, "=messagehandler");
+        Objects = new LuaObjectTable(Lua);
     }
+
+    /// <summary>The .NET objects scripts hold.</summary>
+    internal LuaObjectTable Objects { get; }
 
     public NLua.Lua Lua { get; }
 

@@ -45,6 +45,7 @@ public sealed class LuaMgr : Component
     private LuaScriptFunction? mFuncGC;
 
     private float lastUpdateTime;
+    private int seenDestroyGeneration = -1;
 
     /// <summary>The environment, for other parts that make tables or wrap functions in it; null once released.</summary>
     public LuaEnv? Env => mEnv;
@@ -178,6 +179,7 @@ public sealed class LuaMgr : Component
     {
         if (mEnv is not { IsDisposed: false } env) return;
         env.Tick();
+        ReleaseDestroyedObjects(env);
         env.State.GarbageCollector(KeraLua.LuaGC.Collect, 0);
         mFuncGC?.Invoke();
     }
@@ -185,7 +187,8 @@ public sealed class LuaMgr : Component
     /// <summary>Calls the entry module's "OnExitGame".</summary>
     public void OnExitGame() => mOnExitGame?.Call();
 
-    /// <summary>Per-frame step: the script "Update" at most every <see cref="updateTime"/> of game time, then the tick.</summary>
+    /// <summary>Per-frame step: the script "Update" at most every <see cref="updateTime"/> of game time, then the tick
+    /// and the release of destroyed objects the scripts still name.</summary>
     protected override void Update()
     {
         if (mUpdateFunc != null)
@@ -197,7 +200,20 @@ public sealed class LuaMgr : Component
                 mUpdateFunc.Call();
             }
         }
-        mEnv?.Tick();
+        if (mEnv is { IsDisposed: false } env)
+        {
+            env.Tick();
+            ReleaseDestroyedObjects(env);
+        }
+    }
+
+    /// <summary>Lets the scripts' object table go of destroyed objects, when anything was destroyed since the last look.</summary>
+    private void ReleaseDestroyedObjects(LuaEnv env)
+    {
+        int generation = EngineHost.Current?.DestroyGeneration ?? 0;
+        if (generation == seenDestroyGeneration) return;
+        seenDestroyGeneration = generation;
+        env.Objects.ReleaseDestroyed();
     }
 
     /// <summary>The application went to the background (true) or came back (false): the scripts hear it first, then

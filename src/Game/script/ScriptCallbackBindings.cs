@@ -1,10 +1,13 @@
+using System.Numerics;
+using Engine.UI;
 using NLua;
 using NLua.Method;
 
 /// <summary>
 /// How the binding turns a script function into one of the own callback types: each type gets an implementation
 /// that calls the function by the host's marshalling rules (argument lists spread, bytes as strings, vectors as
-/// tables). The binding keeps these implementations for the whole process.
+/// tables). The binding keeps these implementations for the whole process. The plain action types (the controls'
+/// events) go through them too, so a destroyed control releases the script functions it was handed.
 /// </summary>
 internal static class ScriptCallbackBindings
 {
@@ -31,6 +34,12 @@ internal static class ScriptCallbackBindings
         (typeof(VoidLuaTableSceneObjectDelegate), typeof(VoidLuaTableSceneObjectCall)),
         (typeof(VoidLuaTableStringDelegate), typeof(VoidLuaTableStringCall)),
         (typeof(VoidLuaTablePObjsDelegate), typeof(VoidLuaTablePObjsCall)),
+        (typeof(Action), typeof(VoidCall)),
+        (typeof(Action<bool>), typeof(VoidBoolCall)),
+        (typeof(Action<int>), typeof(VoidIntCall)),
+        (typeof(Action<float>), typeof(VoidFloatCall)),
+        (typeof(Action<string>), typeof(VoidStringCall)),
+        (typeof(Action<Vector2>), typeof(VoidVector2Call)),
     ];
 
     static bool registered;
@@ -46,18 +55,29 @@ internal static class ScriptCallbackBindings
     }
 
     /// <summary>A script function behind a callback, called through the host's marshalling.</summary>
-    public abstract class ScriptCall : LuaDelegate
+    public abstract class ScriptCall : LuaDelegate, IReleasableListener
     {
         LuaScriptFunction? script;
+        bool released;
 
         LuaScriptFunction? Script
         {
             get
             {
+                if (released) return null;
                 if (script is { IsAlive: true }) return script;
                 script = LuaMgr.Instance?.Env is { IsDisposed: false } env ? LuaScriptFunction.From(env, Function) : null;
                 return script;
             }
+        }
+
+        /// <summary>Drops both holds on the script function; later calls do nothing.</summary>
+        public void ReleaseListener()
+        {
+            released = true;
+            script?.Dispose();
+            script = null;
+            Function?.Dispose();
         }
 
         protected void Run(params object?[] args) => Script?.Call(args);
@@ -78,6 +98,16 @@ internal static class ScriptCallbackBindings
     public sealed class VoidCall : ScriptCall
     {
         public void CallFunction() => Run();
+    }
+
+    public sealed class VoidBoolCall : ScriptCall
+    {
+        public void CallFunction(bool value) => Run(value);
+    }
+
+    public sealed class VoidVector2Call : ScriptCall
+    {
+        public void CallFunction(Vector2 value) => Run(value);
     }
 
     public sealed class VoidIntCall : ScriptCall

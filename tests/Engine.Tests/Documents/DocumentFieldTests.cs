@@ -276,6 +276,18 @@ public sealed class DocumentFieldTests : IDisposable
         Assert.StartsWith("Document 'UI/Broken' is not valid JSON", e.Message);
     }
 
+    [Theory]
+    [InlineData("{\"objects\": [{\"name\": \"\\uDFAA\"}]}")]
+    [InlineData("{\"objects\": [{\"\\uD800\": 1}]}")]
+    [InlineData("{\"objects\": [{\"name\": \"A\", \"position\": [1, 2, 123456789012345678901234567890e400]}]}")]
+    public void A_value_the_text_cannot_give_is_refused_with_the_document_name(string json)
+    {
+        var e = Assert.Throws<DocumentException>(() => DocumentFixtures.Parse(json, "UI/Broken"));
+
+        Assert.Equal("UI/Broken", e.DocumentName);
+        Assert.Contains("'UI/Broken'", e.Message);
+    }
+
     [Fact]
     public void TryParse_logs_the_reason_and_gives_nothing()
     {

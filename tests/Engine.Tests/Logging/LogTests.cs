@@ -10,7 +10,7 @@ public sealed class LogTests
     [InlineData(LogType.Assert)]
     public void MessagesCarryTypeTagAndTheCallersStackTrace(LogType type)
     {
-        using var logs = new LogCapture();
+        using var logs = new LogCapture(allTraces: true);
 
         Log.Write(type, "Net", "connected");
         Log.Write(type, null, "plain");
@@ -29,12 +29,29 @@ public sealed class LogTests
     [InlineData(LogType.Assert, true)]
     public void Only_errors_and_assertions_carry_file_and_line(LogType type, bool withFiles)
     {
-        using var logs = new LogCapture();
+        using var logs = new LogCapture(allTraces: true);
 
         Log.Write(type, null, "where");
 
         string trace = logs.Entries[0].StackTrace;
         Assert.Equal(withFiles, trace.Contains(" in ", StringComparison.Ordinal) && trace.Contains(nameof(LogTests) + ".cs:", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(LogType.Log, false)]
+    [InlineData(LogType.Warning, false)]
+    [InlineData(LogType.Error, true)]
+    [InlineData(LogType.Assert, true)]
+    public void Info_and_warnings_take_a_trace_only_while_a_sink_asks(LogType type, bool always)
+    {
+        using var logs = new LogCapture();
+
+        Log.Write(type, null, "unasked");
+        using (new LogCapture(allTraces: true)) Log.Write(type, null, "asked");
+        Log.Write(type, null, "unasked again");
+
+        var traces = logs.Entries.Select(e => e.StackTrace.Length > 0).ToArray();
+        Assert.Equal([always, true, always], traces);
     }
 
     [Fact]

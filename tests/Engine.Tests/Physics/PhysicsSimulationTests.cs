@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Engine.Tests.Mathematics;
 
@@ -234,5 +235,37 @@ public sealed class PhysicsSimulationTests
     sealed class OverlayCounter(Action count) : IEngineSystem
     {
         public void RunPhase(FramePhase phase) => count();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference[] PushApartQueryAndDestroy(TestHost test)
+    {
+        var a = Build.Ball("A", "Character", new Vector3(0, 1, 0));
+        var b = Build.Ball("B", "Character", new Vector3(0.5f, 1, 0));
+        test.Step(Frame);
+        Assert.True(b.Position.X - a.Position.X > 0.5f, "the balls were pushed apart");
+        Assert.True(Physics.Raycast(new Vector3(-5, 1, 0), Vector3.UnitX, 20f));
+        Assert.True(Physics.SphereCast(new Vector3(-5, 1, 0), 0.1f, Vector3.UnitX, out _, 20f));
+        Assert.True(Physics.RaycastAll(new Vector3(-5, 1, 0), Vector3.UnitX, new RaycastHit[4], 20f) > 0);
+        Assert.True(Physics.OverlapSphereNonAlloc(a.Position, 2f, new Collider[4]) > 0);
+        SceneObject.Destroy(a.SceneObject);
+        SceneObject.Destroy(b.SceneObject);
+        return [new WeakReference(a.SceneObject), new WeakReference(b.SceneObject)];
+    }
+
+    [Fact]
+    public void Destroyed_bodies_are_not_kept_by_the_worlds_scratch_lists()
+    {
+        using var test = TestHost.Create();
+        Build.Ground();
+        var destroyed = PushApartQueryAndDestroy(test);
+        test.Step(Frame);
+        test.Step(Frame);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.All(destroyed, w => Assert.False(w.IsAlive));
     }
 }

@@ -135,4 +135,97 @@ public sealed class ButtonTests : IDisposable
         Assert.False(button.Squashed);
         Assert.Single(clicks);
     }
+
+    /// <summary>A listener target holding an outside resource; counts its releases.</summary>
+    sealed class HeldScript : IReleasableListener
+    {
+        public int Releases;
+        public int Calls;
+
+        public void ReleaseListener() => Releases++;
+
+        public void Call() => Calls++;
+
+        public void Call<T>(T _) => Calls++;
+    }
+
+    /// <summary>Adds the script's listener to the control's event, answering how many listeners that event holds.</summary>
+    static Func<int> Listen(SceneObject owner, string kind, HeldScript script)
+    {
+        switch (kind)
+        {
+            case "button":
+                var button = owner.AddComponent<Button>();
+                button.OnClick.AddListener(script.Call);
+                return () => button.OnClick.ListenerCount;
+            case "toggle":
+                var toggle = owner.AddComponent<Toggle>();
+                toggle.OnValueChanged.AddListener(script.Call);
+                return () => toggle.OnValueChanged.ListenerCount;
+            case "slider":
+                var slider = owner.AddComponent<Slider>();
+                slider.OnValueChanged.AddListener(script.Call);
+                return () => slider.OnValueChanged.ListenerCount;
+            case "dropdown":
+                var dropdown = owner.AddComponent<Dropdown>();
+                dropdown.OnValueChanged.AddListener(script.Call);
+                return () => dropdown.OnValueChanged.ListenerCount;
+            case "scroll":
+                var scroll = owner.AddComponent<ScrollRect>();
+                scroll.OnValueChanged.AddListener(script.Call);
+                return () => scroll.OnValueChanged.ListenerCount;
+            default:
+                var field = owner.AddComponent<InputField>();
+                field.OnValueChanged.AddListener(script.Call);
+                field.OnEndEdit.AddListener(script.Call);
+                return () => field.OnValueChanged.ListenerCount + field.OnEndEdit.ListenerCount;
+        }
+    }
+
+    [Theory]
+    [InlineData("button", true)]
+    [InlineData("button", false)]
+    [InlineData("toggle", true)]
+    [InlineData("slider", true)]
+    [InlineData("dropdown", false)]
+    [InlineData("scroll", true)]
+    [InlineData("input", true)]
+    public void Destroying_a_control_drops_its_listeners_and_releases_the_scripts_behind_them(string kind, bool active)
+    {
+        var panel = UI.Box("Panel", _canvas.RectTransform, Vector2.Zero, new Vector2(100, 100)).SceneObject;
+        var owner = UI.Box("Control", panel.Transform, Vector2.Zero, new Vector2(50, 50)).SceneObject;
+        // An inactive control never wakes, and is released all the same.
+        owner.SetActive(active);
+        var script = new HeldScript();
+        var listeners = Listen(owner, kind, script);
+        int added = listeners();
+        var kept = new List<string>();
+        var other = panel.AddComponent<Button>();
+        other.OnClick.AddListener(() => kept.Add("other"));
+
+        SceneObject.Destroy(owner);
+
+        Assert.True(added > 0);
+        Assert.Equal(0, listeners());
+        Assert.Equal(added, script.Releases);
+        Assert.Equal(0, script.Calls);
+        other.Press();
+        Assert.Equal(["other"], kept);
+    }
+
+    [Fact]
+    public void Removing_listeners_by_hand_does_not_release_them()
+    {
+        var button = MakeButton<Button>(out _);
+        var script = new HeldScript();
+        Action call = script.Call;
+        button.OnClick.AddListener(call);
+        button.OnClick.RemoveListener(call);
+        button.OnClick.AddListener(script.Call);
+        button.OnClick.RemoveAllListeners();
+
+        SceneObject.Destroy(button.SceneObject);
+
+        Assert.Equal(0, script.Releases);
+    }
 }

@@ -117,6 +117,20 @@ public sealed class CfgJsonReaderTests
     }
 
     [Theory]
+    [InlineData("{\n\"Data\": {\n\"1\": {\"ResPath\": \"\\uDFAA\"}}}", 3)]
+    [InlineData("{\n\"Data\": {\n\"1\": {\n\"\\uDFAA\": 1}}}", 4)]
+    [InlineData("{\"Data\": {\"\\uD800x\": {}}}", 1)]
+    public void A_lone_surrogate_escape_is_refused_naming_the_table_and_line(string text, int line)
+    {
+        var error = Assert.Throws<CfgLoadException>(() => CfgTableReader.Read<CfgEnemy>("Configs/Enemy", text));
+
+        Assert.Equal("Configs/Enemy", error.Location);
+        Assert.Equal(line, error.Line);
+        Assert.StartsWith("Config table Configs/Enemy could not be read: ", error.Message);
+        Assert.EndsWith("(line " + line + ")", error.Message);
+    }
+
+    [Theory]
     [InlineData("{\"Data\": {\"1\": {\"BeHitTrun\": \"attract\"}}}")]
     [InlineData("{\"Data\": {\"1\": {\"BeHitTrun\": \"1\"}}}")]
     [InlineData("{\"Data\": {\"1\": {\"HitCampMask\": [\"Self, Enemy\"]}}}")]

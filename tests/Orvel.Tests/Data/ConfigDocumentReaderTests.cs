@@ -31,9 +31,9 @@ public class ConfigDocumentReaderTests
     private const string Line = "Orvel.Tests.Data.Configs.LineTrack, Orvel.Tests";
 
     [Fact]
-    public void A_document_keeps_absent_defaults_replaces_lists_and_reads_tags_anywhere_in_an_object()
+    public void A_document_keeps_absent_defaults_replaces_lists_and_reads_a_tag_only_as_the_first_member()
     {
-        string text = "{\"marks\": [7], \"tracks\": [{\"speed\": 2, \"$type\": \"" + Line + "\", \"direction\": {\"x\": 1, \"y\": 0, \"z\": 0}},"
+        string text = "{\"marks\": [7], \"tracks\": [{\"$type\": \"" + Line + "\", \"speed\": 2, \"direction\": {\"x\": 1, \"y\": 0, \"z\": 0}},"
             + " {\"$type\": \"Orvel.Tests.Data.Configs.CurveTrack, Orvel.Tests\"}]}";
 
         var route = DataUtility.ReadConfigDocument<Route>(text, "Routes/A");
@@ -43,6 +43,12 @@ public class ConfigDocumentReaderTests
         var line = Assert.IsType<LineTrack>(route.tracks[0]);
         Assert.Equal((2f, 1f), (line.speed, line.direction.X));
         Assert.Equal([9], Assert.IsType<CurveTrack>(route.tracks[1]).marks);
+
+        // Further down, "$type" is a member the class does not have.
+        string late = "{\"tracks\": [{\"speed\": 2, \"$type\": \"" + Line + "\"}]}";
+        var e = Assert.Throws<RuntimeException>(() => DataUtility.ReadConfigDocument<Route>(late, "Routes/A"));
+        Assert.Contains("at 'tracks[0].$type'", e.Message);
+        Assert.Contains("Could not find member '$type'", e.Message);
     }
 
     [Theory]

@@ -43,6 +43,15 @@ public sealed class IconSynthTests
     }
 
     [Fact]
+    public void Each_skill_icon_carries_a_picture_of_its_own()
+    {
+        var skills = IconSynth.Locations.Where(l => l.StartsWith("Skills/", StringComparison.Ordinal)).ToList();
+        Assert.All(skills, l => Assert.True(SkillGlyphs.Has(l["Skills/".Length..]), l + " has no picture"));
+        var bytes = skills.Select(l => Convert.ToBase64String(IconSynth.Render(l))).ToList();
+        Assert.Equal(bytes.Count, bytes.Distinct().Count());
+    }
+
+    [Fact]
     public void Every_sprite_the_sample_item_table_names_is_generated_and_written_to_the_content_folder()
     {
         var content = RepoContent();

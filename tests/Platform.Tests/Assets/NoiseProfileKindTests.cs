@@ -26,6 +26,8 @@ public sealed class NoiseProfileKindTests
     [InlineData("""{"RotationY": [{"Amplitude": 1}, {"Gain": 2}]}""", "$.RotationY[1].Gain")]
     [InlineData("""[1, 2]""", "$")]
     [InlineData("""{"PositionX": [""", "$")]
+    [InlineData("""{"\uDFAA": []}""", "not a noise profile")]
+    [InlineData("""{"PositionX": [{"\uD800": 1}]}""", "not a noise profile")]
     public void A_profile_that_does_not_read_names_its_location_and_path(string json, string path)
     {
         var e = Assert.Throws<InvalidDataException>(() => NoiseProfileKind.Read(Encoding.UTF8.GetBytes(json), Location));

@@ -87,6 +87,16 @@ public sealed class PathGridFileTests : IDisposable
         Assert.StartsWith(Location + ": " + field + " ", error.Message);
     }
 
+    [Theory]
+    [InlineData("{\"\\uDFAA\": 1, \"Version\": 1, \"boundsMin\": [0, 0, 0], \"GridSize\": 1, \"MapX\": 4, \"MapY\": 4}")]
+    [InlineData("{\"Version\": 1, \"boundsMin\": [0, 0, 0], \"GridSize\": 1, \"MapX\": 4, \"MapY\": 4, \"\\uD800\": []}")]
+    public void A_name_the_text_cannot_give_is_refused_naming_the_location(string json)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => Read(json));
+
+        Assert.StartsWith(Location + ": not a valid path grid: ", error.Message);
+    }
+
     const string FixtureScene = """
         {"objects": [
           {"name": "Ground", "layer": "Ground", "position": [-1, -0.5, 0], "scale": [6, 1, 4], "components": [{"type": "BoxCollider"}]},

@@ -13,20 +13,24 @@ public class LzmaTests
         return bytes;
     }
 
-    public static TheoryData<byte[]> RoundTripInputs() => new()
+    // Inputs are named, not serialised into the case list: discovery stays cheap for megabyte inputs.
+    private static readonly Dictionary<string, Func<byte[]>> s_roundTripInputs = new()
     {
-        Array.Empty<byte>(),
-        new byte[] { 42 },
-        Encoding.UTF8.GetBytes("bullet config, 子弹配置, ÿ€ – repeated repeated repeated"),
-        Random(200_000, 7),
-        new byte[3_000_000],
-        Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("{\"x\": 1.5, \"y\": 0}\n", 20_000))),
+        ["empty"] = () => [],
+        ["one byte"] = () => [42],
+        ["mixed text"] = () => Encoding.UTF8.GetBytes("bullet config, 子弹配置, ÿ€ – repeated repeated repeated"),
+        ["200 KB random"] = () => Random(200_000, 7),
+        ["3 MB zeros"] = () => new byte[3_000_000],
+        ["repeated json lines"] = () => Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("{\"x\": 1.5, \"y\": 0}\n", 20_000))),
     };
+
+    public static TheoryData<string> RoundTripInputs() => new(s_roundTripInputs.Keys);
 
     [Theory]
     [MemberData(nameof(RoundTripInputs))]
-    public void Round_trip_gives_back_the_input(byte[] input)
+    public void Round_trip_gives_back_the_input(string name)
     {
+        byte[] input = s_roundTripInputs[name]();
         byte[] packed = Lzma.Compress(input);
 
         Assert.Equal(input.LongLength, BinaryPrimitives.ReadInt64LittleEndian(packed));

@@ -123,7 +123,8 @@ public sealed class BattleHudWindowTests
         Assert.InRange(share, 0.15f, 0.85f);
         var (maskMin, maskMax) = host.Run(() => StartedGame.ScreenRect(seen.Mask.Transform));
         var centre = (maskMin + maskMax) / 2f;
-        float radius = (maskMax.X - maskMin.X) * 0.3f;
+        // Near the badge's rim, outside the skill's picture, where the icon is its plain colour.
+        float radius = (maskMax.X - maskMin.X) * 0.38f;
         // Clockwise from the top: the middle of the swept part and the middle of the rest.
         Vector2 At(float turn) => centre + radius * new Vector2(MathF.Sin(turn * MathF.Tau), MathF.Cos(turn * MathF.Tau));
         var lit = shot.GetPixel((int)At(share / 2f).X, (int)At(share / 2f).Y);

@@ -49,6 +49,8 @@ public sealed class BulletShowcaseWindowTests
     {
         host.Run(static () => ComponentRegistry.RegisterAssembly(typeof(App).Assembly));
         Open(host);
+        // Trees and rocks are dressing without colliders; a marker rolling behind a crown would hide from the probe.
+        host.Run(static () => SceneObject.Find("Props")?.SetActive(false));
         var hero = host.Run(() =>
         {
             GlobalDefine.Init();

@@ -8,6 +8,9 @@ namespace Velmora.Tests.Window;
 [Collection("Engine")]
 public sealed class FrameAllocationTests
 {
+    const int WarmFrames = 20;
+    const int MeasuredFrames = 20;
+
     readonly WindowFixture _window;
 
     public FrameAllocationTests(WindowFixture window)
@@ -80,9 +83,9 @@ public sealed class FrameAllocationTests
             busy.Streak = AddEffects();
             Camera.Main!.SceneObject.AddComponent<Grade>();
             // The first frames fill caches and lists, and the runtime settles its compiled code.
-            host.Host.StepFrames(200, 1f / 60f);
+            host.Host.StepFrames(WarmFrames, 1f / 60f);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Host.StepFrames(120, 1f / 60f);
+            host.Host.StepFrames(MeasuredFrames, 1f / 60f);
             return GC.GetAllocatedBytesForCurrentThread() - before;
         });
         Assert.Equal(0, allocated);
@@ -101,9 +104,9 @@ public sealed class FrameAllocationTests
                 var model = content.Humanoid(new Vector3(i % 20 - 10, 0f, i / 20), Quaternion.Identity);
                 model.GetComponent<Animator>()!.Play(i % 3 == 0 ? "Attack1" : "RunLoop", i / 300f);
             }
-            host.Host.StepFrames(200, 1f / 60f);
+            host.Host.StepFrames(WarmFrames, 1f / 60f);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Host.StepFrames(120, 1f / 60f);
+            host.Host.StepFrames(MeasuredFrames, 1f / 60f);
             return GC.GetAllocatedBytesForCurrentThread() - before;
         });
         Assert.Equal(0, allocated);

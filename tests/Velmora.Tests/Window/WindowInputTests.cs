@@ -54,21 +54,27 @@ public sealed class WindowInputTests
         host.Run(() => Assert.False(Input.GetKey(KeyCode.W)));
     }
 
-    /// <summary>Records the frames in which a key or button went both down and up.</summary>
+    /// <summary>
+    /// Records the frames in which a button went both down and up, and those in which a key went down and is held
+    /// (steering the axis) or went up, by frame number.
+    /// </summary>
     sealed class QuickPressRecorder : Component
     {
         public int MouseFrames;
-        public int KeyFrames;
+        public readonly List<int> KeyHeldDownFrames = new();
+        public readonly List<int> KeyUpFrames = new();
 
         protected override void Update()
         {
             if (Input.GetMouseButtonDown(0) && Input.GetMouseButtonUp(0) && !Input.GetMouseButton(0)) MouseFrames++;
-            if (Input.GetKeyDown(KeyCode.A) && Input.GetKeyUp(KeyCode.A) && !Input.GetKey(KeyCode.A)) KeyFrames++;
+            if (Input.GetKeyDown(KeyCode.A) && Input.GetKey(KeyCode.A) && !Input.GetKeyUp(KeyCode.A)
+                && Input.GetAxisRaw(Input.HorizontalAxis) == -1f) KeyHeldDownFrames.Add(Time.FrameCount);
+            if (Input.GetKeyUp(KeyCode.A) && !Input.GetKey(KeyCode.A)) KeyUpFrames.Add(Time.FrameCount);
         }
     }
 
     [Fact]
-    public void A_real_press_and_release_inside_one_frame_give_a_down_an_up_and_a_click()
+    public void A_real_press_and_release_inside_one_frame_give_a_click_and_a_key_held_for_that_frame()
     {
         using var host = _window.CreateHost();
         var (recorder, clicks) = host.Run(() =>
@@ -101,7 +107,10 @@ public sealed class WindowInputTests
         host.StepFrames(3);
 
         Assert.Equal(1, host.Run(() => recorder.MouseFrames));
-        Assert.Equal(1, host.Run(() => recorder.KeyFrames));
+        // The key counts as pressed for one frame and goes up at the next.
+        var (down, up) = host.Run(() => (recorder.KeyHeldDownFrames.ToList(), recorder.KeyUpFrames.ToList()));
+        Assert.Single(down);
+        Assert.Equal([down[0] + 1], up);
         Assert.Equal(1, clicks[0]);
     }
 

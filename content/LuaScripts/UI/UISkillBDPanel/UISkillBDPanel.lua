@@ -1,4 +1,5 @@
--- The skill offer: up to three skills with icon, name and level; a press picks one.
+-- The skill offer: up to three skills with icon, name, what the skill does and the level it goes to ("New skill"
+-- for one not yet held); a press picks one.
 
 local Texts = require('Game/Texts')
 local SkillInfo = require('Game/SkillInfo')
@@ -28,10 +29,17 @@ function UISkillBDPanel:OnEnable()
     LuaUIHelper.SetSceneObjectActive(self.transform, path, o ~= nil)
     if o ~= nil then
       LuaUIHelper.SetUIText(self.transform, path .. '/Name', SkillInfo.Name(o.SkillID))
-      LuaUIHelper.SetUIText(self.transform, path .. '/Level', Texts.Format('UI_SkillBD_Level', o.Level))
+      LuaUIHelper.SetUIText(self.transform, path .. '/Desc', SkillInfo.Intro(o.SkillID))
+      LuaUIHelper.SetUIText(self.transform, path .. '/Level', UISkillBDPanel.LevelText(o.Level))
       LuaUIHelper.SetImageSpriteByPath(self.transform, path .. '/Icon', SkillInfo.Icon(o.SkillID))
     end
   end
+end
+
+--- A skill the hero holds is offered at its next level: "Level 1 -> 2"; level 1 is a new skill.
+function UISkillBDPanel.LevelText(level)
+  if level == nil or level <= 1 then return Texts.Get('UI_SkillBD_New') end
+  return Texts.Format('UI_SkillBD_LevelUp', level - 1, level)
 end
 
 return UISkillBDPanel

@@ -117,8 +117,7 @@ public sealed partial class RandomEventMgr
         if (!string.IsNullOrEmpty(raid.Tips1))
         {
             var text = STCore.GetLocalizationText(LanguageModule.Global, raid.Tips1);
-            var panel = UIManager.Instance?.ShowUI(EUILayer.Popup, UIWarningPanel.PanelName, true);
-            panel?.GetComponent<UIWarningPanel>()?.showWaringEffect(text, ArrivalWarningSeconds, string.Empty);
+            UIWarningPanel.Show(text, ArrivalWarningSeconds, string.Empty);
         }
         var weights = new WeightDataList<int>();
         var weightList = raid.Weight;

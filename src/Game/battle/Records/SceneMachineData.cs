@@ -22,7 +22,12 @@ public static class SceneMachineData
     public static bool TryLoad(string? sceneName, out MachineData data)
     {
         var location = LocationPre + sceneName + LocationPost;
-        var text = AssetsMgr.Instance?.LoadStrSync(location) ?? string.Empty;
+        return TryRead(AssetsMgr.Instance?.LoadStrSync(location), location, out data);
+    }
+
+    /// <summary>Reads the text of location; false (logged with the location, data empty) when it is missing or invalid.</summary>
+    public static bool TryRead(string? text, string location, out MachineData data)
+    {
         data = new MachineData();
         if (string.IsNullOrWhiteSpace(text))
         {
@@ -34,7 +39,7 @@ public static class SceneMachineData
             data = Parse(text);
             return true;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException or ArgumentException)
         {
             Log.Error(InvalidError + location + ": " + e.Message);
             return false;

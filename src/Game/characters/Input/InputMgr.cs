@@ -31,9 +31,21 @@ public sealed partial class InputMgr : MonoSingleton<InputMgr>
     {
     }
 
-    protected override void Update()
+    /// <summary>The rendered frame whose step has run.</summary>
+    int mSteppedFrame = -1;
+
+    protected override void Update() => StepFrame();
+
+    /// <summary>
+    /// The frame's step, once per rendered frame: at the first movement query of the frame or at this component's
+    /// update, whichever comes first, so a reader updated before this component still gets this frame's axes.
+    /// </summary>
+    void StepFrame()
     {
-        movement = new Vector2(EngineInput.GetAxisRaw(EngineInput.HorizontalAxis), EngineInput.GetAxisRaw(EngineInput.VerticalAxis));
+        int frame = Time.FrameCount;
+        if (frame == mSteppedFrame) return;
+        mSteppedFrame = frame;
+        movement = IsTyping() ? Vector2.Zero : new Vector2(EngineInput.GetAxisRaw(EngineInput.HorizontalAxis), EngineInput.GetAxisRaw(EngineInput.VerticalAxis));
         bool pressed = movement.LengthSquared() >= PressedSquare;
         if (!mIsMovementPress && pressed) OnPressStart();
         else if (mIsMovementPress && !pressed) OnPressEnd();
@@ -80,8 +92,11 @@ public sealed partial class InputMgr : MonoSingleton<InputMgr>
         mPrevMoveStartTime = 0f;
     }
 
-    public bool IsMovementPress() =>
-        EngineInput.GetAxisRaw(EngineInput.HorizontalAxis) != 0f || EngineInput.GetAxisRaw(EngineInput.VerticalAxis) != 0f;
+    public bool IsMovementPress()
+    {
+        StepFrame();
+        return !IsTyping() && (EngineInput.GetAxisRaw(EngineInput.HorizontalAxis) != 0f || EngineInput.GetAxisRaw(EngineInput.VerticalAxis) != 0f);
+    }
 
     public Vector2 GetMousePosition() => EngineInput.MousePosition;
 

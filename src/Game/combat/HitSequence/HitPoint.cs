@@ -118,5 +118,6 @@ public static partial class HitPoint
         tempDamageGroup.beHitter = beHitter;
         tempDamageGroup.totalDamage = amount;
         EventMgr.Instance.Dispatch(EventDefine.RaiseFloatWord, tempDamageGroup);
+        tempDamageGroup.beHitter = null;
     }
 }

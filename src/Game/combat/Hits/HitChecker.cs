@@ -53,6 +53,18 @@ public static partial class HitChecker
         NoGroundLayers = new LayerMask(LayerMask.GetMask("Wall", "Machine", "Trap"));
     }
 
+    /// <summary>The battle's end: the scratch buffers let go of the colliders and actors they last held.</summary>
+    public static void ReleaseScratch()
+    {
+        Array.Clear(Results);
+        Array.Clear(Results1);
+        Array.Clear(Results2);
+        tempHits.Clear();
+        TrailCurveBoxes.Clear();
+        s_resultIds.Clear();
+        s_acceptedIds.Clear();
+    }
+
     /// <summary>
     /// Tests every shape in order and appends the node id of each accepted actor that result does not hold yet
     /// (result is not cleared). True when any shape test answered true, whether or not an actor was accepted.

@@ -92,19 +92,19 @@ public class SimplePerformance : Component
         return toggle;
     }
 
-    /// <summary>The five switches, in order, after hiding the template.</summary>
+    /// <summary>The five switches, in order, after hiding the template; labels from the Global texts, the Chinese ones without the table.</summary>
     public void InitSetting()
     {
         if (Alive(toggleItem)) toggleItem.SetActive(false);
-        AddToggleItem("实时阴影", true, static on => Application.ShadowQuality = on ? ShadowQuality.All : ShadowQuality.Disable);
-        AddToggleItem("720分辨率", false, static on =>
+        AddToggleItem(DeveloperMode.Text("Debug_Shadows", "实时阴影"), true, static on => Application.ShadowQuality = on ? ShadowQuality.All : ShadowQuality.Disable);
+        AddToggleItem(DeveloperMode.Text("Debug_LowResolution", "720分辨率"), false, static on =>
         {
             if (on) App.Instance.SwitchToLowResolution();
             else App.Instance.RevertResolution();
         });
-        AddToggleItem("暂停逻辑", false, static on => STCore.PauseGame(on));
-        AddToggleItem("低频AM", false, SwitchSlowUpdate);
-        AddToggleItem("囤怪模式", false, SwitchTestBlock);
+        AddToggleItem(DeveloperMode.Text("Debug_PauseLogic", "暂停逻辑"), false, static on => STCore.PauseGame(on));
+        AddToggleItem(DeveloperMode.Text("Debug_SlowAM", "低频AM"), false, SwitchSlowUpdate);
+        AddToggleItem(DeveloperMode.Text("Debug_TestBlock", "囤怪模式"), false, SwitchTestBlock);
     }
 
     /// <summary>Stores the switch and throttles (or frees) every enemy's machine.</summary>

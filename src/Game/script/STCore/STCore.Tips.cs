@@ -16,4 +16,8 @@ public static partial class STCore
         var go = ui.ShowUI(EUILayer.Popup, UICommonTipsPanel.PanelName, false);
         go?.GetComponent<UICommonTipsPanel>()?.Init(text, seconds <= 0f ? DefaultTipSeconds : seconds, countDown);
     }
+
+    /// <summary>Shows the warning banner (the single "UIWarningPanel" on the Popup layer) for seconds, with an icon when one is named.</summary>
+    public static void ShowWarning(string? text, float seconds, string? iconPath) =>
+        UIWarningPanel.Show(text, seconds <= 0f ? DefaultTipSeconds : seconds, iconPath);
 }

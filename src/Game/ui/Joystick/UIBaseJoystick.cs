@@ -130,6 +130,7 @@ public abstract partial class UIBaseJoystick : Component
         JoystickType = joystickType;
         BindListeners();
         mIsInit = true;
+        ShowKeyLabel();
     }
 
     void BindListeners()
@@ -156,7 +157,7 @@ public abstract partial class UIBaseJoystick : Component
 
     public virtual void OnMouseDown(SceneObject area, Vector2 position, int id)
     {
-        if (!mIsInit || !mCanMove) return;
+        if (!AcceptsPress() || !mIsInit || !mCanMove) return;
         if (mIsStickDown) StopJoystick();
         if (InputMgr.Instance is not { } input || !input.IsMouseLeftPress()) return;
         mIsStickDown = true;
@@ -167,7 +168,7 @@ public abstract partial class UIBaseJoystick : Component
 
     public virtual void OnFingerEnter(SceneObject area, Vector2 position, int fingerId)
     {
-        if (!mIsInit || !mCanMove) return;
+        if (!AcceptsPress() || !mIsInit || !mCanMove) return;
         if (mIsStickDown) StopJoystick();
         if (mCurFingerID >= 0) return;
         var input = InputMgr.Instance;
@@ -212,6 +213,7 @@ public abstract partial class UIBaseJoystick : Component
     {
         if (!mIsInit) return;
         mIsStickDown = false;
+        mKeyHeld = false;
         if (!mIsPCOpt)
         {
             mCurTouchID = -1;
@@ -230,6 +232,7 @@ public abstract partial class UIBaseJoystick : Component
 
     protected override void Update()
     {
+        StepKeys();
         if (!mIsInit || !mIsThisTouchVaild || !mIsStickDown) return;
         if (!TrackPointer(out var screen))
         {
@@ -248,6 +251,11 @@ public abstract partial class UIBaseJoystick : Component
     bool TrackPointer(out Vector2 screen)
     {
         screen = default;
+        if (mKeyHeld)
+        {
+            screen = mKeyScreen;
+            return true;
+        }
         var input = InputMgr.Instance;
         if (input is null) return false;
         if (mIsPCOpt)

@@ -24,15 +24,8 @@ public class UIHoldButton : UIBaseJoystick
         base.Init(joystickType);
     }
 
-    public override void OnMouseDown(SceneObject area, Vector2 position, int id)
-    {
-        if (IsSyncTouch || !mIsHasSyncTouch) base.OnMouseDown(area, position, id);
-    }
-
-    public override void OnFingerEnter(SceneObject area, Vector2 position, int fingerId)
-    {
-        if (IsSyncTouch || !mIsHasSyncTouch) base.OnFingerEnter(area, position, fingerId);
-    }
+    /// <summary>While some button of the family holds a press, only a button marked sync-touch takes another.</summary>
+    protected override bool AcceptsPress() => IsSyncTouch || !mIsHasSyncTouch;
 
     public override void MoveBegin(Vector2 position)
     {

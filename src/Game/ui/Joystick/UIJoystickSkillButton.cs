@@ -148,8 +148,7 @@ public class UIJoystickSkillButton : UIJoystickButton
     /// <summary>A press within 15 pixels of where it went down aims by itself, once per press.</summary>
     void StepTap()
     {
-        var p = InputMgr.Instance?.GetMousePosition() ?? Vector2.Zero;
-        if (Vector2.Distance(p, mEnterPos) >= TapPixels)
+        if (Vector2.Distance(PointerScreen(), mEnterPos) >= TapPixels)
         {
             if (SkillIndicatorMgr.Instance is { } indicator) indicator.isClick = false;
             mIsUseAutoCastDir = false;
@@ -185,7 +184,7 @@ public class UIJoystickSkillButton : UIJoystickButton
         isQuickCastSkill = Prefs.GetInt(QuickCastPref, 0) == 1;
         var indicator = SkillIndicatorMgr.Instance;
         if (!isQuickCastSkill) indicator?.OnDown(OptOrder);
-        mEnterPos = InputMgr.Instance?.GetMousePosition() ?? Vector2.Zero;
+        mEnterPos = PointerScreen();
         mIsUseAutoCastDir = true;
         if (indicator is not null) indicator.isClick = true;
     }

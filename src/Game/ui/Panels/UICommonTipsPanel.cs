@@ -7,7 +7,7 @@ using Engine.UI;
 /// A tip that slides in and closes itself: after its time in real seconds, or, counting down on the game clock,
 /// once the count reaches 0 or no battle is running.
 /// </summary>
-public class UICommonTipsPanel : Component
+public class UICommonTipsPanel : Component, IUINotice
 {
     public const string PanelName = "UICommonTipsPanel";
     public const string ShowSound = "Sound/UI/Game_Error";

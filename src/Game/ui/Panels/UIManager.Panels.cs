@@ -20,6 +20,7 @@ public sealed partial class UIManager
             if (!open.ActiveSelf)
             {
                 open.SetActive(true);
+                PlaceOnLayer(open);
                 UpdateLocalization(open.Transform);
             }
             return open;
@@ -30,6 +31,7 @@ public sealed partial class UIManager
         if (instance is null) return null;
         instance.Name = name;
         dict[name] = instance;
+        PlaceOnLayer(instance);
         return instance;
     }
 

@@ -33,27 +33,49 @@ public class UIPlayWarning : Component
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
+    /// <summary>The warning of a tower's hit; none once the stage has ended.</summary>
     public void showWaringEffect(Tower tower)
     {
-        if (!CDOver) return;
+        if (!CDOver || StageEnded) return;
         STCore.ShowCommonTips(STCore.GetLocalizationText(LanguageModule.Global, TipKey), TipSeconds, false);
         CDOver = false;
         SceneObject.SetActive(true);
         LuaMgr.Instance?.OnFireGameEvent(WarningEvent, tower.IsCrystal, tower.Position);
     }
 
+    static bool StageEnded => BattleLogic.Instance is { isStageEnded: true };
+
     protected override void Update()
     {
         if (CDOver) return;
+        if (StageEnded)
+        {
+            EndWarning();
+            CloseTip();
+            return;
+        }
         curTime += Game.DeltaTime;
         if (curTime >= runTime + CDTimer)
         {
-            curTime = 0f;
-            CDOver = true;
-            Transform.Position = originalPos;
-            SceneObject.SetActive(false);
+            EndWarning();
             return;
         }
         if (curTime >= runTime) Transform.Position += new Vector3(0f, OffScreenRise, 0f);
+    }
+
+    /// <summary>Ready again: hidden and back home.</summary>
+    void EndWarning()
+    {
+        curTime = 0f;
+        CDOver = true;
+        Transform.Position = originalPos;
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Closes the common tip while it still shows this warning's text.</summary>
+    static void CloseTip()
+    {
+        if (UIManager.Instance?.FindUIByName(UICommonTipsPanel.PanelName)?.GetComponent<UICommonTipsPanel>() is not { } tip) return;
+        if (tip.showText is { } label && label.Text == STCore.GetLocalizationText(LanguageModule.Global, TipKey)) tip.OnClose();
     }
 }

@@ -7,24 +7,27 @@ using Newtonsoft.Json.Serialization;
 namespace Orvel;
 
 /// <summary>
-/// Reads authored config documents strictly: "$type" tags (anywhere among an object's members) resolve only
-/// through the allowlist, unknown members (and members whose case differs from the field's) are refused, a given
-/// list replaces the default one, and a field
-/// marked with an <see cref="ObjectTypesAttribute"/> only takes the classes the attribute admits. Any fault is
-/// one <see cref="RuntimeException"/> naming the location, the JSON path, the line and the position.
+/// Reads authored config documents strictly: a "$type" tag is an object's first member and resolves only through
+/// the allowlist ("$type" further down is an unknown member), unknown members (and members whose case differs from
+/// the field's) are refused, a given list replaces the default one, and a field marked with an
+/// <see cref="ObjectTypesAttribute"/> only takes the classes the attribute admits. Any fault of the text (numbers
+/// too large for their field included) is one <see cref="RuntimeException"/> naming the location, the JSON path,
+/// the line and the position.
 /// </summary>
 internal static class ConfigDocumentReader
 {
     private static readonly JsonSerializerSettings Settings = new()
     {
         TypeNameHandling = TypeNameHandling.Auto,
-        MetadataPropertyHandling = MetadataPropertyHandling.ReadAhead,
+        MetadataPropertyHandling = MetadataPropertyHandling.Default,
         MissingMemberHandling = MissingMemberHandling.Error,
         ObjectCreationHandling = ObjectCreationHandling.Replace,
         SerializationBinder = ConfigTypeBinder.Instance,
         ContractResolver = new MarkedFieldResolver(),
         Converters = { new VectorJsonConverter() },
     };
+
+    private const string TypeTag = "$type";
 
     private static readonly JsonLoadSettings LoadSettings = new()
     {
@@ -48,7 +51,7 @@ internal static class ConfigDocumentReader
             var value = JsonSerializer.Create(Settings).Deserialize(reader, type);
             return value ?? throw new JsonSerializationException("The document holds no object.", "", 1, 1, null);
         }
-        catch (Exception e) when (e is JsonException or RuntimeException or InvalidOperationException or InvalidCastException or FormatException)
+        catch (Exception e) when (IsDocumentFault(e))
         {
             throw Fault(location, e, reader);
         }
@@ -57,6 +60,14 @@ internal static class ConfigDocumentReader
             t_reader = outer;
         }
     }
+
+    /// <summary>
+    /// What reading a document can raise from its text: JSON and prepare faults, values that do not convert (wrong
+    /// kind, out of range for the field, a key the dictionary refuses), and what a config class's setter refuses.
+    /// </summary>
+    private static bool IsDocumentFault(Exception e) =>
+        e is JsonException or RuntimeException or InvalidOperationException or InvalidCastException or FormatException
+            or OverflowException or ArgumentException or TargetInvocationException or KeyNotFoundException;
 
     /// <summary>
     /// The serializer matches a member name to a field ignoring case when no field has the exact name; the
@@ -97,7 +108,7 @@ internal static class ConfigDocumentReader
                 throw FaultAt(root, "The document is not a JSON object.");
             return root;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or OverflowException or FormatException or ArgumentException)
         {
             throw Fault(location, e, textReader);
         }
@@ -166,6 +177,10 @@ internal static class ConfigDocumentReader
             var info = reader as IJsonLineInfo;
             int line = info?.LineNumber ?? 0, position = info?.LinePosition ?? 0;
             var value = serializer.Deserialize(reader, objectType);
+            // A tag further down than the first member was not read as one: it is an unknown member.
+            if (value is JObject tagless && tagless.Property(TypeTag, StringComparison.Ordinal) is not null)
+                throw new JsonSerializationException("Could not find member '" + TypeTag + "' on object of type '" + objectType.Name + "'.",
+                    path.Length == 0 ? TypeTag : path + "." + TypeTag, line, position, null);
             if (value is JToken)
                 throw new JsonSerializationException("The value carries no \"$type\".", path, line, position, null);
             if (value is not null && !marker.Admits(value.GetType()))

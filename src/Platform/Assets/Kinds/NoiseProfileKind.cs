@@ -31,26 +31,38 @@ public sealed class NoiseProfileKind : IAssetKind
         }
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw Fault(location, "$", "an object was expected");
-            var profile = new NoiseProfile { Name = AssetName.Of(location) };
-            foreach (var member in root.EnumerateObject())
+            try
             {
-                int channel = Array.IndexOf(Channels, member.Name);
-                if (channel < 0) throw Fault(location, "$." + member.Name, "unknown member");
-                var octaves = ReadOctaves(member.Value, location, "$." + member.Name);
-                switch (channel)
-                {
-                    case 0: profile.PositionX = octaves; break;
-                    case 1: profile.PositionY = octaves; break;
-                    case 2: profile.PositionZ = octaves; break;
-                    case 3: profile.RotationX = octaves; break;
-                    case 4: profile.RotationY = octaves; break;
-                    default: profile.RotationZ = octaves; break;
-                }
+                return ReadProfile(document.RootElement, location);
             }
-            return profile;
+            catch (InvalidOperationException e)
+            {
+                // A member name the text cannot give (a lone surrogate escape).
+                throw new InvalidDataException(location + ": not a noise profile: " + e.Message);
+            }
         }
+    }
+
+    static NoiseProfile ReadProfile(JsonElement root, string location)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw Fault(location, "$", "an object was expected");
+        var profile = new NoiseProfile { Name = AssetName.Of(location) };
+        foreach (var member in root.EnumerateObject())
+        {
+            int channel = Array.IndexOf(Channels, member.Name);
+            if (channel < 0) throw Fault(location, "$." + member.Name, "unknown member");
+            var octaves = ReadOctaves(member.Value, location, "$." + member.Name);
+            switch (channel)
+            {
+                case 0: profile.PositionX = octaves; break;
+                case 1: profile.PositionY = octaves; break;
+                case 2: profile.PositionZ = octaves; break;
+                case 3: profile.RotationX = octaves; break;
+                case 4: profile.RotationY = octaves; break;
+                default: profile.RotationZ = octaves; break;
+            }
+        }
+        return profile;
     }
 
     static NoiseOctave[] ReadOctaves(JsonElement value, string location, string path)

@@ -38,24 +38,36 @@ public static class PathGridFile
         }
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw Fail(location, "the grid", "must be a JSON object");
-            int version = ReadInt(Field(root, "Version", location), location, "Version");
-            if (version != Version) throw Fail(location, "Version", version.ToString(CultureInfo.InvariantCulture) + " is not " + Version.ToString(CultureInfo.InvariantCulture));
-            var grid = new AStarMapDataSO
+            try
             {
-                boundsMin = ReadVector(Field(root, "boundsMin", location), location, "boundsMin"),
-                GridSize = ReadFloat(Field(root, "GridSize", location), location, "GridSize"),
-                MapX = ReadInt(Field(root, "MapX", location), location, "MapX"),
-                MapY = ReadInt(Field(root, "MapY", location), location, "MapY"),
-            };
-            if (!(grid.GridSize >= MinGridSize && grid.GridSize <= MaxGridSize)) throw Fail(location, "GridSize", Text(grid.GridSize) + " is outside [0.05, 100]");
-            if (grid.MapX < 1 || grid.MapX > MaxCells) throw Fail(location, "MapX", grid.MapX.ToString(CultureInfo.InvariantCulture) + " is outside 1..2048");
-            if (grid.MapY < 1 || grid.MapY > MaxCells) throw Fail(location, "MapY", grid.MapY.ToString(CultureInfo.InvariantCulture) + " is outside 1..2048");
-            if (root.TryGetProperty("Walls", out var walls)) ReadWalls(walls, grid, location);
-            ReadPositions(root.TryGetProperty("PosDatas", out var positions) ? positions : default, grid, location);
-            return grid;
+                return ReadGrid(document.RootElement, location);
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException)
+            {
+                // A name or text the document cannot give (a lone surrogate escape), a number out of range.
+                throw new InvalidDataException(location + ": not a valid path grid: " + e.Message);
+            }
         }
+    }
+
+    static AStarMapDataSO ReadGrid(JsonElement root, string location)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw Fail(location, "the grid", "must be a JSON object");
+        int version = ReadInt(Field(root, "Version", location), location, "Version");
+        if (version != Version) throw Fail(location, "Version", version.ToString(CultureInfo.InvariantCulture) + " is not " + Version.ToString(CultureInfo.InvariantCulture));
+        var grid = new AStarMapDataSO
+        {
+            boundsMin = ReadVector(Field(root, "boundsMin", location), location, "boundsMin"),
+            GridSize = ReadFloat(Field(root, "GridSize", location), location, "GridSize"),
+            MapX = ReadInt(Field(root, "MapX", location), location, "MapX"),
+            MapY = ReadInt(Field(root, "MapY", location), location, "MapY"),
+        };
+        if (!(grid.GridSize >= MinGridSize && grid.GridSize <= MaxGridSize)) throw Fail(location, "GridSize", Text(grid.GridSize) + " is outside [0.05, 100]");
+        if (grid.MapX < 1 || grid.MapX > MaxCells) throw Fail(location, "MapX", grid.MapX.ToString(CultureInfo.InvariantCulture) + " is outside 1..2048");
+        if (grid.MapY < 1 || grid.MapY > MaxCells) throw Fail(location, "MapY", grid.MapY.ToString(CultureInfo.InvariantCulture) + " is outside 1..2048");
+        if (root.TryGetProperty("Walls", out var walls)) ReadWalls(walls, grid, location);
+        ReadPositions(root.TryGetProperty("PosDatas", out var positions) ? positions : default, grid, location);
+        return grid;
     }
 
     static void ReadWalls(JsonElement walls, AStarMapDataSO grid, string location)

@@ -138,7 +138,7 @@ public sealed class MachineConfigDocumentTests
     {
         const string text = """
             {"states": [{"stateName": "Idle", "frameCount": 3, "animNames": ["Idle"],
-              "actions": [{"id": "x", "endFrame": 4, "$type": "Game.Tests.Actions.RecordConfig, Game.Tests"}],
+              "actions": [{"$type": "Game.Tests.Actions.RecordConfig, Game.Tests", "id": "x", "endFrame": 4}],
               "frames": [{"attackRanges": [{"value": {"$type": "Orvel.AM.Ranges.SectorItem, Game", "radius": 2}}]}]}],
              "stateGroups": ["Main"]}
             """;
@@ -169,6 +169,8 @@ public sealed class MachineConfigDocumentTests
     [InlineData("""{"states": [{"frames": [{"bodyRanges": [{"value": {"$type": "Orvel.AM.Ranges.BoxItem, Game", "size": {"x": "wide"}}}]}]}]}""", "states[0].frames[0].bodyRanges[0].value.size", "")]
     [InlineData("""{"states": [{"frameCount": 1, "frames": [{}, {}]}]}""", "states[0].frames", "frameCount 1")]
     [InlineData("""{"states": [{"frameCount": -2}]}""", "states[0].frameCount", "frameCount")]
+    [InlineData("""{"globalActions": [{"$type": "Game.Tests.Actions.RecordConfig, Game.Tests", "beginFrame": 123456789012345678901234567890}]}""", "globalActions[0].beginFrame", "Int32")]
+    [InlineData("""{"globalActions": [{"beginFrame": 1, "$type": "Game.Tests.Actions.RecordConfig, Game.Tests"}]}""", "globalActions[0].$type", "Could not find member '$type'")]
     [InlineData("""[{"states": []}]""", "", "not a JSON object")]
     [InlineData("""{"states": []} {}""", "", "Additional text")]
     public void A_bad_document_raises_one_fault_naming_its_path(string text, string path, string detail)

@@ -55,6 +55,21 @@ internal sealed class BattleEntryHost : IDisposable
         RunUntil(() => BattleLogic.Instance is { IsBegin: true });
     }
 
+    /// <summary>A new battle of the sample stage, run until the hero's view is ready; <paramref name="before"/> runs
+    /// once the host is up, before the battle is entered.</summary>
+    public static BattleEntryHost Running(Action? before = null)
+    {
+        var host = new BattleEntryHost();
+        before?.Invoke();
+        host.EnterAndBegin(Record());
+        host.RunUntil(() => CharacterMgr.MainPlayer is { IsViewObjReady: true });
+        return host;
+    }
+
+    /// <summary>The text of the label at path under the open panel.</summary>
+    public static string PanelText(string panel, string path) =>
+        UIManager.Instance!.FindUIByName(panel)!.Transform.Find(path)!.SceneObject.GetComponent<Engine.UI.TextGraphic>()!.Text;
+
     public void RunUntil(Func<bool> condition, int maxFrames = 900) => Menu.RunUntil(condition, maxFrames);
 
     public void Step() => Menu.Step();

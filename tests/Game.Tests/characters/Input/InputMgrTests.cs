@@ -116,4 +116,34 @@ public sealed class InputMgrTests
         world.Wait(Frame);
         Assert.False(world.Mgr.IsJumpDown() || world.Mgr.IsUltimateDown() || world.Mgr.IsQTEDown());
     }
+
+    /// <summary>Updated before the manager (made first): asks the movement queries the way the hero's input service does.</summary>
+    sealed class EarlyReader : Component
+    {
+        public readonly List<(bool Pressed, Vector2 Movement)> Frames = new();
+
+        protected override void Update()
+        {
+            var input = InputMgr.Instance!;
+            bool pressed = input.IsMovementPress();
+            Frames.Add((pressed, input.movement));
+        }
+    }
+
+    [Fact]
+    public void A_reader_updated_before_the_manager_gets_this_frames_axes()
+    {
+        using var host = new Core.CoreHost();
+        MonoSingleton<InputMgr>.ResetForTests();
+        var reader = new SceneObject("Reader").AddComponent<EarlyReader>();
+        host.Step(Frame);
+
+        host.Host.Input.PressKey(KeyCode.D);
+        host.Step(Frame);
+        host.Host.Input.ReleaseKey(KeyCode.D);
+        host.Step(Frame);
+
+        Assert.Equal([(false, Vector2.Zero), (true, Vector2.UnitX), (false, Vector2.Zero)], reader.Frames);
+        MonoSingleton<InputMgr>.ResetForTests();
+    }
 }

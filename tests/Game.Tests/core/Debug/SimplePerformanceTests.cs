@@ -135,11 +135,11 @@ public sealed class SimplePerformanceTests
         var hero = BattleApiHost.Hero;
         int rowHealth = CfgReader.GetPlayer_HPMax(hero.PlayerConfigID);
 
-        Row(perf, "囤怪模式").IsOn = true;
+        Row(perf, DeveloperMode.Text("Debug_TestBlock", "囤怪模式")).IsOn = true;
         Assert.All(parts, p => Assert.True(p.ActiveSelf));
         Assert.Equal((200000f, 200000f, 1f), (hero.Attr[AttrHash.HPMax], hero.Attr[AttrHash.HPCur], hero.Attr[AttrHash.AttackVal]));
 
-        Row(perf, "囤怪模式").IsOn = false;
+        Row(perf, DeveloperMode.Text("Debug_TestBlock", "囤怪模式")).IsOn = false;
         Assert.All(parts, p => Assert.False(p.ActiveSelf));
         Assert.Equal(((float)rowHealth, (float)rowHealth, 1f), (hero.Attr[AttrHash.HPMax], hero.Attr[AttrHash.HPCur], hero.Attr[AttrHash.AttackVal]));
     }
@@ -153,13 +153,13 @@ public sealed class SimplePerformanceTests
         var perf = Overlay();
         host.Step();
 
-        Row(perf, "低频AM").IsOn = true;
+        Row(perf, DeveloperMode.Text("Debug_SlowAM", "低频AM")).IsOn = true;
         var after = host.Logic.CreateTestEnemy(2001, 1, new Vector3(1f, 0f, 5f), false)!;
         host.RunUntil(() => after.IsViewObjReady);
 
         Assert.True(SimplePerformance.slowUpdateAM);
         Assert.All([before, after], e => Assert.True(e.actionMachineComponent!.logicUpdateTime > 0f));
-        Row(perf, "低频AM").IsOn = false;
+        Row(perf, DeveloperMode.Text("Debug_SlowAM", "低频AM")).IsOn = false;
         Assert.All([before, after], e => Assert.Equal(0f, e.actionMachineComponent!.logicUpdateTime));
         Assert.False(SimplePerformance.slowUpdateAM);
     }

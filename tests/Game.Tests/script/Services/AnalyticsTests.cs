@@ -82,7 +82,7 @@ public class AnalyticsTests
         Assert.Equal("https://receiver.invalid", sdk.ReceiverUrl);
         Assert.False(sdk.EnableLog);
         var super = AnalyticsMgr.SuperProperties;
-        Assert.Equal("android", super["#os"]);
+        Assert.Equal(System.OperatingSystem.IsLinux() ? "linux" : ServiceFacts.OperatingSystemName, super["#os"]);
         Assert.Equal("1.2.0", super["#app_version"]);
         Assert.Equal(TimeZoneInfo.Local.BaseUtcOffset.TotalHours, super["#zone_offset"]);
         Assert.Equal(Prefs.GetString(DeviceIdentity.PrefsKey), super["#device_id"]);
@@ -115,7 +115,8 @@ public class AnalyticsTests
         Assert.Equal(8, record.GetProperty("properties").GetProperty("processor_count").GetInt32());
         Assert.Equal("Desk", record.GetProperty("properties").GetProperty("device_model").GetString());
         Assert.Equal(JsonValueKind.Null, record.GetProperty("properties").GetProperty("ratio").ValueKind);
-        Assert.Equal("android", record.GetProperty("superProperties").GetProperty("#os").GetString());
+        Assert.Equal(ServiceFacts.OperatingSystemName, record.GetProperty("superProperties").GetProperty("#os").GetString());
+        Assert.NotEqual("android", ServiceFacts.OperatingSystemName);
         Assert.True(DateTimeOffset.TryParse(record.GetProperty("time").GetString(), out _));
         Assert.Single(services.InfoLines(), line => line.Contains("recorded locally") && line.Contains("nothing leaves this machine"));
     }

@@ -84,6 +84,37 @@ internal sealed class HudBattle : IDisposable
     /// <summary>The hero takes the skill into its first free slot.</summary>
     public static void Learn(int skillID) => Assert.True(Hero.GetChild<SkillMgrComponent>()!.SetSkill(skillID, 1));
 
+    /// <summary>Clears the hero's slots, so the skills learned next take Skill1 and Skill2.</summary>
+    public static void EmptySlots()
+    {
+        var skills = Hero.GetChild<SkillMgrComponent>()!;
+        foreach (var order in new[] { OptOrder.Skill1, OptOrder.Skill2, OptOrder.Skill3 })
+        {
+            if (skills.GetSkillByOptOrder(order) is { HasSkill: true } held)
+            {
+                held.skillID = 0;
+                EventMgr.Instance.Dispatch(EventDefine.UpdateActiveSkill, order, 0, 0);
+            }
+        }
+    }
+
+    /// <summary>A registered enemy standing at the hero's position plus offset.</summary>
+    public static Enemy EnemyAt(Vector3 offset)
+    {
+        var at = Hero.Position + offset;
+        var enemy = Characters.CharacterWorld.Make<Enemy>(at.X, at.Z);
+        Characters.CharacterWorld.SetHealth(enemy, 100f, 100f);
+        CharacterMgr.Instance!.CreateCharacter(enemy);
+        enemy.AddChild(new AOIComponent());
+        return enemy;
+    }
+
+    /// <summary>Removes every enemy of the stage so that only the test's own stand near the hero.</summary>
+    public static void ClearEnemies()
+    {
+        foreach (var enemy in CharacterMgr.Instance!.GetAllEnemiesList().ToList()) CharacterMgr.Instance.DestroyCharacter(enemy);
+    }
+
     public void Dispose()
     {
         Entry.Dispose();

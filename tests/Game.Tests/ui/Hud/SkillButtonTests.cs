@@ -13,57 +13,42 @@ public sealed class SkillButtonTests
     const int ArrowSkill = 20001;
     const int BoxSkill = 20003;
 
-    /// <summary>Clears the hero's slots so the skills under test take Skill1 and Skill2.</summary>
-    static void EmptySlots()
-    {
-        var skills = HudBattle.Hero.GetChild<SkillMgrComponent>()!;
-        foreach (var order in new[] { OptOrder.Skill1, OptOrder.Skill2, OptOrder.Skill3 })
-        {
-            if (skills.GetSkillByOptOrder(order) is { HasSkill: true } held)
-            {
-                held.skillID = 0;
-                EventMgr.Instance.Dispatch(EventDefine.UpdateActiveSkill, order, 0, 0);
-            }
-        }
-    }
-
-    /// <summary>A registered enemy standing at the hero's position plus offset.</summary>
-    static Enemy EnemyAt(Vector3 offset)
-    {
-        var at = HudBattle.Hero.Position + offset;
-        var enemy = CharacterWorld.Make<Enemy>(at.X, at.Z);
-        CharacterWorld.SetHealth(enemy, 100f, 100f);
-        CharacterMgr.Instance!.CreateCharacter(enemy);
-        enemy.AddChild(new AOIComponent());
-        return enemy;
-    }
-
-    /// <summary>Removes every enemy of the stage so that only the test's own stand near the hero.</summary>
-    static void ClearEnemies()
-    {
-        foreach (var enemy in CharacterMgr.Instance!.GetAllEnemiesList().ToList()) CharacterMgr.Instance.DestroyCharacter(enemy);
-    }
-
     static Vector2 ButtonPoint(int slot) => HudBattle.ScreenPoint(HudBattle.SkillButton(slot).Transform);
 
+    /// <param name="byKey">The tap is the skill's key (U) instead of the mouse; the mouse wanders off meanwhile,
+    /// and a key press is never a drag.</param>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_tap_aims_at_the_enemy_within_the_skill_area_or_else_along_the_hero_facing(bool enemyNear)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void A_tap_aims_at_the_enemy_within_the_skill_area_or_else_along_the_hero_facing(bool enemyNear, bool byKey)
     {
         using var battle = new HudBattle();
-        EmptySlots();
-        ClearEnemies();
+        HudBattle.EmptySlots();
+        HudBattle.ClearEnemies();
         HudBattle.Learn(ArrowSkill);
         battle.Step(0.6f);
-        if (enemyNear) EnemyAt(new Vector3(3f, 0f, 0f));
+        if (enemyNear) HudBattle.EnemyAt(new Vector3(3f, 0f, 0f));
         HudBattle.Hero.Forward = Vector3.Normalize(new Vector3(1f, 0f, 1f));
         var facing = OmbrelAPI.WorldDirConvertCameraDir(HudBattle.Hero.Forward);
         Assert.NotEqual(Vector3.Zero, facing);
 
-        battle.Press(ButtonPoint(1));
-        battle.Frames(2);
-        battle.Release();
+        if (byKey)
+        {
+            battle.Backend.PressKey(KeyCode.U);
+            battle.Step();
+            battle.MoveTo(new Vector2(40f, 40f));
+            battle.MoveTo(new Vector2(400f, 300f));
+            battle.Backend.ReleaseKey(KeyCode.U);
+            battle.Frames(2);
+        }
+        else
+        {
+            battle.Press(ButtonPoint(1));
+            battle.Frames(2);
+            battle.Release();
+        }
 
         var expected = enemyNear ? new Vector2(0.5f, 0f) : new Vector2(facing.X, facing.Z);
         Assert.Contains(OptOrder.Skill1, battle.Input.Orders);
@@ -77,7 +62,7 @@ public sealed class SkillButtonTests
     public void A_press_dragged_twenty_pixels_sends_the_stick_direction_and_ends_the_tap_once_it_leaves_fifteen()
     {
         using var battle = new HudBattle();
-        EmptySlots();
+        HudBattle.EmptySlots();
         HudBattle.Learn(ArrowSkill);
         battle.Step(0.6f);
         var start = ButtonPoint(1);
@@ -101,7 +86,7 @@ public sealed class SkillButtonTests
     public void A_box_skill_tapped_sends_its_order_without_an_aim()
     {
         using var battle = new HudBattle();
-        EmptySlots();
+        HudBattle.EmptySlots();
         HudBattle.Learn(BoxSkill);
         battle.Step(0.6f);
 
@@ -117,11 +102,11 @@ public sealed class SkillButtonTests
     public void With_quick_cast_the_indicator_is_left_alone_and_the_release_sends_the_first_frame_aim()
     {
         using var battle = new HudBattle();
-        EmptySlots();
-        ClearEnemies();
+        HudBattle.EmptySlots();
+        HudBattle.ClearEnemies();
         HudBattle.Learn(ArrowSkill);
         battle.Step(0.6f);
-        EnemyAt(new Vector3(0f, 0f, 3f));
+        HudBattle.EnemyAt(new Vector3(0f, 0f, 3f));
         Prefs.SetInt(UIJoystickSkillButton.QuickCastPref, 1);
         var indicator = SkillIndicatorMgr.Instance!;
         var start = ButtonPoint(1);
@@ -142,7 +127,7 @@ public sealed class SkillButtonTests
     public void An_emptied_slot_hides_its_button_and_a_new_skill_shows_it_with_the_new_icon()
     {
         using var battle = new HudBattle();
-        EmptySlots();
+        HudBattle.EmptySlots();
         HudBattle.Learn(ArrowSkill);
         battle.Frames(5);
         var button = HudBattle.SkillButton(1);
@@ -166,7 +151,7 @@ public sealed class SkillButtonTests
     public void The_cooldown_mask_fills_with_the_elapsed_share_every_half_second()
     {
         using var battle = new HudBattle();
-        EmptySlots();
+        HudBattle.EmptySlots();
         HudBattle.Learn(ArrowSkill);
         battle.Step(0.6f);
         var skills = HudBattle.Hero.GetChild<SkillMgrComponent>()!;
@@ -186,11 +171,11 @@ public sealed class SkillButtonTests
     public void Another_stick_released_during_a_tap_ends_the_tap_so_the_aim_is_the_stick_direction()
     {
         using var battle = new HudBattle();
-        EmptySlots();
-        ClearEnemies();
+        HudBattle.EmptySlots();
+        HudBattle.ClearEnemies();
         HudBattle.Learn(ArrowSkill);
         battle.Step(0.6f);
-        EnemyAt(new Vector3(3f, 0f, 0f));
+        HudBattle.EnemyAt(new Vector3(3f, 0f, 0f));
         var start = ButtonPoint(1);
 
         battle.Press(start);

@@ -83,7 +83,7 @@ public sealed class ShippedMenuTests
 
         Assert.False(login.IsAlive);
         var main = Panel("UIMainPanel");
-        Assert.Equal("Stages", Text(main, "Header/Title"));
+        Assert.Equal("Stages", Text(main, "Header/Banner/Title"));
         Assert.Equal(["Meadow Gate", "Meadow Night Watch"], StageNames(main));
         Assert.False(main.Transform.Find("Header/OfflineMark")!.SceneObject.ActiveSelf);
         Assert.Equal(["ExitLogin", "EnterMain"], host.Events().Where(e => !e.StartsWith("LoadingUpdate", StringComparison.Ordinal)).Skip(1));
@@ -162,13 +162,43 @@ public sealed class ShippedMenuTests
         Assert.Equal(0.6f, AudioManager.Instance.GetMusicVolume(), 4);
         Assert.Equal(LanguageType.Chinese, Language.Instance.CurLanguageType);
         Assert.Equal("设置", Text(settings, "Window/Title"));
-        Assert.Equal("关卡", Text(main, "Header/Title"));
+        Assert.Equal("关卡", Text(main, "Header/Banner/Title"));
         Assert.Equal(["草原之门", "草原夜守"], StageNames(main));
 
         Press(settings, "Window/CloseButton");
         Assert.False(settings.IsAlive);
         Press(main, "Menu/SettingsButton");
         Assert.Equal(0.3f, LuaUIHelper.GetUISlider(Panel("UISettingsPanel").Transform, "Window/SoundSlider")!.Value, 4);
+    }
+
+    [Fact]
+    public void SettingsMarkTheActiveLanguageAndAFullSliderKeepsItsKnobInsideItsTrack()
+    {
+        using var host = Start();
+        var main = ReachMainMenu(host);
+        Press(main, "Menu/SettingsButton");
+        var settings = Panel("UISettingsPanel");
+        bool Marked(string button) => settings.Transform.Find("Window/" + button + "/Active")!.SceneObject.ActiveSelf;
+        Assert.Equal((true, false), (Marked("EnglishButton"), Marked("ChineseButton")));
+
+        Press(settings, "Window/ChineseButton");
+        Assert.Equal((false, true), (Marked("EnglishButton"), Marked("ChineseButton")));
+        var lit = settings.Transform.Find("Window/ChineseButton")!.SceneObject.GetComponent<Image>()!.Color;
+        var dim = settings.Transform.Find("Window/EnglishButton")!.SceneObject.GetComponent<Image>()!.Color;
+        Assert.True(lit.B > dim.B + 0.2f, "lit " + lit + ", dim " + dim);
+
+        var slider = LuaUIHelper.GetUISlider(settings.Transform, "Window/SoundSlider")!;
+        slider.Value = 1f;
+        host.Steps(2);
+        Span<Vector3> track = stackalloc Vector3[4];
+        Span<Vector3> knob = stackalloc Vector3[4];
+        ((RectTransform)slider.Transform).GetWorldCorners(track);
+        slider.HandleRect!.GetWorldCorners(knob);
+        Assert.True(knob[2].X <= track[2].X + 0.001f, "knob right " + knob[2].X + " past track right " + track[2].X);
+        slider.Value = 0f;
+        host.Steps(2);
+        slider.HandleRect.GetWorldCorners(knob);
+        Assert.True(knob[0].X >= track[0].X - 0.001f, "knob left " + knob[0].X + " before track left " + track[0].X);
     }
 
     [Fact]

@@ -175,11 +175,15 @@ public sealed class SelfClosingPanelTests
         warning.showWaringEffect("Raid!", 0.5f, "UI/WarnIcon");
         host.RunUntil(() => renderer.Sprite is not null);
         Assert.Equal(1f, renderer.Sprite!.Rect.Width);
+        // The panel's own image shows the same icon, over the band.
+        Assert.Same(renderer.Sprite, warning.iconImage!.Sprite);
+        Assert.True(warning.iconImage.SceneObject.ActiveSelf);
         host.Steps(10, 0.1f);
 
         go.SetActive(true);
         warning.showWaringEffect("Raid!", 0.5f, "");
         Assert.Null(renderer.Sprite);
+        Assert.False(warning.iconImage!.SceneObject.ActiveSelf);
     }
 
     [Fact]

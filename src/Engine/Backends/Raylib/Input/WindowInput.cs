@@ -6,9 +6,10 @@ namespace Engine.Backends.Raylib;
 /// <summary>
 /// Reads the window's keyboard, mouse, wheel, typed characters and minimised state into the engine's input.
 /// Key and button changes come from the window's event record in the order they happened, so a quick click
-/// inside one frame still gives a down and an up; where the record cannot be had (or overflowed) the state
-/// change between frames is read instead. Only changes are written (key and button edges, a pointer that moved),
-/// so injected input stays in force while the real devices are idle. Key numbers are the same in both. The mouse y is flipped to the lower-left origin.
+/// inside one frame still gives a down and an up; a key that went down and up since the last poll is held for this
+/// frame (its down is seen and the axes read it) and goes up at the next poll. Where the record cannot be had (or
+/// overflowed) the state change between frames is read instead. Only changes are written (key and button edges, a
+/// pointer that moved), so injected input stays in force while the real devices are idle. Key numbers are the same in both. The mouse y is flipped to the lower-left origin.
 /// Typed text carries '\b' for Backspace and '\n' for Enter, repeating while held, as text fields expect.
 /// </summary>
 internal sealed class WindowInput
@@ -18,6 +19,10 @@ internal sealed class WindowInput
     static readonly int[] Keys = BuildKeys();
 
     Vector2 _lastRealMouse = new(float.NaN);
+
+    /// <summary>Keys whose release is held back to the next poll, because their press came in the same poll.</summary>
+    readonly List<KeyCode> _lateReleases = new(8);
+    readonly List<KeyCode> _pressedThisPoll = new(8);
 
     static int[] BuildKeys()
     {
@@ -57,8 +62,9 @@ internal sealed class WindowInput
     }
 
     /// <summary>Writes the recorded key and button changes; false when some were dropped.</summary>
-    static bool ApplyChanges(InputState input)
+    bool ApplyChanges(InputState input)
     {
+        ReleaseLateKeys(input);
         var changes = WindowEvents.Take(out bool overflowed);
         foreach (var change in changes)
         {
@@ -66,15 +72,37 @@ internal sealed class WindowInput
             {
                 if (change.Down) input.PressMouseButton(change.Code);
                 else input.ReleaseMouseButton(change.Code);
+                continue;
             }
-            else if (change.Down) input.PressKey((KeyCode)change.Code);
-            else input.ReleaseKey((KeyCode)change.Code);
+            var key = (KeyCode)change.Code;
+            if (change.Down)
+            {
+                if (!input.GetKey(key)) _pressedThisPoll.Add(key);
+                input.PressKey(key);
+            }
+            else if (_pressedThisPoll.Contains(key))
+            {
+                if (!_lateReleases.Contains(key)) _lateReleases.Add(key);
+            }
+            else
+            {
+                input.ReleaseKey(key);
+            }
         }
+        _pressedThisPoll.Clear();
         return !overflowed;
     }
 
-    static void PollEdges(InputState input)
+    /// <summary>The releases held back at the last poll.</summary>
+    void ReleaseLateKeys(InputState input)
     {
+        foreach (var key in _lateReleases) input.ReleaseKey(key);
+        _lateReleases.Clear();
+    }
+
+    void PollEdges(InputState input)
+    {
+        ReleaseLateKeys(input);
         foreach (int key in Keys)
         {
             if (RL.IsKeyPressed((KeyboardKey)key)) input.PressKey((KeyCode)key);

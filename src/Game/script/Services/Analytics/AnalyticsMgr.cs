@@ -54,7 +54,7 @@ public static class AnalyticsMgr
 
         var properties = new Dictionary<string, object>
         {
-            ["#os"] = ServiceFacts.Platform,
+            ["#os"] = ServiceFacts.OperatingSystemName,
             ["#device_model"] = ServiceFacts.DeviceModel,
             ["#app_version"] = ServiceFacts.Version,
             ["#ip"] = HostAddresses.FirstIPv4OfOwnHost(),

@@ -1,0 +1,88 @@
+using Engine;
+using Engine.UI;
+
+namespace Game.Tests.UI.Panels;
+
+using Battle.Entry;
+
+/// <summary>Where the battle's warnings show: under the panels that wait for the player, the crystal's own banner, none after the end.</summary>
+[Collection("Engine")]
+public sealed class WarningPlaceTests
+{
+    const string OfferPanel = "UISkillBDPanel";
+
+    static Tower Tower(bool crystal) => CharacterMgr.Instance!.GetAllTowersList().First(t => t.IsCrystal == crystal && !t.IsDead);
+
+    static int Order(string panel) => UIManager.Instance!.FindUIByName(panel)!.Transform.SiblingIndex;
+
+    static void OpenOffer(BattleEntryHost host)
+    {
+        var logic = host.Logic;
+        logic.mPlayerLevel++;
+        logic.OnPlayerLevelUp(logic.mPlayerLevel);
+        host.RunUntil(() => UIManager.Instance!.IsUIShow(OfferPanel));
+    }
+
+    [Fact]
+    public void A_tip_and_a_banner_raised_while_an_offer_is_open_draw_under_it()
+    {
+        using var host = BattleEntryHost.Running();
+        OpenOffer(host);
+
+        Tower(crystal: true).ChangeHP(-5f);
+        host.Step();
+
+        Assert.True(UIManager.Instance!.IsUIShow(UICommonTipsPanel.PanelName));
+        Assert.True(UIManager.Instance.IsUIShow(UIWarningPanel.PanelName));
+        Assert.True(Order(UICommonTipsPanel.PanelName) < Order(OfferPanel));
+        Assert.True(Order(UIWarningPanel.PanelName) < Order(OfferPanel));
+        Assert.True(UIManager.Instance.HasModalOpen());
+    }
+
+    [Fact]
+    public void A_panel_opened_over_a_tip_draws_above_it()
+    {
+        using var host = BattleEntryHost.Running();
+        STCore.ShowCommonTips("first", 3f, false);
+        UIManager.Instance!.ShowUI(EUILayer.Popup, "UIBattlePausePanel", true);
+        STCore.ShowCommonTips("second", 3f, false);
+        host.Step();
+
+        Assert.True(Order(UICommonTipsPanel.PanelName) < Order("UIBattlePausePanel"));
+        Assert.False(UIManager.Instance.GetLayerObject(EUILayer.Popup)!.Transform.GetChild(0).SceneObject.GetComponent<UICommonTipsPanel>() is null);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tower_hit_tips_the_base_and_only_a_crystal_hit_raises_the_crystal_banner(bool crystal)
+    {
+        using var host = BattleEntryHost.Running();
+        Tower(crystal).ChangeHP(-5f);
+        host.Step();
+
+        Assert.Equal(STCore.GetLocalizationText(LanguageModule.Global, UIPlayWarning.TipKey), BattleEntryHost.PanelText(UICommonTipsPanel.PanelName, "Panel/Text"));
+        Assert.Equal(crystal, UIManager.Instance!.IsUIShow(UIWarningPanel.PanelName));
+        if (crystal)
+            Assert.Equal(STCore.GetLocalizationText(LanguageModule.Global, "Tips_CrystalAttacked"), BattleEntryHost.PanelText(UIWarningPanel.PanelName, "Band/Text"));
+    }
+
+    [Fact]
+    public void Once_the_stage_has_ended_no_warning_shows_and_none_starts()
+    {
+        using var host = BattleEntryHost.Running();
+        Tower(crystal: true).ChangeHP(-5f);
+        host.Step();
+        Assert.True(UIPlayWarning.Instance!.SceneObject.ActiveSelf);
+
+        host.Logic.OnGameResult(2);
+        host.Step();
+        Assert.False(UIPlayWarning.Instance.SceneObject.ActiveSelf);
+        Assert.False(UIManager.Instance!.IsUIShow(UIWarningPanel.PanelName));
+        Assert.False(UIManager.Instance.IsUIShow(UICommonTipsPanel.PanelName));
+
+        foreach (var tower in CharacterMgr.Instance!.GetAllTowersList()) UIPlayWarning.Instance.showWaringEffect(tower);
+        host.Step();
+        Assert.False(UIPlayWarning.Instance.SceneObject.ActiveSelf);
+    }
+}
