@@ -347,7 +347,7 @@ public partial class Transform : Component
             }
         }
         PoseChangedAfterReparent();
-        node.Host.Canvases.DrawList.Invalidate();
+        CanvasPartsMoved();
         OnParentSet(keepWorld);
         node.RefreshActivity();
     }
@@ -381,7 +381,7 @@ public partial class Transform : Component
             var node = SceneObject;
             Move(node.Scene._roots, node, index);
         }
-        SceneObject.Host.Canvases.DrawList.Invalidate();
+        SceneObject.Host.Canvases.DrawList.InvalidateAt(this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -446,7 +446,7 @@ public partial class Transform : Component
         old._parent = null;
         Interlocked.Increment(ref s_hierarchyVersion);
         if (_subtreeColliders > 0) Interlocked.Increment(ref s_colliderHierarchyVersion);
-        SceneObject.Host.Canvases.DrawList.Invalidate();
+        CanvasPartsMoved();
         PoseChanged();
         OnTookOver();
     }
