@@ -71,12 +71,16 @@ public sealed partial class BattleSceneCtl
         });
     }
 
-    /// <summary>Drops the battle's loaded configs and handles, frees what is unused and tells the scripts.</summary>
+    /// <summary>
+    /// In order: drops the loaded action-machine configs, the sounds' and the bullet configs' handles, frees what is
+    /// unused and tells the scripts.
+    /// </summary>
     public override void SceneEnd()
     {
         mPlayerPending = false;
         if (BattleDataLoader.Instance is { } loader && Engine.Object.Alive(loader)) Engine.Object.Destroy(loader.SceneObject);
         AudioManager.Instance?.ClearHandles();
+        Bullets.BulletHelper.ClearHandles();
         SceneCleanup.ReleaseUnused();
         LuaMgr.Instance?.OnFireGameEvent("ExitBattle");
     }

@@ -25,8 +25,10 @@ public sealed class TrackParabolaConfig : IBulletActionConfig
 /// A lob along the bullet's forward: the height curve a·x² + b·x is 0 at the start and at the distance. The flight
 /// goes on down the same curve past the distance until the window or the bullet ends.
 /// </summary>
-public sealed class TrackParabola : BaseBulletActionHandler<TrackParabola.Data>
+public sealed class TrackParabola : BaseBulletActionHandler<TrackParabola.Data>, IBulletActionEditorHandler
 {
+    readonly BulletEditorTrace<TrackParabolaConfig> mEditorTrace = new();
+
     public sealed class Data : IBulletActionData
     {
         public float distance;
@@ -64,8 +66,7 @@ public sealed class TrackParabola : BaseBulletActionHandler<TrackParabola.Data>
         }
         data.distance = d;
         if (config.WarnEffectID > 0) PlayEffect(config.WarnEffectID, bullet.Position + Vector3.Transform(Vector3.UnitZ, bullet.Rotation) * d);
-        data.a = config.Height / (d * (d * -0.75f));
-        data.b = config.Height / (d * 0.75f);
+        (data.a, data.b) = Coefficients(config.Height, d);
         data.lastX = 0f;
         data.lastY = 0f;
     }
@@ -97,6 +98,9 @@ public sealed class TrackParabola : BaseBulletActionHandler<TrackParabola.Data>
     /// <summary>The curve's height at the forward offset x.</summary>
     static float GetParabolaY(Data data, float x) => data.a * x * x + data.b * x;
 
+    /// <summary>a and b of the curve that is 0 at 0 and at d and peaks at a third of height.</summary>
+    static (float a, float b) Coefficients(float height, float d) => (height / (d * (d * -0.75f)), height / (d * 0.75f));
+
     public override void OnUpdate(BulletActionNode node, float deltaTime)
     {
         var config = (TrackParabolaConfig)node.config!;
@@ -112,5 +116,23 @@ public sealed class TrackParabola : BaseBulletActionHandler<TrackParabola.Data>
 
     public override void OnExit(BulletActionNode node)
     {
+    }
+
+    public void EditorInit(IBulletActionConfig config) => mEditorTrace.Init(config);
+
+    public void EditorExit() => mEditorTrace.Exit();
+
+    /// <summary>Along the config's parabola over Distance from the first traced index, one update per index.</summary>
+    public void EditorUpdate(int index, int totalIndexCount, Engine.SceneObject bulletObj)
+    {
+        if (mEditorTrace.Config is not { ArrivalFrameCnt: > 0f, Distance: > 0f } config) return;
+        if (!mEditorTrace.NeedsMove(index, bulletObj, out int frames, out var from)) return;
+        float d = config.Distance;
+        float x = frames / config.ArrivalFrameCnt * d;
+        var (a, b) = Coefficients(config.Height, d);
+        float y = a * x * x + b * x;
+        var transform = bulletObj.Transform;
+        transform.Position = from + Vector3.Transform(new Vector3(0f, y, x), transform.Rotation);
+        mEditorTrace.Record(index, bulletObj);
     }
 }

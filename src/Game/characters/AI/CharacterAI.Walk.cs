@@ -4,14 +4,15 @@ using System.Numerics;
 public abstract partial class CharacterAI
 {
     /// <summary>
-    /// One step toward the target: true while on the way, false on arrival or without a target. An air character
-    /// walks straight (toward x = 0 on the target's z with isMidStraight) and never asks for a path.
+    /// One step toward the target: true while on the way, false on arrival or without a target. An air character,
+    /// and every character in a survival stage, walks straight (toward x = 0 on the target's z with isMidStraight)
+    /// and never asks for a path.
     /// </summary>
     public bool UpdateFindPath(float deltaTime, ICharacter? target, bool isMovableTarget, bool isMidStraight)
     {
         if (target is null) return false;
         var targetPos = target.Position;
-        if (character.IsAirCharacter)
+        if (character.IsAirCharacter || IsSurvivalStage())
         {
             mCurFindPos = targetPos;
             if (isMidStraight) mCurFindPos.X = 0f;
@@ -26,6 +27,10 @@ public abstract partial class CharacterAI
         if (mAstarComponent?.IsMapGridChange() == true) findPathTag = true;
         return FollowStep(targetPos);
     }
+
+    /// <summary>The current stage is a survival stage: enemies hunt the hero and nobody walks a path.</summary>
+    public static bool IsSurvivalStage() =>
+        BattleLogic.Instance is { } logic && logic.gameModel == (int)EBattleGameModel.Survival;
 
     /// <summary>One step toward a point along the path; false on arrival, or when the grid changed (the next step re-plans).</summary>
     public bool UpdateFindPath(float deltaTime, Vector3 targetPos, bool isMovableTarget)

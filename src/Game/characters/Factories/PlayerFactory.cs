@@ -99,7 +99,6 @@ public static class PlayerFactory
         public override void AfterReady(SpawnJob job)
         {
             var player = (Player)job.Character;
-            player.OnViewReady();
             if (!player.IsSelfPlayer) return;
             player.InitWeaponAndWing();
             player.movement?.SetMainPlayer(true);

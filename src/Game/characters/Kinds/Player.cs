@@ -41,6 +41,10 @@ public partial class Player : ICharacter, ICtor, IUpdateLogic
     public float vibrateCd = VibrateCooldown;
     public bool isVibrateInCd;
     public int fireSwordCount;
+
+    /// <summary>The health bar, found on the first change of the sword count.</summary>
+    public BloodBarComponent? bBCom;
+
     public bool isWearWing;
     public bool isFlying;
 
@@ -55,17 +59,20 @@ public partial class Player : ICharacter, ICtor, IUpdateLogic
     public float curFloorTime;
 
     readonly Action mOnDeadAnimEnd;
+    readonly Action mOnViewReady;
 
     public Player()
     {
         characterType = ECharacterType.Player;
         mOnDeadAnimEnd = OnDeadAnimEndCallback;
+        mOnViewReady = OnViewReady;
     }
 
     public Player(int nodeID) : base(nodeID)
     {
         characterType = ECharacterType.Player;
         mOnDeadAnimEnd = OnDeadAnimEndCallback;
+        mOnViewReady = OnViewReady;
     }
 
     /// <summary>A flag for callers; nothing in the battle reads it.</summary>
@@ -80,6 +87,7 @@ public partial class Player : ICharacter, ICtor, IUpdateLogic
         characterType = ECharacterType.Player;
         reviveCount = StartReviveCount();
         CurFrameCharacterInput = new CharacterInput();
+        onViewReadyCallback.AddListener(mOnViewReady, -1, false);
         flyDuration = BattleDataHelper.GetBattleAttr("FlyDuration", 3d);
         flyCd = BattleDataHelper.GetBattleAttr("FlyCD", 3d);
     }
@@ -233,7 +241,7 @@ public partial class Player : ICharacter, ICtor, IUpdateLogic
         CharacterModels.Replace(transform, wingTransform, battleData.wingPath + side, battleData.wingPos, battleData.wingRot);
     }
 
-    /// <summary>The view is ready: the skill manager child is kept; the main player in a battle scene starts the stage.</summary>
+    /// <summary>Listener of the view-ready event: the skill manager child is kept; the main player in a battle scene starts the stage.</summary>
     public void OnViewReady()
     {
         skillMgrComponent = GetChild<SkillMgrComponent>();
@@ -241,7 +249,11 @@ public partial class Player : ICharacter, ICtor, IUpdateLogic
         BattleLogic.Instance?.OnPlayerEnter(this);
     }
 
-    public void ChangeFireSwordCount(bool isAdd) => fireSwordCount += isAdd ? 1 : -1;
+    public void ChangeFireSwordCount(bool isAdd)
+    {
+        bBCom ??= GetChild<BloodBarComponent>();
+        fireSwordCount += isAdd ? 1 : -1;
+    }
 
     /// <summary>The skills, the attributes, the revives left and the passive skills' counters into the resume record.</summary>
     public void SaveToData(BattleRevertData data)

@@ -1,17 +1,24 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Nodes;
 
 /// <summary>
 /// Summons followers for its owner and keeps the number of live ones per config id, so that a summon respects
 /// the row's limit for its level. Every character has one.
 /// </summary>
-public partial class FollowerComponent : ICharacterComponent
+public partial class FollowerComponent : ICharacterComponent, IReady
 {
     const float PlacementRange = 5f;
 
     /// <summary>Per follower config id, the owner's live followers counted here.</summary>
     public MapList<int, int> mFollowerNumberList = new();
+
+    /// <summary>The owner's skill manager, taken when the component is ready; none for owners without one.</summary>
+    public SkillMgrComponent? mSkillMgrComponent;
+
+    /// <summary>Node ids of the followers counted here and still alive; made on the first count.</summary>
+    HashSet<int>? mCountedFollowers;
 
     [ThreadStatic] static Collider[]? s_tempColliderResults;
 
@@ -24,6 +31,8 @@ public partial class FollowerComponent : ICharacterComponent
         mFollowerNumberList = new MapList<int, int>();
     }
 
+    public void Ready() => mSkillMgrComponent = GetCharacterComponent<SkillMgrComponent>();
+
     /// <summary>A follower of the owner's camp at the position, counted, living liveTime seconds (0 for ever); none without its row.</summary>
     public Follower? CallFollower(int ConfigID, int liveTime, Vector3 position, int masterSkillLevel, bool isActiveS)
     {
@@ -33,7 +42,7 @@ public partial class FollowerComponent : ICharacterComponent
         follower.isActiveSummmon = isActiveS;
         // Pets are never counted: a pet's death never lowers the count, so counting would block a later summon.
         // The row decides, since the pet flag is set only once the view has loaded.
-        if (CharacterRows.Follower(ConfigID) is not { IsPet: 1 }) IncreaseCount(ConfigID);
+        if (CharacterRows.Follower(ConfigID) is not { IsPet: 1 }) CountFollower(follower);
         follower.SetLifeTime(liveTime);
         return follower;
     }
@@ -68,8 +77,8 @@ public partial class FollowerComponent : ICharacterComponent
     /// </summary>
     public bool TryCall(int ConfigID, int skillID, Vector3 position)
     {
-        if (mCharacter?.GetChild<SkillMgrComponent>()?.GetSkill(skillID) is not { } skill) return false;
-        var passives = mCharacter.passiveSkillComponent;
+        if (mSkillMgrComponent?.GetSkill(skillID) is not { } skill) return false;
+        var passives = mCharacter?.passiveSkillComponent;
         int extra = passives?.addSummonCount ?? 0;
         bool within = SummonAtLevel(ConfigID, skill.skillLevel, extra, position);
         if (passives is not null) passives.addSummonCount = 0;
@@ -149,13 +158,24 @@ public partial class FollowerComponent : ICharacterComponent
         else mFollowerNumberList.Add(configID, 1);
     }
 
+    /// <summary>Counts a follower of the owner under its config id; its death uncounts it.</summary>
+    public void CountFollower(Follower follower)
+    {
+        if (!(mCountedFollowers ??= new HashSet<int>()).Add(follower.NodeID)) return;
+        IncreaseCount(follower.FollowerConfigID);
+    }
+
     public void DecreaseCount(int configID)
     {
         if (mFollowerNumberList.TryGetValue(configID, out int count)) mFollowerNumberList[configID] = count - 1;
         else Log.Error(string.Format(CultureInfo.InvariantCulture, "DecreaseCount configID error: {0}", configID));
     }
 
-    public void OnFollowerDead(Follower follower) => DecreaseCount(follower.FollowerConfigID);
+    /// <summary>A follower of the owner died: uncounted when this component counted it (a raid ally or a pet never was).</summary>
+    public void OnFollowerDead(Follower follower)
+    {
+        if (mCountedFollowers?.Remove(follower.NodeID) == true) DecreaseCount(follower.FollowerConfigID);
+    }
 
     /// <summary>
     /// toPos when a follower's body fits there clear of walls; else where the ray from fromPos to toPos meets the

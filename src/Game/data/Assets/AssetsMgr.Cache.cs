@@ -120,6 +120,17 @@ public partial class AssetsMgr
         return null;
     }
 
+    /// <summary>The locations whose cached handles are still live, in no set order; for checks that a scene let go of what it took.</summary>
+    public List<string> HeldLocations()
+    {
+        var held = new List<string>();
+        foreach (var (location, handle) in mLocationHandleDict)
+        {
+            if (handle.IsValid) held.Add(location);
+        }
+        return held;
+    }
+
     /// <summary>Drops the handle's cache entries and releases it; the next load of its location starts anew.</summary>
     public void Release(AssetHandle? handle)
     {

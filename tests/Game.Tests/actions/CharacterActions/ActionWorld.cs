@@ -77,7 +77,8 @@ internal sealed class ActionWorld : IDisposable
         hero.AddChild(passives);
         Skills = new SkillMgrComponent();
         hero.AddChild(Skills);
-        hero.AddChild(new FollowerComponent());
+        // The ready step, which takes the skill manager, comes the frame after attachment in a battle.
+        hero.AddChild<FollowerComponent>(new FollowerComponent())!.Ready();
         Hero = hero;
         return this;
     }

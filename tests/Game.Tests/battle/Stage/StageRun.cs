@@ -88,6 +88,65 @@ internal sealed class StageRun : IDisposable
         for (int i = 0; i < frames; i++) Step();
     }
 
+    /// <summary>The login's Start, clicked with the pointer, until the main menu is up.</summary>
+    public void EnterMainThroughTheLogin()
+    {
+        World.EnterLogin();
+        RunUntil(() => Raised("EnterLogin"), 600);
+        Step();
+        Input.Add(TimedInput.Click(Frame + 1, "UILoginPanel/StartButton"));
+        RunUntil(() => Raised("EnterMain"), 600);
+        Step();
+    }
+
+    /// <summary>
+    /// From the main menu: the named stage's item in the list when given (else the stage already picked), then
+    /// Start, until that battle's stage has begun.
+    /// </summary>
+    public void StartFromTheMainMenu(string? stageName = null)
+    {
+        if (stageName is not null)
+        {
+            var content = SceneObject.Find("StageList")!.Transform.Find("Viewport/Content")!;
+            var item = Enumerable.Range(0, content.ChildCount).Select(content.GetChild)
+                .Single(t => LuaUIHelper.GetUIText(t, "Name")!.Text == stageName);
+            item.SceneObject.Name = stageName;
+            Input.Add(TimedInput.Click(Frame + 1, "UIMainPanel/StageList/Viewport/Content/" + stageName));
+            Run(2);
+        }
+        int from = Frame;
+        Input.Add(TimedInput.Click(Frame + 1, "UIMainPanel/Menu/StartButton"));
+        RunUntil(() => FrameOf("BattleStart", from) >= 0, 900);
+    }
+
+    /// <summary>The login's and the main menu's Start until the stage has begun.</summary>
+    public void EnterThroughTheButtons(string? stageName = null)
+    {
+        EnterMainThroughTheLogin();
+        StartFromTheMainMenu(stageName);
+    }
+
+    /// <summary>The crystal's health taken to nothing through the health road, then frames until the stage is over.</summary>
+    public void BreakTheCrystal(int framesPerSecond = 60)
+    {
+        var crystal = CharacterMgr.Instance!.GetAllTowersList().Single(t => t.IsCrystal);
+        crystal.ChangeHP(-(crystal.Attr[AttrHash.HPCur] + crystal.Attr[AttrHash.ShieldVal]));
+        int from = Frame;
+        RunUntil(() => FrameOf("BattleOver", from) >= 0, 5 * framesPerSecond);
+    }
+
+    /// <summary>After the battle's end: pointer and stick let go, the result panel's Back, until the main menu is up again.</summary>
+    public void BackToTheMainMenu(int framesPerSecond = 60)
+    {
+        Input.Add(TimedInput.Lift(Frame + 1));
+        Input.Add(TimedInput.Axes(Frame + 1, 0, 0));
+        RunUntil(() => UIManager.Instance!.FindUIByName("UIBattleResultPanel") is { ActiveInHierarchy: true }, 5 * framesPerSecond);
+        Step();
+        int from = Frame;
+        Input.Add(TimedInput.Click(Frame + 1, "UIBattleResultPanel/Window/BackButton"));
+        RunUntil(() => FrameOf("EnterMain", from) >= 0, 10 * framesPerSecond);
+    }
+
     void Record()
     {
         if (Host.Menu.Value("#events") is not long count) return;

@@ -18,19 +18,6 @@ public sealed class WholeStageRunTests
     const int WinFromSeconds = 100;
     const int WinBySeconds = 180;
 
-    /// <summary>The login's and the main menu's Start, clicked with the pointer, until the stage has begun.</summary>
-    static void EnterThroughTheButtons(StageRun run)
-    {
-        World.EnterLogin();
-        run.RunUntil(() => run.Raised("EnterLogin"), 600);
-        run.Step();
-        run.Input.Add(TimedInput.Click(run.Frame + 1, "UILoginPanel/StartButton"));
-        run.RunUntil(() => run.Raised("EnterMain"), 600);
-        run.Step();
-        run.Input.Add(TimedInput.Click(run.Frame + 1, "UIMainPanel/Menu/StartButton"));
-        run.RunUntil(() => run.Raised("BattleStart"), 900);
-    }
-
     /// <summary>The hero walks east, then north, then back west while the first waves come.</summary>
     static TimedInput[] Walk =>
     [
@@ -48,7 +35,7 @@ public sealed class WholeStageRunTests
     /// <summary>Plays until the first skill offer has paused the game, and a second more.</summary>
     static List<string> PlayToTheFirstOffer(StageRun run)
     {
-        EnterThroughTheButtons(run);
+        run.EnterThroughTheButtons();
         run.RunUntil(() => run.Raised("SelectSkillBD"), 150 * FramesPerSecond);
         run.Run(FramesPerSecond);
         return [.. run.Log];
@@ -121,22 +108,11 @@ public sealed class WholeStageRunTests
     /// <summary>From the login's Start to the main menu again: the scripted hero fights the stage to its end, then Back.</summary>
     static List<string> PlayToTheEnd(StageRun run, out int level)
     {
-        EnterThroughTheButtons(run);
-        var hero = new ScriptedHero(run);
-        for (int i = 0; i < MaxStageSeconds * FramesPerSecond && !run.Raised("BattleOver"); i++)
-        {
-            hero.Decide();
-            run.Step();
-        }
+        run.EnterThroughTheButtons();
+        new ScriptedHero(run).Play(MaxStageSeconds * FramesPerSecond);
         level = run.Host.Logic.mPlayerLevel;
         Assert.True(run.Raised("BattleOver"), "no end by frame " + run.Frame + "; last events:\n" + string.Join("\n", run.Log.TakeLast(12)));
-        run.Input.Add(TimedInput.Lift(run.Frame + 1));
-        run.Input.Add(TimedInput.Axes(run.Frame + 1, 0, 0));
-        run.RunUntil(() => UIManager.Instance!.FindUIByName("UIBattleResultPanel") is { ActiveInHierarchy: true }, 5 * FramesPerSecond);
-        run.Step();
-        run.Input.Add(TimedInput.Click(run.Frame + 1, "UIBattleResultPanel/Window/BackButton"));
-        int over = run.FrameOf("BattleOver");
-        run.RunUntil(() => run.FrameOf("EnterMain", over) >= 0, 10 * FramesPerSecond);
+        run.BackToTheMainMenu(FramesPerSecond);
         return [.. run.Log];
     }
 
@@ -195,7 +171,7 @@ public sealed class WholeStageRunTests
     public void Without_input_the_crystals_fall_locks_the_camera_on_it_and_the_loss_is_sent_nine_tenths_of_a_second_later()
     {
         using var run = new StageRun();
-        EnterThroughTheButtons(run);
+        run.EnterThroughTheButtons();
         run.Run(20 * FramesPerSecond);
         var crystal = CharacterMgr.Instance!.GetAllTowersList().Single(t => CfgReader.GetTower_TowerType(t.GetConfigID()) == 1);
         var at = crystal.Position;
@@ -237,7 +213,7 @@ public sealed class WholeStageRunTests
         {
             using (var run = new StageRun())
             {
-                EnterThroughTheButtons(run);
+                run.EnterThroughTheButtons();
                 run.RunUntil(() => CharacterMgr.Instance!.GetAllEnemiesList().Count(e => e.IsViewObjReady) >= 2, 60 * FramesPerSecond);
                 // Two of the first wave fall through the health road, so the record holds kills.
                 foreach (var enemy in CharacterMgr.Instance!.GetAllEnemiesList().Where(e => e.IsViewObjReady).Take(2).ToList())

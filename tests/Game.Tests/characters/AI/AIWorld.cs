@@ -18,17 +18,19 @@ internal sealed class AIWorld : IDisposable
     public const float Step = GameLoop.LogicDeltaTime;
     public const string Machine = "AI";
 
-    /// <summary>An enemy row with skills 11 (cast range 1.5) and 12 (cast range 6) on the given AI row.</summary>
+    /// <summary>Enemy rows with skills 11 (cast range 1.5) and 12 (cast range 6) on AI rows; AI row 4 walks to the hero.</summary>
     public const string Tables = """
         {"Enemy": {"Data": {
           "1": {"EnemyID": 1, "EnemyAIID": 1, "Skills": [11, 12]},
           "2": {"EnemyID": 2, "EnemyAIID": 2, "Skills": [11]},
           "3": {"EnemyID": 3, "EnemyAIID": 3, "Skills": [11, 12]},
-          "4": {"EnemyID": 4, "EnemyAIID": 0, "Skills": []}}},
+          "4": {"EnemyID": 4, "EnemyAIID": 0, "Skills": []},
+          "5": {"EnemyID": 5, "EnemyAIID": 4, "Skills": [11]}}},
          "EnemyAI": {"Data": {
           "1": {"EnemyAIID": 1, "SearchRange": 4, "FinalTarget": 0},
           "2": {"EnemyAIID": 2, "SearchRange": 4, "FinalTarget": 0, "WanderRange": 3},
-          "3": {"EnemyAIID": 3, "SearchRange": 8, "FinalTarget": 0, "IsFocusOnCrystal": 1}}},
+          "3": {"EnemyAIID": 3, "SearchRange": 8, "FinalTarget": 0, "IsFocusOnCrystal": 1},
+          "4": {"EnemyAIID": 4, "SearchRange": 4, "FinalTarget": 1}}},
          "EnemySkill": {"Data": {
           "11": {"EnemySkillID": 11, "EnterCD": 0.5, "CD": 2, "Distance": [0, 1.5], "StateName": "Attack1"},
           "12": {"EnemySkillID": 12, "EnterCD": 1, "CD": 3, "Distance": [0, 6], "StateName": "Attack2"}}}}

@@ -100,19 +100,30 @@ public sealed class CharacterAITests
     }
 
     [Theory]
-    [InlineData(false, 5f)]
-    [InlineData(true, 0f)]
-    public void An_air_character_walks_straight_without_a_path_request(bool midLine, float expectedX)
+    [InlineData(true, false, false, 5f)]
+    [InlineData(true, false, true, 0f)]
+    [InlineData(false, true, false, 5f)]
+    [InlineData(false, true, true, 0f)]
+    public void An_air_character_or_any_in_a_survival_stage_walks_straight_without_a_path_request(
+        bool air, bool survival, bool midLine, float expectedX)
     {
         using var world = new AIWorld();
-        var body = world.Body(new Enemy { IsAirCharacter = true }, 12f, 2f);
-        var target = world.Body(new Tower(), 5f, 15f);
-        var ai = Probe(world, body);
+        BattleLogic.SetForTests(survival ? new BattleLogic { gameModel = (int)EBattleGameModel.Survival } : null);
+        try
+        {
+            var body = world.Body(new Enemy { IsAirCharacter = air }, 12f, 2f);
+            var target = world.Body(new Tower(), 5f, 15f);
+            var ai = Probe(world, body);
 
-        Assert.True(ai.UpdateFindPath(0.1f, target, true, midLine));
-        Assert.Equal(new Vector3(expectedX, 0f, 15f), AIWorld.Move(body).target);
-        world.PathGrid.RunWaitingSearches();
-        Assert.False(body.GetChild<AstarComponent>()!.IsHasFindPath());
+            Assert.True(ai.UpdateFindPath(0.1f, target, true, midLine));
+            Assert.Equal(new Vector3(expectedX, 0f, 15f), AIWorld.Move(body).target);
+            world.PathGrid.RunWaitingSearches();
+            Assert.False(body.GetChild<AstarComponent>()!.IsHasFindPath());
+        }
+        finally
+        {
+            BattleLogic.SetForTests(null);
+        }
     }
 
     [Fact]

@@ -95,8 +95,8 @@ public sealed class FollowerTowerTests : IDisposable
         var hero = Hero();
         var summoner = new FollowerComponent();
         hero.AddChild(summoner);
-        summoner.IncreaseCount(3001);
         var wolf = world.Add(new Follower { FollowerConfigID = 3001, MasterNodeID = hero.NodeID, CampType = 1, isActiveSummmon = true }, "Unit");
+        summoner.CountFollower(wolf);
         CharacterWorld.SetHealth(wolf, 10f, 10f);
         wolf.IsViewObjReady = true;
 

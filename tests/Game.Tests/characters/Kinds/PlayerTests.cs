@@ -72,6 +72,31 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void The_hero_listens_for_its_view_from_attachment_and_takes_its_skill_manager_once_the_view_is_ready()
+    {
+        var hero = Hero();
+        var skills = hero.AddChild(new SkillMgrComponent());
+        Assert.Null(hero.skillMgrComponent);
+
+        hero.OnViewObjLoaded();
+
+        Assert.Same(skills, hero.skillMgrComponent);
+    }
+
+    [Fact]
+    public void The_first_change_of_the_sword_count_finds_the_health_bar()
+    {
+        var hero = Hero();
+        var bar = hero.AddChild(new BloodBarComponent());
+        hero.ChangeFireSwordCount(true);
+        hero.ChangeFireSwordCount(true);
+        hero.ChangeFireSwordCount(false);
+
+        Assert.Same(bar, hero.bBCom);
+        Assert.Equal(1, hero.FireSwordCount);
+    }
+
+    [Fact]
     public void A_second_death_asks_for_the_death_state_again_and_refuses_the_repeated_listener()
     {
         var hero = Hero();

@@ -17,6 +17,8 @@ public sealed class FollowerComponentTests : IDisposable
         hero = PlayerFactory.CreatePlayer(new PlayerData { PlayerConfigID = 1001, IsSelfPlayer = true });
         world.RunUntilReady(hero);
         summoner = hero.GetChild<FollowerComponent>()!;
+        // The tree's ready step, which this world has no loop to run.
+        summoner.Ready();
     }
 
     public void Dispose()
@@ -111,6 +113,37 @@ public sealed class FollowerComponentTests : IDisposable
 
         Assert.True(pet.isPet);
         Assert.NotNull(third);
+    }
+
+    [Fact]
+    public void Only_a_follower_the_component_counted_is_uncounted_at_its_death()
+    {
+        var counted = summoner.CallFollower(3001, 0, Vector3.Zero, 1, false)!;
+        // Made by the factory with the hero as master, as a raid's ally is: never counted.
+        var ally = FollowerFactory.CreateFollower(hero.NodeID, 1, 3001, Vector3.UnitX, 1, true, 0)!;
+        world.RunUntilReady(counted);
+        world.RunUntilReady(ally);
+
+        ally.Dead();
+        Assert.Equal(1, summoner.GetFollowerCount(3001));
+        counted.Dead();
+        counted.Dead();
+        Assert.Equal(0, summoner.GetFollowerCount(3001));
+        Assert.DoesNotContain(log.Messages(LogType.Error), m => m.StartsWith("DecreaseCount", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_component_takes_its_owners_skill_manager_when_ready_and_an_owner_without_one_summons_no_skill_follower()
+    {
+        Assert.Same(hero.GetChild<SkillMgrComponent>(), summoner.mSkillMgrComponent);
+        var ally = FollowerFactory.CreateFollower(hero.NodeID, 1, 3001, Vector3.Zero, 1, true, 0)!;
+        world.RunUntilReady(ally);
+        var own = ally.GetChild<FollowerComponent>()!;
+        own.Ready();
+
+        Assert.Null(own.mSkillMgrComponent);
+        Assert.False(own.TryCall(3001, 30005, Vector3.Zero));
+        Assert.Equal(0, own.GetFollowerCount(3001));
     }
 
     [Theory]

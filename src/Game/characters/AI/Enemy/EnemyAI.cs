@@ -67,6 +67,7 @@ public sealed partial class EnemyAI : CharacterAI
         mSearchRange = ai.SearchRange;
         finalTarget = ai.FinalTarget;
         isFocusOnCrystal = ai.IsFocusOnCrystal == 1;
+        if (IsSurvivalStage()) finalTarget = 1;
         if (AffixDataHelper.CheckEffect(EAffixType.EnemyFocusOnCrystal))
         {
             finalTarget = 0;

@@ -142,7 +142,10 @@ public sealed class TowerAI : CharacterAI
         LuaMgr.Instance?.OnFireGameEvent(TowerSkillLevelUpEvent, starSkillID);
     }
 
-    /// <summary>A saved star skill replaces the current one.</summary>
+    /// <summary>
+    /// A saved star skill replaces the current one in the list too, with a fresh cooldown: the tower casts the saved
+    /// level, and a later level-up leaves one star skill.
+    /// </summary>
     public void SetStarSkill(int skillID)
     {
         if (skillID == starSkillID) return;
