@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
-using Engine.Backends.Headless;
 
 namespace Velmora.Bench;
 
@@ -11,35 +9,14 @@ namespace Velmora.Bench;
 [MemoryDiagnoser]
 public class HudBench
 {
-    EngineHost? _host;
-    HudScene _scene = null!;
-    string _folder = string.Empty;
+    HudFixture? _hud;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        _folder = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        _host = new EngineHost(new EngineHostOptions { PersistentDataPath = _folder, Clock = new ManualClock(), Backend = new HeadlessBackend() });
-        _scene = HudScene.Build(_host);
-        // Every word pool filled and every bar refreshed before the measured frames.
-        _host.StepFrames(600, 1f / 60f);
-        _scene.Check();
-    }
+    public void Setup() => _hud = new HudFixture();
 
     [Benchmark]
-    public void Frame() => _host!.Step(1f / 60f);
+    public void Frame() => _hud!.Host.Step(1f / 60f);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host?.Dispose();
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Cleanup() => _hud?.Dispose();
 }

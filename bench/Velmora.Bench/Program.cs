@@ -7,7 +7,8 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        // "window", "window-frames" and "heavy-window" time window frames, "heavy-battle" headless ones, in this process; everything else goes to BenchmarkDotNet.
+        // "window", "window-frames" and "heavy-window" time window frames, "heavy-battle" headless ones, "shots" and
+        // "compare-shots" take and compare screenshots, in this process; everything else goes to BenchmarkDotNet.
         if (args is ["window", ..])
         {
             WindowFrameBench.Run(Console.Out);
@@ -16,6 +17,20 @@ public static class Program
         if (args is ["window-frames", ..])
         {
             Window.WindowFrames.Run(Console.Out, args.Length > 1 ? args[1] : null);
+            return;
+        }
+        if (args is ["heavy-battle", "fixed", ..])
+        {
+            // "heavy-battle fixed [warm-up] [frames] [parts] [enemies] [bullets]": fixed frames without a stopwatch, for instruction counts.
+            HeavyBattle.HeavyBattleFixed.Run(Console.Out, args.Length > 2 ? int.Parse(args[2]) : HeavyBattle.HeavyBattleFixed.DefaultWarmUp,
+                args.Length > 3 ? int.Parse(args[3]) : HeavyBattle.HeavyBattleFixed.DefaultFrames,
+                args.Length > 4 ? Enum.Parse<HeavyBattle.HeavyParts>(args[4]) : HeavyBattle.HeavyParts.All,
+                args.Length > 5 ? int.Parse(args[5]) : HeavyBattle.HeavyBattle.Enemies, args.Length > 6 ? int.Parse(args[6]) : HeavyBattle.HeavyBattle.Bullets);
+            return;
+        }
+        if (args is ["heavy-battle", "scale", ..])
+        {
+            HeavyBattle.HeavyBattleScale.Run(Console.Out, args.Length > 2 ? int.Parse(args[2]) : 0);
             return;
         }
         if (args is ["heavy-battle", ..])
@@ -27,6 +42,22 @@ public static class Program
         if (args is ["heavy-window", ..])
         {
             HeavyBattle.HeavyBattleWindow.Run(Console.Out, wholeOnly: args is [_, "whole", ..]);
+            return;
+        }
+        if (args is ["sample-window", ..])
+        {
+            float seconds = args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : HeavyBattle.SampleStageWindow.DefaultSeconds;
+            HeavyBattle.SampleStageWindow.Run(Console.Out, seconds);
+            return;
+        }
+        if (args is ["shots", var folder, ..])
+        {
+            ScreenShots.Take(Console.Out, folder);
+            return;
+        }
+        if (args is ["compare-shots", var before, var after, var output])
+        {
+            ScreenShots.Compare(Console.Out, before, after, output);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -41,12 +41,16 @@ public sealed class HeavyBattle : IDisposable
     readonly string _root;
 
     readonly HeavyParts _parts;
+    readonly int _enemies;
+    readonly int _bullets;
 
-    HeavyBattle(EngineHost host, string root, HeavyParts parts)
+    HeavyBattle(EngineHost host, string root, HeavyParts parts, int enemies = Enemies, int bullets = Bullets)
     {
         _host = host;
         _root = root;
         _parts = parts;
+        _enemies = enemies;
+        _bullets = bullets;
     }
 
     public Player Hero { get; private set; } = null!;
@@ -60,9 +64,9 @@ public sealed class HeavyBattle : IDisposable
 
     /// <summary>
     /// Copies the sample content to a new folder with the bench-only stage laid over it; the host's data folder
-    /// goes beside it. Returns the folder holding both.
+    /// goes beside it. Returns the folder holding both. raiseCap lifts the enemy cap for the heavy battle's 300.
     /// </summary>
-    public static string PrepareFolder()
+    public static string PrepareFolder(int enemies = Enemies, bool raiseCap = true)
     {
         string repo = ConfigLoadBench.FindRoot();
         string root = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
@@ -79,13 +83,33 @@ public sealed class HeavyBattle : IDisposable
             row["FirstBD"] = new JsonArray();
             data[StageID.ToString(System.Globalization.CultureInfo.InvariantCulture)] = row;
         });
+        if (enemies != Enemies) Edit(Path.Combine(configs, "StageRefresh_Heavy.json"), data => Waves(data, enemies));
         Edit(Path.Combine(configs, "StageRefreshIndex.json"), data =>
             data["StageRefresh_Heavy"] = new JsonObject { ["FileName"] = "StageRefresh_Heavy", ["MinValue"] = StageID, ["MaxValue"] = StageID });
         // The shipped cap holds a wave back while the field is full; the heavy battle fills it past 300.
-        Edit(Path.Combine(configs, "GlobalData.json"), data =>
-            data["MaxEnemyCount"] = new JsonObject { ["ID"] = "MaxEnemyCount", ["Value"] = "1000" });
+        if (raiseCap)
+        {
+            Edit(Path.Combine(configs, "GlobalData.json"), data =>
+                data["MaxEnemyCount"] = new JsonObject { ["ID"] = "MaxEnemyCount", ["Value"] = Math.Max(1000, enemies + 100).ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        }
         Directory.CreateDirectory(Path.Combine(root, "data"));
         return root;
+    }
+
+    /// <summary>The heavy wave list cut or repeated to bring the given number of enemies, ten an entry, ten entries a second.</summary>
+    static void Waves(JsonObject data, int enemies)
+    {
+        var stage = data[StageID.ToString(System.Globalization.CultureInfo.InvariantCulture)]!.AsObject();
+        var entries = stage.Select(e => e.Value!.DeepClone()).ToList();
+        stage.Clear();
+        for (int i = 0; i < enemies / 10; i++)
+        {
+            var entry = entries[i % entries.Count].DeepClone();
+            entry["Order"] = i + 1;
+            entry["DisplayOrder"] = i + 1;
+            entry["Time"] = i / 10;
+            stage[(i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)] = entry;
+        }
     }
 
     /// <summary>Host options for the folder: its data path and the shipped built-in resources.</summary>
@@ -103,14 +127,41 @@ public sealed class HeavyBattle : IDisposable
     /// On a host made from <see cref="Options"/>: the managers as the start-up makes them, then the bench stage
     /// entered, filled and warmed.
     /// </summary>
-    public static HeavyBattle Start(EngineHost host, string root, HeavyParts parts = HeavyParts.All)
+    public static HeavyBattle Start(EngineHost host, string root, HeavyParts parts = HeavyParts.All, int enemies = Enemies, int bullets = Bullets)
     {
-        var battle = new HeavyBattle(host, root, parts);
+        var battle = new HeavyBattle(host, root, parts, enemies, bullets);
         battle.Build();
         return battle;
     }
 
+    /// <summary>
+    /// On a host made from <see cref="Options"/>: the shipped sample stage (101) entered as the start-up does, its
+    /// hero, towers and crystal unbreakable, then run with the main camera off until seconds of stage time have passed.
+    /// </summary>
+    public static HeavyBattle StartSample(EngineHost host, string root, float seconds)
+    {
+        var battle = new HeavyBattle(host, root, HeavyParts.EnemiesOnly);
+        battle.StartManagers();
+        battle.Enter(SampleStageID);
+        var camera = Camera.Main!;
+        camera.Enabled = false;
+        battle.Frames((int)(seconds / FrameSeconds));
+        camera.Enabled = true;
+        return battle;
+    }
+
+    public const int SampleStageID = 101;
+
     void Build()
+    {
+        StartManagers();
+        Enter(StageID);
+        var characters = CharacterMgr.Instance!;
+        RunUntil(() => characters.GetAllEnemiesList().Count >= _enemies, 3600, _enemies + " enemies");
+        Fill();
+    }
+
+    void StartManagers()
     {
         ResetStatics();
         ComponentRegistry.RegisterAssembly(typeof(UIManager).Assembly);
@@ -130,20 +181,25 @@ public sealed class HeavyBattle : IDisposable
         Require(AudioManager.Create(), "the audio manager");
         EventSystemMgr.Instance.Create();
         PureAPI.SeedAllRandom(Seed);
+    }
 
-        World.EnterBattle(new BattleData { playerConfigID = 1001, stageID = StageID, allTowerIDs = [4001, 4002, 4003] }, null);
+    /// <summary>Enters a stage and waits for its start; nothing the enemies do may end it, as the field is what is measured.</summary>
+    void Enter(int stage)
+    {
+        World.EnterBattle(new BattleData { playerConfigID = 1001, stageID = stage, allTowerIDs = [4001, 4002, 4003] }, null);
         RunUntil(() => BattleLogic.Instance is { IsBegin: true } && CharacterMgr.MainPlayer is not null, 1800, "the battle's start");
         Hero = CharacterMgr.MainPlayer!;
-        var characters = CharacterMgr.Instance!;
-        RunUntil(() => characters.GetAllEnemiesList().Count >= Enemies, 3600, Enemies + " enemies");
-        // The heavy battle measures the field, not its end: nothing the enemies do may end it.
         Unbreakable(Hero);
-        foreach (var tower in characters.GetAllTowersList()) Unbreakable(tower);
+        foreach (var tower in CharacterMgr.Instance!.GetAllTowersList()) Unbreakable(tower);
+    }
 
+    void Fill()
+    {
+        var characters = CharacterMgr.Instance!;
         var enemies = characters.GetAllEnemiesList();
         var random = new global::Engine.Mathematics.Random(Seed);
         var bullets = global::Bullets.BulletMgr.Instance!;
-        for (int i = 0; i < Bullets && _parts.HasFlag(HeavyParts.Bullets); i++)
+        for (int i = 0; i < _bullets && _parts.HasFlag(HeavyParts.Bullets); i++)
         {
             var at = enemies[i % enemies.Count].Position + new Vector3(random.Range(-1.5f, 1.5f), 1f, random.Range(-1.5f, 1.5f));
             var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, MathF.Tau));
@@ -199,7 +255,7 @@ public sealed class HeavyBattle : IDisposable
             // Loads finish on worker threads; on a loaded machine the frames would otherwise outrun them.
             Thread.Sleep(1);
         }
-        if (!condition()) throw new InvalidOperationException("the heavy battle did not reach " + what + " within " + maxFrames + " frames; logged:\n" + string.Join("\n", Problems().Take(20)));
+        if (!condition()) throw new InvalidOperationException("the heavy battle did not reach " + what + " within " + maxFrames + " frames (field: " + Census() + "); logged:\n" + string.Join("\n", Problems().Take(20)));
     }
 
     public void Frames(int count)
@@ -220,7 +276,13 @@ public sealed class HeavyBattle : IDisposable
         }
         int buffs = 0;
         foreach (var enemy in CharacterMgr.Instance.GetAllEnemiesList()) buffs += Buffs.BuffMgr.Instance!.GetBuffs(enemy.NodeID, LastingBuffID).Count;
-        return "enemies " + CharacterMgr.Instance.GetAllEnemiesList().Count + ", bullets " + (global::Bullets.BulletMgr.Instance!.mBulletList?.Count ?? 0)
+        // Enemies a camera drew last frame (a visible renderer of their model).
+        int inView = 0;
+        foreach (var enemy in CharacterMgr.Instance.GetAllEnemiesList())
+        {
+            if (enemy.modelRoot?.SceneObject.GetComponentsInChildren<SkinnedMeshRenderer>(true).Any(static r => r.IsVisible) == true) inView++;
+        }
+        return "enemies " + CharacterMgr.Instance.GetAllEnemiesList().Count + " (" + inView + " in view), bullets " + (global::Bullets.BulletMgr.Instance!.mBulletList?.Count ?? 0)
             + ", buffs " + buffs + ", effects " + EffectMgr.Instance!.GetPlayingEffectCount() + ", bars " + bars;
     }
 

@@ -36,7 +36,7 @@ public static class HeavyBattleRun
         var backend = new HeadlessBackend();
         using var host = new EngineHost(HeavyBattle.Options(root, backend));
         using var battle = HeavyBattle.Start(host, root, parts);
-        var walk = new ScriptedInput(backend, Square());
+        var walk = new ScriptedInput(backend, Square(Measured));
         output.WriteLine();
         output.WriteLine("Parts: " + parts + "; field: " + battle.Census());
         // Hits fill the effect and number pools over the first seconds; steady state starts once they stop growing.
@@ -47,20 +47,7 @@ public static class HeavyBattleRun
         }
 
         using var sampler = new AllocationSampler { On = true };
-        var logic = new List<double>();
-        var view = new List<double>();
-        long bytes = 0;
-        for (int frame = 1; frame <= Measured; frame++)
-        {
-            walk.Apply(frame);
-            int before = Game.Instance!.CurFrameIndex;
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            battle.Frame();
-            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
-            (Game.Instance!.CurFrameIndex != before ? logic : view).Add(ms);
-        }
+        var (logic, view, bytes) = TimeFrames(battle, walk, 1, Measured);
         sampler.On = false;
         output.WriteLine("Field after: " + battle.Census());
         output.WriteLine("Sampled allocations: " + string.Join(", ", sampler.Top(8)));
@@ -74,6 +61,29 @@ public static class HeavyBattleRun
         if (churn) output.WriteLine($"Bytes per bullet created and expired: {ChurnBytes(battle):0} B");
         var problems = battle.Problems().Take(10).ToList();
         if (problems.Count > 0) output.WriteLine("Logged: " + string.Join(" | ", problems));
+    }
+
+    /// <summary>
+    /// Frames first to last (the walk keyed to their numbers), each timed alone: the milliseconds of frames that ran
+    /// a logic step, of frames that did not, and the bytes the frame thread allocated over all of them.
+    /// </summary>
+    internal static (List<double> Logic, List<double> View, long Bytes) TimeFrames(HeavyBattle battle, ScriptedInput walk, int first, int last)
+    {
+        var logic = new List<double>(last - first + 1);
+        var view = new List<double>(last - first + 1);
+        long bytes = 0;
+        for (int frame = first; frame <= last; frame++)
+        {
+            walk.Apply(frame);
+            int before = Game.Instance!.CurFrameIndex;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            battle.Frame();
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            (Game.Instance!.CurFrameIndex != before ? logic : view).Add(ms);
+        }
+        return (logic, view, bytes);
     }
 
     /// <summary>Bullets of the sample's arrow fired a few a frame, then every one let expire; the bytes over the bullets.</summary>
@@ -96,17 +106,17 @@ public static class HeavyBattleRun
     }
 
     /// <summary>East, north, west, south, two seconds each, over and over.</summary>
-    static IEnumerable<TimedInput> Square()
+    internal static IEnumerable<TimedInput> Square(int frames)
     {
         ReadOnlySpan<Vector2> sides = [new(1, 0), new(0, 1), new(-1, 0), new(0, -1)];
         var table = new List<TimedInput>();
-        for (int frame = 1, side = 0; frame <= Measured; frame += 120, side++) table.Add(TimedInput.Axes(frame, sides[side % 4].X, sides[side % 4].Y));
+        for (int frame = 1, side = 0; frame <= frames; frame += 120, side++) table.Add(TimedInput.Axes(frame, sides[side % 4].X, sides[side % 4].Y));
         return table;
     }
 
-    static double Median(List<double> samples) => Percentile(samples, 0.5);
+    internal static double Median(List<double> samples) => Percentile(samples, 0.5);
 
-    static double Percentile(List<double> samples, double p)
+    internal static double Percentile(List<double> samples, double p)
     {
         if (samples.Count == 0) return double.NaN;
         var sorted = samples.ToArray();

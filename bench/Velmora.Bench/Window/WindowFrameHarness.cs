@@ -45,6 +45,17 @@ public sealed class WindowFrameHarness : IDisposable
         int warmUp = DefaultWarmUpFrames, int measured = DefaultMeasuredFrames)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(measured, 1);
+        WindowFrameResult result = default;
+        Run(name, build, options, warmUp, (host, _) => result = TimeFrames(name, host, measured));
+        return result;
+    }
+
+    /// <summary>Builds a scene as <see cref="Measure"/> does, runs its warm-up, then hands the host and its backend to use.</summary>
+    public void Shoot(Action<EngineHost> build, Func<EngineHostOptions, EngineHostOptions>? options, Action<EngineHost, RaylibBackend> use, int warmUp = DefaultWarmUpFrames) =>
+        Run("shots", build, options, warmUp, use);
+
+    void Run(string name, Action<EngineHost> build, Func<EngineHostOptions, EngineHostOptions>? options, int warmUp, Action<EngineHost, RaylibBackend> use)
+    {
         string data = Path.Combine(_folder, name.Replace(' ', '_'));
         Directory.CreateDirectory(data);
         var backend = new RaylibBackend(_window);
@@ -55,7 +66,11 @@ public sealed class WindowFrameHarness : IDisposable
         Time.VSyncCount = 0;
         host.StepFrames(warmUp, FrameSeconds);
         GraphicsDevice = backend.GraphicsDeviceName;
+        use(host, backend);
+    }
 
+    static WindowFrameResult TimeFrames(string name, EngineHost host, int measured)
+    {
         var times = new double[measured];
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();

@@ -40,6 +40,7 @@ public struct LayerMask : IEquatable<LayerMask>
         names[18] = "BodyRange";
         names[19] = "Machine";
         names[20] = "Trap";
+        names[21] = "BulletRange";
         return names;
     }
 

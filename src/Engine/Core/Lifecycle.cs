@@ -89,7 +89,11 @@ internal static class Lifecycle
 
     static void ChangedDrawing(Component c)
     {
-        if ((c.Hooks & ComponentHooks.CanvasDrawing) != 0) c.SceneObject.Host.Canvases.DrawList.Invalidate();
+        if ((c.Hooks & ComponentHooks.CanvasDrawing) == 0) return;
+        var list = c.SceneObject.Host.Canvases.DrawList;
+        // A canvas changes which roots there are; any other part changes only the root canvas above it.
+        if (c is Engine.UI.Canvas) list.Invalidate();
+        else list.InvalidateAt(c.Transform);
     }
 
     /// <summary>Destroy of one component, already marked dead: routines stop, OnDisable, then OnDestroy.</summary>

@@ -343,7 +343,7 @@ public partial class Transform : Component
             }
         }
         PoseChangedAfterReparent();
-        node.Host.Canvases.DrawList.Invalidate();
+        CanvasPartsMoved();
         OnParentSet(keepWorld);
         node.RefreshActivity();
     }
@@ -377,7 +377,7 @@ public partial class Transform : Component
             var node = SceneObject;
             Move(node.Scene._roots, node, index);
         }
-        SceneObject.Host.Canvases.DrawList.Invalidate();
+        SceneObject.Host.Canvases.DrawList.InvalidateAt(this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -442,7 +442,7 @@ public partial class Transform : Component
         old._parent = null;
         HierarchyVersion++;
         if (_subtreeColliders > 0) ColliderHierarchyVersion++;
-        SceneObject.Host.Canvases.DrawList.Invalidate();
+        CanvasPartsMoved();
         PoseChanged();
         OnTookOver();
     }

@@ -28,6 +28,9 @@ internal sealed class ColliderProxy
     // Broad-phase bookkeeping, owned by UniformGrid.
     internal int Slot = -1;
     internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
+
+    /// <summary>The layer whose buckets list this collider (its layer when it was placed).</summary>
+    internal int PlacedLayer;
     internal bool Oversized;
     internal int VisitStamp;
 

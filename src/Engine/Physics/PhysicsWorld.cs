@@ -120,6 +120,7 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             if (components[i] is not Collider { World: not null } collider || collider.World != this) continue;
             collider.Proxy.Layer = sceneObject.Layer;
+            Grid.LayerChanged(collider.Proxy);
             EndPairs(collider);
         }
     }

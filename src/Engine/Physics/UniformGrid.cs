@@ -5,9 +5,10 @@ using Engine.Mathematics;
 namespace Engine;
 
 /// <summary>
-/// Broad phase: a uniform grid over the ground plane (x and z), hashed into a fixed number of buckets. A collider is
-/// listed in every cell its bounds cover; one that covers too many cells (a ground plane) goes into a short list
-/// that every search checks. Searches collect each collider once, in no particular order.
+/// Broad phase: a uniform grid over the ground plane (x and z), hashed by cell and layer into a fixed number of
+/// buckets. A collider is listed in every cell its bounds cover, under its layer, so a search reads only the
+/// buckets of the layers it asks for; one that covers too many cells (a ground plane) goes into a short list that
+/// every search checks. Searches collect each collider once, in no particular order.
 /// </summary>
 internal sealed class UniformGrid
 {
@@ -29,6 +30,8 @@ internal sealed class UniformGrid
     readonly int _bucketMask;
     readonly List<ColliderProxy> _all = new(256);
     readonly List<ColliderProxy> _oversized = new(16);
+    readonly int[] _layerCounts = new int[LayerMask.LayerCount];
+    int _layers;
     int _stamp;
     bool _occupied;
     int _occupiedMinX, _occupiedMinZ, _occupiedMaxX, _occupiedMaxZ;
@@ -89,6 +92,14 @@ internal sealed class UniformGrid
         {
             return;
         }
+        Unplace(proxy);
+        Place(proxy);
+    }
+
+    /// <summary>Relists a collider whose layer changed.</summary>
+    public void LayerChanged(ColliderProxy proxy)
+    {
+        if (!Contains(proxy) || proxy.Oversized || proxy.PlacedLayer == proxy.Layer) return;
         Unplace(proxy);
         Place(proxy);
     }
@@ -243,14 +254,17 @@ internal sealed class UniformGrid
 
     void AddBucket(int x, int z, Vector3 min, Vector3 max, int layerMask, List<ColliderProxy> into, int stamp)
     {
-        ref var bucket = ref _buckets[Hash(x, z)];
-        var items = bucket.Items;
-        for (int i = 0; i < bucket.Count; i++)
+        for (int layers = layerMask & _layers; layers != 0; layers &= layers - 1)
         {
-            var proxy = items[i];
-            if (proxy.VisitStamp == stamp) continue;
-            proxy.VisitStamp = stamp;
-            if ((layerMask & (1 << proxy.Layer)) != 0 && proxy.Meets(min, max)) into.Add(proxy);
+            ref var bucket = ref _buckets[Hash(x, z, BitOperations.TrailingZeroCount(layers))];
+            var items = bucket.Items;
+            for (int i = 0; i < bucket.Count; i++)
+            {
+                var proxy = items[i];
+                if (proxy.VisitStamp == stamp) continue;
+                proxy.VisitStamp = stamp;
+                if ((layerMask & (1 << proxy.Layer)) != 0 && proxy.Meets(min, max)) into.Add(proxy);
+            }
         }
     }
 
@@ -267,6 +281,8 @@ internal sealed class UniformGrid
             _oversized.Add(proxy);
             return;
         }
+        int layer = proxy.PlacedLayer = proxy.Layer & (LayerMask.LayerCount - 1);
+        if (_layerCounts[layer]++ == 0) _layers |= 1 << layer;
         if (!_occupied)
         {
             _occupied = true;
@@ -290,7 +306,7 @@ internal sealed class UniformGrid
         {
             for (int z = minZ; z <= maxZ; z++)
             {
-                ref var bucket = ref _buckets[Hash(x, z)];
+                ref var bucket = ref _buckets[Hash(x, z, layer)];
                 bucket.Items ??= new ColliderProxy[4];
                 if (bucket.Count == bucket.Items.Length) Array.Resize(ref bucket.Items, bucket.Count * 2);
                 bucket.Items[bucket.Count++] = proxy;
@@ -306,11 +322,13 @@ internal sealed class UniformGrid
             proxy.Oversized = false;
             return;
         }
+        int layer = proxy.PlacedLayer;
+        if (--_layerCounts[layer] == 0) _layers &= ~(1 << layer);
         for (int x = proxy.CellMinX; x <= proxy.CellMaxX; x++)
         {
             for (int z = proxy.CellMinZ; z <= proxy.CellMaxZ; z++)
             {
-                ref var bucket = ref _buckets[Hash(x, z)];
+                ref var bucket = ref _buckets[Hash(x, z, layer)];
                 var items = bucket.Items;
                 for (int i = 0; i < bucket.Count; i++)
                 {
@@ -345,5 +363,5 @@ internal sealed class UniformGrid
         return (int)cell;
     }
 
-    int Hash(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & _bucketMask;
+    int Hash(int x, int z, int layer) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u) ^ ((uint)layer * 83492791u)) & _bucketMask;
 }

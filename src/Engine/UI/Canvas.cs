@@ -27,6 +27,18 @@ public sealed class Canvas : Component
     RectTransform? _rectTransform;
     internal int EnableOrder;
 
+    // The nearest enabled canvas above and the topmost one, as of the registry's tree version.
+    Canvas? _parent;
+    Canvas? _root;
+    int _treeVersion;
+
+    /// <summary>Set while the draw list holds this root canvas's part as out of date.</summary>
+    internal bool DrawListDirty;
+
+    /// <summary>Rises each time the draw list walks this root canvas; its span's index in the list.</summary>
+    internal int ListWalk;
+    internal int ListIndex = -1;
+
     [field: Serialized]
     public RenderMode RenderMode
     {
@@ -80,9 +92,8 @@ public sealed class Canvas : Component
     {
         get
         {
-            var root = this;
-            for (var c = ParentCanvas(); c is not null; c = c.ParentCanvas()) root = c;
-            return root;
+            RefreshTree();
+            return _root!;
         }
     }
 
@@ -109,6 +120,24 @@ public sealed class Canvas : Component
 
     Canvas? ParentCanvas()
     {
+        RefreshTree();
+        return _parent;
+    }
+
+    /// <summary>Finds the parent and root canvases again when a canvas was enabled or disabled or canvas parts changed parent since the last look.</summary>
+    void RefreshTree()
+    {
+        var registry = SceneObject.Host.Canvases.Registry;
+        if (_root is not null && _treeVersion == registry.TreeVersion) return;
+        _parent = FindParentCanvas();
+        var root = this;
+        for (var c = _parent; c is not null; c = c.FindParentCanvas()) root = c;
+        _root = root;
+        _treeVersion = registry.TreeVersion;
+    }
+
+    Canvas? FindParentCanvas()
+    {
         for (var t = Transform._parent; t is not null; t = t._parent)
         {
             var components = t.SceneObject._components;
@@ -125,6 +154,7 @@ public sealed class Canvas : Component
         var host = SceneObject.Host;
         var registry = host.Canvases.Registry;
         EnableOrder = ++registry.Version;
+        registry.TreeVersion++;
         registry.Canvases.Add(this);
         DriveRoot();
     }
@@ -134,6 +164,7 @@ public sealed class Canvas : Component
         var registry = SceneObject.Host.Canvases.Registry;
         registry.Canvases.Remove(this);
         registry.Version++;
+        registry.TreeVersion++;
     }
 
     void DriveIfRunning()

@@ -46,19 +46,6 @@ internal sealed partial class CanvasDrawList
         }
     }
 
-    /// <summary>Fills roots (cleared first) with every canvas, the one hit first first.</summary>
-    internal void CollectHitOrder(List<int> roots)
-    {
-        roots.Clear();
-        for (int i = 0; i < _canvasCount; i++)
-        {
-            var canvas = _canvases[i].Canvas;
-            int at = roots.Count;
-            while (at > 0 && CanvasOrder.HitBefore(canvas, _canvases[roots[at - 1]].Canvas)) at--;
-            roots.Insert(at, i);
-        }
-    }
-
     /// <summary>
     /// Works out the screen rectangle (pixels from the lower-left corner) of each clip of a root canvas as camera
     /// sees it (null: an overlay, whose world units are pixels), each cut by the clips above it.

@@ -33,10 +33,11 @@ internal struct UICanvasSpan
 /// <summary>
 /// The graphics of every enabled root canvas in drawing order, walked once and kept until something that shapes
 /// it changes: a UI component enabled or disabled (objects activated, deactivated or destroyed included), a
-/// transform re-parented or moved among its siblings, a canvas group's settings. Drawing and pointer raycasts both
-/// read it, so what is drawn on top is what is hit first. Within a canvas elements draw depth first in sibling
-/// order; nested canvases draw in place and a disabled one hides what is below it. Poses, rectangles, colours and
-/// raycast targets are read where the list is used, so layout needs no rebuild.
+/// transform with canvas parts re-parented or moved among its siblings, a canvas group's settings. A change inside
+/// one root canvas rebuilds that canvas's part only; a canvas enabled, disabled or moved rebuilds everything.
+/// Drawing and pointer raycasts both read it, so what is drawn on top is what is hit first. Within a canvas
+/// elements draw depth first in sibling order; nested canvases draw in place and a disabled one hides what is
+/// below it. Poses, rectangles, colours and raycast targets are read where the list is used, so layout needs no rebuild.
 /// </summary>
 internal sealed partial class CanvasDrawList
 {
@@ -49,6 +50,12 @@ internal sealed partial class CanvasDrawList
     int _canvasCount;
     bool _dirty = true;
 
+    // The root canvases whose part is out of date, and the previous build while a partial rebuild copies from it.
+    readonly List<Canvas> _dirtyRoots = new();
+    UIDrawItem[] _spareItems = new UIDrawItem[64];
+    UIClip[] _spareClips = new UIClip[8];
+    UICanvasSpan[] _spareCanvases = new UICanvasSpan[4];
+
     internal CanvasDrawList(CanvasRegistry registry)
     {
         _registry = registry;
@@ -58,14 +65,55 @@ internal sealed partial class CanvasDrawList
     internal ReadOnlySpan<UIClip> Clips => new(_clips, 0, _clipCount);
     internal ReadOnlySpan<UICanvasSpan> Canvases => new(_canvases, 0, _canvasCount);
 
-    /// <summary>Marks the list for a rebuild at its next use.</summary>
+    /// <summary>Marks the whole list for a rebuild at its next use.</summary>
     internal void Invalidate() => _dirty = true;
 
-    /// <summary>Rebuilds the list when something changed since the last build.</summary>
+    /// <summary>
+    /// Something that shapes drawing changed at node (a UI part enabled or disabled, a group's settings, a sibling
+    /// move): the part of the root canvas above it is rebuilt at the next use. Nothing is rebuilt for a node under no
+    /// enabled canvas; a node holding a root canvas rebuilds everything.
+    /// </summary>
+    internal void InvalidateAt(Transform node)
+    {
+        if (_dirty) return;
+        Canvas? root = null;
+        for (var t = node; t is not null; t = t._parent)
+        {
+            var components = t.SceneObject._components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Canvas { IsRunning: true } canvas) root = canvas;
+            }
+        }
+        if (root is null) return;
+        if (root.Transform == node)
+        {
+            _dirty = true;
+            return;
+        }
+        if (root.DrawListDirty) return;
+        root.DrawListDirty = true;
+        _dirtyRoots.Add(root);
+    }
+
+    /// <summary>Rebuilds the list, or the parts of it that changed, since the last build.</summary>
     internal void Refresh()
     {
-        if (!_dirty) return;
+        if (_dirty)
+        {
+            RebuildAll();
+        }
+        else if (_dirtyRoots.Count > 0)
+        {
+            RebuildChangedRoots();
+        }
+    }
+
+    void RebuildAll()
+    {
         _dirty = false;
+        _targetsDirty = true;
+        ClearDirtyRoots();
         ReleaseReferences();
         _itemCount = _clipCount = _canvasCount = 0;
         var canvases = _registry.Canvases;
@@ -73,20 +121,85 @@ internal sealed partial class CanvasDrawList
         {
             var canvas = canvases[i];
             if (!canvas.IsRunning || !canvas.IsRootCanvas) continue;
-            var span = new UICanvasSpan { Canvas = canvas, FirstItem = _itemCount, FirstClip = _clipCount };
-            Walk(canvas.Transform, true, 1f, true, -1);
-            span.ItemCount = _itemCount - span.FirstItem;
-            span.ClipCount = _clipCount - span.FirstClip;
-            Grow(ref _canvases, _canvasCount);
-            _canvases[_canvasCount++] = span;
+            AddRoot(canvas);
         }
     }
 
+    /// <summary>Walks the changed roots again and copies every other root's part from the previous build, in the same order.</summary>
+    void RebuildChangedRoots()
+    {
+        _targetsDirty = true;
+        (_items, _spareItems) = (_spareItems, _items);
+        (_clips, _spareClips) = (_spareClips, _clips);
+        (_canvases, _spareCanvases) = (_spareCanvases, _canvases);
+        int oldCanvases = _canvasCount, oldItems = _itemCount, oldClips = _clipCount;
+        _itemCount = _clipCount = _canvasCount = 0;
+        for (int r = 0; r < oldCanvases; r++)
+        {
+            ref readonly var old = ref _spareCanvases[r];
+            if (old.Canvas.DrawListDirty)
+            {
+                AddRoot(old.Canvas);
+                continue;
+            }
+            CopyRoot(old);
+        }
+        Array.Clear(_spareItems, 0, oldItems);
+        Array.Clear(_spareClips, 0, oldClips);
+        Array.Clear(_spareCanvases, 0, oldCanvases);
+        ClearDirtyRoots();
+    }
+
+    void AddRoot(Canvas canvas)
+    {
+        var span = new UICanvasSpan { Canvas = canvas, FirstItem = _itemCount, FirstClip = _clipCount };
+        canvas.ListWalk++;
+        canvas.ListIndex = _canvasCount;
+        _walkRoot = canvas;
+        _walkFirstItem = _itemCount;
+        Walk(canvas.Transform, true, 1f, true, -1);
+        _walkRoot = null;
+        span.ItemCount = _itemCount - span.FirstItem;
+        span.ClipCount = _clipCount - span.FirstClip;
+        Grow(ref _canvases, _canvasCount);
+        _canvases[_canvasCount++] = span;
+    }
+
+    /// <summary>One root's items and clips from the previous build, their clip indices moved to where its clips now start.</summary>
+    void CopyRoot(in UICanvasSpan old)
+    {
+        int clipShift = _clipCount - old.FirstClip;
+        var span = new UICanvasSpan { Canvas = old.Canvas, FirstItem = _itemCount, ItemCount = old.ItemCount, FirstClip = _clipCount, ClipCount = old.ClipCount };
+        EnsureRoom(ref _items, _itemCount + old.ItemCount);
+        EnsureRoom(ref _clips, _clipCount + old.ClipCount);
+        for (int i = 0; i < old.ItemCount; i++)
+        {
+            var item = _spareItems[old.FirstItem + i];
+            if (item.Clip >= 0) item.Clip += clipShift;
+            _items[_itemCount++] = item;
+        }
+        for (int i = 0; i < old.ClipCount; i++)
+        {
+            var clip = _spareClips[old.FirstClip + i];
+            if (clip.Parent >= 0) clip.Parent += clipShift;
+            _clips[_clipCount++] = clip;
+        }
+        old.Canvas.ListIndex = _canvasCount;
+        Grow(ref _canvases, _canvasCount);
+        _canvases[_canvasCount++] = span;
+    }
+
+    void ClearDirtyRoots()
+    {
+        for (int i = 0; i < _dirtyRoots.Count; i++) _dirtyRoots[i].DrawListDirty = false;
+        _dirtyRoots.Clear();
+    }
     void Walk(Transform node, bool isRoot, float alpha, bool blocks, int clip)
     {
         var so = node.SceneObject;
         if (so._destroyed || !so._activeInHierarchy) return;
         Graphic? graphic = null;
+        CanvasGroup? recorded = null;
         var components = so._components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -98,6 +211,7 @@ internal sealed partial class CanvasDrawList
                 case CanvasGroup { IsRunning: true } group:
                     alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
                     blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+                    recorded ??= group;
                     break;
                 case RectMask { IsRunning: true }:
                     if (node is RectTransform maskRect) clip = AddClip(maskRect, clip);
@@ -107,6 +221,7 @@ internal sealed partial class CanvasDrawList
                     break;
             }
         }
+        int first = _itemCount;
         if (graphic is { IsRunning: true })
         {
             Grow(ref _items, _itemCount);
@@ -114,6 +229,7 @@ internal sealed partial class CanvasDrawList
         }
         var children = node._children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], false, alpha, blocks, clip);
+        if (recorded is not null) Record(recorded, first);
     }
 
     int AddClip(RectTransform rect, int parent)
@@ -126,6 +242,11 @@ internal sealed partial class CanvasDrawList
     static void Grow<T>(ref T[] array, int count)
     {
         if (count == array.Length) Array.Resize(ref array, array.Length * 2);
+    }
+
+    static void EnsureRoom<T>(ref T[] array, int count)
+    {
+        if (count > array.Length) Array.Resize(ref array, Math.Max(count, array.Length * 2));
     }
 
     /// <summary>Drops the last build's references so dead elements are not kept alive.</summary>

@@ -13,8 +13,21 @@ public sealed class CanvasGroup : Component
     public float Alpha
     {
         get => field;
-        set => Set(ref field, float.IsNaN(value) ? 0f : Mathf.Clamp01(value));
+        set
+        {
+            value = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
+            if (field == value) return;
+            field = value;
+            if (IsRunning) SceneObject.Host.Canvases.DrawList.GroupAlphaChanged(this);
+        }
     } = 1f;
+
+    // Where the draw list holds this group's elements: the root canvas, that root's walk, the first item counted
+    // from the root's first item, and how many.
+    internal Canvas? ListRoot;
+    internal int ListWalk;
+    internal int ListFirst;
+    internal int ListCount;
 
     [field: Serialized]
     public bool Interactable { get; set; } = true;
@@ -38,7 +51,7 @@ public sealed class CanvasGroup : Component
     {
         if (EqualityComparer<T>.Default.Equals(slot, value)) return;
         slot = value;
-        if (IsRunning) SceneObject.Host.Canvases.DrawList.Invalidate();
+        if (IsRunning) SceneObject.Host.Canvases.DrawList.InvalidateAt(Transform);
     }
 
     /// <summary>False when an enabled group on obj or above (up to one that ignores its parents) turns interaction off.</summary>

@@ -10,4 +10,10 @@ internal sealed class CanvasRegistry
     /// <summary>Rises whenever a canvas is enabled or disabled.</summary>
     internal int Version;
 
+    /// <summary>
+    /// Rises whenever a canvas is enabled or disabled or a transform with canvas parts at or below it gets a new
+    /// parent: while it stays the same, every canvas keeps its parent and root canvas.
+    /// </summary>
+    internal int TreeVersion;
+
 }

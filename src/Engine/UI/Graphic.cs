@@ -26,7 +26,16 @@ public abstract class Graphic : Component
 
     /// <summary>Whether pointer rays stop at this graphic.</summary>
     [field: Serialized]
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => field;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            if (IsRunning) SceneObject.Host.Canvases.DrawList.RaycastTargetsChanged();
+        }
+    } = true;
 
     /// <summary>The material drawn with; null draws with the default UI material.</summary>
     [field: Serialized]

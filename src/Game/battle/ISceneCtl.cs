@@ -4,10 +4,10 @@ public abstract class ISceneCtl
     /// <summary>The arguments the controller was opened with.</summary>
     public object[] OpenArgs = Array.Empty<object>();
 
-    public abstract bool IsAutoCloseLoading { get; set; }
+    public virtual bool IsAutoCloseLoading { get; set; }
 
     /// <summary>The scene's asset name.</summary>
-    public abstract string SceneName { get; set; }
+    public virtual string SceneName { get; set; } = string.Empty;
 
     /// <summary>Called once, in the first frame after the change.</summary>
     public virtual void LoadBegin()

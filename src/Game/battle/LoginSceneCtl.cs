@@ -1,21 +1,6 @@
 /// <summary>The login scene: clears any battle left behind and tells the scripts when it begins and ends.</summary>
 public sealed class LoginSceneCtl : ISceneCtl
 {
-    bool mIsAutoCloseLoading;
-    string mSceneName = string.Empty;
-
-    public override bool IsAutoCloseLoading
-    {
-        get => mIsAutoCloseLoading;
-        set => mIsAutoCloseLoading = value;
-    }
-
-    public override string SceneName
-    {
-        get => mSceneName;
-        set => mSceneName = value;
-    }
-
     public override void SceneBegin()
     {
         SceneCleanup.DestroyGame();

@@ -1,21 +1,6 @@
 /// <summary>The main (home) scene: ends any battle, frees what the last scene left and tells the scripts.</summary>
 public sealed class MainSceneCtl : ISceneCtl
 {
-    bool mIsAutoCloseLoading;
-    string mSceneName = string.Empty;
-
-    public override bool IsAutoCloseLoading
-    {
-        get => mIsAutoCloseLoading;
-        set => mIsAutoCloseLoading = value;
-    }
-
-    public override string SceneName
-    {
-        get => mSceneName;
-        set => mSceneName = value;
-    }
-
     public override void SceneBegin()
     {
         SceneCleanup.DestroyGame();

@@ -6,22 +6,13 @@ public sealed class RoamSceneCtl : ISceneCtl
     public const string RoamSceneName = "RoamScene";
     public const string RoamPanelName = "UIRoamScenePanel";
 
-    bool mIsAutoCloseLoading = true;
-    string mSceneName = RoamSceneName;
-
     public Vector3 mStartPosition;
     public int mPlayerConfigID = 1;
 
-    public override bool IsAutoCloseLoading
+    public RoamSceneCtl()
     {
-        get => mIsAutoCloseLoading;
-        set => mIsAutoCloseLoading = value;
-    }
-
-    public override string SceneName
-    {
-        get => mSceneName;
-        set => mSceneName = value;
+        IsAutoCloseLoading = true;
+        SceneName = RoamSceneName;
     }
 
     /// <summary>Reads the start position and the player config id (raised to 1) from the open arguments.</summary>

@@ -21,6 +21,7 @@ public class LayerMaskTests
     [InlineData("BodyRange", 18)]
     [InlineData("Machine", 19)]
     [InlineData("Trap", 20)]
+    [InlineData("BulletRange", 21)]
     public void Named_layers_have_their_indices(string name, int index)
     {
         Assert.Equal(index, LayerMask.NameToLayer(name));
@@ -40,7 +41,7 @@ public class LayerMaskTests
 
     [Theory]
     [InlineData(3)]
-    [InlineData(21)]
+    [InlineData(22)]
     [InlineData(31)]
     [InlineData(32)]
     [InlineData(-1)]

@@ -43,6 +43,8 @@ public class CollisionMatrixFileTests
     [InlineData("Default", "Water", true)]
     [InlineData("Default", "UI", false)]
     [InlineData("Default", "BodyRange", false)]
+    [InlineData("Default", "BulletRange", false)]
+    [InlineData("BulletRange", "BodyRange", false)]
     [InlineData("UI", "UI", false)]
     [InlineData("Wall", "Ground", false)]
     public void Shipped_matrix_pairs(string a, string b, bool expected) => Assert.Equal(expected, Collides(Shipped(), a, b));

@@ -452,4 +452,27 @@ public sealed class PhysicsQueryTests
         for (int i = 0; i < 50; i++) Run();
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_whose_layer_changed_is_found_under_its_new_layer_only(bool moved)
+    {
+        using var test = TestHost.Create();
+        var box = Build.Box("Volume", "BodyRange", new Vector3(3, 1, 3), new Vector3(1, 1, 1), trigger: true);
+        Build.Box("Other", "BulletRange", new Vector3(3, 1, 3), new Vector3(1, 1, 1), trigger: true);
+        var buffer = new Collider[4];
+        int body = LayerMask.GetMask("BodyRange"), bullets = LayerMask.GetMask("BulletRange");
+        Assert.Equal(1, Physics.OverlapSphereNonAlloc(new Vector3(3, 1, 3), 1f, buffer, body));
+
+        box.SceneObject.Layer = LayerMask.NameToLayer("BulletRange");
+        if (moved) box.Transform.Position = new Vector3(3.2f, 1, 3);
+
+        Assert.Equal(0, Physics.OverlapSphereNonAlloc(new Vector3(3, 1, 3), 1f, buffer, body));
+        Assert.Equal(2, Physics.OverlapSphereNonAlloc(new Vector3(3, 1, 3), 1f, buffer, bullets));
+        Assert.Equal(2, Physics.OverlapSphereNonAlloc(new Vector3(3, 1, 3), 1f, buffer, body | bullets));
+        Engine.Object.Destroy(box.SceneObject);
+        test.Step();
+        Assert.Equal(1, Physics.OverlapSphereNonAlloc(new Vector3(3, 1, 3), 1f, buffer, bullets));
+    }
 }

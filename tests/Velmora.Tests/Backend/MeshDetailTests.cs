@@ -12,7 +12,12 @@ public sealed class MeshDetailTests
 
     static Matrix4x4 At(float depth, Vector3 scale) => Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(0.3f, -0.2f, depth);
 
-    static float GapPixels(float radiusPixels, int level) => radiusPixels * (1f - MathF.Cos(MathF.PI / MeshDetail.Segments[level]));
+    /// <summary>How far a level's outline strays from the circle: inside for the full mesh, half as far either way for the widened coarse ones.</summary>
+    static float GapPixels(float radiusPixels, int level)
+    {
+        float cos = MathF.Cos(MathF.PI / MeshDetail.Segments[level]);
+        return radiusPixels * (level == 0 ? 1f - cos : (1f - cos) / (1f + cos));
+    }
 
     [Theory]
     [InlineData(0.5f, 2f)]
@@ -30,28 +35,65 @@ public sealed class MeshDetailTests
         foreach (var kind in new[] { PrimitiveMesh.Sphere })
         {
             int level = Perspective.Level(kind, world);
+            Assert.Equal(pixels <= MeshDetail.BoxPixels, level == MeshDetail.BoxLevel);
+            if (level == MeshDetail.BoxLevel) continue;
             if (level > 0) Assert.True(GapPixels(pixels, level) <= MeshDetail.TolerancePixels, kind + " level " + level + " strays too far");
             if (level < MeshDetail.Levels - 1) Assert.True(GapPixels(pixels, level + 1) > MeshDetail.TolerancePixels, kind + " could be coarser than " + level);
         }
     }
 
     [Fact]
-    public void Small_far_parts_get_coarser_meshes_than_near_ones()
+    public void Small_far_parts_get_boxes_and_near_ones_full_meshes()
     {
         int near = Perspective.Level(PrimitiveMesh.Sphere, At(2f, new Vector3(1f)));
         int far = Perspective.Level(PrimitiveMesh.Sphere, At(300f, new Vector3(0.3f)));
         Assert.Equal(0, near);
-        Assert.Equal(MeshDetail.Levels - 1, far);
+        Assert.Equal(MeshDetail.BoxLevel, far);
     }
 
     [Theory]
     [InlineData(PrimitiveMesh.Cube)]
     [InlineData(PrimitiveMesh.Plane)]
     [InlineData(PrimitiveMesh.Quad)]
+    public void Meshes_that_are_not_round_have_only_the_full_level(PrimitiveMesh kind) =>
+        Assert.Equal(0, Perspective.Level(kind, At(500f, new Vector3(0.1f))));
+
+    /// <summary>
+    /// Parts of the sample characters under an orthographic lens of pixelsPerUnit: levels 0 to 4 are 24, 16, 12, 8
+    /// and 4 segments. A capsule's sides follow its thickness, its caps its length; a part within a pixel is a box.
+    /// </summary>
+    [Theory]
+    [InlineData(PrimitiveMesh.Capsule, 0.18f, 0.45f, 40f, 3)] // a leg 3.6 px thick, its caps 9 px long
+    [InlineData(PrimitiveMesh.Capsule, 0.14f, 0.25f, 40f, 3)] // an arm 2.8 px thick, its caps 5 px long
+    [InlineData(PrimitiveMesh.Capsule, 0.18f, 0.45f, 160f, 1)] // the leg close up: 14 px thick, caps 36 px
+    [InlineData(PrimitiveMesh.Capsule, 0.04f, 0.5f, 40f, 3)] // a thin rod: its long caps keep it at 8 segments
+    [InlineData(PrimitiveMesh.Capsule, 0.18f, 0.45f, 8f, 4)] // the leg far off: under a pixel thick, 1.8 px long
+    [InlineData(PrimitiveMesh.Cylinder, 0.88f, 0.02f, 40f, 1)] // a ground shadow 17.6 px across its radius
+    [InlineData(PrimitiveMesh.Cylinder, 0.88f, 0.02f, 10f, 3)] // the shadow at 4.4 px
+    [InlineData(PrimitiveMesh.Cylinder, 0.02f, 2f, 40f, 4)] // a long thin pole: its sides are all that are round
+    [InlineData(PrimitiveMesh.Sphere, 0.5f, 0.5f, 40f, 2)] // a head 10 px across its radius
+    [InlineData(PrimitiveMesh.Sphere, 0.5f, 0.5f, 5f, 4)] // the head at 1.25 px
+    [InlineData(PrimitiveMesh.Sphere, 0.04f, 0.04f, 40f, 5)] // an eye 0.8 px: a box
+    [InlineData(PrimitiveMesh.Capsule, 0.04f, 0.045f, 40f, 5)] // a stub within a pixel every way: a box
+    [InlineData(PrimitiveMesh.Cylinder, 0.88f, 0.02f, 2f, 5)] // the shadow 1.76 px across: a box
+    public void Level_follows_the_parts_size_on_screen(PrimitiveMesh kind, float thickness, float length, float pixelsPerUnit, int level)
+    {
+        var lens = new MeshDetail(Vector3.Zero, Vector3.UnitZ, pixelsPerUnit, orthographic: true);
+        var world = Matrix4x4.CreateScale(thickness, length, thickness) * Matrix4x4.CreateRotationZ(0.4f) * Matrix4x4.CreateTranslation(1f, 2f, 30f);
+        Assert.Equal(level, lens.Level(kind, world));
+    }
+
+    [Theory]
+    [InlineData(PrimitiveMesh.Sphere)]
     [InlineData(PrimitiveMesh.Capsule)]
     [InlineData(PrimitiveMesh.Cylinder)]
-    public void Meshes_other_than_spheres_have_only_the_full_level(PrimitiveMesh kind) =>
-        Assert.Equal(0, Perspective.Level(kind, At(500f, new Vector3(0.1f))));
+    public void A_box_keeps_the_round_parts_section_area_and_length(PrimitiveMesh kind)
+    {
+        var fit = MeshDetail.BoxFit(kind);
+        // The unit cube's section is 1; the round kinds' is a circle of diameter 1.
+        Assert.Equal(MathF.PI / 4f, fit.M11 * fit.M33, 4);
+        Assert.Equal(kind == PrimitiveMesh.Sphere ? fit.M11 : 2f, fit.M22, 4);
+    }
 
     [Theory]
     [InlineData(0.2f)]
@@ -100,15 +142,28 @@ public sealed class MeshDetailTests
 
     [Theory]
     [MemberData(nameof(CoarseCopies))]
-    public void Coarse_copies_keep_the_full_extent_and_winding_with_fewer_triangles(PrimitiveMesh kind, int level)
+    public void Coarse_copies_straddle_the_full_outline_and_keep_the_winding_with_fewer_triangles(PrimitiveMesh kind, int level)
     {
         var full = PrimitiveMeshBuilder.Build(kind);
-        var coarse = PrimitiveMeshBuilder.Build(kind, MeshDetail.Segments[level]);
+        int segments = MeshDetail.Segments[level];
+        var coarse = PrimitiveMeshBuilder.Build(kind, segments);
         var finer = PrimitiveMeshBuilder.Build(kind, MeshDetail.Segments[level - 1]);
         Assert.True(coarse.TriangleCount < finer.TriangleCount, "level " + level + " is no coarser");
-        Assert.True(Vector3.Distance(Extent(full).Min, Extent(coarse).Min) < 1e-3f);
-        Assert.True(Vector3.Distance(Extent(full).Max, Extent(coarse).Max) < 1e-3f);
-        foreach (var p in coarse.Positions) Assert.True(Extent(full).Max.Y + 1e-4f >= p.Y && p.Length() < 1.2f, "stray vertex " + p);
+        // Corners on the axes lie outside the round outline by as much as the edges' middles lie inside it.
+        float cos = MathF.Cos(MathF.PI / segments);
+        float outside = 0.5f * (2f / (1f + cos) - 1f);
+        var (low, high) = Extent(coarse);
+        var (fullLow, fullHigh) = Extent(full);
+        Assert.Equal(fullHigh.X + outside, high.X, 3);
+        Assert.Equal(fullLow.Z - outside, low.Z, 3);
+        Assert.InRange(high.Y, fullHigh.Y, fullHigh.Y + outside);
+        Assert.InRange(low.Y, fullLow.Y - outside, fullLow.Y);
+        // The middle of the edge between the widest ring's first two corners lies inside by the same.
+        var corners = coarse.Positions.Select(p => new Vector2(p.X, p.Z)).Where(p => p.Length() > 0.5f + outside - 1e-4f).ToList();
+        var first = corners.MinBy(p => MathF.Abs(MathF.Atan2(p.Y, p.X)));
+        var second = corners.MinBy(p => MathF.Abs(MathF.Atan2(p.Y, p.X) - MathF.Tau / segments));
+        Assert.Equal(MathF.Tau / segments, MathF.Atan2(second.Y, second.X) - MathF.Atan2(first.Y, first.X), 3);
+        Assert.Equal(0.5f - outside, ((first + second) * 0.5f).Length(), 3);
         for (int t = 0; t < coarse.TriangleCount; t++)
         {
             int a = coarse.Indices[t * 3], b = coarse.Indices[t * 3 + 1], c = coarse.Indices[t * 3 + 2];

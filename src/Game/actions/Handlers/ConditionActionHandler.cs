@@ -8,11 +8,10 @@ using Orvel.AM;
 /// </summary>
 public abstract class ConditionActionHandler<T, K> : BaseActionHandler<T> where T : IActionData, new() where K : ConditionConfigBase
 {
-    protected readonly Dictionary<int, List<T>> mDatasDict = [];
-    protected readonly Dictionary<int, List<K>> mSelectConditionsDict = [];
+    readonly ConditionSelections<T, K> mSelections = new();
 
-    readonly Stack<List<T>> mDataListPool = new();
-    readonly Stack<List<K>> mSelectListPool = new();
+    protected Dictionary<int, List<T>> mDatasDict => mSelections.mDatasDict;
+    protected Dictionary<int, List<K>> mSelectConditionsDict => mSelections.mSelectConditionsDict;
 
     protected K? config;
 
@@ -23,13 +22,8 @@ public abstract class ConditionActionHandler<T, K> : BaseActionHandler<T> where 
     public override void Enter(ActionNode node)
     {
         // The machine exits an updating node before it enters it again, so lists under the uid mean a lost exit.
-        if (mDatasDict.ContainsKey(node.uid))
-            throw new RuntimeException("{0} entered again before its exit", node);
+        var (datas, selection) = mSelections.Begin(node.uid, node);
         var holder = (ConditionHoldFrames<K>)node.config!;
-        var datas = mDataListPool.TryPop(out var freeDatas) ? freeDatas : new List<T>();
-        var selection = mSelectListPool.TryPop(out var freeSelection) ? freeSelection : new List<K>();
-        mDatasDict.Add(node.uid, datas);
-        mSelectConditionsDict.Add(node.uid, selection);
         holder.ConditionSelect(node, selection);
         for (int i = 0; i < selection.Count; i++)
         {
@@ -59,7 +53,7 @@ public abstract class ConditionActionHandler<T, K> : BaseActionHandler<T> where 
     /// <summary>One step hook for each selected sub-config in order, with its data object.</summary>
     void Run(ActionNode node, Hook hook, float deltaTime, float timeScale)
     {
-        if (!mDatasDict.TryGetValue(node.uid, out var datas) || !mSelectConditionsDict.TryGetValue(node.uid, out var selection))
+        if (!mSelections.TryGet(node.uid, out var datas, out var selection))
             return;
         for (int i = 0; i < selection.Count; i++)
         {
@@ -88,9 +82,7 @@ public abstract class ConditionActionHandler<T, K> : BaseActionHandler<T> where 
     public override void Exit(ActionNode node)
     {
         var holder = (ConditionHoldFrames<K>)node.config!;
-        bool entered = mDatasDict.Remove(node.uid, out var datas);
-        entered &= mSelectConditionsDict.Remove(node.uid, out var selection);
-        if (!entered || datas is null || selection is null)
+        if (!mSelections.TryEnd(node.uid, out var datas, out var selection))
             return;
         if (holder.ConditionCheckOnExit)
             holder.ConditionSelect(node, selection);
@@ -105,10 +97,7 @@ public abstract class ConditionActionHandler<T, K> : BaseActionHandler<T> where 
         for (int i = selection.Count; i < datas.Count; i++)
             Release(datas[i]);
         node.data = null;
-        datas.Clear();
-        selection.Clear();
-        mDataListPool.Push(datas);
-        mSelectListPool.Push(selection);
+        mSelections.Return(datas, selection);
     }
 
     void Release(T data)

@@ -33,11 +33,10 @@ public abstract class BulletConditionActionConfig<T> : IBulletActionConfig where
 /// </summary>
 public abstract class BulletConditionActionHandler<T, K> : BaseBulletActionHandler<T> where T : IBulletActionData, new() where K : ConditionConfigBase
 {
-    protected readonly Dictionary<int, List<T>> mDatasDict = [];
-    protected readonly Dictionary<int, List<K>> mSelectConditionsDict = [];
+    readonly ConditionSelections<T, K> mSelections = new();
 
-    readonly Stack<List<T>> mDataListPool = new();
-    readonly Stack<List<K>> mSelectListPool = new();
+    protected Dictionary<int, List<T>> mDatasDict => mSelections.mDatasDict;
+    protected Dictionary<int, List<K>> mSelectConditionsDict => mSelections.mSelectConditionsDict;
 
     protected K? config;
 
@@ -52,13 +51,8 @@ public abstract class BulletConditionActionHandler<T, K> : BaseBulletActionHandl
     public override void Enter(BulletActionNode node)
     {
         // The node exits an updating node before it enters it again, so lists under the uid mean a lost exit.
-        if (mDatasDict.ContainsKey(node.uid))
-            throw new RuntimeException("{0} entered again before its exit", node);
+        var (datas, selection) = mSelections.Begin(node.uid, node);
         var holder = (BulletConditionActionConfig<K>)node.config!;
-        var datas = mDataListPool.TryPop(out var freeDatas) ? freeDatas : new List<T>();
-        var selection = mSelectListPool.TryPop(out var freeSelection) ? freeSelection : new List<K>();
-        mDatasDict.Add(node.uid, datas);
-        mSelectConditionsDict.Add(node.uid, selection);
         holder.ConditionSelect(node, selection);
         for (int i = 0; i < selection.Count; i++)
         {
@@ -72,7 +66,7 @@ public abstract class BulletConditionActionHandler<T, K> : BaseBulletActionHandl
 
     public override void Update(BulletActionNode node, float deltaTime)
     {
-        if (!mDatasDict.TryGetValue(node.uid, out var datas) || !mSelectConditionsDict.TryGetValue(node.uid, out var selection))
+        if (!mSelections.TryGet(node.uid, out var datas, out var selection))
             return;
         for (int i = 0; i < selection.Count; i++)
         {
@@ -84,9 +78,7 @@ public abstract class BulletConditionActionHandler<T, K> : BaseBulletActionHandl
 
     public override void Exit(BulletActionNode node)
     {
-        bool entered = mDatasDict.Remove(node.uid, out var datas);
-        entered &= mSelectConditionsDict.Remove(node.uid, out var selection);
-        if (!entered || datas is null || selection is null)
+        if (!mSelections.TryEnd(node.uid, out var datas, out var selection))
             return;
         for (int i = 0; i < selection.Count; i++)
         {
@@ -97,9 +89,6 @@ public abstract class BulletConditionActionHandler<T, K> : BaseBulletActionHandl
             data.Reset();
             mDataPool.Recycle(data);
         }
-        datas.Clear();
-        selection.Clear();
-        mDataListPool.Push(datas);
-        mSelectListPool.Push(selection);
+        mSelections.Return(datas, selection);
     }
 }

@@ -39,6 +39,7 @@ public sealed partial class BulletMgr
 
         var go = AllocateBulletGo(bullet);
         var colliders = go.GetComponentInChildren<BodyColliders>(includeInactive: true) ?? BodyColliders.Create(go);
+        colliders.mBodyRangeMask = BodyColliders.BulletLayer;
         colliders.UpdateNodeID(bullet.NodeID);
         bullet.SetSceneObject(go);
         float assistSize = BattleDataHelper.GetAssistPlayerBulletSizes(bulletConfigID);

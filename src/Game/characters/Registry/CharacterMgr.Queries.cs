@@ -44,8 +44,12 @@ public sealed partial class CharacterMgr
     public bool HasTargetInRange(ICharacter? character, int campType, Vector3 position, float near, float far)
     {
         var ring = new RangeTest(character, campType, position, near, far);
-        return AnyInRange(mPlayerList.AsList(), ring) || AnyInRange(mEnemyList.AsList(), ring)
-            || AnyInRange(mFollowerList.AsList(), ring) || AnyInRange(mTowerList.AsList(), ring);
+        // Players, towers and enemies keep the camp their factory gave them, so a list of the wrong camp is not
+        // read; followers may stand on either side.
+        bool players = CampHelper.HasCampType(campType, (int)CampType.Player);
+        bool enemies = CampHelper.HasCampType(campType, (int)CampType.Enemy);
+        return (players && AnyInRange(mPlayerList.AsList(), ring)) || (enemies && AnyInRange(mEnemyList.AsList(), ring))
+            || AnyInRange(mFollowerList.AsList(), ring) || (players && AnyInRange(mTowerList.AsList(), ring));
     }
 
     static void AddInRange<T>(List<T> list, in RangeTest ring, List<ICharacter> result) where T : ICharacter

@@ -13,6 +13,9 @@ public sealed class BodyColliders : Component
     public const string ObjectName = "BodyColliders";
     const string LayerName = "BodyRange";
 
+    /// <summary>The layer of a bullet's volumes: no hit test asks for it, so a bullet's hit query never meets the other bullets.</summary>
+    public static readonly int BulletLayer = LayerMask.NameToLayer("BulletRange");
+
     public int NodeID;
     public readonly List<BoxCollider> mBoxColliderList = [];
     public readonly List<SphereCollider> mSphereColliderList = [];

@@ -93,12 +93,11 @@ public static partial class HitPoint
         HitSound(config, attacker, beHitter, attackTransform);
     }
 
-    /// <summary>The hit data's effect on the target, when the effect table has its row.</summary>
+    /// <summary>The hit data's effect on the target, when the effect table has its row; one the target already shows restarts.</summary>
     public static void HitEffect(HitPointData config, int casterEntityID, ICharacter beHitter)
     {
         int id = config.GetExtra<Character.Attacks.HitEffectConfig>()?.effectID ?? 0;
-        if (EffectEmitter.Row(id) is null) return;
-        EffectEmitter.PlayEffect(id, casterEntityID, beHitter, System.Numerics.Vector3.Zero, 1f, null, null, 0, null, false, false, null);
+        EffectEmitter.PlayHitEffect(id, casterEntityID, beHitter);
     }
 
     /// <summary>Pushes or pulls the target unless it resists, its defence level is not below the hit's, or it cannot move.</summary>

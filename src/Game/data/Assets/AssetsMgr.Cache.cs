@@ -45,8 +45,23 @@ public partial class AssetsMgr
             handle = package.LoadAssetAsync<T>(GetLocation(location));
             CacheHandle(location, handle);
         }
-        if (callback is not null) handle.Completed += h => callback(h.AssetObject as T);
+        if (callback is null) return handle;
+        // A finished handle answers at once, as its completion event would, without a closure for the event.
+        if (handle.IsDone) RunCallback(callback, handle);
+        else handle.Completed += h => callback(h.AssetObject as T);
         return handle;
+    }
+
+    static void RunCallback<T>(Action<T?> callback, AssetHandle handle) where T : class
+    {
+        try
+        {
+            callback(handle.AssetObject as T);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     /// <summary>The location's cached handle, loaded now when it is not finished.</summary>

@@ -93,6 +93,23 @@ public sealed class Effect : Component
         foreach (var trail in mTrailRenderers) trail.Clear();
     }
 
+    /// <summary>Plays again from the start: a new lifetime, no frame lock, particles cleared and emitting anew, trails empty.</summary>
+    public void Restart(float endTime)
+    {
+        EndTime = endTime;
+        mLeftLockFrameTime = 0f;
+        foreach (var system in mParticleSystems)
+        {
+            if (!Alive(system)) continue;
+            system.Stop(ParticleStopBehavior.StopEmittingAndClear);
+            system.Play();
+        }
+        foreach (var trail in mTrailRenderers)
+        {
+            if (Alive(trail)) trail.Clear();
+        }
+    }
+
     public void Stop()
     {
         onStop?.Invoke(this);

@@ -54,17 +54,7 @@ public static class EffectEmitter
         if (EffectMgr.Instance is not { } manager) return default;
         if (asset.Filter > 0 && manager.IsEffectLimit()) return default;
 
-        var offset = EffectMgr.Vector3Of(row.Offset);
-        Vector3 position;
-        if (pos is { } given)
-        {
-            position = given;
-        }
-        else
-        {
-            var actor = followActor!;
-            position = Anchor(actor, row.OffsetBodyPart) + Vector3.Transform(offset, actor.Rotation);
-        }
+        var position = pos ?? PlaceOn(row, followActor!);
 
         if (row.SameTimeExistNumber >= 1 && !PassSameFrameLimit(effectID, row.SameTimeExistNumber, position)) return default;
 
@@ -103,6 +93,22 @@ public static class EffectEmitter
         else manager.PlayOnlyEffect(priority, data, parent, successCallback);
         return data;
     }
+
+    /// <summary>
+    /// A hit's effect on its target: one a target already shows restarts (and moves to the new place unless it
+    /// follows the target), so each target shows at most one of each hit effect.
+    /// </summary>
+    public static void PlayHitEffect(int effectID, int casterEntityID, IActor target)
+    {
+        if (Row(effectID) is not { } row || EffectMgr.Instance is not { } manager) return;
+        if (manager.RestartHitEffect(target.NodeID, effectID, PlaceOn(row, target), row.IsFollowView)) return;
+        var data = PlayEffect(effectID, casterEntityID, target, Vector3.Zero, 1f, null, null, 0, null, false, false, null);
+        if (data.playingID > 0) manager.NoteHitEffect(target.NodeID, effectID, data.playingID);
+    }
+
+    /// <summary>Where a play on an actor goes: its anchor body part plus the row's offset turned with the actor.</summary>
+    static Vector3 PlaceOn(CfgPlayEffectData row, IActor actor) =>
+        Anchor(actor, row.OffsetBodyPart) + Vector3.Transform(EffectMgr.Vector3Of(row.Offset), actor.Rotation);
 
     public static void StopEffect(int playingID, bool isOnlyEffect, int casterEntityIDOfOnlyEffect)
     {

@@ -139,6 +139,7 @@ public sealed partial class EffectMgr
     void EndWithoutInstance(int id)
     {
         mRemovedEffectPlayingID.Remove(id);
+        ForgetHitEffect(id);
         DropCallbacksIfDone(id);
     }
 

@@ -52,6 +52,8 @@ public sealed partial class EffectMgr : SingletonNode<EffectMgr>
         mRemovedEffectPlayingID.Clear();
         mOnlyEffectPlayingID.Clear();
         mWaitLoadEffectCallbackDict.Clear();
+        mShownHitEffects.Clear();
+        mShownHitKeys.Clear();
         mEffectPoolParent = null;
         base.Destroy();
     }
@@ -131,6 +133,7 @@ public sealed partial class EffectMgr : SingletonNode<EffectMgr>
     public void Recycle(Effect effct)
     {
         mPlayingEffectDict.Remove(effct.PlayingID);
+        ForgetHitEffect(effct.PlayingID);
         if (effct.IsDestroy) return;
         GetPool(effct.ResPath).Recycle(effct.SceneObject);
     }

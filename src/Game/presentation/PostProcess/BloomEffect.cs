@@ -4,16 +4,18 @@ using Engine.Mathematics;
 
 /// <summary>
 /// A glow: the image is thresholded and halved level by level into a pyramid whose depth follows the screen and
-/// the diffusion, combined back up, then composited over the source. The level images are kept between frames
-/// and rebuilt only when the screen size or the depth changes.
+/// the diffusion, combined back up, spread by a tent at the top level's size, then composited over the source
+/// with one read a pixel. The level images are kept between frames and rebuilt only when the screen size or the
+/// depth changes.
 /// </summary>
 public sealed class BloomEffect : PostProcessSO
 {
     const int PrefilterPass = 0;
     const int DownsamplePass = 1;
     const int UpsamplePass = 2;
-    const int CompositePass = 3;
-    const int CompositeGradedPass = 4;
+    const int TentPass = 5;
+    const int CompositePass = 6;
+    const int CompositeGradedPass = 7;
 
     /// <summary>What the composite can hold when the chain would store it in an 8-bit image, and otherwise.</summary>
     static readonly Vector4 LowRange = new(0f, 1f, 0f, 0f);
@@ -139,8 +141,11 @@ public sealed class BloomEffect : PostProcessSO
         material.SetVector(mMainTexTexelSizeKey, Texel(current.Width, current.Height));
         material.SetVector(mBloomSettingsKey, SettingsVector(Intensity, miterations));
         material.SetColor(mBloomColorKey, _BloomColor.Linear);
-        material.SetTexture(mBloomTexKey, current);
+        var spread = RenderTexture.GetTemporary(current.Width, current.Height, 0, RenderTextureFormat.DefaultHDR);
+        FullScreen.Draw(current, spread, material, TentPass);
+        material.SetTexture(mBloomTexKey, spread);
         FullScreen.Draw(source, destination, material, compositePass);
+        RenderTexture.ReleaseTemporary(spread);
     }
 
     /// <summary>Drops the kept images on a depth or size change; otherwise marks them to be rewritten.</summary>

@@ -14,6 +14,7 @@ internal sealed unsafe class InstanceBatch : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     struct Instance
     {
+        /// <summary>The model matrix until the flush, then model-view-projection.</summary>
         public Matrix4x4 Model;
         public Vector4 NormalX;
         public Vector4 NormalY;
@@ -92,8 +93,9 @@ internal sealed unsafe class InstanceBatch : IDisposable
             _groupCount = 0;
             return;
         }
+        ToClip(viewProjection);
         Upload(total);
-        _shader.Begin(viewProjection);
+        _shader.Begin();
         int first = 0;
         for (int i = 0; i < _groupCount; i++)
         {
@@ -105,6 +107,17 @@ internal sealed unsafe class InstanceBatch : IDisposable
         }
         Rlgl.DisableShader();
         _groupCount = 0;
+    }
+
+    /// <summary>Each copy's model matrix times the camera's, so the vertex program makes one product per vertex.</summary>
+    void ToClip(in Matrix4x4 viewProjection)
+    {
+        for (int i = 0; i < _groupCount; i++)
+        {
+            var group = _groups[i];
+            var items = group.Items;
+            for (int j = 0; j < group.Count; j++) items[j].Model *= viewProjection;
+        }
     }
 
     void Upload(int total)

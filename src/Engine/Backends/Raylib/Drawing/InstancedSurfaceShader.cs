@@ -6,8 +6,8 @@ namespace Engine.Backends.Raylib;
 using Shader = Raylib_cs.Shader;
 
 /// <summary>
-/// The surface shader for many copies of one mesh in one call: each copy brings its model and normal matrices,
-/// colour and flash (colour and amount) as per-instance attributes; lit or unlit is a uniform of the call.
+/// The surface shader for many copies of one mesh in one call: each copy brings its model-view-projection and
+/// normal matrices, colour and flash (colour and amount) as per-instance attributes; lit or unlit is a uniform of the call.
 /// </summary>
 internal sealed unsafe class InstancedSurfaceShader : IDisposable
 {
@@ -19,12 +19,11 @@ internal sealed unsafe class InstancedSurfaceShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        layout(location = 8) in mat4 instanceModel;
+        layout(location = 8) in mat4 instanceClip;
         layout(location = 12) in vec4 instanceNormalX;
         layout(location = 13) in vec4 instanceNormalY;
         layout(location = 14) in vec4 instanceColor;
         layout(location = 15) in vec4 instanceFlash;
-        uniform mat4 viewProjection;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -38,7 +37,7 @@ internal sealed unsafe class InstancedSurfaceShader : IDisposable
             fragNormal = mat3(instanceNormalX.xyz, instanceNormalY.xyz, nz) * vertexNormal;
             fragColor = vec4(instanceColor.rgb, 1.0);
             fragFlash = instanceFlash;
-            gl_Position = viewProjection * instanceModel * vec4(vertexPosition, 1.0);
+            gl_Position = instanceClip * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -63,7 +62,6 @@ internal sealed unsafe class InstancedSurfaceShader : IDisposable
         }
         """;
 
-    readonly int _viewProjection;
     readonly int _lit;
     float _lastLit = float.NaN;
 
@@ -71,7 +69,6 @@ internal sealed unsafe class InstancedSurfaceShader : IDisposable
     {
         Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!RL.IsShaderValid(Shader)) throw new InvalidOperationException("The instanced surface shader did not compile.");
-        _viewProjection = RL.GetShaderLocation(Shader, "viewProjection");
         _lit = RL.GetShaderLocation(Shader, "lit");
         RL.SetShaderValue(Shader, RL.GetShaderLocation(Shader, "sunDirection"), sunDirection, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(Shader, RL.GetShaderLocation(Shader, "texture0"), 0, ShaderUniformDataType.Int);
@@ -79,12 +76,8 @@ internal sealed unsafe class InstancedSurfaceShader : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>Binds the program with the camera's view-projection (GL row-vector matrices).</summary>
-    public void Begin(in Matrix4x4 viewProjection)
-    {
-        Rlgl.EnableShader(Shader.Id);
-        Rlgl.SetUniformMatrix(_viewProjection, GlFrame.ToRaylib(viewProjection));
-    }
+    /// <summary>Binds the program.</summary>
+    public void Begin() => Rlgl.EnableShader(Shader.Id);
 
     public void SetLit(bool lit)
     {

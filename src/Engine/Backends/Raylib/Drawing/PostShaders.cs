@@ -43,7 +43,10 @@ internal sealed class PostPass : IDisposable
     public void Dispose() => RL.UnloadShader(Shader);
 }
 
-/// <summary>The GLSL of the built-in full-screen programs: copy, the bloom passes (the last one also grading) and colour grading.</summary>
+/// <summary>
+/// The GLSL of the built-in full-screen programs: copy, the bloom passes (prefilter, downsample, upsample, the
+/// composite with its tent and graded, the tent alone, the composite of a level the tent ran over and graded) and colour grading.
+/// </summary>
 internal static class PostShaders
 {
     public const string Vertex = """
@@ -108,17 +111,37 @@ internal static class PostShaders
         }
         """;
 
-    const string Composite = """
+    const string CompositeUniforms = """
         uniform sampler2D _BloomTex;
         uniform vec4 _Bloom_Settings;
         uniform vec4 _BloomColor;
+
+        """;
+
+    const string Composite = """
         vec4 composite()
         {
             vec4 base = texture(texture0, uv);
-            vec3 bloom = tent4(_BloomTex, uv, _MainTex_TexelSize.xy * _Bloom_Settings.x);
-            return vec4(base.rgb + bloom * _Bloom_Settings.y * _BloomColor.rgb, base.a);
+            return vec4(base.rgb + glow() * _Bloom_Settings.y * _BloomColor.rgb, base.a);
         }
 
+        """;
+
+    // The glow under a pixel: the composite's tent over the last level, or one read of a level the tent already ran over.
+    const string TentGlow = """
+        vec3 glow() { return tent4(_BloomTex, uv, _MainTex_TexelSize.xy * _Bloom_Settings.x); }
+
+        """;
+
+    const string FilteredGlow = """
+        vec3 glow() { return texture(_BloomTex, uv).rgb; }
+
+        """;
+
+    // The composite's tent run once over the last level at its own size, so the full-size composite reads it once.
+    const string TentSource = Head + """
+        uniform vec4 _Bloom_Settings;
+        void main() { finalColor = vec4(tent4(texture0, uv, _MainTex_TexelSize.xy * _Bloom_Settings.x), 1.0); }
         """;
 
     const string Grade = """
@@ -137,15 +160,20 @@ internal static class PostShaders
 
         """;
 
-    const string CompositeSource = Head + Composite + """
+    const string CompositeMain = """
         void main() { finalColor = composite(); }
         """;
 
     // The composite held to what the image between the two passes would store (_CompositeRange), then graded.
-    const string CompositeGradedSource = Head + Composite + Grade + """
+    const string CompositeGradedMain = """
         uniform vec4 _CompositeRange;
         void main() { finalColor = grade(clamp(composite(), _CompositeRange.x, _CompositeRange.y)); }
         """;
+
+    const string CompositeSource = Head + CompositeUniforms + TentGlow + Composite + CompositeMain;
+    const string CompositeGradedSource = Head + CompositeUniforms + TentGlow + Composite + Grade + CompositeGradedMain;
+    const string FilteredCompositeSource = Head + CompositeUniforms + FilteredGlow + Composite + CompositeMain;
+    const string FilteredCompositeGradedSource = Head + CompositeUniforms + FilteredGlow + Composite + Grade + CompositeGradedMain;
 
     const string GradingSource = Head + Grade + """
         void main() { finalColor = grade(texture(texture0, uv)); }
@@ -153,10 +181,9 @@ internal static class PostShaders
 
     static readonly PostValue TexelSize = new("_MainTex_TexelSize", PostValueKind.Vector, Vector4.Zero);
     static readonly PostValue BloomTexture = new("_BloomTex", PostValueKind.Texture, Vector4.Zero);
-    static readonly PostValue[] CompositeValues =
-    [
-        TexelSize, BloomTexture, new("_Bloom_Settings", PostValueKind.Vector, Vector4.Zero), new("_BloomColor", PostValueKind.Color, Vector4.One),
-    ];
+    static readonly PostValue BloomSettings = new("_Bloom_Settings", PostValueKind.Vector, Vector4.Zero);
+    static readonly PostValue[] CompositeValues = [TexelSize, BloomTexture, BloomSettings, new("_BloomColor", PostValueKind.Color, Vector4.One)];
+    static readonly PostValue CompositeRange = new("_CompositeRange", PostValueKind.Vector, new Vector4(0f, 1f, 0f, 0f));
     static readonly PostValue[] GradingValues =
     [
         new("_Exposure", PostValueKind.Float, Vector4.One), new("_Contrast", PostValueKind.Float, Vector4.One),
@@ -173,7 +200,10 @@ internal static class PostShaders
             (DownsampleSource, [TexelSize]),
             (UpsampleSource, [TexelSize, BloomTexture, new("_SampleScale", PostValueKind.Float, Vector4.One)]),
             (CompositeSource, CompositeValues),
-            (CompositeGradedSource, [.. CompositeValues, .. GradingValues, new("_CompositeRange", PostValueKind.Vector, new Vector4(0f, 1f, 0f, 0f))]),
+            (CompositeGradedSource, [.. CompositeValues, .. GradingValues, CompositeRange]),
+            (TentSource, [TexelSize, BloomSettings]),
+            (FilteredCompositeSource, CompositeValues),
+            (FilteredCompositeGradedSource, [.. CompositeValues, .. GradingValues, CompositeRange]),
         ],
         Engine.Shader.ColorGradingName => [(GradingSource, GradingValues)],
         _ => null,

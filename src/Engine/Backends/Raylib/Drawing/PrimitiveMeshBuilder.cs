@@ -8,7 +8,10 @@ internal static class PrimitiveMeshBuilder
     /// <summary>Segments around the full round meshes.</summary>
     public const int FullSegments = 24;
 
-    /// <summary>A mesh of kind; the round ones with segments around them (and two thirds as many latitude bands, even).</summary>
+    /// <summary>
+    /// A mesh of kind; the round ones with segments around them (and two thirds as many latitude bands, even).
+    /// Coarser copies than the full one straddle the round outline (see <see cref="Straddle"/>) instead of lying inside it.
+    /// </summary>
     public static MeshData Build(PrimitiveMesh kind, int segments = FullSegments) => kind switch
     {
         PrimitiveMesh.Cube => Cube(),
@@ -52,9 +55,10 @@ internal static class PrimitiveMeshBuilder
     public static MeshData Cylinder(int segments = FullSegments)
     {
         var mesh = new MeshData();
-        AddSide(mesh, segments, 0.5f, -1f, 1f);
-        AddCap(mesh, segments, 0.5f, 1f, Vector3.UnitY);
-        AddCap(mesh, segments, 0.5f, -1f, -Vector3.UnitY);
+        float radius = 0.5f * Straddle(segments, segments);
+        AddSide(mesh, segments, radius, -1f, 1f);
+        AddCap(mesh, segments, radius, 1f, Vector3.UnitY);
+        AddCap(mesh, segments, radius, -1f, -Vector3.UnitY);
         return mesh;
     }
 
@@ -63,11 +67,17 @@ internal static class PrimitiveMeshBuilder
     {
         var mesh = new MeshData();
         int rings = RingsFor(segments);
-        AddSide(mesh, segments, 0.5f, -0.5f, 0.5f);
+        AddSide(mesh, segments, 0.5f * Straddle(segments, segments), -0.5f, 0.5f);
         AddLatitudeBands(mesh, segments, 0.5f, 0.5f, rings / 2, 0f, MathF.PI / 2f);
         AddLatitudeBands(mesh, segments, 0.5f, -0.5f, rings / 2, MathF.PI / 2f, MathF.PI);
         return mesh;
     }
+
+    /// <summary>
+    /// How much a coarse copy's polygon of steps sides a whole turn is widened so that its corners lie outside the
+    /// circle by as much as its edges' middles lie inside: 2 / (1 + cos(pi / steps)); 1 for the full meshes.
+    /// </summary>
+    public static float Straddle(int segments, int steps) => segments >= FullSegments ? 1f : 2f / (1f + MathF.Cos(MathF.PI / steps));
 
     /// <summary>10 x 10 in x-z, facing +y.</summary>
     public static MeshData Plane()
@@ -96,13 +106,16 @@ internal static class PrimitiveMeshBuilder
     }
 
     /// <summary>Latitude bands of a whole sphere: two thirds of the segments, rounded to even, at least 4.</summary>
-    static int RingsFor(int segments) => Math.Max(4, (int)MathF.Round(segments / 3f) * 2);
+    internal static int RingsFor(int segments) => Math.Max(4, (int)MathF.Round(segments / 3f) * 2);
 
     /// <summary>Bands of a sphere of radius centred at (0, centreY, 0), from polar angle from to to (0 is the top).</summary>
     static void AddLatitudeBands(MeshData mesh, int segments, float radius, float centreY, int bands, float from, float to)
     {
         var centre = new Vector3(0, centreY, 0);
         int first = mesh.VertexCount;
+        // Widened around for the segments (so the rings meet a capsule's side) and up and down for the bands (a whole turn of 2 x rings steps).
+        float around = Straddle(segments, segments);
+        var widen = new Vector3(around, Straddle(segments, 2 * RingsFor(segments)), around);
         for (int ring = 0; ring <= bands; ring++)
         {
             float polar = from + (to - from) * ring / bands;
@@ -110,7 +123,7 @@ internal static class PrimitiveMeshBuilder
             {
                 float azimuth = MathF.Tau * seg / segments;
                 var n = new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));
-                mesh.AddVertex(centre + n * radius, n, new Vector2((float)seg / segments, 1f - polar / MathF.PI));
+                mesh.AddVertex(centre + n * widen * radius, n, new Vector2((float)seg / segments, 1f - polar / MathF.PI));
             }
         }
         int row = segments + 1;

@@ -5,7 +5,7 @@ namespace Engine.Backends.Raylib;
 
 /// <summary>
 /// Draws the renderers one camera sees: opaque meshes and skinned parts first with depth writes, instanced one call
-/// per mesh, level of detail, texture and lighting (round parts small on screen get coarser meshes); then see-through meshes (a blending program or a colour under full alpha, added or mixed as the program says) and sprites, particles, trails and lines with depth
+/// per mesh, level of detail, texture and lighting (round parts small on screen get coarser meshes, a box within a pixel); then see-through meshes (a blending program or a colour under full alpha, added or mixed as the program says) and sprites, particles, trails and lines with depth
 /// tests but no depth writes, by sorting layer, sorting order, then far to near.
 /// </summary>
 internal sealed class WorldRenderer
@@ -124,21 +124,26 @@ internal sealed class WorldRenderer
 
     void AddMesh(MeshRenderer renderer, in SurfaceValues values, in MeshDetail detail)
     {
-        var world = renderer.Transform.LocalToWorldMatrix;
-        _resources.Instances.Add(renderer.Mesh, detail.Level(renderer.Mesh, world), _resources.Textures.Get(values.Texture), values.Lit, world, values.Color, values.FlashColor, values.FlashAmount);
+        AddShape(renderer.Mesh, renderer.Transform.LocalToWorldMatrix, detail, _resources.Textures.Get(values.Texture), values, values.Color);
+    }
+
+    /// <summary>One opaque shape into the batch at its level of detail; a round one within a pixel goes as a box.</summary>
+    void AddShape(PrimitiveMesh mesh, in Matrix4x4 world, in MeshDetail detail, Texture2D texture, in SurfaceValues values, Color colour)
+    {
+        int level = detail.Level(mesh, world);
+        if (level == MeshDetail.BoxLevel) _resources.Instances.Add(PrimitiveMesh.Cube, 0, texture, values.Lit, MeshDetail.BoxFit(mesh) * world, colour, values.FlashColor, values.FlashAmount);
+        else _resources.Instances.Add(mesh, level, texture, values.Lit, world, colour, values.FlashColor, values.FlashAmount);
     }
 
     void AddParts(SkinnedMeshRenderer renderer, in SurfaceValues values, in MeshDetail detail)
     {
-        var batch = _resources.Instances;
         var texture = _resources.Textures.Get(values.Texture);
         int count = renderer.PartCount;
         for (int i = 0; i < count; i++)
         {
             var part = renderer.Part(i);
             if (part.Mesh == PrimitiveMesh.None) continue;
-            var world = renderer.PartWorldMatrix(i);
-            batch.Add(part.Mesh, detail.Level(part.Mesh, world), texture, values.Lit, world, values.Color * part.Tint, values.FlashColor, values.FlashAmount);
+            AddShape(part.Mesh, renderer.PartWorldMatrix(i), detail, texture, values, values.Color * part.Tint);
         }
     }
 
