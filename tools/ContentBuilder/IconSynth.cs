@@ -5,7 +5,7 @@ namespace ContentBuilder;
 
 /// <summary>
 /// The tables' icons, drawn by formula (64 x 64, coloured, transparent around the shape) into content/UI/Sprites/:
-/// the pick-up items, the stage icons of the stage list, the skill and buff icons, the boss warning and the scene trigger's tap button. Each icon is
+/// the pick-up items, the stage icons of the stage list, the skill and buff icons, the boss warning, the scene trigger's tap button and the signs of the scene triggers' kinds. Each icon is
 /// a shape, a colour and a light from the top left (a skill's badge also a picture of the skill), so the same recipe always gives the same bytes.
 /// </summary>
 public static class IconSynth
@@ -13,7 +13,7 @@ public static class IconSynth
     public const string Folder = "UI/Sprites/";
     const int Size = 64;
 
-    enum Shape { Gem, Coin, Scroll, Potion, Key, Chest, Star, Shield, Badge, Meadow, MeadowNight }
+    enum Shape { Gem, Coin, Scroll, Potion, Key, Chest, Star, Shield, Badge, Meadow, MeadowNight, Swords, Arrow, Portal }
 
     static readonly (string Location, Shape Shape, uint Rgb)[] Icons =
     [
@@ -68,6 +68,9 @@ public static class IconSynth
         ("Warning/BossIcon", Shape.Star, 0xE03030),
         ("Warning/CrystalIcon", Shape.Gem, 0x70C8F0),
         ("Hud/Interact", Shape.Badge, 0xF2C230),
+        ("Scene/Ambush", Shape.Swords, 0xE85A48),
+        ("Scene/Guide", Shape.Arrow, 0x58C8F0),
+        ("Scene/Warp", Shape.Portal, 0xB078F0),
     ];
 
     /// <summary>The locations of the generated icons, below <see cref="Folder"/>.</summary>
@@ -141,6 +144,19 @@ public static class IconSynth
                 return (edge - r) * 0.7f;
             }
             case Shape.Shield: return MathF.Min(0.7f - MathF.Abs(x), y < 0.1f ? 0.75f - MathF.Abs(y) : (0.85f - y) - MathF.Abs(x) * 0.9f);
+            // Two crossed blades, tips up, each with a guard across it near the hilt.
+            case Shape.Swords:
+            {
+                float blades = MathF.Min(MathF.Max(0.12f - MathF.Abs(x - y) * 0.707f, 0.12f - MathF.Abs(x + y) * 0.707f), 0.88f - r);
+                float guardA = MathF.Min(0.08f - MathF.Abs(x + y - 0.84f) * 0.707f, 0.26f - MathF.Abs(x - y) * 0.707f);
+                float guardB = MathF.Min(0.08f - MathF.Abs(y - x - 0.84f) * 0.707f, 0.26f - MathF.Abs(x + y) * 0.707f);
+                return MathF.Max(blades, MathF.Max(guardA, guardB));
+            }
+            // An arrow pointing up: a head over a shaft.
+            case Shape.Arrow:
+                return MathF.Max(MathF.Min((y + 0.85f) * 0.9f - MathF.Abs(x), -0.05f - y) * 0.75f, MathF.Min(0.17f - MathF.Abs(x), MathF.Min(y + 0.1f, 0.85f - y)));
+            // A ring with a bright core.
+            case Shape.Portal: return MathF.Max(0.16f - MathF.Abs(r - 0.62f), 0.2f - r);
             default: return 0.85f - r;
         }
     }

@@ -8,13 +8,15 @@ namespace ContentBuilder;
 /// the effect textures (a soft dot, a four-pointed spark, a ring, a puff of smoke; 64 x 64) in content/Effects/Textures/
 /// and the skill aim's ground marks (an arrow's body and head, a 60 and a 120 degree sector opening towards the
 /// image's top; 128 x 128) in content/SkillIndicator/Textures/, and the battle controls' faces (the stick's ring,
-/// knob and arrow, a button's disc and a thin frame ring; 128 x 128) in content/UI/Sprites/Hud/, tinted by their images.
+/// knob and arrow, a button's disc and a thin frame ring; 128 x 128) in content/UI/Sprites/Hud/, tinted by their images,
+/// and the meadow's flower patch (a round cluster of five-petal blossoms; 128 x 128) in content/Materials/Meadow/Textures/.
 /// </summary>
 public static class TextureSynth
 {
     public const string Folder = "Effects/Textures/";
     public const string IndicatorFolder = "SkillIndicator/Textures/";
     public const string HudFolder = "UI/Sprites/Hud/";
+    public const string MeadowFolder = "Materials/Meadow/Textures/";
     const int Size = 64;
     const int IndicatorSize = 128;
 
@@ -70,7 +72,32 @@ public static class TextureSynth
         }),
         // A thin frame ring for icons and highlights.
         (HudFolder, "FrameRing", IndicatorSize, static (x, y) => Smooth(1f - MathF.Abs(Radius(x, y) - 0.92f) * 22f)),
+        (MeadowFolder, "FlowerPatch", IndicatorSize, static (x, y) => Blossoms(x, y)),
     ];
+
+    /// <summary>Blossom centres of the flower patch, inside the unit circle.</summary>
+    static readonly (float X, float Y, float Size)[] BlossomSpots =
+    [
+        (0f, 0f, 0.24f), (-0.45f, -0.2f, 0.2f), (0.44f, -0.28f, 0.21f), (-0.2f, 0.5f, 0.2f), (0.32f, 0.44f, 0.2f),
+        (-0.66f, 0.3f, 0.16f), (0.7f, 0.12f, 0.16f), (0.05f, -0.64f, 0.18f), (-0.38f, -0.66f, 0.14f), (0.56f, -0.62f, 0.13f),
+    ];
+
+    /// <summary>Five-petal blossoms scattered over a disc, each petal a soft lobe around a hollow centre.</summary>
+    static float Blossoms(float x, float y)
+    {
+        float alpha = 0f;
+        foreach (var (bx, by, size) in BlossomSpots)
+        {
+            float dx = (x - bx) / size, dy = (y - by) / size;
+            float r = Radius(dx, dy);
+            if (r > 1.2f) continue;
+            float petals = 0.8f + 0.2f * MathF.Cos(5f * MathF.Atan2(dy, dx));
+            float shape = Smooth((petals - r) * 6f);
+            // The blossom's heart shows the ground's tint through a small gap.
+            alpha = MathF.Max(alpha, shape * (r < 0.22f ? 0.55f : 1f));
+        }
+        return alpha;
+    }
 
     /// <summary>The names of the generated textures.</summary>
     public static IEnumerable<string> Names => Recipes.Select(static r => r.Name);

@@ -16,6 +16,9 @@ public sealed class TcpConnector : IDisposable
     /// <summary>The pause before an attempt that failed early is tried again.</summary>
     internal int RetryDelayMs { get; set; } = 100;
 
+    /// <summary>The clock the connect budget counts on (milliseconds); tests step their own.</summary>
+    internal Func<double> BudgetClock { get; set; } = TimeBudget.SystemClock;
+
     /// <summary>Replaces the platform connect (tests).</summary>
     internal Func<Socket, IPAddress, int, CancellationToken, Task> ConnectOperation { get; set; } =
         static (socket, address, port, token) => socket.ConnectAsync(address, port, token).AsTask();
@@ -106,7 +109,7 @@ public sealed class TcpConnector : IDisposable
 
     private async Task ConnectWithBudgetAsync(Action onSuccess, Action onFail)
     {
-        var budget = new TimeBudget(connectTimeout_);
+        var budget = new TimeBudget(connectTimeout_, BudgetClock);
         var token = cancel_.Token;
         bool connected = false;
         try

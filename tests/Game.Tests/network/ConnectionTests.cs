@@ -142,12 +142,19 @@ public class ConnectionTests
     [Fact]
     public void ARefusedConnectIsRetriedWithFreshSocketsUntilTheBudgetIsUsedUp()
     {
-        using var connector = new TcpConnector(AddressFamily.InterNetwork, IPAddress.Loopback, ClosedPort(), true, 300) { RetryDelayMs = 20 };
+        // Each attempt costs 100 ms of the budget's own clock, so three fit in 300 ms however slow the machine is.
+        long now = 0;
+        using var connector = new TcpConnector(AddressFamily.InterNetwork, IPAddress.Loopback, ClosedPort(), true, 300)
+        {
+            RetryDelayMs = 20,
+            BudgetClock = () => Interlocked.Read(ref now),
+        };
         var sockets = new HashSet<Socket>();
         var platform = connector.ConnectOperation;
         connector.ConnectOperation = (socket, address, port, token) =>
         {
             lock (sockets) sockets.Add(socket);
+            Interlocked.Add(ref now, 100);
             return platform(socket, address, port, token);
         };
         var outcome = new Outcome();
@@ -155,7 +162,7 @@ public class ConnectionTests
         Assert.True(connector.IsConnecting);
         outcome.Await();
         Assert.False(outcome.Succeeded);
-        Assert.True(connector.Attempts > 1, "attempts: " + connector.Attempts);
+        Assert.Equal(3, connector.Attempts);
         lock (sockets) Assert.Equal(connector.Attempts, sockets.Count);
         Assert.False(connector.IsConnecting);
         Thread.Sleep(50);

@@ -47,7 +47,8 @@ public sealed class BattleCameraWindowTests
             Open(host);
             var (cube, start) = host.Run(() =>
             {
-                var runner = Marker("Runner", PrimitiveMesh.Cube, new Vector3(0f, 0.5f, -14f), 1f, Color.Blue);
+                // A lane between the west tower and the trigger signs, which draw over what passes behind them.
+                var runner = Marker("Runner", PrimitiveMesh.Cube, new Vector3(-5.4f, 0.5f, -14f), 1f, Color.Blue);
                 runner.SceneObject.AddComponent<Runner>().Velocity = new Vector3(0f, 0f, 4f);
                 CameraFollower.Instance!.SetTarget(runner.Transform, true);
                 return (runner.Transform, Camera.Main!.Transform.Position);
@@ -155,7 +156,7 @@ public sealed class BattleCameraWindowTests
                 foreach (var d in multi.postProcessDatas) d.Enable = true;
                 var at = camera.WorldToScreenPoint(centre);
                 float radius = (camera.WorldToScreenPoint(centre + camera.Transform.Right) - at).Length();
-                return (at, (int)MathF.Ceiling(radius), camera.WorldToScreenPoint(centre + new Vector3(9f, 0f, 0f)));
+                return (at, (int)MathF.Ceiling(radius), camera.WorldToScreenPoint(centre + new Vector3(7f, 0f, 0f)));
             });
             host.StepFrames(2);
             var on = host.Screenshot();

@@ -63,6 +63,22 @@ public sealed class BulletShowcaseWindowTests
         return hero;
     }
 
+    /// <summary>
+    /// The whole lane from z -25 to the middle of the field in view: the battle camera held on one point of it with
+    /// a lens wide enough, so a long flight stays in the picture (the stage's own lens frames a closer view).
+    /// </summary>
+    static void Overview(WindowHost host)
+    {
+        host.Run(static () =>
+        {
+            // The rig at (0, 23, -32.6) looks down on z -13.3.
+            var rig = CameraFollower.Instance!;
+            rig.LockTargetPosition(new Vector3(0f, 23f, -32.6f) - rig.Offset);
+            rig.GetComponent<GameCamera>()!.VirtualCamera!.Lens.OrthographicSize = GameCamera.FitSize(28.4f, Screen.Width, Screen.Height);
+        });
+        host.StepFrames(60);
+    }
+
     static void WaitReady(WindowHost host, ICharacter character)
     {
         for (int i = 0; i < 600 && !host.Run(() => character.IsViewObjReady); i++)
@@ -114,6 +130,7 @@ public sealed class BulletShowcaseWindowTests
         try
         {
             var hero = Stage(host, new Vector3(0f, 0f, -20f));
+            Overview(host);
             var grenade = Fire(host, hero, Grenade);
             var start = host.Run(() => grenade.Position);
             var frames = Fly(host, grenade, 40, 10, "bullet-grenade-apex");
@@ -222,6 +239,7 @@ public sealed class BulletShowcaseWindowTests
         try
         {
             var hero = Stage(host, new Vector3(0f, 0f, -21f));
+            Overview(host);
             var goblins = host.Run(() => Enumerable.Range(0, 5)
                 .Select(i => EnemyFactory.CreateEnemy(new EnemyData { ServerNodeID = 800 + i, EnemyConfigID = Goblin, AttrID = 1, Position = new Vector3(i % 2 == 0 ? -1f : 1f, 0f, -17f + 3f * i), MonsterLevel = 1 }, false)!)
                 .ToArray());
@@ -235,6 +253,12 @@ public sealed class BulletShowcaseWindowTests
                 }
             });
             host.StepFrames(4);
+            // Their bars and level tags draw over the field; off, so what shows at the marker is the chain's own.
+            host.Run(() =>
+            {
+                foreach (var goblin in goblins) Assert.NotNull(goblin.GetChild<BloodBarComponent>()!.BloodBarGO);
+                foreach (var goblin in goblins) goblin.GetChild<BloodBarComponent>()!.SetVisible(false);
+            });
             var chain = Fire(host, hero, Chain);
             var start = host.Run(() => chain.Position);
             var hops = new List<int>();

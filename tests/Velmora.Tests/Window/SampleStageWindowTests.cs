@@ -103,8 +103,13 @@ public sealed class SampleStageWindowTests
             var camera = Camera.Main!;
             var hero = CharacterMgr.MainPlayer!;
             var enemy = OnScreenEnemy()!;
-            var list = CharacterMgr.Instance!.GetAllTowersList().Select(t => t.Position + new Vector3(0f, 1f, 0f)).Append(enemy.Position)
-                .Select(p => (On: camera.WorldToScreenPoint(p), Aside: camera.WorldToScreenPoint(p with { Y = 0f } + new Vector3(2.5f, 0f, 0f)))).ToList();
+            // The camera follows the hero, so a tower the walk left behind may stand outside the picture: the others are checked.
+            static bool InPicture(Vector3 p) => p.X >= 0f && p.Y >= 0f && p.X < Screen.Width && p.Y < Screen.Height;
+            var towers = CharacterMgr.Instance!.GetAllTowersList().Select(t => t.Position + new Vector3(0f, 1f, 0f))
+                .Select(p => (On: camera.WorldToScreenPoint(p), Aside: camera.WorldToScreenPoint(p with { Y = 0f } + new Vector3(2.5f, 0f, 0f))))
+                .Where(static s => InPicture(s.On) && InPicture(s.Aside)).ToList();
+            Assert.True(towers.Count >= 2, towers.Count + " towers in the picture");
+            var list = towers.Append((On: camera.WorldToScreenPoint(enemy.Position), Aside: camera.WorldToScreenPoint(enemy.Position + new Vector3(2.5f, 0f, 0f)))).ToList();
             var fill = hero.GetChild<BloodBarComponent>()!.BloodBarGO!.Transform.Find("Fill")!;
             var panel = UIManager.Instance!.FindUIByName(BattleSceneCtl.BattlePanelName)!;
             var (min, max) = StartedGame.ScreenRect(panel.Transform.Find(CheatCmd.JoystickPath)!);

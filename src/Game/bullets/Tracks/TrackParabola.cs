@@ -72,10 +72,8 @@ public sealed class TrackParabola : BaseBulletActionHandler<TrackParabola.Data>
 
     public const string ShortRowMessage = "PlayEffect row {0} has fewer than three Offset or Rotate values; the missing ones read as 0";
 
-    /// <summary>Rows already warned about, so a short row is named once.</summary>
-    static readonly HashSet<int> s_shortRowsWarned = [];
-
-    internal static void ClearWarnedRows() => s_shortRowsWarned.Clear();
+    /// <summary>Forgets the rows the battle has warned about (kept by the bullet manager).</summary>
+    internal static void ClearWarnedRows() => BulletMgr.Instance?.ShortRowsWarned.Clear();
 
     /// <summary>The warning effect at pos moved by the row's offset and turned by its rotation; no row plays nothing.</summary>
     public static void PlayEffect(int effectID, Vector3 pos)
@@ -84,7 +82,7 @@ public sealed class TrackParabola : BaseBulletActionHandler<TrackParabola.Data>
         bool shortRow = false;
         var offset = Padded(row.Offset, ref shortRow);
         var rotate = Padded(row.Rotate, ref shortRow);
-        if (shortRow && s_shortRowsWarned.Add(effectID)) Engine.Log.Warning(string.Format(ShortRowMessage, effectID));
+        if (shortRow && (BulletMgr.Instance?.ShortRowsWarned.Add(effectID) ?? true)) Engine.Log.Warning(string.Format(ShortRowMessage, effectID));
         EffectEmitter.PlayEffect(effectID, -1, null, Vector3.Zero, 1f, pos + offset, Rotations.Euler(rotate), 0, null, false, false, null);
     }
 

@@ -13,7 +13,7 @@ public partial class FollowerComponent : ICharacterComponent
     /// <summary>Per follower config id, the owner's live followers counted here.</summary>
     public MapList<int, int> mFollowerNumberList = new();
 
-    static Collider[]? s_tempColliderResults;
+    [ThreadStatic] static Collider[]? s_tempColliderResults;
 
     /// <summary>One shared result array of four colliders for the placement test.</summary>
     public static Collider[] TempColliderResults => s_tempColliderResults ??= new Collider[4];
@@ -114,7 +114,9 @@ public partial class FollowerComponent : ICharacterComponent
         for (int i = 0; i < fired.Count; i++) fired[i].DestroyBullet();
     }
 
-    static readonly List<Follower> s_oldest = new();
+    [ThreadStatic] static List<Follower>? t_oldest;
+
+    static List<Follower> s_oldest => t_oldest ??= new List<Follower>();
 
     /// <summary>Every living active summon of the config in the battle, any master, oldest first.</summary>
     static List<Follower> OldestActiveSummons(int configID)

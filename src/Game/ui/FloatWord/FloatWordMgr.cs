@@ -4,7 +4,8 @@ using Engine.UI;
 
 /// <summary>
 /// Turns every <see cref="EventDefine.RaiseFloatWord"/> into a pooled number over its character: thins numbers over
-/// enemies when too many float, offsets them by side, and merges the hero's heals to one number per second.
+/// enemies when too many float, offsets them by side, staggers those close in time over one character, and merges
+/// the hero's heals to one number per second.
 /// Its children are the word templates, one per kind.
 /// </summary>
 public sealed class FloatWordMgr : Component
@@ -14,7 +15,7 @@ public sealed class FloatWordMgr : Component
     public const string EdgeCountKey = "EdgeFloatWordCount";
     public const string EdgeRuleKey = "EdgeFloatWordRule";
 
-    public static FloatWordMgr? Instance { get; private set; }
+    public static FloatWordMgr? Instance { get => GameContext.Current.Get<FloatWordMgr>(); private set => GameContext.Current.Set(value); }
 
     readonly Dictionary<FloatWordType, ObjectPool<FloatWordObj>> mFloatWordPools = new();
     public Vector2 playerPos;
@@ -28,6 +29,7 @@ public sealed class FloatWordMgr : Component
     public bool canRecoverFloat = true;
 
     readonly Action<DamageGroup> mOnFloatWord;
+    readonly FloatWordStagger mStagger = new();
 
     public FloatWordMgr() => mOnFloatWord = UpdateFloatWordUI;
 
@@ -144,6 +146,7 @@ public sealed class FloatWordMgr : Component
         if (group.totalDamage <= 0f) return;
         var type = group.isRecover ? FloatWordType.Recover : group.isCritical ? FloatWordType.Critical : FloatWordType.Normal;
         if (!mFloatWordPools.TryGetValue(type, out var pool)) return;
+        if (group.beHitter is { } target) pos += mStagger.Next(target.NodeID, Engine.Time.ScaledTime);
         var record = pool.Allocate();
         if (record.CanvasGroup is not null) record.CanvasGroup.Alpha = 1f;
         record.FloatWord?.Float(group.beHitter, (int)group.totalDamage, pos);

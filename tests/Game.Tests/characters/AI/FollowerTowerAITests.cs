@@ -205,7 +205,7 @@ public sealed class TowerAITests
     {
         using var world = World();
         var logic = new BattleLogic();
-        BattleLogic.Instance = logic;
+        BattleLogic.SetForTests(logic);
         try
         {
             var (crystalTower, _) = Tower(world, 31, 41, crystal: true);
@@ -221,7 +221,7 @@ public sealed class TowerAITests
         }
         finally
         {
-            BattleLogic.Instance = null;
+            BattleLogic.SetForTests(null);
         }
     }
 

@@ -131,4 +131,58 @@ public sealed class FloatWordTests
         Assert.InRange(kept, 240, 360);
         Assert.Equal(20 + kept + 50, mgr.GetFloatCount());
     }
+
+    static List<Vector2> Places(FloatWordMgr mgr) =>
+        mgr.Transform.SceneObject.GetComponentsInChildren<FloatWordWidget>()
+            .Where(static w => w.floating)
+            .Select(static w => new Vector2(w.Transform.LocalPosition.X - w.baseRanX, w.Transform.LocalPosition.Y)).ToList();
+
+    [Fact]
+    public void NumbersCloseInTimeOverOneCharacterTakeSeparateRungsWhileAnotherCharacterAndALaterHitStartAfresh()
+    {
+        using var world = new CharacterWorld();
+        var enemy = CharacterWorld.Make<Enemy>(0f, 0f);
+        var other = CharacterWorld.Make<Enemy>(0f, 0f);
+        var mgr = Manager();
+
+        Raise(enemy, 125f);
+        Raise(enemy, 55f, critical: true);
+        Raise(enemy, 7f);
+        var over = Places(mgr);
+        // Each later number a line of the number font higher than the one before, none where another is.
+        Assert.Equal(3, over.Count);
+        var rising = over.OrderBy(static p => p.Y).ToList();
+        for (int i = 1; i < rising.Count; i++) Assert.True(rising[i].Y - rising[i - 1].Y >= 40f, string.Join(", ", rising));
+
+        Raise(other, 9f);
+        Assert.Equal(rising[0], Added(over, Places(mgr)));
+
+        EngineHost.Current!.Step(FloatWordStagger.WindowSeconds + 0.1f);
+        var before = Places(mgr);
+        Raise(enemy, 11f);
+        Assert.Equal(rising[0], Added(before, Places(mgr)));
+    }
+
+    /// <summary>The one place in after that before did not hold (counting repeats).</summary>
+    static Vector2 Added(List<Vector2> before, List<Vector2> after)
+    {
+        var left = after.ToList();
+        foreach (var p in before) left.Remove(p);
+        return Assert.Single(left);
+    }
+
+    [Fact]
+    public void TheLadderCyclesAfterItsRungsAndAStaggeredHitAllocatesNothing()
+    {
+        var stagger = new FloatWordStagger();
+        var rungs = Enumerable.Range(0, FloatWordStagger.Rungs + 1).Select(i => stagger.Next(7, i * 0.1f)).ToList();
+        Assert.Equal(FloatWordStagger.Rungs, rungs.Take(FloatWordStagger.Rungs).Distinct().Count());
+        Assert.Equal(rungs[0], rungs[^1]);
+
+        // More characters than the table holds: the one used longest ago gives up its slot.
+        for (int id = 0; id < 64; id++) stagger.Next(id, 1f + id * 0.01f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) stagger.Next(i % 40, 2f + i * 0.01f);
+        Assert.Equal(bytes, GC.GetAllocatedBytesForCurrentThread());
+    }
 }

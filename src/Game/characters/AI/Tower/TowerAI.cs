@@ -9,7 +9,13 @@ public sealed class TowerAI : CharacterAI
 {
     public const string TowerSkillLevelUpEvent = "GetTowerSkillBD";
 
-    static readonly HashSet<int> s_missingStarWarned = new();
+    /// <summary>Star skill types the game has already warned about.</summary>
+    sealed class WarnedStars
+    {
+        public readonly HashSet<int> Set = new HashSet<int>();
+    }
+
+    static HashSet<int> s_missingStarWarned => GameContext.Current.Local<WarnedStars>().Set;
 
     public Tower tower = null!;
     public readonly FSM<TowerAIState> mFSM = new();
