@@ -52,7 +52,7 @@ public class AnimationBench
         _host.StepFrames(3, 1f / 60f);
         _animators = _host.GetSystem<AnimationSystem>();
         _visibility = _host.GetSystem<RendererVisibility>();
-        _registry = HostLocal<RendererRegistry>.For(_host);
+        _registry = _host.Renderers;
     }
 
     /// <summary>300 animators of six bones and eighteen tracks, one engine update.</summary>

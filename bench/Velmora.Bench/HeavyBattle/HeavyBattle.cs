@@ -233,7 +233,7 @@ public sealed class HeavyBattle : IDisposable
         AOIGrid.ResetNearestEnemy();
         EnemyFactory.OnChangeScene();
         FollowerFactory.OnChangeScene();
-        BattleLogic.Instance = null;
+        BattleLogic.SetForTests(null);
     }
 
     static void Unbreakable(ICharacter character)

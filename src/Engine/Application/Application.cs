@@ -98,18 +98,13 @@ public static class Application
     /// <summary>Which shadows the renderer draws (all by default).</summary>
     public static ShadowQuality ShadowQuality
     {
-        get => HostLocal<Settings>.Current?.Shadows ?? ShadowQuality.All;
+        get => EngineHost.Current?.ShadowQuality ?? ShadowQuality.All;
         set
         {
-            if (HostLocal<Settings>.Current is { } settings) settings.Shadows = value;
+            if (EngineHost.Current is { } host) host.ShadowQuality = value;
         }
     }
 
     internal static bool IsWebAddress(Uri address) =>
         address.IsAbsoluteUri && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps) && address.Host.Length > 0;
-
-    sealed class Settings
-    {
-        internal ShadowQuality Shadows = ShadowQuality.All;
-    }
 }

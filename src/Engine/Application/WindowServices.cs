@@ -6,8 +6,6 @@ internal static class WindowServices
     internal static IWindowServices For(EngineHost host)
     {
         if (host.Backend is IWindowServices services) return services;
-        var standIn = HostLocal<WindowServicesStandIn>.For(host);
-        standIn.Host = host;
-        return standIn;
+        return host.WindowStandIn;
     }
 }

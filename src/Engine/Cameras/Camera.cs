@@ -38,7 +38,7 @@ public sealed class Camera : Component
     {
         get
         {
-            var list = HostLocal<CameraList>.Current?.Enabled;
+            var list = EngineHost.Current?.Cameras.Enabled;
             if (list is null) return null;
             Camera? main = null;
             for (int i = 0; i < list.Count; i++)
@@ -52,7 +52,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>Number of enabled cameras.</summary>
-    public static int AllCamerasCount => HostLocal<CameraList>.Current?.Enabled.Count ?? 0;
+    public static int AllCamerasCount => EngineHost.Current?.Cameras.Enabled.Count ?? 0;
 
     /// <summary>The enabled cameras by ascending depth.</summary>
     public static Camera[] AllCameras
@@ -70,7 +70,7 @@ public sealed class Camera : Component
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        var list = HostLocal<CameraList>.Current?.Enabled;
+        var list = EngineHost.Current?.Cameras.Enabled;
         if (list is null) return;
         foreach (var camera in list)
         {
@@ -84,7 +84,7 @@ public sealed class Camera : Component
     public static int GetAllCameras(Camera[] results)
     {
         ArgumentNullException.ThrowIfNull(results);
-        var list = HostLocal<CameraList>.Current?.Enabled;
+        var list = EngineHost.Current?.Cameras.Enabled;
         if (list is null) return 0;
         int count = 0;
         foreach (var camera in list)
@@ -103,7 +103,7 @@ public sealed class Camera : Component
 
     protected override void OnEnable()
     {
-        _list = HostLocal<CameraList>.For(SceneObject.Host);
+        _list = SceneObject.Host.Cameras;
         _list.Enabled.Add(this);
     }
 

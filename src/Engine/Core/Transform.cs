@@ -23,7 +23,7 @@ public partial class Transform : Component
     Quaternion _worldRotation;
     bool _worldDirty = true;
     bool _inverseDirty = true;
-    long _stamp = ++s_lastStamp;
+    long _stamp = Interlocked.Increment(ref s_lastStamp);
 
     internal Transform()
     {
@@ -183,17 +183,21 @@ public partial class Transform : Component
     }
 
     /// <summary>The newest pose stamp of any transform: while it stays the same, no transform has moved.</summary>
-    internal static long LatestPoseStamp => s_lastStamp;
+    internal static long LatestPoseStamp => Interlocked.Read(ref s_lastStamp);
+
+    // Counters shared by every host of the process, so they rise atomically.
+    static int s_hierarchyVersion;
+    static int s_colliderHierarchyVersion;
 
     /// <summary>Rises whenever any transform gets a new parent or is replaced.</summary>
-    internal static int HierarchyVersion { get; private set; }
+    internal static int HierarchyVersion => Volatile.Read(ref s_hierarchyVersion);
 
     /// <summary>Rises when a transform with registered colliders at or below it gets a new parent or is replaced: only then can a collider's body change.</summary>
-    internal static int ColliderHierarchyVersion { get; private set; }
+    internal static int ColliderHierarchyVersion => Volatile.Read(ref s_colliderHierarchyVersion);
 
     void PoseChanged()
     {
-        _stamp = ++s_lastStamp;
+        _stamp = Interlocked.Increment(ref s_lastStamp);
         MarkWorldDirty();
         if (_subtreeColliders > 0) MarkCollidersDirty();
     }
@@ -353,9 +357,9 @@ public partial class Transform : Component
     void PoseChangedAfterReparent()
     {
         // The cached world pose belongs to the old parent: force the whole subtree dirty.
-        HierarchyVersion++;
-        if (_subtreeColliders > 0) ColliderHierarchyVersion++;
-        _stamp = ++s_lastStamp;
+        Interlocked.Increment(ref s_hierarchyVersion);
+        if (_subtreeColliders > 0) Interlocked.Increment(ref s_colliderHierarchyVersion);
+        _stamp = Interlocked.Increment(ref s_lastStamp);
         _worldDirty = false;
         MarkWorldDirty();
         if (_subtreeColliders > 0) MarkCollidersDirty();
@@ -440,8 +444,8 @@ public partial class Transform : Component
         }
         old._children.Clear();
         old._parent = null;
-        HierarchyVersion++;
-        if (_subtreeColliders > 0) ColliderHierarchyVersion++;
+        Interlocked.Increment(ref s_hierarchyVersion);
+        if (_subtreeColliders > 0) Interlocked.Increment(ref s_colliderHierarchyVersion);
         CanvasPartsMoved();
         PoseChanged();
         OnTookOver();

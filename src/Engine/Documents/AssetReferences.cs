@@ -6,12 +6,7 @@ public static class AssetReferences
     /// <summary>The resolver of the running host; null when none is installed or no host runs.</summary>
     public static IAssetReferenceResolver? Resolver
     {
-        get => EngineHost.Current is { } host ? HostLocal<Holder>.For(host).Resolver : null;
-        set => HostLocal<Holder>.For(EngineHost.Require()).Resolver = value;
-    }
-
-    sealed class Holder
-    {
-        internal IAssetReferenceResolver? Resolver;
+        get => EngineHost.Current?.AssetResolver;
+        set => EngineHost.Require().AssetResolver = value;
     }
 }

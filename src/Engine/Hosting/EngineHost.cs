@@ -9,13 +9,14 @@ namespace Engine;
 
 /// <summary>
 /// Runs the engine: owns the scenes, the frame lists, time, input, routines, preferences and the backend,
-/// and runs one frame at a time in a fixed order. One host exists per process at a time (<see cref="Current"/>);
-/// dispose it to build another.
+/// and runs one frame at a time in a fixed order. One host lives on a thread at a time (<see cref="Current"/>,
+/// from its construction to its disposal); other threads may each hold one of their own, so hosts in one process
+/// never see each other. Dispose it to build another on the same thread.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
     static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
-    static EngineHost? s_current;
+    [ThreadStatic] static EngineHost? t_current;
 
     readonly record struct SystemEntry(IEngineSystem System, int Order);
 
@@ -38,11 +39,7 @@ public sealed class EngineHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (string.IsNullOrWhiteSpace(options.PersistentDataPath)) throw new ArgumentException("A persistent data folder is required.", nameof(options));
         if (options.ScreenWidth <= 0 || options.ScreenHeight <= 0) throw new ArgumentException("The screen size must be positive.", nameof(options));
-        if (Interlocked.CompareExchange(ref s_current, this, null) is not null)
-        {
-            throw new InvalidOperationException("An engine host is already running; dispose it before building another.");
-        }
-
+        if (t_current is not null) throw new InvalidOperationException("An engine host is already running; dispose it before building another.");
         Options = options;
         Clock = options.Clock ?? new StopwatchClock();
         ScreenWidth = options.ScreenWidth;
@@ -71,6 +68,8 @@ public sealed class EngineHost : IDisposable
 
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_context);
+        // The thread that builds a host holds it: static reads between frames answer from it.
+        t_current = this;
         try
         {
             Backend.Attach(this);
@@ -79,7 +78,7 @@ public sealed class EngineHost : IDisposable
         {
             SynchronizationContext.SetSynchronizationContext(_previousContext);
             _disposed = true;
-            Interlocked.CompareExchange(ref s_current, null, this);
+            ReleaseCurrent();
             throw;
         }
     }
@@ -112,10 +111,40 @@ public sealed class EngineHost : IDisposable
         AddSystem(RenderTextures, FramePhase.EndOfFrame, SystemOrder.RenderTextures);
     }
 
-    /// <summary>The running host, or null.</summary>
-    public static EngineHost? Current => s_current;
+    /// <summary>The host this thread built (until it is disposed) or has entered; or null.</summary>
+    public static EngineHost? Current => t_current;
 
-    internal static EngineHost Require() => s_current ?? throw new InvalidOperationException("No engine host is running.");
+    internal static EngineHost Require() => t_current ?? throw new InvalidOperationException("No engine host is running.");
+
+    /// <summary>
+    /// Makes this host current on the calling thread until the scope is disposed: for worker threads that call
+    /// back into what the host owns.
+    /// </summary>
+    public CurrentScope Enter()
+    {
+        var previous = t_current;
+        t_current = this;
+        return new CurrentScope(previous);
+    }
+
+    /// <summary>Puts the thread's previous current host back.</summary>
+    public readonly struct CurrentScope : IDisposable
+    {
+        readonly EngineHost? _previous;
+
+        internal CurrentScope(EngineHost? previous) => _previous = previous;
+
+        public void Dispose() => t_current = _previous is { _disposed: true } ? null : _previous;
+    }
+
+    /// <summary>A disposed host stops being current on the calling thread.</summary>
+    void ReleaseCurrent()
+    {
+        if (ReferenceEquals(t_current, this)) t_current = null;
+    }
+
+    /// <summary>The application's own state on this host (the game sets it); the engine never reads it.</summary>
+    public object? AppState { get; set; }
 
     public EngineHostOptions Options { get; }
 
@@ -181,6 +210,29 @@ public sealed class EngineHost : IDisposable
     internal OverlayDrawing Overlay { get; }
 
     internal DispatchList PendingStart { get; } = new(DispatchList.StartKind);
+
+    /// <summary>The enabled cameras, by depth.</summary>
+    internal CameraList Cameras { get; } = new();
+
+    /// <summary>The enabled virtual cameras.</summary>
+    internal VirtualCamera.VirtualCameraList VirtualCameras { get; } = new();
+
+    /// <summary>The impulses the virtual cameras' noise reads.</summary>
+    internal ImpulseChannels Impulses { get; } = new();
+
+    /// <summary>The enabled renderers.</summary>
+    internal RendererRegistry Renderers { get; } = new();
+
+    /// <summary>The asset resolver documents use.</summary>
+    internal IAssetReferenceResolver? AssetResolver { get; set; }
+
+    /// <summary>The shadow quality switch.</summary>
+    internal ShadowQuality ShadowQuality { get; set; } = ShadowQuality.All;
+
+    /// <summary>The in-memory window services used when the backend has none.</summary>
+    internal WindowServicesStandIn WindowStandIn => _windowStandIn ??= new WindowServicesStandIn { Host = this };
+
+    WindowServicesStandIn? _windowStandIn;
 
     internal RoutineList RoutineList { get; } = new();
 
@@ -299,6 +351,9 @@ public sealed class EngineHost : IDisposable
         // Awaits inside the frame resume through this host whatever context the thread had.
         var outerContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_context);
+        // Static reads inside the frame answer from this host.
+        var outerHost = t_current;
+        t_current = this;
         try
         {
             // 1. input
@@ -370,6 +425,7 @@ public sealed class EngineHost : IDisposable
             FrameTime.InFixedStep = false;
             _inFrame = false;
             SynchronizationContext.SetSynchronizationContext(outerContext);
+            t_current = outerHost;
         }
     }
 
@@ -558,6 +614,8 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        var outerHost = t_current;
+        t_current = this;
         try
         {
             // OnDestroy may make new objects; a few rounds catch those too.
@@ -600,7 +658,9 @@ public sealed class EngineHost : IDisposable
             _disposed = true;
             _context.Close();
             if (SynchronizationContext.Current == _context) SynchronizationContext.SetSynchronizationContext(_previousContext);
-            Interlocked.CompareExchange(ref s_current, null, this);
+            t_current = outerHost;
+            ReleaseCurrent();
+            AppState = null;
         }
     }
 }

@@ -92,11 +92,11 @@ public abstract class Renderer : Component
         _block.Properties.CopyFrom(block.Properties);
     }
 
-    protected override void OnEnable() => HostLocal<RendererRegistry>.For(SceneObject.Host).Add(this);
+    protected override void OnEnable() => SceneObject.Host.Renderers.Add(this);
 
     protected override void OnDisable()
     {
-        HostLocal<RendererRegistry>.For(SceneObject.Host).Remove(this);
+        SceneObject.Host.Renderers.Remove(this);
         IsVisible = false;
     }
 }

@@ -16,7 +16,7 @@ internal sealed class RendererVisibility : IEngineSystem
         _host = host;
     }
 
-    public void RunPhase(FramePhase phase) => Mark(HostLocal<RendererRegistry>.For(_host));
+    public void RunPhase(FramePhase phase) => Mark(_host.Renderers);
 
     internal void Mark(RendererRegistry registry)
     {

@@ -6,9 +6,21 @@ public static class LayoutRebuilder
     /// <summary>Rounds of layout in one step before the rest waits for the next frame.</summary>
     const int MaxRounds = 4;
 
-    static readonly List<LayoutGroup> s_ordered = new();
-    static readonly List<LayoutGroup> s_due = new();
-    static int[] s_depths = new int[64];
+    // Scratch of one layout run, one set per thread: hosts on other threads lay out at the same time.
+    [ThreadStatic] static List<LayoutGroup>? t_ordered;
+    [ThreadStatic] static List<LayoutGroup>? t_due;
+    [ThreadStatic] static int[]? t_depths;
+
+    static List<LayoutGroup> s_ordered => t_ordered ??= new();
+    static List<LayoutGroup> s_due => t_due ??= new();
+    static ref int[] s_depths
+    {
+        get
+        {
+            t_depths ??= new int[64];
+            return ref t_depths!;
+        }
+    }
 
     /// <summary>Lays out the groups at and below rect now: horizontal passes, then vertical passes, parents first.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform? rect)

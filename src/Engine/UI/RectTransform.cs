@@ -126,11 +126,13 @@ public sealed class RectTransform : Transform, IFieldsApplied
     {
         get
         {
-            if (_cachedEpoch == s_sizeEpoch && _cachedHierarchy == HierarchyVersion) return _cachedSize;
+            int epoch = Volatile.Read(ref s_sizeEpoch);
+            int hierarchy = HierarchyVersion;
+            if (_cachedEpoch == epoch && _cachedHierarchy == hierarchy) return _cachedSize;
             var parentSize = _parent is RectTransform parent ? parent.Size : Vector2.Zero;
             _cachedSize = parentSize * (AnchorMax - AnchorMin) + SizeDelta;
-            _cachedEpoch = s_sizeEpoch;
-            _cachedHierarchy = HierarchyVersion;
+            _cachedEpoch = epoch;
+            _cachedHierarchy = hierarchy;
             return _cachedSize;
         }
     }
@@ -203,7 +205,7 @@ public sealed class RectTransform : Transform, IFieldsApplied
 
     void Resized()
     {
-        s_sizeEpoch++;
+        Interlocked.Increment(ref s_sizeEpoch);
         PlaceTree();
     }
 
@@ -253,20 +255,20 @@ public sealed class RectTransform : Transform, IFieldsApplied
     private protected override void OnParentSet(bool keptWorld)
     {
         if (keptWorld) TakeAnchoredPositionFromLocal();
-        s_sizeEpoch++;
+        Interlocked.Increment(ref s_sizeEpoch);
         PlaceTree();
     }
 
     private protected override void OnTookOver()
     {
         TakeAnchoredPositionFromLocal();
-        s_sizeEpoch++;
+        Interlocked.Increment(ref s_sizeEpoch);
         PlaceTree();
     }
 
     void IFieldsApplied.OnFieldsApplied()
     {
-        s_sizeEpoch++;
+        Interlocked.Increment(ref s_sizeEpoch);
         PlaceTree();
     }
 }

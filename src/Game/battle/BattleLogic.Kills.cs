@@ -10,6 +10,34 @@ public sealed partial class BattleLogic
     const int SurvivalLevels = 10;
     const int HPItemMarker = 2;
 
+    /// <summary>The kills and the experience: kill counters, the hero level and experience, damage dealt, drop tables.</summary>
+    public sealed class KillRecord
+    {
+        public int killEnemyCount;
+        public int killEnemyAirCount;
+        public int killEnemyEliteCount;
+        public int killEnemyBossCount;
+        public int mPlayerLevel = 1;
+        public int mPlayerExp;
+        public bool updateExp;
+        public long totalDamage;
+        public Dictionary<int, double> hitPointDamageDatas = new();
+        public Dictionary<int, WeightDataList<int>> mDropWeightDataList = new();
+    }
+
+    public KillRecord Kills { get; } = new();
+
+    public int killEnemyCount { get => Kills.killEnemyCount; set => Kills.killEnemyCount = value; }
+    public int killEnemyAirCount { get => Kills.killEnemyAirCount; set => Kills.killEnemyAirCount = value; }
+    public int killEnemyEliteCount { get => Kills.killEnemyEliteCount; set => Kills.killEnemyEliteCount = value; }
+    public int killEnemyBossCount { get => Kills.killEnemyBossCount; set => Kills.killEnemyBossCount = value; }
+    public int mPlayerLevel { get => Kills.mPlayerLevel; set => Kills.mPlayerLevel = value; }
+    public int mPlayerExp { get => Kills.mPlayerExp; set => Kills.mPlayerExp = value; }
+    public bool updateExp { get => Kills.updateExp; set => Kills.updateExp = value; }
+    public long totalDamage { get => Kills.totalDamage; set => Kills.totalDamage = value; }
+    public Dictionary<int, double> hitPointDamageDatas { get => Kills.hitPointDamageDatas; set => Kills.hitPointDamageDatas = value; }
+    public Dictionary<int, WeightDataList<int>> mDropWeightDataList { get => Kills.mDropWeightDataList; set => Kills.mDropWeightDataList = value; }
+
     /// <summary>A killed enemy: the kill counters, its tracking, the passive kill trigger and "KillEnemyCounter".</summary>
     public void EnemyExitBattle(ICharacter character, int configID)
     {

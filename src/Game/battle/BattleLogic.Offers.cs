@@ -7,6 +7,32 @@ public sealed partial class BattleLogic
     const int FirstOfferLevel = 2;
     const int WingSecType = 1;
 
+    /// <summary>The skill offers: queued level, flip and tower offers, offer sizes and pools, the automatic pick.</summary>
+    public sealed class OfferState
+    {
+        public Queue<int>? skillBDLevelCache;
+        public Queue<int>? flipSkillCache;
+        public Queue<int>? towerSKillCahe;
+        public int skillBDCount = DefaultSkillBDCount;
+        public bool mEnableSkillBD = true;
+        public int mBDPoolId = 1;
+        public int mWingBDPoolId = 2;
+        public float autoPickTime;
+        public float lastAutoPickTime;
+    }
+
+    public OfferState Offers { get; } = new();
+
+    public Queue<int>? skillBDLevelCache { get => Offers.skillBDLevelCache; set => Offers.skillBDLevelCache = value; }
+    public Queue<int>? flipSkillCache { get => Offers.flipSkillCache; set => Offers.flipSkillCache = value; }
+    public Queue<int>? towerSKillCahe { get => Offers.towerSKillCahe; set => Offers.towerSKillCahe = value; }
+    public int skillBDCount { get => Offers.skillBDCount; set => Offers.skillBDCount = value; }
+    public bool mEnableSkillBD { get => Offers.mEnableSkillBD; set => Offers.mEnableSkillBD = value; }
+    public int mBDPoolId { get => Offers.mBDPoolId; set => Offers.mBDPoolId = value; }
+    public int mWingBDPoolId { get => Offers.mWingBDPoolId; set => Offers.mWingBDPoolId = value; }
+    public float autoPickTime { get => Offers.autoPickTime; set => Offers.autoPickTime = value; }
+    public float lastAutoPickTime { get => Offers.lastAutoPickTime; set => Offers.lastAutoPickTime = value; }
+
     readonly List<int> mPoolIDs = new(3);
 
     /// <summary>The next queued level's offer: the stage's first offer at level 2, else a weighted draw.</summary>

@@ -5,6 +5,22 @@ public sealed partial class BattleLogic
 {
     public const string NegativeOrderIndexError = "LoadRevertData orderIndex is negative, read as 0: ";
 
+    /// <summary>The resume record: the record a resumed battle starts from and the attributes it carries.</summary>
+    public sealed class ResumeState
+    {
+        public bool isRevertBattle;
+        public BattleRevertData? revertData;
+        public Dictionary<int, float> tempAttrDict = new();
+        public Dictionary<string, double> tempBattleAttrDict = new();
+    }
+
+    public ResumeState Resume { get; } = new();
+
+    public bool isRevertBattle { get => Resume.isRevertBattle; set => Resume.isRevertBattle = value; }
+    public BattleRevertData? revertData { get => Resume.revertData; set => Resume.revertData = value; }
+    public Dictionary<int, float> tempAttrDict { get => Resume.tempAttrDict; set => Resume.tempAttrDict = value; }
+    public Dictionary<string, double> tempBattleAttrDict { get => Resume.tempBattleAttrDict; set => Resume.tempBattleAttrDict = value; }
+
     /// <summary>Saves the resume record without this battle's temporary raises and sends "SaveBattle".</summary>
     public void OnSaveRevertData()
     {

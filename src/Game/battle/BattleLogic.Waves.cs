@@ -15,6 +15,51 @@ public sealed partial class BattleLogic
     const int ModeRandom = 2;
     const int SurvivalSceneType = 7;
 
+    /// <summary>The waves: spawn points, the entry list and where it stands, the enemy cap and count, the spawning tasks.</summary>
+    public sealed class WaveState
+    {
+        public Dictionary<int, TransformData>? mFixedBornDatas;
+        public Dictionary<int, TransformData>? mRandomBornDatas;
+        public Dictionary<int, TransformData>? mRaidDatas;
+        public bool IsSendAllOrder;
+        public int maxEnemyCount = DefaultMaxEnemyCount;
+        public int curEnemyCount;
+        public int mMaxDisplayOrder;
+        public int waitCreateEnemyCount;
+        public List<EnemyOrder> orderList = new();
+        public Dictionary<int, int> currentEnemy = new();
+        public List<EventEnemyData> eventEnemyList = new();
+        public int mCurOrder;
+        public int mCfgOrder;
+        public int orderIndex;
+        public int mCurMonsterLevel;
+        public bool loadEnemyOrder;
+        public List<Engine.Animator> raidWarnAnims = new();
+        /// <summary>Ids of the spawning tasks started by released entries; the stage end removes them.</summary>
+        public readonly List<uint> spawnTaskIDs = new();
+    }
+
+    public WaveState Waves { get; } = new();
+
+    public Dictionary<int, TransformData>? mFixedBornDatas { get => Waves.mFixedBornDatas; set => Waves.mFixedBornDatas = value; }
+    public Dictionary<int, TransformData>? mRandomBornDatas { get => Waves.mRandomBornDatas; set => Waves.mRandomBornDatas = value; }
+    public Dictionary<int, TransformData>? mRaidDatas { get => Waves.mRaidDatas; set => Waves.mRaidDatas = value; }
+    public bool IsSendAllOrder { get => Waves.IsSendAllOrder; set => Waves.IsSendAllOrder = value; }
+    public int maxEnemyCount { get => Waves.maxEnemyCount; set => Waves.maxEnemyCount = value; }
+    public int curEnemyCount { get => Waves.curEnemyCount; set => Waves.curEnemyCount = value; }
+    public int mMaxDisplayOrder { get => Waves.mMaxDisplayOrder; set => Waves.mMaxDisplayOrder = value; }
+    public int waitCreateEnemyCount { get => Waves.waitCreateEnemyCount; set => Waves.waitCreateEnemyCount = value; }
+    public List<EnemyOrder> orderList { get => Waves.orderList; set => Waves.orderList = value; }
+    public Dictionary<int, int> currentEnemy { get => Waves.currentEnemy; set => Waves.currentEnemy = value; }
+    public List<EventEnemyData> eventEnemyList { get => Waves.eventEnemyList; set => Waves.eventEnemyList = value; }
+    public int mCurOrder { get => Waves.mCurOrder; set => Waves.mCurOrder = value; }
+    public int mCfgOrder { get => Waves.mCfgOrder; set => Waves.mCfgOrder = value; }
+    public int orderIndex { get => Waves.orderIndex; set => Waves.orderIndex = value; }
+    public int mCurMonsterLevel { get => Waves.mCurMonsterLevel; set => Waves.mCurMonsterLevel = value; }
+    public bool loadEnemyOrder { get => Waves.loadEnemyOrder; set => Waves.loadEnemyOrder = value; }
+    public List<Engine.Animator> raidWarnAnims { get => Waves.raidWarnAnims; set => Waves.raidWarnAnims = value; }
+    public List<uint> spawnTaskIDs => Waves.spawnTaskIDs;
+
     static readonly Comparison<EnemyOrder> s_byTime = static (a, b) => a.Time.CompareTo(b.Time);
 
     /// <summary>Builds the whole wave list of the stage: enemies, their node ids and spawn points, sorted by time.</summary>

@@ -13,68 +13,17 @@ public sealed partial class BattleLogic : SingletonNode<BattleLogic>, IUpdateLog
     public const string MaxEnemyCountKey = "MaxEnemyCount";
     public const string SkillBDCountKey = "SkillBDCount";
 
-    public Dictionary<int, TransformData>? mFixedBornDatas;
-    public Dictionary<int, TransformData>? mRandomBornDatas;
-    public Dictionary<int, TransformData>? mRaidDatas;
     public bool mNoSkillCDModel;
-    public bool isRevertBattle;
     public bool isBattling;
     public int mStageID;
     public string? mSceneName;
     public bool IsBegin;
-    public bool IsSendAllOrder;
     public MachineData? mSceneMachineData;
-    public Dictionary<int, TransformData> mTowerDatas = new();
-    public Dictionary<int, double> hitPointDamageDatas = new();
     public float mCurGameTime;
-    public int maxEnemyCount = DefaultMaxEnemyCount;
-    public int curEnemyCount;
-    public int mMaxDisplayOrder;
-    public int waitCreateEnemyCount;
-    public List<EnemyOrder> orderList = new();
-    public int mPlayerLevel = 1;
-    public int mPlayerExp;
-    public Dictionary<int, TowerData> mAllTower = new();
-    public Dictionary<int, WeightDataList<int>> mDropWeightDataList = new();
-    public Dictionary<int, int> currentEnemy = new();
-    public List<EventEnemyData> eventEnemyList = new();
-    public Queue<int>? skillBDLevelCache;
-    public Queue<int>? flipSkillCache;
-    public Queue<int>? towerSKillCahe;
     public float stageTime;
-    public int skillBDCount = DefaultSkillBDCount;
     public float secondTimeCount;
-    public bool mEnableSkillBD = true;
-    public int mCurOrder;
-    public int mCfgOrder;
-    public int killEnemyCount;
-    public int killEnemyAirCount;
-    public int killEnemyEliteCount;
-    public int killEnemyBossCount;
-    public int orderIndex;
-    public int mCurMonsterLevel;
-    public bool isTowerExit;
-    public int mBDPoolId = 1;
-    public int mWingBDPoolId = 2;
-    public bool loadEnemyOrder;
-    public bool updateExp;
-    public BattleRevertData? revertData;
-    public int towerReadyCount;
     public int gameModel;
-    public long totalDamage;
-    public float autoPickTime;
-    public float lastAutoPickTime;
-    public Dictionary<int, float> tempAttrDict = new();
-    public Dictionary<string, double> tempBattleAttrDict = new();
-    public int tempCrystalSkillID;
-    public int tempTowerSkillID;
     public Follower? playerPet;
-    public List<Engine.Animator> raidWarnAnims = new();
-    public Tower? crystal;
-    public List<Tower> defenseTowers = new();
-
-    /// <summary>Ids of the spawning tasks started by released entries; the stage end removes them.</summary>
-    public readonly List<uint> spawnTaskIDs = new();
 
     /// <summary>What the hero gathered in this battle.</summary>
     public readonly BattleTally tally = new();

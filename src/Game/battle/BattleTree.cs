@@ -31,20 +31,34 @@ public sealed class BattleTree : Node, ICtor, IDestroy
     public void InitBattleMgr()
     {
         if (initMgr) return;
-        AddChild<TimeTaskMgr>();
-        AddChild<SelfInputMgr>();
-        AddChild<SkillIndicatorMgr>();
-        AddChild<CharacterMgr>();
-        AddChild<EffectMgr>();
-        AddChild<Bullets.BulletMgr>();
-        AddChild<AstarMapMgr>();
-        AddChild<BattleItemMgr>();
-        AddChild<AOIMgr>();
-        AddChild<Buffs.BuffMgr>();
-        AddChild<BattleLogic>();
-        AddChild<RandomEvent.RandomEventMgr>();
+        TimeTaskMgr = AddChild<TimeTaskMgr>();
+        SelfInputMgr = AddChild<SelfInputMgr>();
+        SkillIndicatorMgr = AddChild<SkillIndicatorMgr>();
+        CharacterMgr = AddChild<CharacterMgr>();
+        EffectMgr = AddChild<EffectMgr>();
+        BulletMgr = AddChild<Bullets.BulletMgr>();
+        AstarMapMgr = AddChild<AstarMapMgr>();
+        BattleItemMgr = AddChild<BattleItemMgr>();
+        AOIMgr = AddChild<AOIMgr>();
+        BuffMgr = AddChild<Buffs.BuffMgr>();
+        BattleLogic = AddChild<BattleLogic>();
+        RandomEventMgr = AddChild<RandomEvent.RandomEventMgr>();
         initMgr = true;
     }
+
+    // The battle's managers, made by InitBattleMgr in this order and destroyed with the tree.
+    public TimeTaskMgr? TimeTaskMgr { get; private set; }
+    public SelfInputMgr? SelfInputMgr { get; private set; }
+    public SkillIndicatorMgr? SkillIndicatorMgr { get; private set; }
+    public CharacterMgr? CharacterMgr { get; private set; }
+    public EffectMgr? EffectMgr { get; private set; }
+    public Bullets.BulletMgr? BulletMgr { get; private set; }
+    public AstarMapMgr? AstarMapMgr { get; private set; }
+    public BattleItemMgr? BattleItemMgr { get; private set; }
+    public AOIMgr? AOIMgr { get; private set; }
+    public Buffs.BuffMgr? BuffMgr { get; private set; }
+    public BattleLogic? BattleLogic { get; private set; }
+    public RandomEvent.RandomEventMgr? RandomEventMgr { get; private set; }
 
     void RemoveListener()
     {

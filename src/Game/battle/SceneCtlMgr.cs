@@ -11,7 +11,7 @@ public sealed partial class SceneCtlMgr : Component
     public const string ObjectName = "SceneCtlMgr";
 
     /// <summary>The manager, set when its component is created.</summary>
-    public static SceneCtlMgr? Instance { get; private set; }
+    public static SceneCtlMgr? Instance { get => GameContext.Current.Get<SceneCtlMgr>(); private set => GameContext.Current.Set(value); }
 
     /// <summary>Listeners told before a change that loads a scene.</summary>
     public event ChangeNewSceneDelegate? ChangeNewSceneCallback;

@@ -38,7 +38,7 @@ public sealed class RpcChannelMgr : Component
         pool_ = new ChannelPool(OnMsg);
     }
 
-    public static RpcChannelMgr? Instance { get; private set; }
+    public static RpcChannelMgr? Instance { get => GameContext.Current.Get<RpcChannelMgr>(); private set => GameContext.Current.Set(value); }
 
     /// <summary>Makes the persistent object "RpcChannelMgr" with the manager; false when one exists.</summary>
     public static bool Create()

@@ -20,7 +20,7 @@ public sealed class LuaMgr : Component
     /// <summary>Reads the bytes of a text asset by location; the asset manager is plugged in here.</summary>
     internal static Func<string, byte[]?> ScriptBytesSource { get; set; } = _ => null;
 
-    public static LuaMgr? Instance { get; private set; }
+    public static LuaMgr? Instance { get => GameContext.Current.Get<LuaMgr>(); private set => GameContext.Current.Set(value); }
 
     /// <summary>Makes <paramref name="type"/> a script global under <paramref name="globalName"/> (default: the type's
     /// name) in environments built from now on; registering a global name again replaces the earlier type.

@@ -44,6 +44,6 @@ public sealed class RendererDocumentTests : IDisposable
             Assert.False(sprite.FlipY);
             Assert.Equal(SortingLayer.DefaultId, sprite.SortingLayerId);
         }
-        Assert.Equal(4, HostLocal<RendererRegistry>.For(_host.Host).Count);
+        Assert.Equal(4, _host.Host.Renderers.Count);
     }
 }

@@ -8,7 +8,7 @@ public sealed class RendererTests
 {
     static Renderer[] Registered(EngineHost host)
     {
-        var registry = HostLocal<RendererRegistry>.For(host);
+        var registry = host.Renderers;
         var list = new Renderer[registry.Count];
         for (int i = 0; i < list.Length; i++) list[i] = registry[i];
         return list;

@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Core;
 
-[Collection("Engine")]
 public sealed class SceneCtlMgrTests
 {
     sealed class StubSceneCtl : ISceneCtl

@@ -202,7 +202,7 @@ public sealed class SingletonNodeTests
     public void AManagerNodeIsTheInstanceFromItsAttachToItsDestruction()
     {
         using var host = new CoreHost();
-        ProbeManagerNode.Instance = null;
+        ProbeManagerNode.SetForTests(null);
         GameLoop.Create();
         var root = GameLoop.GetGameTree()!;
         var battle = new Node();
@@ -227,7 +227,7 @@ public sealed class SingletonNodeTests
     public void ASecondManagerTakesOverAndDestroyingEitherClearsTheInstance()
     {
         using var host = new CoreHost();
-        ProbeManagerNode.Instance = null;
+        ProbeManagerNode.SetForTests(null);
         GameLoop.Create();
         var root = GameLoop.GetGameTree()!;
         var first = root.AddChild<ProbeManagerNode>();

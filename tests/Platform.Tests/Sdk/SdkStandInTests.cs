@@ -77,16 +77,23 @@ public class DesktopStandInTests
     public async Task SignInFailsOnAWorkerThreadWithTheReason()
     {
         var signIn = new DesktopGoogleSignIn();
-        int caller = Environment.CurrentManagedThreadId;
+        // The caller is a thread of its own, never a pool thread that the failure's continuation could reuse.
+        int caller = 0;
         int? failedOn = null;
-
-        var task = signIn.SignIn().ContinueWith(t =>
+        Task<Exception>? task = null;
+        var callerThread = new Thread(() =>
         {
-            failedOn = Environment.CurrentManagedThreadId;
-            return t.Exception!.InnerExceptions[0];
-        }, TaskScheduler.Default);
+            caller = Environment.CurrentManagedThreadId;
+            task = signIn.SignIn().ContinueWith(t =>
+            {
+                failedOn = Environment.CurrentManagedThreadId;
+                return t.Exception!.InnerExceptions[0];
+            }, TaskScheduler.Default);
+        });
+        callerThread.Start();
+        callerThread.Join();
 
-        var error = Assert.IsType<GoogleSignInException>(await task);
+        var error = Assert.IsType<GoogleSignInException>(await task!);
         Assert.Equal(GoogleSignInStatus.ApiNotConnected, error.Status);
         Assert.Equal(DesktopGoogleSignIn.UnavailableMessage, error.Message);
         Assert.NotEqual(caller, failedOn);

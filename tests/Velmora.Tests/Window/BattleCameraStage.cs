@@ -20,8 +20,8 @@ internal static class BattleCameraStage
         StartUpTestReset.ResetForTests();
         CameraShakeMgr.ResetForTests();
         CameraZoomMgr.ResetForTests();
-        CameraFollower.Instance = null;
-        CameraShaker.instance = null;
+        CameraFollower.ForgetForTests();
+        CameraShaker.ForgetForTests();
         EffectEmitter.RecordEffectPlayDatas.Clear();
     }
 

@@ -26,7 +26,7 @@ public sealed class ImpulseSource : Component
     public void GenerateImpulse(Vector3 velocity)
     {
         if (!(ImpulseDuration > 0f)) return;
-        HostLocal<ImpulseChannels>.For(SceneObject.Host).Add(new Impulse(velocity, ImpulseDuration, Transform.Position, ChannelMask, DissipationDistance));
+        SceneObject.Host.Impulses.Add(new Impulse(velocity, ImpulseDuration, Transform.Position, ChannelMask, DissipationDistance));
     }
 }
 

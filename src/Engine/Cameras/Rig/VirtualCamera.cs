@@ -13,11 +13,11 @@ public sealed class VirtualCamera : Component
     long _enabledAt;
 
     /// <summary>The active virtual camera of the running host, or null.</summary>
-    public static VirtualCamera? Active => HostLocal<VirtualCameraList>.Current?.Active();
+    public static VirtualCamera? Active => EngineHost.Current?.VirtualCameras.Active();
 
     protected override void OnEnable()
     {
-        _list = HostLocal<VirtualCameraList>.For(SceneObject.Host);
+        _list = SceneObject.Host.VirtualCameras;
         _enabledAt = ++_list.Enables;
         _list.Enabled.Add(this);
     }
@@ -28,7 +28,7 @@ public sealed class VirtualCamera : Component
         _list = null;
     }
 
-    sealed class VirtualCameraList
+    internal sealed class VirtualCameraList
     {
         internal readonly List<VirtualCamera> Enabled = new();
         internal long Enables;

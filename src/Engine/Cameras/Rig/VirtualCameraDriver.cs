@@ -62,7 +62,7 @@ internal sealed class CameraRigSystem : IEngineSystem
 
     internal SteppedComponents Drivers { get; }
 
-    internal ImpulseChannels Impulses => HostLocal<ImpulseChannels>.For(_host);
+    internal ImpulseChannels Impulses => _host.Impulses;
 
     public void RunPhase(FramePhase phase)
     {

@@ -12,9 +12,6 @@ public class ActionMachineComponent : ICharacterComponent, IUpdateLogic
     /// <summary>The throttle period of a slow-updating machine, in seconds.</summary>
     public const float SlowUpdateTime = 0.1f;
 
-    /// <summary>(config, state) pairs whose raise was logged; each is logged once per battle.</summary>
-    static readonly HashSet<(string, string)> s_loggedFaults = [];
-
     public IActionMachine? ActionMachine;
 
     /// <summary>The throttle period in seconds; 0 or less steps every logic step.</summary>
@@ -108,12 +105,12 @@ public class ActionMachineComponent : ICharacterComponent, IUpdateLogic
 
     static void LogFault(IActionMachine machine, RuntimeException e)
     {
-        if (s_loggedFaults.Add((machine.configName, machine.stateName)))
+        if (CharacterMgr.Instance?.MachineFaultsLogged.Add((machine.configName, machine.stateName)) ?? true)
             Log.Error("Action machine " + machine.configName + " state " + machine.stateName + ": " + e.Message);
     }
 
     /// <summary>Forgets which raises were logged, so the next battle logs them again.</summary>
-    public static void ClearLoggedFaults() => s_loggedFaults.Clear();
+    public static void ClearLoggedFaults() => CharacterMgr.Instance?.MachineFaultsLogged.Clear();
 
     public override void Destroy()
     {

@@ -9,7 +9,7 @@ public sealed class BattleDataLoader : Component
 {
     public const string ObjectName = "BattleDataLoader";
 
-    public static BattleDataLoader? Instance { get; private set; }
+    public static BattleDataLoader? Instance { get => GameContext.Current.Get<BattleDataLoader>(); private set => GameContext.Current.Set(value); }
 
     public IActionMachineLoader? ActionMachineLoader { get; private set; }
 

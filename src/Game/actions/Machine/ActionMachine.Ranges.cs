@@ -3,7 +3,8 @@ namespace Orvel.AM;
 public sealed partial class ActionMachine
 {
     /// <summary>Range wrappers shared by every machine.</summary>
-    private static readonly Stack<RangeConfig> mRangeConfigPool = new();
+    [ThreadStatic] static Stack<RangeConfig>? t_rangeConfigPool;
+    private static Stack<RangeConfig> mRangeConfigPool => t_rangeConfigPool ??= new Stack<RangeConfig>();
 
     private readonly List<RangeConfig> mAttackRanges = [];
     private readonly List<RangeConfig> mBodyRanges = [];

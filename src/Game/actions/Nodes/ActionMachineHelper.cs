@@ -4,24 +4,46 @@ namespace Orvel.AM;
 
 /// <summary>
 /// The registry behind the machines: one handler per action config class, the node pool, and the machine and
-/// state configs loaded through the installed loader. Process-wide, main thread only.
+/// state configs loaded through the installed loader, kept by the game. Main thread only.
 /// </summary>
 public static class ActionMachineHelper
 {
     public const string ClipExt = ".FBX";
 
-    public static int NodeUID { get; private set; }
+    /// <summary>The game's node ids, loader, handlers, config caches and node pool.</summary>
+    private sealed class State
+    {
+        public int NodeUID;
+        public Func<string, MachineConfig?>? Loader;
+        public readonly Dictionary<Type, IActionHandler> ActionHandlers = [];
+        public readonly Dictionary<string, MachineConfig> MachineConfigs = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Dictionary<string, StateConfig>> StateConfigs = new(StringComparer.Ordinal);
+        public readonly Stack<ActionNode> ActionNodePool = new();
+    }
 
-    private static Func<string, MachineConfig?>? loader;
-    private static readonly Dictionary<Type, IActionHandler> actionHandlerDict = [];
-    private static readonly Dictionary<string, MachineConfig> machineConfigDict = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Dictionary<string, StateConfig>> stateConfigDict = new(StringComparer.Ordinal);
-    private static readonly Stack<ActionNode> actionNodePool = new();
+    private static State Current => GameContext.Current.Local<State>();
+
+    public static int NodeUID
+    {
+        get => Current.NodeUID;
+        private set => Current.NodeUID = value;
+    }
+
+    private static Func<string, MachineConfig?>? loader
+    {
+        get => Current.Loader;
+        set => Current.Loader = value;
+    }
+
+    private static Dictionary<Type, IActionHandler> actionHandlerDict => Current.ActionHandlers;
+    private static Dictionary<string, MachineConfig> machineConfigDict => Current.MachineConfigs;
+    private static Dictionary<string, Dictionary<string, StateConfig>> stateConfigDict => Current.StateConfigs;
+    private static Stack<ActionNode> actionNodePool => Current.ActionNodePool;
 
     public static IReadOnlyDictionary<string, MachineConfig> loadedConfig => machineConfigDict;
 
     /// <summary>Installs the loader that gives a machine config by name.</summary>
-    public static void Init(Func<string, MachineConfig?>? loader) => ActionMachineHelper.loader = loader;
+    public static void Init(Func<string, MachineConfig?>? loader) => Current.Loader = loader;
 
     /// <summary>Empties the machine-config cache when a battle's loader goes; the state configs found stay.</summary>
     public static void ClearLoadedConfig() => machineConfigDict.Clear();

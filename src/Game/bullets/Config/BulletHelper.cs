@@ -6,7 +6,7 @@ using Platform.Assets;
 namespace Bullets;
 
 /// <summary>
-/// The bullet configs, read once per id and shared for the process, the handler of each action class and the
+/// The bullet configs, read once per id and kept by the game, the handler of each action class and the
 /// action-node pool. A file that does not read or whose config cannot be played is refused until
 /// <see cref="ClearHandles"/>; a missing file is tried again on every request. Main thread only.
 /// </summary>
@@ -15,13 +15,30 @@ public static class BulletHelper
     public const string ConfigNotFound = "状态机配置 {0} 未找到";
     public const string TextAssetNull = "BulletHelper LoadBulletDataConfig textAsset is null";
 
-    public static int NodeUID { get; private set; }
+    /// <summary>The game's node ids, handlers, pool, configs read from its content, their handles and the refused ids.</summary>
+    sealed class State
+    {
+        public int NodeUID;
+        public readonly Stack<BulletActionNode> ActionNodePool = new();
+        public readonly Dictionary<Type, IBulletActionHandler> ActionHandlers = [];
+        public readonly Dictionary<int, BulletConfig> Configs = [];
+        public readonly List<AssetHandle> Handles = [];
+        public readonly HashSet<int> Refused = [];
+    }
 
-    static readonly Stack<BulletActionNode> actionNodePool = new();
-    static readonly Dictionary<Type, IBulletActionHandler> actionHandlerDict = [];
-    static readonly Dictionary<int, BulletConfig> bulletDataDict = [];
-    static readonly List<AssetHandle> mHandles = [];
-    static readonly HashSet<int> mRefused = [];
+    static State Current => GameContext.Current.Local<State>();
+
+    public static int NodeUID
+    {
+        get => Current.NodeUID;
+        private set => Current.NodeUID = value;
+    }
+
+    static Stack<BulletActionNode> actionNodePool => Current.ActionNodePool;
+    static Dictionary<Type, IBulletActionHandler> actionHandlerDict => Current.ActionHandlers;
+    static Dictionary<int, BulletConfig> bulletDataDict => Current.Configs;
+    static List<AssetHandle> mHandles => Current.Handles;
+    static HashSet<int> mRefused => Current.Refused;
 
     public static IReadOnlyDictionary<int, BulletConfig> loadedConfig => bulletDataDict;
 

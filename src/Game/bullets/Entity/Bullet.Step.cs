@@ -9,10 +9,8 @@ public sealed partial class Bullet
     public const string NoConfigMessage = "没有子弹配置";
     public const string FrameOverflowMessage = "当前子弹 帧序号 {0} 超过上限 {1}";
 
-    /// <summary>Config ids whose frame step threw, logged once per battle.</summary>
-    static readonly HashSet<int> s_faultLogged = [];
-
-    internal static void ClearLoggedFaults() => s_faultLogged.Clear();
+    /// <summary>Forgets the battle's logged faults (kept by the bullet manager).</summary>
+    internal static void ClearLoggedFaults() => BulletMgr.Instance?.FaultLogged.Clear();
 
     /// <summary>Copies the config, builds the action nodes and attaches the timing components (the first time only).</summary>
     public void Init(int casterNodeID, int bulletID, int followNodeID)
@@ -106,7 +104,7 @@ public sealed partial class Bullet
             }
             catch (Exception e)
             {
-                if (s_faultLogged.Add(BulletConfigID)) Log.Error("Bullet " + BulletConfigID + " frame " + FrameIndex + ": " + e.Message);
+                if (BulletMgr.Instance?.FaultLogged.Add(BulletConfigID) ?? true) Log.Error("Bullet " + BulletConfigID + " frame " + FrameIndex + ": " + e.Message);
                 DestroyBullet();
             }
         }

@@ -15,6 +15,12 @@ public sealed partial class BulletMgr : SingletonNode<BulletMgr>
     public const string ConfigNullMessage = "Bullet CreateBullet config is null";
     public const string RecycleNullMessage = "RecycleBulletGo go is null";
 
+    /// <summary>Config ids whose frame step threw in this battle, logged once each.</summary>
+    internal readonly HashSet<int> FaultLogged = [];
+
+    /// <summary>Effect rows with short offsets this battle has warned about, named once each.</summary>
+    internal readonly HashSet<int> ShortRowsWarned = [];
+
     public ObjectPool<SceneObject>? mBulletGoPool;
     public SceneObject? mBulletGoCacheParent;
     public MapList<int, Bullet>? mBulletList;
@@ -33,8 +39,8 @@ public sealed partial class BulletMgr : SingletonNode<BulletMgr>
         mBulletGoCacheParent = null;
         mBulletList?.Clear();
         mBulletGoPool?.ReleasePool();
-        Bullet.ClearLoggedFaults();
-        TrackParabola.ClearWarnedRows();
+        FaultLogged.Clear();
+        ShortRowsWarned.Clear();
     }
 
     public Bullet? GetBullet(int playingID) =>

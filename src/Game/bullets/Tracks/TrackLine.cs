@@ -17,8 +17,10 @@ public sealed class TrackLineConfig : IBulletActionConfig
 }
 
 /// <summary>A straight flight along the bullet's forward axis, aimed once at entry.</summary>
-public sealed class TrackLine : BaseBulletActionHandler<TrackLine.Data>
+public sealed class TrackLine : BaseBulletActionHandler<TrackLine.Data>, IBulletActionEditorHandler
 {
+    readonly BulletEditorTrace<TrackLineConfig> mEditorTrace = new();
+
     public sealed class Data : IBulletActionData
     {
         public override void Reset()
@@ -63,5 +65,18 @@ public sealed class TrackLine : BaseBulletActionHandler<TrackLine.Data>
 
     public override void OnExit(BulletActionNode node)
     {
+    }
+
+    public void EditorInit(IBulletActionConfig config) => mEditorTrace.Init(config);
+
+    public void EditorExit() => mEditorTrace.Exit();
+
+    /// <summary>Forward from the first traced index at Speed, one logic step per index, as the flight goes.</summary>
+    public void EditorUpdate(int index, int totalIndexCount, Engine.SceneObject bulletObj)
+    {
+        if (!mEditorTrace.NeedsMove(index, bulletObj, out int frames, out var from)) return;
+        var transform = bulletObj.Transform;
+        transform.Position = from + transform.Forward * (frames * global::Game.LogicDeltaTime * mEditorTrace.Config!.Speed);
+        mEditorTrace.Record(index, bulletObj);
     }
 }

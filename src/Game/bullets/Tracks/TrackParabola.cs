@@ -25,8 +25,10 @@ public sealed class TrackParabolaConfig : IBulletActionConfig
 /// A lob along the bullet's forward: the height curve a·x² + b·x is 0 at the start and at the distance. The flight
 /// goes on down the same curve past the distance until the window or the bullet ends.
 /// </summary>
-public sealed class TrackParabola : BaseBulletActionHandler<TrackParabola.Data>
+public sealed class TrackParabola : BaseBulletActionHandler<TrackParabola.Data>, IBulletActionEditorHandler
 {
+    readonly BulletEditorTrace<TrackParabolaConfig> mEditorTrace = new();
+
     public sealed class Data : IBulletActionData
     {
         public float distance;
@@ -64,18 +66,15 @@ public sealed class TrackParabola : BaseBulletActionHandler<TrackParabola.Data>
         }
         data.distance = d;
         if (config.WarnEffectID > 0) PlayEffect(config.WarnEffectID, bullet.Position + Vector3.Transform(Vector3.UnitZ, bullet.Rotation) * d);
-        data.a = config.Height / (d * (d * -0.75f));
-        data.b = config.Height / (d * 0.75f);
+        (data.a, data.b) = Coefficients(config.Height, d);
         data.lastX = 0f;
         data.lastY = 0f;
     }
 
     public const string ShortRowMessage = "PlayEffect row {0} has fewer than three Offset or Rotate values; the missing ones read as 0";
 
-    /// <summary>Rows already warned about, so a short row is named once.</summary>
-    static readonly HashSet<int> s_shortRowsWarned = [];
-
-    internal static void ClearWarnedRows() => s_shortRowsWarned.Clear();
+    /// <summary>Forgets the rows the battle has warned about (kept by the bullet manager).</summary>
+    internal static void ClearWarnedRows() => BulletMgr.Instance?.ShortRowsWarned.Clear();
 
     /// <summary>The warning effect at pos moved by the row's offset and turned by its rotation; no row plays nothing.</summary>
     public static void PlayEffect(int effectID, Vector3 pos)
@@ -84,7 +83,7 @@ public sealed class TrackParabola : BaseBulletActionHandler<TrackParabola.Data>
         bool shortRow = false;
         var offset = Padded(row.Offset, ref shortRow);
         var rotate = Padded(row.Rotate, ref shortRow);
-        if (shortRow && s_shortRowsWarned.Add(effectID)) Engine.Log.Warning(string.Format(ShortRowMessage, effectID));
+        if (shortRow && (BulletMgr.Instance?.ShortRowsWarned.Add(effectID) ?? true)) Engine.Log.Warning(string.Format(ShortRowMessage, effectID));
         EffectEmitter.PlayEffect(effectID, -1, null, Vector3.Zero, 1f, pos + offset, Rotations.Euler(rotate), 0, null, false, false, null);
     }
 
@@ -98,6 +97,9 @@ public sealed class TrackParabola : BaseBulletActionHandler<TrackParabola.Data>
 
     /// <summary>The curve's height at the forward offset x.</summary>
     static float GetParabolaY(Data data, float x) => data.a * x * x + data.b * x;
+
+    /// <summary>a and b of the curve that is 0 at 0 and at d and peaks at a third of height.</summary>
+    static (float a, float b) Coefficients(float height, float d) => (height / (d * (d * -0.75f)), height / (d * 0.75f));
 
     public override void OnUpdate(BulletActionNode node, float deltaTime)
     {
@@ -114,5 +116,23 @@ public sealed class TrackParabola : BaseBulletActionHandler<TrackParabola.Data>
 
     public override void OnExit(BulletActionNode node)
     {
+    }
+
+    public void EditorInit(IBulletActionConfig config) => mEditorTrace.Init(config);
+
+    public void EditorExit() => mEditorTrace.Exit();
+
+    /// <summary>Along the config's parabola over Distance from the first traced index, one update per index.</summary>
+    public void EditorUpdate(int index, int totalIndexCount, Engine.SceneObject bulletObj)
+    {
+        if (mEditorTrace.Config is not { ArrivalFrameCnt: > 0f, Distance: > 0f } config) return;
+        if (!mEditorTrace.NeedsMove(index, bulletObj, out int frames, out var from)) return;
+        float d = config.Distance;
+        float x = frames / config.ArrivalFrameCnt * d;
+        var (a, b) = Coefficients(config.Height, d);
+        float y = a * x * x + b * x;
+        var transform = bulletObj.Transform;
+        transform.Position = from + Vector3.Transform(new Vector3(0f, y, x), transform.Rotation);
+        mEditorTrace.Record(index, bulletObj);
     }
 }

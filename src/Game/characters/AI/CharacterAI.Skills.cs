@@ -3,8 +3,13 @@ using Engine;
 /// <summary>Cooldowns, the skill choice, the cast and the target searches.</summary>
 public abstract partial class CharacterAI
 {
-    /// <summary>Skill ids already warned about for a short Distance list.</summary>
-    static readonly HashSet<int> s_shortDistanceWarned = new();
+    /// <summary>Skill ids the game has already warned about for a short Distance list.</summary>
+    sealed class WarnedDistances
+    {
+        public readonly HashSet<int> Set = new HashSet<int>();
+    }
+
+    static HashSet<int> s_shortDistanceWarned => GameContext.Current.Local<WarnedDistances>().Set;
 
     /// <summary>The latest skill of the list that is ready; 0 when none is.</summary>
     public virtual int SelectSkill()

@@ -28,11 +28,23 @@ public sealed class AOIMgr : SingletonNode<AOIMgr>
     /// <summary>How many characters the cells list in all.</summary>
     public int ListedCount { get; internal set; }
 
+    /// <summary>Node id of the enemy with the smallest z that last entered a cell; 0 for none.</summary>
+    public int NearestEnemyID { get; internal set; }
+
+    public float NearestEnemyZ { get; internal set; } = float.MaxValue;
+
+    /// <summary>Forgets the nearest-enemy record.</summary>
+    public void ResetNearestEnemy()
+    {
+        NearestEnemyID = 0;
+        NearestEnemyZ = float.MaxValue;
+    }
+
     /// <summary>Loads the current scene's grid asset at once and builds the cells; a missing asset leaves no cells.</summary>
     public override void Ctor()
     {
         base.Ctor();
-        AOIGrid.ResetNearestEnemy();
+        ResetNearestEnemy();
         if (SceneCtlMgr.Instance?.GetCurSceneCtl()?.SceneName is not { Length: > 0 } sceneName || AssetsMgr.Instance is not { } assets) return;
         AssetKindRegistry.Register(new PathGridKind());
         if (assets.LoadAssetSync<AStarMapDataSO>(GridLocationPre + sceneName + GridLocationPost)?.AssetObject is not AStarMapDataSO data) return;
@@ -65,7 +77,7 @@ public sealed class AOIMgr : SingletonNode<AOIMgr>
     public override void Destroy()
     {
         base.Destroy();
-        AOIGrid.ResetNearestEnemy();
+        ResetNearestEnemy();
     }
 
     /// <summary>The cell of a world point: x from world x, y from world z; a non-finite point lies in no cell.</summary>

@@ -2,7 +2,8 @@ using Engine;
 
 public partial class ICharacter
 {
-    static readonly List<Effect> s_effectScratch = new();
+    [ThreadStatic] static List<Effect>? t_effectScratch;
+    static List<Effect> s_effectScratch => t_effectScratch ??= new List<Effect>();
 
     /// <summary>Stops every active effect under the effect root by its playing id; the factories call it before a view goes back to its pool.</summary>
     public void ClearAllEffect()

@@ -24,7 +24,13 @@ public static class EnemyFactory
     static readonly EnemySpawnKind s_kind = new();
 
     /// <summary>One pool of views per model path, at most 20 cached each.</summary>
-    public static readonly InstanceDictPoolAsync mViewObjDictPool = new(null);
+    /// <summary>The game's pool of enemy views.</summary>
+    sealed class Views
+    {
+        public readonly InstanceDictPoolAsync Pool = new(null);
+    }
+
+    public static InstanceDictPoolAsync mViewObjDictPool => GameContext.Current.Local<Views>().Pool;
 
     /// <summary>The enemy of the record, or none (logged) without its row.</summary>
     public static Enemy? CreateEnemy(EnemyData data, bool enableAI, Dictionary<AttrHash, float>? rates = null)

@@ -3,10 +3,16 @@ using Engine;
 public static partial class FollowerFactory
 {
     /// <summary>Master-derived extras of one spawn: only these five attributes are read back.</summary>
-    static readonly Dictionary<AttrHash, float> s_extra = new();
+    [ThreadStatic] static Dictionary<AttrHash, float>? t_extra;
+    static Dictionary<AttrHash, float> s_extra => t_extra ??= new Dictionary<AttrHash, float>();
 
-    /// <summary>Unknown extra-attribute names already warned about.</summary>
-    static readonly HashSet<string> s_warnedNames = new(StringComparer.Ordinal);
+    /// <summary>Unknown extra-attribute names the game has already warned about.</summary>
+    sealed class WarnedNames
+    {
+        public readonly HashSet<string> Set = new HashSet<string>(StringComparer.Ordinal);
+    }
+
+    static HashSet<string> s_warnedNames => GameContext.Current.Local<WarnedNames>().Set;
 
     /// <summary>
     /// Template by id or by level; extras from the master's attributes; the hero's battle rates for its

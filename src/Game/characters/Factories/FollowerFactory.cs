@@ -32,7 +32,13 @@ public static partial class FollowerFactory
     static readonly FollowerSpawnKind s_kind = new();
 
     /// <summary>One pool of views per model path, at most 20 cached each.</summary>
-    public static readonly InstanceDictPoolAsync mViewObjDictPool = new(null);
+    /// <summary>The game's pool of follower views.</summary>
+    sealed class Views
+    {
+        public readonly InstanceDictPoolAsync Pool = new(null);
+    }
+
+    public static InstanceDictPoolAsync mViewObjDictPool => GameContext.Current.Local<Views>().Pool;
 
     public static Follower? CreateFollower(int masterNodeID, int campType, int followerID, Vector3 position, int masterSkillLevel, bool enableAI, int attrID) =>
         CreateFollower(new FollowerData

@@ -4,7 +4,8 @@ using Movement;
 /// <summary>One character on its way along the spawning road; pooled, with its two callbacks made once.</summary>
 public sealed class SpawnJob
 {
-    static readonly Stack<SpawnJob> s_pool = new();
+    [ThreadStatic] static Stack<SpawnJob>? t_pool;
+    static Stack<SpawnJob> s_pool => t_pool ??= new Stack<SpawnJob>();
 
     public SpawnKind Kind = null!;
     public ICharacter Character = null!;

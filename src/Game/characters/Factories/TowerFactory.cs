@@ -27,8 +27,10 @@ public static class TowerFactory
     const int RightTowerType = 3;
 
     static readonly TowerSpawnKind s_kind = new();
-    static readonly List<KeyValuePair<AttrHash, float>> s_additions = new();
-    static readonly List<KeyValuePair<AttrHash, float>> s_multipliers = new();
+    [ThreadStatic] static List<KeyValuePair<AttrHash, float>>? t_additions;
+    static List<KeyValuePair<AttrHash, float>> s_additions => t_additions ??= new List<KeyValuePair<AttrHash, float>>();
+    [ThreadStatic] static List<KeyValuePair<AttrHash, float>>? t_multipliers;
+    static List<KeyValuePair<AttrHash, float>> s_multipliers => t_multipliers ??= new List<KeyValuePair<AttrHash, float>>();
 
     /// <summary>The tower of the record, or none (logged) without its row.</summary>
     public static Tower? CreateTower(TowerData data, bool enableAI)

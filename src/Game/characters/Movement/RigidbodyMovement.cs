@@ -23,7 +23,7 @@ public sealed partial class RigidbodyMovement : Component, IMovement
     const string HitColliderLayer = "BodyRange";
     const float ZeroDirectionSquare = 1e-10f;
 
-    static Collider[]? s_tempColliderResults;
+    [ThreadStatic] static Collider[]? s_tempColliderResults;
 
     /// <summary>One shared single-entry result array for the non-allocating overlap tests.</summary>
     public static Collider[] TempColliderResults => s_tempColliderResults ??= new Collider[1];

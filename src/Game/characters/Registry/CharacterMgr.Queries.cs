@@ -105,7 +105,7 @@ public sealed partial class CharacterMgr
 
     /// <summary>The nearest searchable character of another camp within maxDistance of the main player.</summary>
     public ICharacter? GetNearestEnemy(float maxDistance) =>
-        MainPlayer is { } player ? CharacterSearcher.GetNearest(player, maxDistance, CampHelper.GetNot(player.CampType)) : null;
+        mMainPlayer is { } player ? CharacterSearcher.GetNearest(player, maxDistance, CampHelper.GetNot(player.CampType)) : null;
 
     /// <summary>
     /// The nearest enemy within maxRange that lies within limitAngle degrees of the main player's facing, else the
@@ -113,7 +113,7 @@ public sealed partial class CharacterMgr
     /// </summary>
     public ICharacter? FindNearestEnemyPriorityInsideAngle(float maxRange, float limitAngle)
     {
-        if (MainPlayer is not { } player) return null;
+        if (mMainPlayer is not { } player) return null;
         var list = CharacterSearcher.AllocCharacterList();
         CharacterSearcher.FindEnemiesWithinRange(player, maxRange, list, (int)CampMask.Enemy);
         ICharacter? nearest = null;

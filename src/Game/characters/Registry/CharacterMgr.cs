@@ -16,8 +16,20 @@ public sealed partial class CharacterMgr : SingletonNode<CharacterMgr>, IUpdateL
     List<ICharacter> mCharactersCache = new();
     long mRegistrations;
 
-    /// <summary>The registered self player; none before it registers and after it leaves.</summary>
-    public static Player? MainPlayer;
+    Player? mMainPlayer;
+
+    /// <summary>The machine and state of each action-machine raise this battle has logged, once each.</summary>
+    internal readonly HashSet<(string, string)> MachineFaultsLogged = [];
+
+    /// <summary>The current battle's registered self player; none before it registers, after it leaves, and with no registry.</summary>
+    public static Player? MainPlayer
+    {
+        get => Instance?.mMainPlayer;
+        set
+        {
+            if (Instance is { } mgr) mgr.mMainPlayer = value;
+        }
+    }
 
     public override void Ctor()
     {
@@ -51,7 +63,7 @@ public sealed partial class CharacterMgr : SingletonNode<CharacterMgr>, IUpdateL
         mFollowerList.Clear();
         mTowerList.Clear();
         mCharactersCache.Clear();
-        MainPlayer = null;
+        mMainPlayer = null;
     }
 
     /// <summary>Enters the character in its kind's map and attaches it under the registry, which runs its Ctor at once.</summary>
@@ -64,7 +76,7 @@ public sealed partial class CharacterMgr : SingletonNode<CharacterMgr>, IUpdateL
                 return;
             case Player player:
                 if (mPlayerList.Add(player.NodeID, player)) Enter(player, 0);
-                if (player.IsSelfPlayer) MainPlayer = player;
+                if (player.IsSelfPlayer) mMainPlayer = player;
                 break;
             case Enemy enemy:
                 if (mEnemyList.Add(enemy.NodeID, enemy)) Enter(enemy, 1);
@@ -95,7 +107,7 @@ public sealed partial class CharacterMgr : SingletonNode<CharacterMgr>, IUpdateL
                 return;
             case Player player:
                 if (mPlayerList.Remove(player.NodeID)) player.RegistryOrder = 0;
-                if (player.IsSelfPlayer) MainPlayer = null;
+                if (player.IsSelfPlayer) mMainPlayer = null;
                 break;
             case Enemy enemy:
                 if (mEnemyList.Remove(enemy.NodeID)) enemy.RegistryOrder = 0;
@@ -113,7 +125,7 @@ public sealed partial class CharacterMgr : SingletonNode<CharacterMgr>, IUpdateL
         RemoveChild(character);
     }
 
-    public Player? GetMainPlayer() => MainPlayer;
+    public Player? GetMainPlayer() => mMainPlayer;
 
     /// <summary>The node of that id when it is a character, else none.</summary>
     public ICharacter? GetCharacter(int nodeID) => Game.GetNode<ICharacter>(nodeID);

@@ -15,12 +15,13 @@ public static class CharacterSearcher
     static readonly GetNearestCharacterAOI getNearestCharacterAOI = new();
     static readonly GetFarthestCharacter getFarthestCharacter = new();
     static readonly GetRangeCharacter getRangeCharacter = new();
-    static readonly Stack<List<ICharacter>> characterListPool = new();
+    [ThreadStatic] static Stack<List<ICharacter>>? t_characterListPool;
+    static Stack<List<ICharacter>> characterListPool => t_characterListPool ??= new Stack<List<ICharacter>>();
 
     /// <summary>The largest body radius a target is assumed to have, added to the radius of a grid walk.</summary>
     public static float MaxCharacterRadius = 2f;
 
-    static bool s_searching;
+    [ThreadStatic] static bool s_searching;
 
     /// <summary>
     /// False for no target, the searcher itself, the dead, another camp, the unselectable, a hidden-and-paused enemy

@@ -20,7 +20,7 @@ public partial class FollowerComponent : ICharacterComponent, IReady
     /// <summary>Node ids of the followers counted here and still alive; made on the first count.</summary>
     HashSet<int>? mCountedFollowers;
 
-    static Collider[]? s_tempColliderResults;
+    [ThreadStatic] static Collider[]? s_tempColliderResults;
 
     /// <summary>One shared result array of four colliders for the placement test.</summary>
     public static Collider[] TempColliderResults => s_tempColliderResults ??= new Collider[4];
@@ -123,7 +123,9 @@ public partial class FollowerComponent : ICharacterComponent, IReady
         for (int i = 0; i < fired.Count; i++) fired[i].DestroyBullet();
     }
 
-    static readonly List<Follower> s_oldest = new();
+    [ThreadStatic] static List<Follower>? t_oldest;
+
+    static List<Follower> s_oldest => t_oldest ??= new List<Follower>();
 
     /// <summary>Every living active summon of the config in the battle, any master, oldest first.</summary>
     static List<Follower> OldestActiveSummons(int configID)

@@ -10,7 +10,13 @@ public sealed partial class Attack
     const int ForceMoveLength = 3;
     const int BuffConfigLength = 4;
 
-    static readonly HashSet<int> s_warnedHitIDs = [];
+    /// <summary>Hit ids the game has already warned about.</summary>
+    sealed class WarnedHits
+    {
+        public readonly HashSet<int> Set = new HashSet<int>();
+    }
+
+    static HashSet<int> s_warnedHitIDs => GameContext.Current.Local<WarnedHits>().Set;
 
     /// <summary>The hit data of the row, or none (with the error line) when the row is missing. The attacker is not used.</summary>
     public static HitPointData? GetHitPointData(int hitID, ICharacter? attacker)

@@ -12,9 +12,13 @@ public static class WallGroundCheck
 {
     public const int BufferSize = 20;
 
-    public static readonly Collider[] Results = new Collider[BufferSize];
-    public static readonly Collider[] Results1 = new Collider[BufferSize];
-    public static readonly Collider[] Results2 = new Collider[BufferSize];
+    [ThreadStatic] static Collider[]? t_results;
+
+    public static Collider[] Results => t_results ??= new Collider[BufferSize];
+    [ThreadStatic] static Collider[]? t_results1;
+    public static Collider[] Results1 => t_results1 ??= new Collider[BufferSize];
+    [ThreadStatic] static Collider[]? t_results2;
+    public static Collider[] Results2 => t_results2 ??= new Collider[BufferSize];
 
     public static bool CastRanges(Vector3 pos, Quaternion rotation, List<RangeConfig> ranges, HitCheckExParam exParams) =>
         CastRanges(pos, rotation, ranges, exParams, 0);

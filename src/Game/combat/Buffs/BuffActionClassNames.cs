@@ -4,7 +4,10 @@ namespace Buffs;
 static class BuffActionClassNames
 {
     const string Prefix = "Buffs.";
-    static readonly Dictionary<string, string> mNames = new(StringComparer.Ordinal);
+    // A cache of a pure mapping, one per thread: hosts on other threads fill theirs at the same time.
+    [ThreadStatic] static Dictionary<string, string>? t_names;
+
+    static Dictionary<string, string> mNames => t_names ??= new Dictionary<string, string>(StringComparer.Ordinal);
 
     public static string Of(string? className)
     {

@@ -9,8 +9,15 @@ namespace Buffs;
 /// </summary>
 public sealed partial class BuffMgr : SingletonNode<BuffMgr>, Nodes.IUpdateLogic
 {
-    static int _firstAllocateBuffID = -1000;
-    static int _curAllocateBuffID = _firstAllocateBuffID;
+    const int _firstAllocateBuffID = -1000;
+
+    /// <summary>The game's buff id counter: ids stay unique across its battles.</summary>
+    sealed class BuffIds
+    {
+        public int Current = _firstAllocateBuffID;
+    }
+
+    static ref int _curAllocateBuffID => ref GameContext.Current.Local<BuffIds>().Current;
 
     Dictionary<int, List<Buff>> mBuffDict = null!;
     BuffPool mBuffPool = null!;

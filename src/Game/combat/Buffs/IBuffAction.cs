@@ -111,4 +111,10 @@ public abstract class IBuffAction
     public ICharacter? GetHolderCharacter() => Buff is null ? null : Game.GetNode<ICharacter>(Buff.HolderNodeID);
 
     public ICharacter? GetSourceCharacter() => Buff is null ? null : Game.GetNode<ICharacter>(Buff.SourceNodeID);
+
+    public global::Bullets.Bullet? GetCasterBullet() => Buff is null ? null : Game.GetNode<global::Bullets.Bullet>(Buff.CasterNodeID);
+
+    public global::Bullets.Bullet? GetHolderBullet() => Buff is null ? null : Game.GetNode<global::Bullets.Bullet>(Buff.HolderNodeID);
+
+    public global::Bullets.Bullet? GetSourceBullet() => Buff is null ? null : Game.GetNode<global::Bullets.Bullet>(Buff.SourceNodeID);
 }

@@ -8,9 +8,10 @@ using Orvel.AM;
 public static partial class HitPoint
 {
     /// <summary>The node ids the shapes found in the current update; empty between updates.</summary>
-    public static readonly List<int> mBeHitterList = [];
+    [ThreadStatic] static List<int>? t_beHitterList;
+    public static List<int> mBeHitterList => t_beHitterList ??= [];
 
-    public static DamageGroup tempDamageGroup;
+    [ThreadStatic] public static DamageGroup tempDamageGroup;
 
     /// <summary>One attack update; true when at least one target was hit.</summary>
     public static bool Attack(int sourceNodeID, List<RangeConfig>? attackRange, IActor actorTransform, HitCheckExParam exParams,

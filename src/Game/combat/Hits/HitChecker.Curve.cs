@@ -4,6 +4,22 @@ using Engine.Mathematics;
 /// <summary>Boxes along a polyline, for trail-shaped attacks.</summary>
 public static partial class HitChecker
 {
+    /// <summary>The trail's points now, oldest first, each point equal to the last one kept left out; empty without a trail.</summary>
+    public static Vector3[] GetTrailRendererCurve(Engine.TrailRenderer? trail)
+    {
+        if (trail is null) return [];
+        var points = new Vector3[trail.PositionCount];
+        int count = trail.GetPositions(points);
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (kept > 0 && Vectors.Approximately(points[i], points[kept - 1])) continue;
+            points[kept++] = points[i];
+        }
+        if (kept < points.Length) Array.Resize(ref points, kept);
+        return points;
+    }
+
     /// <summary>
     /// Fills <see cref="TrailCurveBoxes"/> (and returns it) with boxes covering the polyline: one per run of points,
     /// centred at the run's mean, as long as the run and looking along it. A run closes when the bend from its first

@@ -12,39 +12,45 @@ public static partial class HitChecker
 {
     public const int BufferSize = 300;
 
-    public static readonly Collider[] Results;
-    public static readonly Collider[] Results1;
-    public static readonly Collider[] Results2;
-    public static readonly List<CurveBox> TrailCurveBoxes;
+    // Result buffers of one query, one set per thread: hosts on other threads query at the same time.
+    [ThreadStatic] static Collider[]? t_results;
+    [ThreadStatic] static Collider[]? t_results1;
+    [ThreadStatic] static Collider[]? t_results2;
+    [ThreadStatic] static List<CurveBox>? t_trailCurveBoxes;
+    [ThreadStatic] static List<IActor>? t_tempHits;
+
+    public static Collider[] Results => t_results ??= new Collider[BufferSize];
+    public static Collider[] Results1 => t_results1 ??= new Collider[BufferSize];
+    public static Collider[] Results2 => t_results2 ??= new Collider[BufferSize];
+    public static List<CurveBox> TrailCurveBoxes => t_trailCurveBoxes ??= [];
     public static readonly int BodyRangeMask;
     public static readonly int GroundWallMask;
     public static readonly int MachineMask;
     public static readonly LayerMask AllGroundLayers;
     public static readonly LayerMask OnlyGroundLayer;
     public static readonly LayerMask NoGroundLayers;
-    public static readonly List<IActor> tempHits;
+    public static List<IActor> tempHits => t_tempHits ??= [];
 
     /// <summary>Node ids already in the caller's result list, kept beside it so each append is one lookup.</summary>
-    static readonly HashSet<int> s_resultIds = [];
+    [ThreadStatic] static HashSet<int>? t_resultIds;
+    static HashSet<int> s_resultIds => t_resultIds ??= [];
 
     /// <summary>Node ids already accepted by the shape test that is running.</summary>
-    static readonly HashSet<int> s_acceptedIds = [];
+    [ThreadStatic] static HashSet<int>? t_acceptedIds;
+    static HashSet<int> s_acceptedIds => t_acceptedIds ??= [];
 
-    static readonly List<RangeConfig> s_curveRanges = [];
+    [ThreadStatic] static List<RangeConfig>? t_curveRanges;
+
+    static List<RangeConfig> s_curveRanges => t_curveRanges ??= [];
 
     static HitChecker()
     {
-        Results = new Collider[BufferSize];
-        Results1 = new Collider[BufferSize];
-        Results2 = new Collider[BufferSize];
-        TrailCurveBoxes = [];
         BodyRangeMask = LayerMask.GetMask("BodyRange");
         GroundWallMask = LayerMask.GetMask("Ground", "Wall");
         MachineMask = LayerMask.GetMask("Machine");
         AllGroundLayers = new LayerMask(LayerMask.GetMask("Ground", "Wall", "Machine", "Trap"));
         OnlyGroundLayer = new LayerMask(LayerMask.GetMask("Ground"));
         NoGroundLayers = new LayerMask(LayerMask.GetMask("Wall", "Machine", "Trap"));
-        tempHits = [];
     }
 
     /// <summary>The battle's end: the scratch buffers let go of the colliders and actors they last held.</summary>

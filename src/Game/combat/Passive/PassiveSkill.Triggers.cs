@@ -15,7 +15,16 @@ public sealed partial class PassiveSkill
         return max > 0f ? (int)(character.Attr[AttrHash.HPCur] / max * 100f) : 0;
     }
 
+    /// <summary>Fills the table once, under its lock: hosts on other threads may reach it at the same time.</summary>
     static void InitDict()
+    {
+        lock (replaceSwitchDic)
+        {
+            if (!isInitDict) FillDict();
+        }
+    }
+
+    static void FillDict()
     {
         replaceSwitchDic[EPSTriggerType.PlayerKillCount] = static (ps, _, p) => ps.CountsKills(p);
         replaceSwitchDic[EPSTriggerType.Attack] = Always;

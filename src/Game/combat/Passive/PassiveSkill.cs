@@ -11,7 +11,7 @@ public sealed partial class PassiveSkill
     public delegate bool RelacePassiveEvent(PassiveSkill passiveSkill, ICharacter? target, int parameter);
 
     static readonly Dictionary<EPSTriggerType, RelacePassiveEvent> replaceSwitchDic = new();
-    static bool isInitDict;
+    static volatile bool isInitDict;
 
     public PassiveSkillComponent? passiveSkillComponent;
     public CfgPassiveSkillData? passiveSkillCfg;

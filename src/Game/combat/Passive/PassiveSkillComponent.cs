@@ -9,7 +9,19 @@ public class PassiveSkillComponent : ICharacterComponent, IReady, IUpdateLogic
 {
     public delegate void PSEventHandler(EPSTriggerType trigger, ICharacter? target, int parameter);
 
-    public static event PSEventHandler? OnGlobalPSEvent;
+    /// <summary>The game's listeners to battle-wide raises; each passive skill unsubscribes when released.</summary>
+    sealed class GlobalListeners
+    {
+        public PSEventHandler? Handlers;
+    }
+
+    static GlobalListeners Global => GameContext.Current.Local<GlobalListeners>();
+
+    public static event PSEventHandler? OnGlobalPSEvent
+    {
+        add => Global.Handlers += value;
+        remove => Global.Handlers -= value;
+    }
 
     public event PSEventHandler? OnPSEvent;
 
@@ -46,7 +58,7 @@ public class PassiveSkillComponent : ICharacterComponent, IReady, IUpdateLogic
         OnPSEvent?.Invoke(trigger, target, parameter);
 
     public static void OnGlobalPassiveSkillEvent(EPSTriggerType trigger, ICharacter? target, int parameter) =>
-        OnGlobalPSEvent?.Invoke(trigger, target, parameter);
+        Global.Handlers?.Invoke(trigger, target, parameter);
 
     /// <summary>PlayerKillCount and FollowerHp to FollowerKill are battle-wide; every other kind is local.</summary>
     public static bool IsGlobalPSEvent(EPSTriggerType trigger) =>
@@ -98,7 +110,7 @@ public class PassiveSkillComponent : ICharacterComponent, IReady, IUpdateLogic
     /// <summary>Drops every global listener, so one test's passive skills never hear the next test's raises.</summary>
     internal static void ResetForTests()
     {
-        OnGlobalPSEvent = null;
+        Global.Handlers = null;
         PassiveSkill.ResetForTests();
     }
 }

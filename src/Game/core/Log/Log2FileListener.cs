@@ -17,7 +17,7 @@ public sealed class Log2FileListener : Component
     const string ColorClose = "</color>";
     const string TimeFormat = "[MM-dd HH:mm:ss]";
 
-    public static Log2FileListener? Instance { get; private set; }
+    public static Log2FileListener? Instance { get => GameContext.Current.Get<Log2FileListener>(); private set => GameContext.Current.Set(value); }
 
     readonly object mLock = new();
     readonly StringBuilder tempStringBuilder = new(256);

@@ -4,23 +4,26 @@ using Nodes;
 /// <summary>Node ids, the registry, the update tables, and attaching, detaching and destroying nodes.</summary>
 public sealed partial class Game
 {
-    const int FirstAllocateNodeID = -1000;
+    const int FirstAllocateNodeID = GameLoopState.FirstAllocateNodeID;
     const int WrapOffset = 10000;
 
-    static int _firstAllocateNodeID = FirstAllocateNodeID;
-    static int _curAllocateNodeID = FirstAllocateNodeID;
+    /// <summary>The current game's loop state: the registry and tables below live there.</summary>
+    static GameLoopState Loop => GameContext.Current.Loop;
 
-    static List<IReady> _waitReadyNode = new(64);
-    static IReady[] _readyWalk = new IReady[64];
-    static Dictionary<int, INode> _nodeDict = new(4096);
-    static OrderedIdSet mWaitRemoveDict = new(1024);
-    static OrderedIdSet mWaitAddDict = new(1024);
-    static SlotTable<IUpdateLogicPre> IUpdateLogicPreList = new(4096);
-    static SlotTable<IUpdateLogic> IUpdateLogicList = new(4096);
-    static SlotTable<IUpdateLogicLate> IUpdateLogicLateList = new(4096);
-    static SlotTable<IUpdateLogicFinal> IUpdateLogicFinalList = new(4096);
-    static SlotTable<IUpdateView> IUpdateViewList = new(4096);
-    static SlotTable<IUpdateViewLate> IUpdateViewLateList = new(4096);
+    static ref int _firstAllocateNodeID => ref Loop.FirstAllocateNode;
+    static ref int _curAllocateNodeID => ref Loop.CurAllocateNode;
+
+    static ref List<IReady> _waitReadyNode => ref Loop.WaitReadyNode;
+    static ref IReady[] _readyWalk => ref Loop.ReadyWalk;
+    static Dictionary<int, INode> _nodeDict => Loop.NodeDict;
+    static OrderedIdSet mWaitRemoveDict => Loop.WaitRemove;
+    static OrderedIdSet mWaitAddDict => Loop.WaitAdd;
+    static SlotTable<IUpdateLogicPre> IUpdateLogicPreList => Loop.LogicPre;
+    static SlotTable<IUpdateLogic> IUpdateLogicList => Loop.Logic;
+    static SlotTable<IUpdateLogicLate> IUpdateLogicLateList => Loop.LogicLate;
+    static SlotTable<IUpdateLogicFinal> IUpdateLogicFinalList => Loop.LogicFinal;
+    static SlotTable<IUpdateView> IUpdateViewList => Loop.View;
+    static SlotTable<IUpdateViewLate> IUpdateViewLateList => Loop.ViewLate;
 
     /// <summary>
     /// The next node id: one below the last handed out, starting below -1000. After the smallest int the
@@ -165,28 +168,8 @@ public sealed partial class Game
         }
     }
 
-    /// <summary>Puts the process-wide state back to its start; for tests only.</summary>
-    internal static void ResetForTests()
-    {
-        Instance = null;
-        IsOnlineMode = false;
-        DeltaTime = 0f;
-        GameTime = 0f;
-        IsDestroy = false;
-        _firstAllocateNodeID = FirstAllocateNodeID;
-        _curAllocateNodeID = FirstAllocateNodeID;
-        _waitReadyNode = new List<IReady>(64);
-        _readyWalk = new IReady[64];
-        _nodeDict = new Dictionary<int, INode>(4096);
-        mWaitRemoveDict = new OrderedIdSet(1024);
-        mWaitAddDict = new OrderedIdSet(1024);
-        IUpdateLogicPreList = new SlotTable<IUpdateLogicPre>(4096);
-        IUpdateLogicList = new SlotTable<IUpdateLogic>(4096);
-        IUpdateLogicLateList = new SlotTable<IUpdateLogicLate>(4096);
-        IUpdateLogicFinalList = new SlotTable<IUpdateLogicFinal>(4096);
-        IUpdateViewList = new SlotTable<IUpdateView>(4096);
-        IUpdateViewLateList = new SlotTable<IUpdateViewLate>(4096);
-    }
+    /// <summary>Puts the current game's loop state back to its start; for tests only.</summary>
+    internal static void ResetForTests() => GameContext.Current.ResetLoopForTests();
 
     /// <summary>The nodes of the logic pass in the order it walks them; for tests of update order.</summary>
     internal static List<INode> LogicPassOrderForTests()

@@ -18,20 +18,20 @@ public sealed partial class Game : Component
 
     public const string ObjectName = "[Game]";
 
-    /// <summary>The live "[Game]" component, or null.</summary>
-    public static Game? Instance { get; private set; }
+    /// <summary>The current game's live "[Game]" component, or null.</summary>
+    public static Game? Instance { get => Loop.Game; private set => Loop.Game = value; }
 
     /// <summary>Read by buffs; the battle entries clear it and nothing sets it.</summary>
-    public static bool IsOnlineMode;
+    public static bool IsOnlineMode { get => Loop.IsOnlineMode; set => Loop.IsOnlineMode = value; }
 
     /// <summary>This frame's view delta; 0 while paused.</summary>
-    public static float DeltaTime;
+    public static float DeltaTime { get => Loop.DeltaTime; set => Loop.DeltaTime = value; }
 
-    /// <summary>The game clock: scaled frame time summed over every unpaused frame of a "[Game]". Never reset.</summary>
-    public static float GameTime;
+    /// <summary>The game clock: scaled frame time summed over every unpaused frame of a "[Game]" of this game. Never reset.</summary>
+    public static float GameTime { get => Loop.GameTime; set => Loop.GameTime = value; }
 
     /// <summary>Set while "[Game]" is destroyed, cleared by <see cref="Create"/>.</summary>
-    public static bool IsDestroy;
+    public static bool IsDestroy { get => Loop.IsDestroy; set => Loop.IsDestroy = value; }
 
     GameTree? _gameTree;
     float _logicTimer;

@@ -3,50 +3,59 @@ using Engine;
 /// <summary>
 /// A manager that is a component on a persistent scene object "[MS]" + its type name, created on first use.
 /// A newer component replaces the older one; once destroyed, <see cref="Instance"/> answers null and does not
-/// create another.
+/// create another. Each game (<see cref="GameContext"/>) holds its own instance.
 /// </summary>
 public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, new()
 {
-    static readonly object mLock = new();
-    static T? mInstance;
+    /// <summary>One game's live component of T and whether it has been destroyed.</summary>
+    sealed class Holder
+    {
+        public T? Instance;
+        public bool IsDestroy;
+    }
+
+    static Holder Current => GameContext.Current.Get<Holder>() ?? GameContext.Current.GetOrAdd(static () => new Holder());
 
     /// <summary>Whether the instance survives scene changes; always true.</summary>
     public static bool IsDontDestroy { get; protected set; } = true;
 
     /// <summary>Set when the instance is destroyed, cleared when an instance wakes.</summary>
-    public static bool IsDestroy { get; private set; }
+    public static bool IsDestroy => Current.IsDestroy;
 
     /// <summary>The live instance; created when none is live, null once the singleton has been destroyed.</summary>
     public static T? Instance
     {
         get
         {
-            if (Alive(mInstance)) return mInstance;
-            if (IsDontDestroy && IsDestroy) return null;
-            lock (mLock) Instantiate();
-            return Alive(mInstance) ? mInstance : null;
+            var holder = Current;
+            if (Alive(holder.Instance)) return holder.Instance;
+            if (IsDontDestroy && holder.IsDestroy) return null;
+            lock (holder) Instantiate();
+            return Alive(holder.Instance) ? holder.Instance : null;
         }
     }
 
     /// <summary>Creates the instance's scene object when none is live.</summary>
     protected static void Instantiate()
     {
-        if (Alive(mInstance)) return;
+        var holder = Current;
+        if (Alive(holder.Instance)) return;
         var sceneObject = new SceneObject("[MS]" + typeof(T).Name);
-        mInstance = sceneObject.AddComponent<T>();
+        holder.Instance = sceneObject.AddComponent<T>();
     }
 
     protected sealed override void Awake()
     {
-        if (Alive(mInstance) && !ReferenceEquals(mInstance, this))
+        var holder = Current;
+        if (Alive(holder.Instance) && !ReferenceEquals(holder.Instance, this))
         {
-            Destroy(mInstance);
-            mInstance = null;
+            Destroy(holder.Instance);
+            holder.Instance = null;
         }
         var instance = (T)this;
-        mInstance = instance;
+        holder.Instance = instance;
         OnAwake();
-        IsDestroy = false;
+        holder.IsDestroy = false;
         if (IsDontDestroy) SceneObject.KeepAcrossScenes();
         instance.InitSingleton();
     }
@@ -54,7 +63,8 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
     /// <summary>Overrides call the base operation.</summary>
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(mInstance, this)) IsDestroy = true;
+        var holder = Current;
+        if (ReferenceEquals(holder.Instance, this)) holder.IsDestroy = true;
     }
 
     /// <summary>The manager's own set-up, run when its component wakes.</summary>
@@ -70,10 +80,11 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
     {
     }
 
-    /// <summary>Forgets the instance and the destroyed flag; for tests only.</summary>
+    /// <summary>Forgets the current game's instance and destroyed flag; for tests only.</summary>
     internal static void ResetForTests()
     {
-        mInstance = null;
-        IsDestroy = false;
+        var holder = Current;
+        holder.Instance = null;
+        holder.IsDestroy = false;
     }
 }

@@ -32,7 +32,17 @@ public sealed class Launcher : Component
     /// <summary>The player config of the free-roam run; a setting of the first scene.</summary>
     public int OnePayerRun_PlayerConfigID = 1;
 
-    static bool mHasInited;
+    /// <summary>Whether this game has begun its start-up road: a second launcher of the same game steps aside.</summary>
+    sealed class Started
+    {
+        public bool Value;
+    }
+
+    static bool mHasInited
+    {
+        get => GameContext.Current.Local<Started>().Value;
+        set => GameContext.Current.Local<Started>().Value = value;
+    }
 
     /// <summary>The start-up road; complete once it ended (normally or by a failing step).</summary>
     internal Task? StartUpTask { get; private set; }

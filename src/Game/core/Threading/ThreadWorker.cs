@@ -23,6 +23,9 @@ public sealed class ThreadWorker
     private int IDCounter;
     private bool isStart;
 
+    /// <summary>The host that started the workers: current on them while they run its records.</summary>
+    private EngineHost? host;
+
     /// <summary>Stores the processing function and makes threadCount workers, not yet running.</summary>
     public bool Init(int threadCount, ThreadProcFunction threadProc)
     {
@@ -40,6 +43,7 @@ public sealed class ThreadWorker
         if (isStart) return;
         exitTag = false;
         isStart = true;
+        host = EngineHost.Current;
         Log.Info("ThreadWorker Start, thread count:" + taskList.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         foreach (var thread in taskList) thread.Start();
     }
@@ -111,6 +115,7 @@ public sealed class ThreadWorker
     /// <summary>Runs one record; a failure of this record is logged and the worker goes on with the next.</summary>
     private void Process(ThreadTaskData data)
     {
+        using var scope = host?.Enter();
         try
         {
             threadProc?.Invoke(data);

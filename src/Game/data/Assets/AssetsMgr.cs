@@ -15,7 +15,7 @@ public partial class AssetsMgr : Component
 
     public const string HotfixTestKey = "HotfixTest";
 
-    public static AssetsMgr? Instance { get; private set; }
+    public static AssetsMgr? Instance { get => GameContext.Current.Get<AssetsMgr>(); private set => GameContext.Current.Set(value); }
 
     /// <summary>Test and development hook: the loose content folder the editor-simulate mode reads.</summary>
     internal static string? LooseContentRoot;

@@ -10,7 +10,17 @@ public class InstancePool
     const int mDefaultMaxCount = 5;
     internal const string HiddenParentName = "[InstancePool]";
 
-    static SceneObject? mDefaultCacheParent;
+    /// <summary>The game's hidden parent of pools made without one.</summary>
+    sealed class DefaultParent
+    {
+        public SceneObject? Parent;
+    }
+
+    static SceneObject? mDefaultCacheParent
+    {
+        get => GameContext.Current.Local<DefaultParent>().Parent;
+        set => GameContext.Current.Local<DefaultParent>().Parent = value;
+    }
 
     readonly ObjectPool<SceneObject> mObjectPool;
     readonly SceneObject mCacheParent;

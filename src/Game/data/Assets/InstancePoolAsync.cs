@@ -13,7 +13,17 @@ public class InstancePoolAsync
 
     internal const string HiddenParentName = "[InstancePoolAsync]";
 
-    static SceneObject? mDefaultCacheParent;
+    /// <summary>The game's hidden parent of pools made without one.</summary>
+    sealed class DefaultParent
+    {
+        public SceneObject? Parent;
+    }
+
+    static SceneObject? mDefaultCacheParent
+    {
+        get => GameContext.Current.Local<DefaultParent>().Parent;
+        set => GameContext.Current.Local<DefaultParent>().Parent = value;
+    }
 
     readonly Stack<SceneObject> mCacheList = new();
     readonly string mTemplatePath;

@@ -19,7 +19,17 @@ public class HotUpdate : Component
     const string NetworkText = "";
 
     /// <summary>Set when a download starts.</summary>
-    public static bool IsHotUpdated;
+    /// <summary>Whether this game's content update has finished.</summary>
+    sealed class Updated
+    {
+        public bool Value;
+    }
+
+    public static bool IsHotUpdated
+    {
+        get => GameContext.Current.Local<Updated>().Value;
+        set => GameContext.Current.Local<Updated>().Value = value;
+    }
 
     HotUpdateCanvas? mHotUpdateCanvas;
     ResourceDownloader? mDownloader;

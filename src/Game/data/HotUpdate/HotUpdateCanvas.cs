@@ -55,7 +55,7 @@ public class HotUpdateCanvas : Component
         }
     }
 
-    public static HotUpdateCanvas? Instance { get; private set; }
+    public static HotUpdateCanvas? Instance { get => GameContext.Current.Get<HotUpdateCanvas>(); private set => GameContext.Current.Set(value); }
 
     /// <summary>The progress panel (the code does not touch it).</summary>
     [Serialized] SceneObject? _hotUpdatePanel = null;

@@ -9,7 +9,8 @@ public class Language
 {
     public const string CurLanguagePref = "CurLanguage";
 
-    static Language? mInstance;
+    /// <summary>The current game's instance.</summary>
+    static Language? mInstance { get => GameContext.Current.Get<Language>(); set => GameContext.Current.Set(value); }
     static readonly object mLock = new();
 
     static readonly string[] ModuleNames = Enum.GetNames<LanguageModule>();

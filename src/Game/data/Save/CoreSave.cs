@@ -11,7 +11,8 @@ public class CoreSave
 {
     public const string LoadErrorPrefix = "Load Error And Delete: ";
 
-    static CoreSave? mInstance;
+    /// <summary>The current game's instance.</summary>
+    static CoreSave? mInstance { get => GameContext.Current.Get<CoreSave>(); set => GameContext.Current.Set(value); }
     static readonly object mLock = new();
 
     SaveSettings mSaveSettings = null!;

@@ -9,7 +9,8 @@ public class ShieldedWordMgr
 {
     public const string WordListLocation = "ShieldedWord/ShieldedWord";
 
-    static ShieldedWordMgr? mInstance;
+    /// <summary>The current game's instance.</summary>
+    static ShieldedWordMgr? mInstance { get => GameContext.Current.Get<ShieldedWordMgr>(); set => GameContext.Current.Set(value); }
     static readonly object mLock = new();
 
     /// <summary>

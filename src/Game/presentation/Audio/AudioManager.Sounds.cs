@@ -96,7 +96,8 @@ public partial class AudioManager
     /// <summary>One sound waiting for its clip; pooled, with its arrival callback made once.</summary>
     sealed class SoundRequest
     {
-        static readonly Stack<SoundRequest> Pool = new();
+        [ThreadStatic] static Stack<SoundRequest>? t_pool;
+        static Stack<SoundRequest> Pool => t_pool ??= new Stack<SoundRequest>();
 
         AudioManager? mManager;
         bool mMainSource;

@@ -25,7 +25,7 @@ public partial class AudioManager : Component
     public int maxSourceCountSecond = 2;
 
     /// <summary>The live manager, set when the component is created.</summary>
-    public static AudioManager? Instance { get; private set; }
+    public static AudioManager? Instance { get => GameContext.Current.Get<AudioManager>(); private set => GameContext.Current.Set(value); }
 
     bool inited;
     bool isPlayingMusic;

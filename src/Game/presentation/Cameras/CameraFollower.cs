@@ -14,7 +14,8 @@ public enum CameraMoveType
 /// </summary>
 public sealed class CameraFollower : Component
 {
-    public static CameraFollower? Instance;
+    /// <summary>The current game's follower, set while one is awake.</summary>
+    public static CameraFollower? Instance { get => GameContext.Current.Get<CameraFollower>(); private set => GameContext.Current.Set(value); }
 
     public bool SmoothFollow = true;
     public float SmoothSpeed = 5f;
@@ -115,4 +116,7 @@ public sealed class CameraFollower : Component
     public bool CheckPosition(Vector3 pos) => !Alive(MoveAreaCollider) || MoveAreaCollider.Bounds.Contains(pos);
 
     public void UpdateRotation(Quaternion rotation) => Transform.Rotation = rotation;
+
+    /// <summary>Forgets the current game's instance; for tests only.</summary>
+    internal static void ForgetForTests() => GameContext.Current.Set<CameraFollower>(null);
 }

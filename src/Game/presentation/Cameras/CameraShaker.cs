@@ -10,7 +10,8 @@ public sealed class CameraShaker : Component
     /// <summary>Seconds after a kick's end before the next one is taken.</summary>
     const float Rest = 0.1f;
 
-    public static CameraShaker? instance;
+    /// <summary>The current game's shaker, the last one awake.</summary>
+    public static CameraShaker? instance { get => GameContext.Current.Get<CameraShaker>(); private set => GameContext.Current.Set(value); }
 
     ImpulseSource? impulseSource;
     float curTime;
@@ -64,4 +65,7 @@ public sealed class CameraShaker : Component
             isShaking = false;
         }
     }
+
+    /// <summary>Forgets the current game's instance; for tests only.</summary>
+    internal static void ForgetForTests() => GameContext.Current.Set<CameraShaker>(null);
 }

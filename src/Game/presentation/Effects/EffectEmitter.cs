@@ -20,7 +20,8 @@ public static class EffectEmitter
     const float SamePlaceSqrDistance = 0.25f;
 
     /// <summary>Effect id to its same-frame record; made with the class, never cleared.</summary>
-    public static readonly Dictionary<int, RecordEffectPlayData> RecordEffectPlayDatas = new();
+    /// <summary>The battle's same-frame records, kept by the effect manager; with none, nothing is remembered.</summary>
+    public static Dictionary<int, RecordEffectPlayData> RecordEffectPlayDatas => EffectMgr.Instance?.RecordEffectPlayDatas ?? new();
 
     static readonly Action<Effect> s_detach = static effect =>
     {

@@ -13,6 +13,9 @@ public sealed partial class EffectMgr : SingletonNode<EffectMgr>
     public const int PoolCacheMaxCount = 20;
 
     public Dictionary<string, InstancePoolAsync> EffectPoolDict = null!;
+
+    /// <summary>Per effect row: the logic frame it last played on, where, and how many times in that frame.</summary>
+    public readonly Dictionary<int, EffectEmitter.RecordEffectPlayData> RecordEffectPlayDatas = new();
     Transform? mEffectPoolParent;
     Dictionary<int, Effect> mPlayingEffectDict = null!;
     List<int> mLoadingEffectPlayingID = null!;

@@ -18,7 +18,8 @@ public sealed class MaterialMgr : Singleton<MaterialMgr>
     readonly Dictionary<string, Stack<Material>> mPoolMats = new(StringComparer.Ordinal);
     readonly List<AssetHandle> mHandles = new();
     SceneCtlMgr? mSceneCtlMgr;
-    static MaterialMgr? sMade;
+    /// <summary>The current game's instance.</summary>
+    static MaterialMgr? sMade { get => GameContext.Current.Get<MaterialMgr>(); set => GameContext.Current.Set(value); }
 
     protected override void InitSingleton()
     {

@@ -7,7 +7,9 @@ public static partial class STBattle
     public const string NoBattleError = ": no battle is running";
     public const string NoHeroError = ": the battle has no hero";
 
-    static readonly Dictionary<int, double> s_damageScratch = new();
+    [ThreadStatic] static Dictionary<int, double>? t_damageScratch;
+
+    static Dictionary<int, double> s_damageScratch => t_damageScratch ??= new Dictionary<int, double>();
 
     /// <summary>True while a referee exists and its battle runs.</summary>
     public static bool GetIsBattling() => BattleLogic.Instance is { isBattling: true };

@@ -9,7 +9,8 @@ public static partial class STBattle
     public const string WeaponBackKey = "WeaponTransformBack";
 
     static readonly OptOrder[] ActiveSlots = [OptOrder.Skill1, OptOrder.Skill2, OptOrder.Skill3];
-    static readonly List<Skill> s_skillScratch = new();
+    [ThreadStatic] static List<Skill>? t_skillScratch;
+    static List<Skill> s_skillScratch => t_skillScratch ??= new List<Skill>();
     static readonly Skill s_emptySlot = new();
 
     /// <summary>Grants the skill at the level, then raises the hero's GetSkill trigger with its id.</summary>

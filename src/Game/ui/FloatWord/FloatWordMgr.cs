@@ -15,7 +15,7 @@ public sealed class FloatWordMgr : Component
     public const string EdgeCountKey = "EdgeFloatWordCount";
     public const string EdgeRuleKey = "EdgeFloatWordRule";
 
-    public static FloatWordMgr? Instance { get; private set; }
+    public static FloatWordMgr? Instance { get => GameContext.Current.Get<FloatWordMgr>(); private set => GameContext.Current.Set(value); }
 
     readonly Dictionary<FloatWordType, ObjectPool<FloatWordObj>> mFloatWordPools = new();
     public Vector2 playerPos;

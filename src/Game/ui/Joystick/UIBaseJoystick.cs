@@ -14,7 +14,11 @@ public abstract partial class UIBaseJoystick : Component
     const float SamePointSquare = 1e-10f;
 
     /// <summary>Raised at the end of every stop of any stick.</summary>
-    public static event Action? UIJoystickUpCallBack;
+    public static event Action? UIJoystickUpCallBack
+    {
+        add => StickShared.Current.JoystickUp += value;
+        remove => StickShared.Current.JoystickUp -= value;
+    }
 
     /// <summary>Tests drive the touch paths on the desktop by setting this before the stick initialises.</summary>
     internal static bool? PCOptOverride;
@@ -70,7 +74,7 @@ public abstract partial class UIBaseJoystick : Component
 
     internal static void ResetForTests()
     {
-        UIJoystickUpCallBack = null;
+        StickShared.Current.JoystickUp = null;
         PCOptOverride = null;
         UIJoystickButton.mIsHasSyncTouch = false;
         UIJoystickHoldButton.mIsHasSyncTouch = false;
@@ -223,7 +227,7 @@ public abstract partial class UIBaseJoystick : Component
         }
         if (AutoScale != 1f) SetJoystickScale(mOriginJoystickScale);
         if (JoystickType == JoystickType.Moved) SetJoystickPosition(mOriginJoystickPos);
-        UIJoystickUpCallBack?.Invoke();
+        StickShared.Current.JoystickUp?.Invoke();
     }
 
     protected override void Update()

@@ -12,7 +12,7 @@ public class UIHoldButton : UIBaseJoystick
     public bool IsSyncTouch;
     public int Index;
 
-    protected internal static bool mIsHasSyncTouch;
+    protected internal static bool mIsHasSyncTouch { get => StickShared.Current.PlainHoldSyncTouch; set => StickShared.Current.PlainHoldSyncTouch = value; }
 
     protected override void Awake() => Init(JoystickType);
 

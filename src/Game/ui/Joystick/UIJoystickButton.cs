@@ -13,7 +13,7 @@ public class UIJoystickButton : UIBaseJoystick
     public bool IsSyncTouch;
 
     /// <summary>Some button of this class family holds the press.</summary>
-    protected internal static bool mIsHasSyncTouch;
+    protected internal static bool mIsHasSyncTouch { get => StickShared.Current.ButtonSyncTouch; set => StickShared.Current.ButtonSyncTouch = value; }
 
     public event Action? UIBtnUpCallBack;
 

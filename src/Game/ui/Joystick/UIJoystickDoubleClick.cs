@@ -12,9 +12,13 @@ public class UIJoystickDoubleClick : UIBaseJoystick
     protected int mDashLeftCount = 1;
 
     /// <summary>Raised at every stop of a double-tap stick.</summary>
-    public static event Action? UIJoustickUpCallBack;
+    public static event Action? UIJoustickUpCallBack
+    {
+        add => StickShared.Current.DoubleClickUp += value;
+        remove => StickShared.Current.DoubleClickUp -= value;
+    }
 
-    internal static new void ResetForTests() => UIJoustickUpCallBack = null;
+    internal static new void ResetForTests() => StickShared.Current.DoubleClickUp = null;
 
     public override void CallMove(Vector2 direction)
     {
@@ -58,7 +62,7 @@ public class UIJoystickDoubleClick : UIBaseJoystick
     {
         base.StopJoystick();
         Show(mRotateGo, false);
-        UIJoustickUpCallBack?.Invoke();
+        StickShared.Current.DoubleClickUp?.Invoke();
         mIsCheckDoubleClick = false;
         mDashLeftCount = 1;
     }

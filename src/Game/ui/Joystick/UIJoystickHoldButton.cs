@@ -19,7 +19,7 @@ public class UIJoystickHoldButton : UIBaseJoystick
     public Vector2 OptPercent;
     public bool IsSyncTouch;
 
-    protected internal static bool mIsHasSyncTouch;
+    protected internal static bool mIsHasSyncTouch { get => StickShared.Current.HoldButtonSyncTouch; set => StickShared.Current.HoldButtonSyncTouch = value; }
 
     public event Action? UIBtnUpCallBack;
 

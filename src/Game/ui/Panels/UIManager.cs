@@ -12,7 +12,7 @@ public sealed partial class UIManager : Component
     public const string PanelFolder = "UI/";
     public const string CachedRootName = "CachedRoot";
 
-    public static UIManager? Instance { get; private set; }
+    public static UIManager? Instance { get => GameContext.Current.Get<UIManager>(); private set => GameContext.Current.Set(value); }
 
     public SceneObject? StatusLayer;
     public SceneObject? BaseLayer;

@@ -12,7 +12,7 @@ public class UIPlayWarning : Component
     const float TipSeconds = 3f;
     const float OffScreenRise = 5000f;
 
-    public static UIPlayWarning? Instance { get; private set; }
+    public static UIPlayWarning? Instance { get => GameContext.Current.Get<UIPlayWarning>(); private set => GameContext.Current.Set(value); }
 
     public float CDTimer = 1f;
     public float runTime = 3f;

@@ -34,7 +34,7 @@ public sealed class PresentationEffectTests : IDisposable
     public void Dispose()
     {
         GameLoop.RemoveChild(null, effects);
-        CameraShaker.instance = null;
+        CameraShaker.ForgetForTests();
         world.Dispose();
     }
 

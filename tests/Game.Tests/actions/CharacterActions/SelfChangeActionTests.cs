@@ -101,18 +101,18 @@ public sealed class SelfChangeActionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 2f)]
-    [InlineData(1f, 3f)]
-    public void The_defence_level_returns_to_its_value_before_and_keeps_a_change_made_meanwhile(float meanwhile, float after)
+    [InlineData(2f)]
+    [InlineData(0f)]
+    [InlineData(5f)]
+    public void The_defence_level_is_the_actions_during_its_window_and_1_after_whatever_it_was_before(float before)
     {
-        caster.Attr.SetAttr(AttrHash.DefenseLevel, 2f);
+        caster.Attr.SetAttr(AttrHash.DefenseLevel, before);
         var machine = world.Run(caster, new Chr.ChangeDefenseLevelConfig { DefenseLevel = 3, endFrame = 4 });
         ActionWorld.Steps(machine, 2);
         Assert.Equal(3f, caster.Attr[AttrHash.DefenseLevel]);
-        AttrHelper.DoChangeAttr(caster, AttrHash.DefenseLevel, AttrChangeType.Add, meanwhile, false);
         ActionWorld.Steps(machine, 5);
 
-        Assert.Equal(after, caster.Attr[AttrHash.DefenseLevel]);
+        Assert.Equal(1f, caster.Attr[AttrHash.DefenseLevel]);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class SummonActionTests : IDisposable
 
     public void Dispose()
     {
-        SkillIndicatorMgr.Instance = null;
+        SkillIndicatorMgr.SetForTests(null);
         world.Dispose();
     }
 
@@ -44,7 +44,7 @@ public sealed class SummonActionTests : IDisposable
     [InlineData(false, 0f, 0f, 0f, 0f, 2f)]
     public void A_skill_summon_lands_at_the_aim_or_two_units_ahead(bool tapped, float ax, float ay, float x, float y, float z)
     {
-        SkillIndicatorMgr.Instance = new SkillIndicatorMgr { isClick = tapped };
+        SkillIndicatorMgr.SetForTests(new SkillIndicatorMgr { isClick = tapped });
         world.Skills.mCurSkillOptPercent = new Vector2(ax, ay);
 
         Assert.True(Vector3.Distance(new Vector3(x, y, z), SummonedAt()) < 1e-3f);

@@ -90,8 +90,7 @@ internal sealed class BattleEntryHost : IDisposable
         AstarMapMgr.SearchOnRequestStep = false;
         EnemyFactory.OnChangeScene();
         FollowerFactory.OnChangeScene();
-        BattleLogic.Instance = null;
+        BattleLogic.SetForTests(null);
         SimplePerformance.slowUpdateAM = false;
-        StartUpTestReset.ResetManagers();
     }
 }

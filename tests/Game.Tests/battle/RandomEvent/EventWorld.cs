@@ -124,7 +124,7 @@ internal sealed class EventWorld : IDisposable
     public void Dispose()
     {
         CharacterMgr.MainPlayer = null;
-        RandomEventMgr.Instance = null;
+        RandomEventMgr.SetForTests(null);
         Referee.Dispose();
         CharacterMgr.ResetForTests();
     }

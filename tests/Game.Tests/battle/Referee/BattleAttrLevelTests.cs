@@ -12,7 +12,7 @@ public sealed class BattleAttrLevelTests
         var data = STBattle.GetCurBattleData();
         data.ClearBattleAttr();
         data.SetBattleAttr("FLPetAttack", value, false);
-        BattleLogic.Instance = new BattleLogic { mPlayerLevel = level };
+        BattleLogic.SetForTests(new BattleLogic { mPlayerLevel = level });
         try
         {
             float changed = start;
@@ -22,7 +22,7 @@ public sealed class BattleAttrLevelTests
         }
         finally
         {
-            BattleLogic.Instance = null;
+            BattleLogic.SetForTests(null);
             data.ClearBattleAttr();
         }
     }
@@ -35,7 +35,7 @@ public sealed class BattleAttrLevelTests
         data.SetBattleAttr("GetExp", 0.5, true);
         Assert.Equal(0.5, data.GetBattleAttr("GetExp", 0));
         var logic = new BattleLogic();
-        BattleLogic.Instance = logic;
+        BattleLogic.SetForTests(logic);
         try
         {
             data.SetBattleAttr("GetExp", 0.25, true);
@@ -45,7 +45,7 @@ public sealed class BattleAttrLevelTests
         }
         finally
         {
-            BattleLogic.Instance = null;
+            BattleLogic.SetForTests(null);
             data.ClearBattleAttr();
         }
     }

@@ -76,8 +76,8 @@ internal sealed class RefereeWorld : IDisposable
     public void Dispose()
     {
         GameLoop.ResetForTests();
-        TimeTaskMgr.Instance = null;
-        BattleLogic.Instance = null;
+        TimeTaskMgr.SetForTests(null);
+        BattleLogic.SetForTests(null);
         Lua.Dispose();
         Config.Dispose();
     }

@@ -77,7 +77,7 @@ public sealed class StageEndTests : IDisposable
         }
         finally
         {
-            CameraFollower.Instance = null;
+            CameraFollower.ForgetForTests();
         }
     }
 

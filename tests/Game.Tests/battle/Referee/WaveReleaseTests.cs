@@ -17,7 +17,7 @@ public sealed class WaveReleaseTests : IDisposable
         mLogic.loadEnemyOrder = true;
     }
 
-    public void Dispose() => BattleLogic.Instance = null;
+    public void Dispose() => BattleLogic.SetForTests(null);
 
     static EnemyOrder Entry(int time, int enemies, int display = 1)
     {
@@ -174,7 +174,7 @@ public sealed class BattleTimeTriggerTests : IDisposable
     public void Dispose()
     {
         PassiveSkillComponent.OnGlobalPSEvent -= mListener;
-        BattleLogic.Instance = null;
+        BattleLogic.SetForTests(null);
     }
 
     // Binary-exact steps, so the raised values are the whole seconds rounded up at the moment of each raise.

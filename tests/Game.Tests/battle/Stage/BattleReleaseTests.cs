@@ -24,17 +24,9 @@ public sealed class BattleReleaseTests
     static void FightThenLose(StageRun run, Func<bool> done)
     {
         run.StartFromTheMainMenu();
-        var hero = new ScriptedHero(run);
-        for (int i = 0; i < MaxFightSeconds * FramesPerSecond && !done(); i++)
-        {
-            hero.Decide();
-            run.Step();
-        }
+        new ScriptedHero(run).Play(MaxFightSeconds * FramesPerSecond, done);
         Assert.True(done(), "not within " + MaxFightSeconds + " s of fighting");
-        var crystal = CharacterMgr.Instance!.GetAllTowersList().Single(t => t.IsCrystal);
-        crystal.ChangeHP(-(crystal.Attr[AttrHash.HPCur] + crystal.Attr[AttrHash.ShieldVal]));
-        int from = run.Frame;
-        run.RunUntil(() => run.FrameOf("BattleOver", from) >= 0, 5 * FramesPerSecond);
+        run.BreakTheCrystal(FramesPerSecond);
         run.BackToTheMainMenu(FramesPerSecond);
     }
 

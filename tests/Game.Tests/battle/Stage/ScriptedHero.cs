@@ -34,6 +34,17 @@ internal class ScriptedHero
 
     public ScriptedHero(StageRun run) => _run = run;
 
+    /// <summary>Decides and steps, frame by frame, for at most maxFrames or until this battle is over or done holds.</summary>
+    public void Play(int maxFrames, Func<bool>? done = null)
+    {
+        int from = _run.Frame;
+        for (int i = 0; i < maxFrames && _run.FrameOf("BattleOver", from) < 0 && done?.Invoke() != true; i++)
+        {
+            Decide();
+            _run.Step();
+        }
+    }
+
     /// <summary>Decides the next frame's rows from what the battle shows now.</summary>
     public void Decide()
     {

@@ -136,6 +136,15 @@ internal sealed class StageRun : IDisposable
         StartFromTheMainMenu(stageName);
     }
 
+    /// <summary>The crystal's health taken to nothing through the health road, then frames until the stage is over.</summary>
+    public void BreakTheCrystal(int framesPerSecond = 60)
+    {
+        var crystal = CharacterMgr.Instance!.GetAllTowersList().Single(t => t.IsCrystal);
+        crystal.ChangeHP(-(crystal.Attr[AttrHash.HPCur] + crystal.Attr[AttrHash.ShieldVal]));
+        int from = Frame;
+        RunUntil(() => FrameOf("BattleOver", from) >= 0, 5 * framesPerSecond);
+    }
+
     /// <summary>After the battle's end: pointer and stick let go, the result panel's Back, until the main menu is up again.</summary>
     public void BackToTheMainMenu(int framesPerSecond = 60)
     {

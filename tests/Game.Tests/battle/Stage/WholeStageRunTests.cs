@@ -109,12 +109,7 @@ public sealed class WholeStageRunTests
     static List<string> PlayToTheEnd(StageRun run, out int level)
     {
         run.EnterThroughTheButtons();
-        var hero = new ScriptedHero(run);
-        for (int i = 0; i < MaxStageSeconds * FramesPerSecond && !run.Raised("BattleOver"); i++)
-        {
-            hero.Decide();
-            run.Step();
-        }
+        new ScriptedHero(run).Play(MaxStageSeconds * FramesPerSecond);
         level = run.Host.Logic.mPlayerLevel;
         Assert.True(run.Raised("BattleOver"), "no end by frame " + run.Frame + "; last events:\n" + string.Join("\n", run.Log.TakeLast(12)));
         run.BackToTheMainMenu(FramesPerSecond);

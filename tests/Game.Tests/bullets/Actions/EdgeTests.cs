@@ -44,7 +44,7 @@ public sealed class EdgeTests : IDisposable
 
     public void Dispose()
     {
-        CameraShaker.instance = null;
+        CameraShaker.ForgetForTests();
         world.Dispose();
     }
 

@@ -36,7 +36,7 @@ public sealed class ZoneTests : IDisposable
     public void Dispose()
     {
         GameLoop.RemoveChild(null, buffs);
-        BattleLogic.Instance = null;
+        BattleLogic.SetForTests(null);
         world.Dispose();
     }
 
@@ -189,7 +189,8 @@ public sealed class ZoneTests : IDisposable
         var scene = new MachineData();
         scene.FixedBornDatas[3] = new TransformData { Position = new Vector3(8f, 0f, 20f) };
         scene.RandomBornDatas[2] = new TransformData { Position = new Vector3(0f, 0f, 18f) };
-        var referee = BattleLogic.Instance ??= new BattleLogic();
+        var referee = BattleLogic.Instance ?? new BattleLogic();
+        BattleLogic.SetForTests(referee);
         referee.mSceneMachineData = scene;
         referee.LoadEnemyOrder();
     }

@@ -108,7 +108,7 @@ public sealed class CharacterAITests
         bool air, bool survival, bool midLine, float expectedX)
     {
         using var world = new AIWorld();
-        BattleLogic.Instance = survival ? new BattleLogic { gameModel = (int)EBattleGameModel.Survival } : null;
+        BattleLogic.SetForTests(survival ? new BattleLogic { gameModel = (int)EBattleGameModel.Survival } : null);
         try
         {
             var body = world.Body(new Enemy { IsAirCharacter = air }, 12f, 2f);
@@ -122,7 +122,7 @@ public sealed class CharacterAITests
         }
         finally
         {
-            BattleLogic.Instance = null;
+            BattleLogic.SetForTests(null);
         }
     }
 

@@ -123,7 +123,10 @@ public sealed class TowerAITests
           "31": {"TowerSkillID": 31, "CD": 2, "Distance": [0, 5], "StateName": "Attack1", "SkillLevel": 1, "SkillMaxLevel": 1},
           "41": {"TowerSkillID": 41, "CD": 1, "Distance": [0, 5], "StateName": "Attack2", "SkillLevel": 1, "SkillMaxLevel": 2},
           "42": {"TowerSkillID": 42, "CD": 1.5, "Distance": [0, 5], "StateName": "Attack3", "SkillLevel": 2, "SkillMaxLevel": 2},
-          "51": {"TowerSkillID": 51, "CD": 1, "IsCastNoTarget": 1, "Distance": [0, 1], "StateName": "Attack1", "SkillLevel": 1, "SkillMaxLevel": 1}}}
+          "51": {"TowerSkillID": 51, "CD": 1, "IsCastNoTarget": 1, "Distance": [0, 1], "StateName": "Attack1", "SkillLevel": 1, "SkillMaxLevel": 1},
+          "61": {"TowerSkillID": 61, "CD": 1, "Distance": [0, 5], "StateName": "Attack2", "SkillLevel": 1, "SkillMaxLevel": 3},
+          "62": {"TowerSkillID": 62, "CD": 2.5, "Distance": [0, 5], "StateName": "Attack2", "SkillLevel": 2, "SkillMaxLevel": 3},
+          "63": {"TowerSkillID": 63, "CD": 3, "Distance": [0, 5], "StateName": "Attack3", "SkillLevel": 3, "SkillMaxLevel": 3}}}
         """));
 
     static (Tower tower, TowerAI ai) Tower(AIWorld world, int talent, int star, bool crystal = false, float x = 10f)
@@ -201,11 +204,28 @@ public sealed class TowerAITests
     }
 
     [Fact]
+    public void A_resumed_star_skill_replaces_the_created_one_so_a_later_level_up_leaves_one_star_skill()
+    {
+        using var world = World();
+        var (_, ai) = Tower(world, 31, 61);
+
+        ai.SetStarSkill(62);
+        Assert.Equal([31, 62], ai.mSkillListIDS);
+        Assert.False(ai.mSkillCDDict.ContainsKey(61));
+        Assert.Equal(GameLoop.GameTime + 2.5f, ai.mSkillCDDict[62], 3);
+
+        ai.LevelUpSkill();
+        Assert.Equal([31, 63], ai.mSkillListIDS);
+        Assert.Equal(63, ai.starSkillID);
+        ai.Destroy();
+    }
+
+    [Fact]
     public void The_referee_records_each_side_s_star_skill_when_taken_and_when_levelled()
     {
         using var world = World();
         var logic = new BattleLogic();
-        BattleLogic.Instance = logic;
+        BattleLogic.SetForTests(logic);
         try
         {
             var (crystalTower, _) = Tower(world, 31, 41, crystal: true);
@@ -221,7 +241,7 @@ public sealed class TowerAITests
         }
         finally
         {
-            BattleLogic.Instance = null;
+            BattleLogic.SetForTests(null);
         }
     }
 

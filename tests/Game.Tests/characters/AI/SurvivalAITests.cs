@@ -28,7 +28,7 @@ public sealed class SurvivalAITests
     {
         using var world = new AIWorld();
         var logic = new BattleLogic { gameModel = (int)(survival ? EBattleGameModel.Survival : EBattleGameModel.Defend) };
-        BattleLogic.Instance = logic;
+        BattleLogic.SetForTests(logic);
         try
         {
             if (crystalAffix) STBattle.GetCurBattleData().affixDic[EAffixType.EnemyFocusOnCrystal] = 1f;
@@ -53,7 +53,7 @@ public sealed class SurvivalAITests
         }
         finally
         {
-            BattleLogic.Instance = null;
+            BattleLogic.SetForTests(null);
         }
     }
 

@@ -26,6 +26,36 @@ public sealed class BulletBuffActionTests : IDisposable
         world.Dispose();
     }
 
+    sealed class Lookup : IBuffAction
+    {
+        protected override bool OnAdded() => true;
+        protected override void OnEnter() { }
+        protected override void OnExit() { }
+        protected override void OnReset() { }
+    }
+
+    [Theory]
+    [InlineData("bullet")]
+    [InlineData("character")]
+    [InlineData("missing")]
+    public void An_actions_caster_holder_and_source_are_found_as_bullets_only_when_they_are_bullets(string kind)
+    {
+        var hero = world.Add<Player>();
+        var shot = bullets.CreateBullet(hero.NodeID, hero, Shot)!;
+        int id = kind switch { "bullet" => shot.NodeID, "character" => hero.NodeID, _ => 999999 };
+        var buff = new Buff();
+        buff.Init(79001, 1, false, id, id, id, id, 0f, null, 1f);
+        var action = new Lookup();
+        action.Init(buff, 79101);
+        var expected = kind == "bullet" ? shot : null;
+
+        Assert.Same(expected, action.GetCasterBullet());
+        Assert.Same(expected, action.GetHolderBullet());
+        Assert.Same(expected, action.GetSourceBullet());
+        action.Reset();
+        Assert.Null(action.GetHolderBullet());
+    }
+
     int Count(ICharacter caster) => bullets.GetBulletsByCasterEntityID(caster.NodeID).Count(b => !b.IsForceDestroy);
 
     [Fact]

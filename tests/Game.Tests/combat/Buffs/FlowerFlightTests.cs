@@ -32,7 +32,7 @@ public sealed class FlowerFlightTests : IDisposable
     public void Dispose()
     {
         GameLoop.RemoveChild(null, timer);
-        TimeTaskMgr.Instance = null;
+        TimeTaskMgr.SetForTests(null);
         GameLoop.RemoveChild(null, buffs);
         world.Dispose();
     }

@@ -30,7 +30,7 @@ public sealed class RingBuffActionTests : IDisposable
     public void Dispose()
     {
         GameLoop.RemoveChild(null, timer);
-        TimeTaskMgr.Instance = null;
+        TimeTaskMgr.SetForTests(null);
         GameLoop.RemoveChild(null, bullets);
         BulletHelper.ResetForTests();
         world.Dispose();

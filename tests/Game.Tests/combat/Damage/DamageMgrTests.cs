@@ -158,14 +158,14 @@ public sealed class DamageMgrTests
         pet.isPet = isPet;
         var target = world.Add<Player>(0f, 2f, (int)CampType.Enemy);
         pet.Attr.SetAttr(AttrHash.AttackVal, 100f);
-        BattleLogic.Instance = new BattleLogic { mPlayerLevel = level };
+        BattleLogic.SetForTests(new BattleLogic { mPlayerLevel = level });
         try
         {
             Assert.Equal(expected, Hit(pet, target), 3);
         }
         finally
         {
-            BattleLogic.Instance = null;
+            BattleLogic.SetForTests(null);
         }
     }
 
@@ -185,14 +185,14 @@ public sealed class DamageMgrTests
         boss.Attr.SetAttr(AttrHash.AttackVal, 100f);
         ICharacter target = targetKind == "Player" ? world.Add<Player>(0f, 2f, (int)CampType.Player) : world.Add<Tower>(0f, 2f, (int)CampType.Player);
         target.Attr.SetAttr(tag == 3 ? AttrHash.DmgReduce3 : AttrHash.DmgReduce2, baseReduce);
-        BattleLogic.Instance = new BattleLogic { mPlayerLevel = level };
+        BattleLogic.SetForTests(new BattleLogic { mPlayerLevel = level });
         try
         {
             Assert.Equal(expected, Hit(boss, target), 3);
         }
         finally
         {
-            BattleLogic.Instance = null;
+            BattleLogic.SetForTests(null);
         }
     }
 

@@ -183,7 +183,7 @@ public sealed class HitPointTests
         var follower = world.Add<Follower>(2f, 0f);
         follower.isPet = true;
         var logic = new BattleLogic { playerPet = pet == "none" ? null : follower };
-        BattleLogic.Instance = logic;
+        BattleLogic.SetForTests(logic);
         if (pet == "dead") follower.Attr.SetAttr(AttrHash.HPCur, 0f);
         if (pet == "dead") follower.IsDead = true;
         float petBefore = follower.Attr[AttrHash.HPCur];
@@ -193,7 +193,7 @@ public sealed class HitPointTests
         }
         finally
         {
-            BattleLogic.Instance = null;
+            BattleLogic.SetForTests(null);
         }
 
         Assert.Equal(1000f - heroLoss, hero.Attr[AttrHash.HPCur], 3);

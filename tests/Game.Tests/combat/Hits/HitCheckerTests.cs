@@ -172,4 +172,30 @@ public sealed class HitCheckerTests
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
         Assert.NotEmpty(result);
     }
+
+    [Fact]
+    public void A_trails_curve_is_its_points_in_order_and_a_bend_wider_than_the_box_allows_splits_it_into_two_boxes()
+    {
+        using var test = new Data.TestHost();
+        var trail = new SceneObject("Blade").AddComponent<TrailRenderer>();
+        trail.Time = 10f;
+        trail.MinVertexDistance = 0.5f;
+        Vector3[] path = [new(0f, 0f, 0f), new(1f, 0f, 0f), new(2f, 0f, 0f), new(2f, 0f, 0f), new(2f, 0f, 1f), new(2f, 0f, 2f)];
+        foreach (var point in path)
+        {
+            trail.Transform.Position = point;
+            test.Host.Step(0.1f);
+        }
+
+        var curve = HitChecker.GetTrailRendererCurve(trail);
+        Assert.Equal(path.Distinct(), curve);
+        Assert.Empty(HitChecker.GetTrailRendererCurve(null));
+
+        // Width 10: a run closes at any bend above 2 x atan2(1.118, 10), about 12.8 degrees.
+        var boxes = HitChecker.ConvertCurve2Box(curve, 10f, 1f);
+        Assert.Equal(2, boxes.Count);
+        Assert.True(Vector3.Distance(new Vector3(1f, 0f, 0f), boxes[0].center) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(2f, 0f, 1f), boxes[1].center) < 1e-4f);
+        Assert.Equal(new Vector3(10f, 1f, 2f), boxes[1].size);
+    }
 }

@@ -85,7 +85,7 @@ public sealed class PassiveTriggerTests
         using var world = new Skills.SkillWorld(passiveTable: PassiveTable.Table(PassiveTable.Row(1, "PlayerKillCount", tp1, 2))).WithHero();
         world.Passives.AddPassiveSkill(1);
         var logic = new BattleLogic();
-        BattleLogic.Instance = logic;
+        BattleLogic.SetForTests(logic);
         try
         {
             var fired = new List<int>();
@@ -100,7 +100,7 @@ public sealed class PassiveTriggerTests
         }
         finally
         {
-            BattleLogic.Instance = null;
+            BattleLogic.SetForTests(null);
         }
     }
 

@@ -45,8 +45,8 @@ internal sealed class BattleClockFixture : IDisposable
         Log.Dispose();
         Host.Dispose();
         GameLoop.ResetForTests();
-        TimeTaskMgr.Instance = null;
-        ScaledTimeTaskMgr.Instance = null;
+        TimeTaskMgr.SetForTests(null);
+        ScaledTimeTaskMgr.SetForTests(null);
         try
         {
             Directory.Delete(mDataPath, true);

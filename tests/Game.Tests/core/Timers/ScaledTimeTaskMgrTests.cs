@@ -84,7 +84,7 @@ public sealed class ScaledTimeTaskMgrTests
         finally
         {
             GameLoop.ResetForTests();
-            ScaledTimeTaskMgr.Instance = null;
+            ScaledTimeTaskMgr.SetForTests(null);
         }
     }
 }

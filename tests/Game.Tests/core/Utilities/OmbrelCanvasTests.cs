@@ -4,7 +4,6 @@ using Engine.UI;
 
 namespace Game.Tests.Core.Utilities;
 
-[Collection("Engine")]
 public sealed class OmbrelCanvasTests
 {
     /// <summary>A UI root with its canvas, seen by an orthographic UI camera, as the UI templates build it.</summary>

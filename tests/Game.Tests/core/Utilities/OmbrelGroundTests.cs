@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Game.Tests.Core.Utilities;
 
-[Collection("Engine")]
 public sealed class OmbrelGroundTests
 {
     [Fact]

@@ -15,7 +15,7 @@ public sealed class BattleCameraContentTests : IDisposable
     {
         ComponentRegistry.RegisterAssembly(typeof(EffectMgr).Assembly);
         GameConfigTypes.Register();
-        CameraFollower.Instance = null;
+        CameraFollower.ForgetForTests();
         AssetsMgr.LooseContentRoot = Path.Combine(Data.ConfigTestEnv.RepoRoot, "content");
         mAssets.CreateManager(AssetPlayMode.EditorSimulate);
         var scene = AssetsMgr.Instance!.LoadSceneAsync("Scenes/Stage_Meadow");
@@ -25,7 +25,7 @@ public sealed class BattleCameraContentTests : IDisposable
 
     public void Dispose()
     {
-        CameraFollower.Instance = null;
+        CameraFollower.ForgetForTests();
         mLog.Dispose();
         mAssets.Dispose();
     }

@@ -55,8 +55,8 @@ internal sealed class CameraWorld : IDisposable
     {
         CameraShakeMgr.ResetForTests();
         CameraZoomMgr.ResetForTests();
-        CameraFollower.Instance = null;
-        CameraShaker.instance = null;
+        CameraFollower.ForgetForTests();
+        CameraShaker.ForgetForTests();
     }
 
     public void Dispose()

@@ -155,6 +155,9 @@ public sealed class EffectInstanceTests
     {
         using var world = new EffectWorld();
         var hero = new Player { Position = new Vector3(x, y, z), Height = 2f };
+        // The main player is the battle registry's.
+        var registry = new CharacterMgr();
+        GameLoop.AddChild(null, registry);
         CharacterMgr.MainPlayer = hero;
         try
         {
@@ -173,6 +176,7 @@ public sealed class EffectInstanceTests
         finally
         {
             CharacterMgr.MainPlayer = null;
+            GameLoop.RemoveChild(null, registry);
             hero.Destroy();
         }
     }

@@ -121,7 +121,7 @@ public sealed class ButtonTests
 
         test.Input.Moves.Clear();
         var battle = new BattleLogic { isBattling = true };
-        BattleLogic.Instance = battle;
+        BattleLogic.SetForTests(battle);
         try
         {
             test.MouseDown(stick, Press);
@@ -130,7 +130,7 @@ public sealed class ButtonTests
         }
         finally
         {
-            BattleLogic.Instance = null;
+            BattleLogic.SetForTests(null);
         }
         Assert.All(test.Input.Moves, m => Assert.Equal(OptOrder.Move, m.Opt));
         Assert.Equal(0.5f, test.Input.Moves[0].Dir.X, 4);

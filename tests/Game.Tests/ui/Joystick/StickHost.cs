@@ -19,7 +19,7 @@ internal sealed class StickHost : IDisposable
         Host = PanelHost.Start();
         _ = InputMgr.Instance;
         Input = new RecordingInput();
-        SelfInputMgr.Instance = Input;
+        SelfInputMgr.SetForTests(Input);
     }
 
     public MenuHost Host { get; }
@@ -81,7 +81,7 @@ internal sealed class StickHost : IDisposable
 
     public void Dispose()
     {
-        SelfInputMgr.Instance = null;
+        SelfInputMgr.SetForTests(null);
         Host.Dispose();
         MonoSingleton<InputMgr>.ResetForTests();
         UIBaseJoystick.ResetForTests();

@@ -33,7 +33,7 @@ internal sealed unsafe class FrameRenderer
         Rlgl.ClearScreenBuffers();
         _resources.Targets.SetCameraTarget(0, 0, 0, width, height);
 
-        var registry = HostLocal<RendererRegistry>.For(host);
+        var registry = host.Renderers;
         int count = _cameras.Collect(width, height);
         for (int i = 0; i < count; i++)
         {

@@ -83,15 +83,19 @@ namespace Character
         }
     }
 
-    /// <summary>Sets the caster's defence level for the window; exit adds back what the entry took away.</summary>
+    /// <summary>
+    /// Sets the caster's defence level for the window; exit sets it to 1, the floor of the effective level. Lasting
+    /// raises go through the extra defence level, which this action leaves alone.
+    /// </summary>
     public sealed class ChangeDefenseLevel : BaseActionHandler<ChangeDefenseLevel.Data>
     {
+        public const float ExitLevel = 1f;
+
         public sealed class Data : IActionData
         {
-            /// <summary>Level before the entry minus the level set.</summary>
-            public float difference;
-
-            public override void Reset() => difference = 0f;
+            public override void Reset()
+            {
+            }
         }
 
         public ChangeDefenseLevel() : base(DataPoolSize, DataPoolSize)
@@ -101,16 +105,10 @@ namespace Character
         public override void OnEnter(ActionNode node)
         {
             if (ActionCaster.Of(node) is not { } caster) return;
-            float level = ((ChangeDefenseLevelConfig)node.config!).DefenseLevel;
-            ((Data)node.data!).difference = caster.Attr[AttrHash.DefenseLevel] - level;
-            caster.Attr.SetAttr(AttrHash.DefenseLevel, level);
+            caster.Attr.SetAttr(AttrHash.DefenseLevel, ((ChangeDefenseLevelConfig)node.config!).DefenseLevel);
         }
 
-        public override void OnExit(ActionNode node)
-        {
-            if (ActionCaster.Of(node) is not { } caster) return;
-            caster.Attr.SetAttr(AttrHash.DefenseLevel, caster.Attr[AttrHash.DefenseLevel] + ((Data)node.data!).difference);
-        }
+        public override void OnExit(ActionNode node) => ActionCaster.Of(node)?.Attr.SetAttr(AttrHash.DefenseLevel, ExitLevel);
 
         public override void OnUpdate(ActionNode node, float deltaTime, float timeScale)
         {

@@ -9,7 +9,13 @@ public sealed class TowerAI : CharacterAI
 {
     public const string TowerSkillLevelUpEvent = "GetTowerSkillBD";
 
-    static readonly HashSet<int> s_missingStarWarned = new();
+    /// <summary>Star skill types the game has already warned about.</summary>
+    sealed class WarnedStars
+    {
+        public readonly HashSet<int> Set = new HashSet<int>();
+    }
+
+    static HashSet<int> s_missingStarWarned => GameContext.Current.Local<WarnedStars>().Set;
 
     public Tower tower = null!;
     public readonly FSM<TowerAIState> mFSM = new();
@@ -136,7 +142,10 @@ public sealed class TowerAI : CharacterAI
         LuaMgr.Instance?.OnFireGameEvent(TowerSkillLevelUpEvent, starSkillID);
     }
 
-    /// <summary>A saved star skill replaces the current one.</summary>
+    /// <summary>
+    /// A saved star skill replaces the current one in the list too, with a fresh cooldown: the tower casts the saved
+    /// level, and a later level-up leaves one star skill.
+    /// </summary>
     public void SetStarSkill(int skillID)
     {
         if (skillID == starSkillID) return;

@@ -8,7 +8,8 @@ namespace Buffs;
 /// </summary>
 public sealed class ChangeMatTemp : IBuffAction
 {
-    static readonly List<MaterialSelect> s_selects = [];
+    [ThreadStatic] static List<MaterialSelect>? t_selects;
+    static List<MaterialSelect> s_selects => t_selects ??= [];
 
     MaterialController? mct;
     readonly MaterialSelect?[] pMcts = new MaterialSelect?[2];

@@ -6,8 +6,10 @@ namespace Buffs;
 /// </summary>
 public sealed class DotRecover : IBuffAction, IUpdateLogic
 {
-    static readonly Dictionary<int, string> s_recoverKeys = new();
-    static readonly Dictionary<int, string> s_flRecoverKeys = new();
+    [ThreadStatic] static Dictionary<int, string>? t_recoverKeys;
+    static Dictionary<int, string> s_recoverKeys => t_recoverKeys ??= new Dictionary<int, string>();
+    [ThreadStatic] static Dictionary<int, string>? t_flRecoverKeys;
+    static Dictionary<int, string> s_flRecoverKeys => t_flRecoverKeys ??= new Dictionary<int, string>();
 
     float perSecond;
     float hprFromAttackRatio;

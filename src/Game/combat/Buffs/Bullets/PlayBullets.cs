@@ -89,25 +89,28 @@ public sealed class PlayBullets : IBuffAction, IUpdateLogic
     void Volley()
     {
         if (PureAPI.SystemRandom.NextDouble() > mProbability) return;
-        var holder = GetHolder();
-        ApplyCap(holder);
+        var character = GetHolderCharacter();
+        var bullet = character is null ? GetHolderBullet() : null;
+        // The cap counts the bullets of the character behind the holder.
+        ApplyCap(character?.NodeID ?? bullet?.CasterNodeID ?? 0);
         if (GetCaster() is not { } caster || BulletMgr.Instance is not { } mgr) return;
+        IActor holder;
         Vector3? position;
-        int followID;
-        if (holder is ICharacter character)
+        if (character is not null)
         {
+            holder = character;
             position = mIsUseCenterPos == 1 ? character.CenterPosition : caster.Position;
-            followID = character.NodeID;
         }
-        else if (holder is Bullet bullet)
+        else if (bullet is not null)
         {
+            holder = bullet;
             position = null;
-            followID = bullet.NodeID;
         }
         else
         {
             return;
         }
+        int followID = holder.NodeID;
         for (int i = 0; i < mBulletIDs.Count; i++)
         {
             var offset = Character.BulletFiring.DiscOffset(mRandomRadius);
@@ -134,17 +137,10 @@ public sealed class PlayBullets : IBuffAction, IUpdateLogic
         bullet.CurVelocity = Vector3.Zero;
     }
 
-    /// <summary>Destroys the oldest live bullets of these ids so the volley fits under the cap.</summary>
-    void ApplyCap(IActor? holder)
+    /// <summary>Destroys the owner's oldest live bullets of these ids so the volley fits under the cap.</summary>
+    void ApplyCap(int owner)
     {
-        if (mLimitBulletCount <= 0 || BulletMgr.Instance is not { } mgr) return;
-        int owner = holder switch
-        {
-            Bullet bullet => bullet.CasterNodeID,
-            ICharacter character => character.NodeID,
-            _ => 0,
-        };
-        if (owner == 0) return;
+        if (mLimitBulletCount <= 0 || owner == 0 || BulletMgr.Instance is not { } mgr) return;
         var bullets = mgr.GetBulletsByCasterEntityID(owner);
         int excess = -mLimitBulletCount + mBulletIDs.Count;
         for (int i = 0; i < bullets.Count; i++)

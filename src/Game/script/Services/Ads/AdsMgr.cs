@@ -9,7 +9,7 @@ public sealed class AdsMgr : Component
 {
     public const string ObjectName = "AdsMgr";
 
-    public static AdsMgr? Instance { get; private set; }
+    public static AdsMgr? Instance { get => GameContext.Current.Get<AdsMgr>(); private set => GameContext.Current.Set(value); }
 
     private IRewardedVideoAds? sdk;
     private string appId = string.Empty;

@@ -15,10 +15,20 @@ public static class AnalyticsMgr
 {
     public const string ObjectName = "Analytics";
 
-    private static SceneObject? sAnalyticsObj;
-    private static AnalyticsSdk? sAnalyticsSdk;
-    private static readonly Dictionary<string, object> sDicSuperProperties = new();
-    private static readonly Dictionary<string, object> sDicUserProperties = new();
+    /// <summary>The game's analytics object, its SDK and the properties sent with every event.</summary>
+    private sealed class State
+    {
+        public SceneObject? Obj;
+        public AnalyticsSdk? Sdk;
+        public readonly Dictionary<string, object> SuperProperties = new();
+        public readonly Dictionary<string, object> UserProperties = new();
+    }
+
+    private static State Current => GameContext.Current.Local<State>();
+    private static SceneObject? sAnalyticsObj { get => Current.Obj; set => Current.Obj = value; }
+    private static AnalyticsSdk? sAnalyticsSdk { get => Current.Sdk; set => Current.Sdk = value; }
+    private static Dictionary<string, object> sDicSuperProperties => Current.SuperProperties;
+    private static Dictionary<string, object> sDicUserProperties => Current.UserProperties;
 
     /// <summary>When true, <see cref="Track(string, Dictionary{string, object}?)"/> also writes each event to the log.</summary>
     public static bool writeLog;

@@ -18,7 +18,8 @@ public sealed class MobileNotificationsMgr : Component
     private const string mChannelName = "TavixChannelName";
     private const string mChannelDescription = "TavixChannelDescription";
 
-    private static MobileNotificationsMgr? s_instance;
+    /// <summary>The current game's instance.</summary>
+    private static MobileNotificationsMgr? s_instance { get => GameContext.Current.Get<MobileNotificationsMgr>(); set => GameContext.Current.Set(value); }
 
     private readonly List<MobileNotificationData> mMobileNotificationDatas = new();
     private DesktopLocalNotifications mService = new(null);

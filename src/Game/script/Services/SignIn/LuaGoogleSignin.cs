@@ -11,7 +11,7 @@ public sealed class LuaGoogleSignin : Component
 {
     public const string ObjectName = "GoogleSignin";
 
-    public static LuaGoogleSignin? Instance { get; private set; }
+    public static LuaGoogleSignin? Instance { get => GameContext.Current.Get<LuaGoogleSignin>(); private set => GameContext.Current.Set(value); }
 
     /// <summary>The web client id of the game server's registration with the sign-in provider (a setting).</summary>
     public string webClientId = string.Empty;
