@@ -64,7 +64,7 @@ public sealed class SurvivalAITests
     {
         using var world = new AIWorld();
         var logic = new BattleLogic { gameModel = (int)(survival ? EBattleGameModel.Survival : EBattleGameModel.Defend) };
-        BattleLogic.Instance = logic;
+        BattleLogic.SetForTests(logic);
         try
         {
             var hero = world.Body(new Player { IsSelfPlayer = true }, 3f, 17f);
@@ -82,7 +82,7 @@ public sealed class SurvivalAITests
         }
         finally
         {
-            BattleLogic.Instance = null;
+            BattleLogic.SetForTests(null);
         }
     }
 }
