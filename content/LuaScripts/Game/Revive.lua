@@ -20,6 +20,8 @@ function Revive.Init(app)
 end
 
 function Revive.OnPlayerDead(reviveCount)
+  -- A fall after the stage's end asks nothing: the result panel is the player's answer.
+  if not STBattle.GetIsBattling() then return end
   Revive.current = { left = reviveCount or 0 }
   STCore.PauseGame(true)
   LuaUIHelper.ShowUI(EUILayer.Popup, Revive.PanelName)
