@@ -6,6 +6,12 @@ local BattleEntry = {}
 
 BattleEntry.heroId = 1001
 BattleEntry.towerIds = { 4001, 4002, 4003 }
+BattleEntry.petId = 3101
+-- Per hero level above the first, the pet's damage grows by this share.
+BattleEntry.petDmgRate = 0.05
+-- Every tower's talent skills, and the star skill of each tower type (crystal, left tower, right tower).
+BattleEntry.towerTalentSkillIds = { 4301 }
+BattleEntry.towerStarSkillIds = { 4101, 4201, 4201 }
 
 --- The record of a new battle of the stage as a table with every key of the record.
 function BattleEntry.BuildTable(stageId)
@@ -29,17 +35,17 @@ function BattleEntry.BuildTable(stageId)
     enemyAttr = {},
     talentSkillId = 0,
     talentSkillLevel = 0,
-    playerPetId = 0,
-    petDmgRate = 0,
+    playerPetId = BattleEntry.petId,
+    petDmgRate = BattleEntry.petDmgRate,
     petAttrKeyList = {},
     petAttrValueList = {},
     assistEffectIDs = {},
-    towerTalentSKillID = {},
+    towerTalentSKillID = { BattleEntry.towerTalentSkillIds[1] },
     towerTalentBuffID = {},
     gainAffixIDs = {},
     dedAffixIDs = {},
     allTowerIDs = { BattleEntry.towerIds[1], BattleEntry.towerIds[2], BattleEntry.towerIds[3] },
-    towersSkillIDs = {},
+    towersSkillIDs = { BattleEntry.towerStarSkillIds[1], BattleEntry.towerStarSkillIds[2], BattleEntry.towerStarSkillIds[3] },
     revertShieldTime = 10,
     crystalAttrKeyList = {},
     crystalAttrValueList = {},

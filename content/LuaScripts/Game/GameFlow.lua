@@ -7,6 +7,7 @@ function GameFlow.Init(app)
   app.AddEventHandler('EnterMain', GameFlow.OnEnterMain)
   require('Game/BattleResult').Init(app)
   require('Game/SkillOffer').Init(app)
+  require('Game/Revive').Init(app)
   require('Game/Music').Init(app)
   require('Game/CrystalWarning').Init(app)
 end

@@ -142,6 +142,12 @@ public sealed class BattleFieldWindowTests
         AtWindowSize(host);
         // The developer overlay (frame counter, switches) is not part of what a player sees of the field.
         host.Run(static () => SceneObject.Find("SimplePerformance")?.SetActive(false));
+        // The towers and the pet hold fire, so the wave crowds the field.
+        host.Run(static () =>
+        {
+            foreach (var tower in CharacterMgr.Instance!.GetAllTowersList()) tower.GetChild<TowerAIComponent>()?.SetEnableAI(false);
+            BattleLogic.Instance!.playerPet?.GetChild<FollowerAIComponent>()?.SetEnableAI(false);
+        });
         for (int i = 0; i < 60 && host.Run(static () => EnemiesInView().Count) < CrowdSize; i++) host.StepFrames(60);
         var crowd = host.Run(EnemiesInView);
         Assert.True(crowd.Count >= CrowdSize, crowd.Count + " enemies in view");

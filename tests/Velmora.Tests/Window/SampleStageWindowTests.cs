@@ -47,6 +47,11 @@ public sealed class SampleStageWindowTests
         game.RunToLogin();
         game.Host.Run(() => STCore.DeleteKey("BattleResume", 0));
         game.EnterFirstStage();
+        // The towers hold fire, so the enemy the screen is checked with is not shot down in between.
+        game.Host.Run(static () =>
+        {
+            foreach (var tower in CharacterMgr.Instance!.GetAllTowersList()) tower.GetChild<TowerAIComponent>()?.SetEnableAI(false);
+        });
         // The entrance plays before the keys steer.
         game.Host.StepFrames(180);
 

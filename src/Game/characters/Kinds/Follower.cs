@@ -141,6 +141,12 @@ public partial class Follower : ICharacter, ICtor, IUpdateLogic
         CharacterMgr.Instance?.DestroyCharacter(this);
     }
 
+    /// <summary>
+    /// Just behind the master, bodies touching: placed on the master itself, the two bodies would push the master
+    /// off its place.
+    /// </summary>
+    public Vector3 BesideOf(ICharacter master) => master.Position - new Vector3(0f, 0f, master.Radius + Radius);
+
     /// <summary>Shows or hides the beam to the hero, when the view has one (inactive ones included).</summary>
     void SetLinkVisible(bool visible) => sceneObject?.GetComponentInChildren<EffectLink>(true)?.SetVisible(visible);
 
@@ -164,7 +170,7 @@ public partial class Follower : ICharacter, ICtor, IUpdateLogic
     {
         if (!IsDead || mainPlayer is not { } player) return;
         SetLinkVisible(true);
-        SetPosition(player.Position);
+        SetPosition(BesideOf(player));
         IsDead = false;
         isStartFall = false;
         FullHP();

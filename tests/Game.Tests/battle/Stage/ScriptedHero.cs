@@ -7,9 +7,10 @@ namespace Game.Tests.Battle.Stage;
 /// <summary>
 /// A player for whole-stage runs who only looks at the battle and answers through the input table: the arrow keys walk
 /// toward the nearest enemy, the HUD's attack button is held once in reach, a skill button is tapped when its mask is
-/// full, and the first offer of an open skill panel is clicked. Every decision is a row for the next frame.
+/// full, and the first offer of an open skill panel is clicked. Every decision is a row for the next frame. Policies
+/// change the target, the place to hold, the offer taken and the answer to the revive panel.
 /// </summary>
-internal sealed class ScriptedHero
+internal class ScriptedHero
 {
     const float AttackReach = 1.8f;
     // Beyond sin 22.5° of the way an axis counts, so the arrow keys give the nearest of eight directions.
@@ -19,10 +20,13 @@ internal sealed class ScriptedHero
     const int OfferWaitFrames = 3;
     const string Attack = "UIBattlePanel/Root/UIAttackButton";
     const string Skill = "UIBattlePanel/Root/UISkillButton";
-    const string FirstOffer = "UISkillBDPanel/Window/Offer1";
+    const string Offer = "UISkillBDPanel/Window/Offer";
+    const string RevivePanel = "UIRevivePanel";
+    // Closer than this to the place it holds, the hero stands.
+    const float HoldReach = 1f;
     const int Slots = 3;
 
-    readonly StageRun _run;
+    protected readonly StageRun _run;
     readonly int[] _tapped = new int[Slots + 1];
     bool _attackHeld;
     Vector2 _axes;
@@ -49,13 +53,29 @@ internal sealed class ScriptedHero
         if (UIManager.Instance!.FindUIByName("UISkillBDPanel") is { ActiveInHierarchy: true })
         {
             Let(next);
-            _run.Input.Add(TimedInput.Click(next + 1, FirstOffer));
+            _run.Input.Add(TimedInput.Click(next + 1, Offer + OfferIndex()));
             _busyUntil = next + 1 + OfferWaitFrames;
             return;
         }
-        if (CharacterMgr.MainPlayer is not { IsDead: false } hero || Nearest(hero.Position) is not { } target)
+        if (UIManager.Instance!.FindUIByName(RevivePanel) is { ActiveInHierarchy: true } panel)
         {
             Let(next);
+            if (ReviveAnswer(panel.Transform.Find("Window/ReviveButton")!.SceneObject.ActiveSelf) is { } button)
+                _run.Input.Add(TimedInput.Click(next + 1, RevivePanel + "/Window/" + button));
+            _busyUntil = next + 1 + OfferWaitFrames;
+            return;
+        }
+        if (CharacterMgr.MainPlayer is not { IsDead: false } hero || !Acts)
+        {
+            Let(next);
+            return;
+        }
+        if (Target(hero) is not { } target)
+        {
+            Lift(next);
+            var home = Home(hero);
+            var back = home is { } at ? at - hero.Position : Vector3.Zero;
+            Walk(next, new Vector2(back.X, back.Z).Length() > HoldReach ? OmbrelAPI.WorldDirConvertCameraDir(back) : Vector3.Zero);
             return;
         }
         if (ReadySlot(next) is int slot)
@@ -78,6 +98,21 @@ internal sealed class ScriptedHero
         _run.Input.Add(TimedInput.Press(next, Attack));
         _attackHeld = true;
     }
+
+    /// <summary>False for a hero that never touches the controls (offers and the revive panel still get their answer).</summary>
+    protected virtual bool Acts => true;
+
+    /// <summary>The enemy to walk at and strike, or null to hold <see cref="Home"/>.</summary>
+    protected virtual ICharacter? Target(Player hero) => Nearest(hero.Position);
+
+    /// <summary>Where the hero stands while it has no target; null: where it is.</summary>
+    protected virtual Vector3? Home(Player hero) => null;
+
+    /// <summary>The offer (1 to 3) to click.</summary>
+    protected virtual int OfferIndex() => 1;
+
+    /// <summary>The revive panel's button to click, or null to let its countdown run out.</summary>
+    protected virtual string? ReviveAnswer(bool canRevive) => canRevive ? "ReviveButton" : "FightOnButton";
 
     /// <summary>A slot whose button shows and whose mask is full, not tapped in the last moments.</summary>
     int? ReadySlot(int next)
@@ -119,13 +154,16 @@ internal sealed class ScriptedHero
     static float Axis(float share) => share > AxisShare ? 1f : share < -AxisShare ? -1f : 0f;
 
     /// <summary>The living enemy nearest on the ground, or null.</summary>
-    internal static Enemy? Nearest(Vector3 from)
+    internal static Enemy? Nearest(Vector3 from) => NearestWhere(from, static _ => true);
+
+    /// <summary>The living enemy nearest on the ground among those kept, or null.</summary>
+    protected static Enemy? NearestWhere(Vector3 from, Func<Enemy, bool> keep)
     {
         Enemy? nearest = null;
         float best = float.MaxValue;
         foreach (var enemy in CharacterMgr.Instance!.GetAllEnemiesList())
         {
-            if (enemy.IsDead) continue;
+            if (enemy.IsDead || !keep(enemy)) continue;
             float d = Vector2.Distance(new Vector2(enemy.Position.X, enemy.Position.Z), new Vector2(from.X, from.Z));
             if (d >= best) continue;
             best = d;

@@ -7,7 +7,8 @@ using Entry;
 
 /// <summary>
 /// The sample stage on the headless host made to replay: one seed for every generator, path answers inside the
-/// logic step that asks, frames of 1/60 s, and a log of every game event with the frame it was raised in.
+/// logic step that asks (or from the path worker, as in the window), frames of 1/60 s (or as told), and a log of
+/// every game event with the frame it was raised in.
 /// Inputs come from a <see cref="ScriptedInput"/> table through the headless backend.
 /// </summary>
 internal sealed class StageRun : IDisposable
@@ -17,17 +18,26 @@ internal sealed class StageRun : IDisposable
     readonly List<string> _log = [];
     int _seen;
 
-    public StageRun(IEnumerable<TimedInput>? inputs = null, int seed = DefaultSeed)
+    public const int DefaultFramesPerSecond = 60;
+
+    readonly float _frameSeconds;
+
+    public StageRun(IEnumerable<TimedInput>? inputs = null, int seed = DefaultSeed, int framesPerSecond = DefaultFramesPerSecond,
+        bool pathsOnStep = true)
     {
+        FramesPerSecond = framesPerSecond;
+        _frameSeconds = 1f / framesPerSecond;
         Host = new BattleEntryHost();
         // Pointer events need the start-up's event system object.
         EventSystemMgr.Instance.Create();
-        AstarMapMgr.SearchOnRequestStep = true;
+        AstarMapMgr.SearchOnRequestStep = pathsOnStep;
         PureAPI.SeedAllRandom(seed);
         Input = new ScriptedInput(Host.Menu.Backend, inputs ?? []);
     }
 
     public BattleEntryHost Host { get; }
+
+    public int FramesPerSecond { get; }
 
     public ScriptedInput Input { get; }
 
@@ -72,7 +82,7 @@ internal sealed class StageRun : IDisposable
     {
         Frame++;
         Input.Apply(Frame);
-        Host.Step();
+        Host.Menu.Step(_frameSeconds);
         Record();
     }
 

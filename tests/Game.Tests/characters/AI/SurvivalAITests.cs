@@ -56,4 +56,33 @@ public sealed class SurvivalAITests
             BattleLogic.SetForTests(null);
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hunter_whose_hero_has_fallen_walks_to_the_towers_instead(bool survival)
+    {
+        using var world = new AIWorld();
+        var logic = new BattleLogic { gameModel = (int)(survival ? EBattleGameModel.Survival : EBattleGameModel.Defend) };
+        BattleLogic.SetForTests(logic);
+        try
+        {
+            var hero = world.Body(new Player { IsSelfPlayer = true }, 3f, 17f);
+            hero.IsDead = true;
+            var tower = world.Tower(17f, 17f);
+            var (enemy, ai) = world.Enemy(HeroTargeting, 10f, 2f);
+            world.Decide(ai, 2);
+            Assert.Equal(EnemyAIState.MoveToFinal, ai.mFSM.CurState);
+            for (int i = 0; i < 60; i++)
+            {
+                AIWorld.Move(enemy).Walk(0.5f);
+                world.Decide(ai);
+            }
+            Assert.InRange(OmbrelAPI.DistanceXZ(enemy.Position, tower.Position), 0f, ai.mSearchRange + 0.5f);
+        }
+        finally
+        {
+            BattleLogic.SetForTests(null);
+        }
+    }
 }

@@ -209,9 +209,9 @@ public sealed class FactoryAttrTests : IDisposable
     public static TheoryData<int, bool, int[], float[], float, float> TowerLists => new()
     {
         // tower row, crystal, keys, values -> HPMax, AttackVal
-        { 4002, false, [103, 10103], [10f, 0.2f], 2500f, (35f + 10f) * 1.2f },
-        { 4002, false, [10103, 103], [0.2f, 10f], 2500f, (35f + 10f) * 1.2f },
-        { 4003, false, [100], [500f], 2500f, 35f },
+        { 4002, false, [103, 10103], [10f, 0.2f], 3200f, (35f + 10f) * 1.2f },
+        { 4002, false, [10103, 103], [0.2f, 10f], 3200f, (35f + 10f) * 1.2f },
+        { 4003, false, [100], [500f], 3200f, 35f },
         { 4001, true, [100, 100], [100f, 50f], 3150f, 40f },
         { 4001, false, [100], [100f], 3000f, 40f },
     };
@@ -241,7 +241,7 @@ public sealed class FactoryAttrTests : IDisposable
     }
 
     [Theory]
-    [InlineData(102, 3500f, 50f)]
+    [InlineData(102, 3000f, 50f)]
     [InlineData(101, 3000f, 40f)]
     public void The_stage_motif_adds_health_then_attack_to_every_tower(int stage, float hp, float attack)
     {

@@ -293,7 +293,7 @@ public sealed class SpawnRoadTests : IDisposable
         world.Frame();
 
         Assert.Equal(120f, enemy.Attr[AttrHash.HPMax]);
-        Assert.Equal(2500f, tower.Attr[AttrHash.HPMax]);
+        Assert.Equal(3200f, tower.Attr[AttrHash.HPMax]);
         Assert.Equal(1000f, hero.Attr[AttrHash.HPMax]);
         Assert.Equal(0, world.Mgr.GetObjectCount());
         var errors = log.Messages(LogType.Error);

@@ -33,10 +33,10 @@ public sealed class PlayerTests : IDisposable
 
     [Theory]
     [InlineData(101, 2d, 3)]
-    [InlineData(102, 1.7d, 1)]
-    [InlineData(102, 0d, 0)]
-    [InlineData(0, 2d, 3)]
-    [InlineData(0, 0d, 1)]
+    [InlineData(102, 1.7d, 2)]
+    [InlineData(102, 0d, 1)]
+    [InlineData(0, 2d, 4)]
+    [InlineData(0, 0d, 2)]
     public void The_revive_allowance_is_the_guide_count_on_the_guide_stage_else_the_motif_count_plus_the_battle_raise(int stage, double raise, int expected)
     {
         var battle = STBattle.GetCurBattleData();

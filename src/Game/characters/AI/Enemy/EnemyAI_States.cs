@@ -131,7 +131,14 @@ public sealed class EnemyAI_MoveToFinal : EnemyAIStateBase
             return;
         }
         bool walking;
-        if (ai.finalTarget == 0)
+        // A fallen hero is hunted no more: its hunters turn to the towers and the crystal.
+        var hero = ai.finalTarget == 0 ? null : CharacterMgr.MainPlayer;
+        if (hero is { IsDead: false })
+        {
+            NoteTarget(ai, hero);
+            walking = ai.UpdateFindPath(deltaTime, hero, true, false);
+        }
+        else
         {
             if (ai.GetFinalTarget() is not { } tower)
             {
@@ -140,12 +147,6 @@ public sealed class EnemyAI_MoveToFinal : EnemyAIStateBase
             }
             NoteTarget(ai, tower);
             walking = ai.UpdateFindPath(deltaTime, tower, false, ai.isMidStraightWalk);
-        }
-        else
-        {
-            var hero = CharacterMgr.MainPlayer;
-            if (hero is not null) NoteTarget(ai, hero);
-            walking = ai.UpdateFindPath(deltaTime, hero, true, false);
         }
         if (!walking)
         {

@@ -156,14 +156,14 @@ public sealed partial class FollowerAI : CharacterAI
     public void ChangeFSMState(FollowerAIState state) => mFSM.ChangeState(state);
 
     /// <summary>
-    /// Beyond the call-back range: hidden, placed on the master (which already sends the machine to Idle and ends
+    /// Beyond the call-back range: hidden, placed beside the master (which already sends the machine to Idle and ends
     /// the calling state) and then sent to Back. True when it teleported; the caller must stop.
     /// </summary>
     public bool TeleportBack()
     {
         if (!IsExceedCallBackRange() || GetMaster() is not { } master) return false;
         follower.Status.AddStatus(StatusHash.Invisible, false);
-        follower.SetPosition(master.Position);
+        follower.SetPosition(follower.BesideOf(master));
         mFSM.ChangeState(FollowerAIState.Back);
         return true;
     }
