@@ -17,11 +17,7 @@ public sealed class CleanLogStageRunTests
     const int AllyID = 3002;
 
     /// <summary>Errors and warnings the shipped content causes on purpose, each with its reason.</summary>
-    static readonly string[] Deliberate =
-    [
-        // The sample's battle record gives the towers no star skill yet; each tower type says so once.
-        "TowerAI: towersSkillIDs has no star skill for tower type ",
-    ];
+    static readonly string[] Deliberate = [];
 
     static List<string> Unexpected(StageRun run) =>
     [

@@ -14,6 +14,7 @@ public sealed class StageOutcomeTests
     const float AttackReach = 1.8f;
     const int AttackEverySteps = 10;
     const int CastEverySteps = 60;
+    const int Seed = 1;
 
     /// <summary>Takes the first skill of an open offer the way the panel's pick does, then closes the panel.</summary>
     static void TakeOpenOffer(BattleEntryHost host, Player hero)
@@ -71,6 +72,8 @@ public sealed class StageOutcomeTests
     public void A_hero_who_walks_to_the_nearest_enemy_attacks_and_casts_wins_the_stage()
     {
         using var host = new BattleEntryHost();
+        // Offers, crits and volleys draw from the battle's random source: a seed makes the run the same every time.
+        PureAPI.SeedAllRandom(Seed);
         SampleStageRunTests.EnterFromMainMenu(host);
         var hero = CharacterMgr.MainPlayer!;
 
