@@ -137,7 +137,7 @@ public sealed class BulletShowcaseWindowTests
 
             Assert.True(Ended(host, grenade), "the grenade never landed");
             Assert.All(frames, f => Assert.True(f.OnScreen, "the lob left the screen at " + f.Track));
-            AssertShown(frames, start);
+            AssertShown(frames, start, host.Run(() => hero.Position));
             float apex = frames.Max(f => f.Track.Y);
             var last = frames[^1].Track;
             Assert.True(apex > start.Y + 1.5f && apex > last.Y + 1.5f, "the lob peaked at " + apex);
@@ -175,11 +175,16 @@ public sealed class BulletShowcaseWindowTests
         return null;
     }
 
-    static void AssertShown(List<Sight> frames, Vector3 start)
+    static void AssertShown(List<Sight> frames, Vector3 start, Vector3 heroAt)
     {
-        // Out of the hero's body and on the screen, the marker shows where the track is.
-        Assert.All(frames.Where(f => f.OnScreen && Vector3.Distance(f.Track, start) > 1f), f => Assert.True(f.Shown, "no marker at " + f.Screen + " for the track at " + f.Track));
+        // Out of the hero's body and on the screen, the marker shows where the track is. The hero stands in front of
+        // a marker that passes just behind it on the ground (the camera looks down toward +z), so that stretch is left out.
+        bool clear(Vector3 track) => Vector3.Distance(track, start) > 1f && Vector2.Distance(new Vector2(track.X, track.Z), new Vector2(heroAt.X, heroAt.Z)) > HeroCover;
+        Assert.All(frames.Where(f => f.OnScreen && clear(f.Track)), f => Assert.True(f.Shown, "no marker at " + f.Screen + " for the track at " + f.Track));
     }
+
+    /// <summary>How far from the hero's feet, on the ground, its body can cover a marker behind it.</summary>
+    const float HeroCover = 1.5f;
 
     [Fact]
     public void The_ball_rolls_into_the_wall_and_turns_back_before_its_face()
@@ -197,7 +202,7 @@ public sealed class BulletShowcaseWindowTests
             var turn = FirstTurn(frames, static p => p.Z);
             Assert.NotNull(turn);
             Assert.InRange(turn.Value.Z, -9.2f, -8f);
-            AssertShown(frames, start);
+            AssertShown(frames, start, host.Run(() => hero.Position));
         }
         finally
         {
@@ -223,7 +228,7 @@ public sealed class BulletShowcaseWindowTests
             Assert.NotNull(turn);
             // It turns on the first step at or past the edge; one step is 0.3 m.
             Assert.InRange(turn.Value.X, edge, edge + 0.31f);
-            AssertShown(frames, start);
+            AssertShown(frames, start, host.Run(() => hero.Position));
         }
         finally
         {
@@ -270,7 +275,7 @@ public sealed class BulletShowcaseWindowTests
             Assert.Equal(goblins.Select(g => g.NodeID), hops);
             Assert.All(goblins, g => Assert.True(host.Run(() => g.Attr[AttrHash.HPCur]) < 100000f, "goblin " + g.NodeID + " was not hurt"));
             Assert.All(frames, f => Assert.True(f.OnScreen, "the chain left the screen at " + f.Track));
-            AssertShown(frames, start);
+            AssertShown(frames, start, host.Run(() => hero.Position));
         }
         finally
         {
