@@ -47,22 +47,22 @@ public sealed class HitOrderTests
 
     static void Build(string token, Dictionary<string, (Canvas, Image)> built)
     {
-        var (name, spec) = (token.Split(':')[0], token.Split(':')[1]);
-        bool target = !spec.EndsWith('-');
-        spec = spec.TrimEnd('-');
+        var (name, shape) = (token.Split(':')[0], token.Split(':')[1]);
+        bool target = !shape.EndsWith('-');
+        shape = shape.TrimEnd('-');
         var obj = new SceneObject(name + "Canvas");
-        if (spec[0] == 'n') obj.Transform.SetParent(built[spec[1..]].Item1.Transform, false);
+        if (shape[0] == 'n') obj.Transform.SetParent(built[shape[1..]].Item1.Transform, false);
         var rect = obj.AddComponent<RectTransform>();
         var canvas = obj.AddComponent<Canvas>();
         rect.SizeDelta = new Vector2(200, 200);
-        if (spec[0] == 'o')
+        if (shape[0] == 'o')
         {
-            canvas.SortingOrder = int.Parse(spec[1..]);
+            canvas.SortingOrder = int.Parse(shape[1..]);
         }
-        else if (spec[0] == 'w')
+        else if (shape[0] == 'w')
         {
             canvas.RenderMode = RenderMode.WorldSpace;
-            var parts = spec[1..].Split('s');
+            var parts = shape[1..].Split('s');
             if (parts.Length > 1) canvas.SortingOrder = int.Parse(parts[1]);
             rect.LocalScale = new Vector3(0.01f);
             rect.Position = new Vector3(0, 0, float.Parse(parts[0]));
