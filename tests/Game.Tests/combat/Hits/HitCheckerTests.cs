@@ -72,6 +72,27 @@ public sealed class HitCheckerTests
         Assert.Equal(foe, hits.Contains(enemy.NodeID));
     }
 
+    [Theory]
+    [InlineData((int)CampMask.Self, true, false, false)]
+    [InlineData((int)CampMask.Teammate, false, true, false)]
+    [InlineData((int)CampMask.Enemy, false, false, true)]
+    [InlineData((int)(CampMask.Teammate | CampMask.Enemy), false, true, true)]
+    public void An_enemys_attack_reads_the_enemy_camps_bodies_only_when_it_may_hit_them(int mask, bool self, bool mate, bool foe)
+    {
+        using var world = new CombatWorld();
+        var attacker = world.Add<Enemy>(0f, 0f);
+        var mate2 = world.Add<Enemy>(1.5f, 0f);
+        var hero = world.Add<Player>(-1.5f, 0f);
+
+        var hits = Cast(attacker, new BoxItem { size = new Vector3(6f, 4f, 6f), offset = new Vector3(0f, 1f, 0f) }, mask);
+
+        Assert.Equal(self, hits.Contains(attacker.NodeID));
+        Assert.Equal(mate, hits.Contains(mate2.NodeID));
+        Assert.Equal(foe, hits.Contains(hero.NodeID));
+        Assert.Equal(LayerMask.NameToLayer("EnemyBodyRange"), ((Movement.RigidbodyMovement)mate2.movement!).hitCollider!.Layer);
+        Assert.Equal(LayerMask.NameToLayer("BodyRange"), ((Movement.RigidbodyMovement)hero.movement!).hitCollider!.Layer);
+    }
+
     [Fact]
     public void An_unselectable_character_is_never_hit_even_by_self()
     {
