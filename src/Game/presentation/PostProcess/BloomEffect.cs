@@ -6,8 +6,8 @@ using Engine.Mathematics;
 /// A glow: the image is thresholded and halved level by level into a pyramid whose depth follows the screen and
 /// the diffusion (its top level at half the source's size), combined back up to the level below the top, then
 /// combined with the top and spread by a tent in one pass at the top's size, then composited over the source
-/// with one read of each a pixel. The level images are kept between frames and rebuilt only when the screen size or the
-/// depth changes.
+/// with one read of each a pixel. The level images are kept between frames and rebuilt only when the screen size,
+/// the depth or the levels' format changes.
 /// </summary>
 public sealed class BloomEffect : PostProcessSO
 {
