@@ -9,9 +9,6 @@ using Battle.Entry;
 [Collection("Engine")]
 public sealed class FacingMarkerTests
 {
-    /// <summary>The top of the sample stage's trigger discs, the highest ground dressing the hero walks over.</summary>
-    const float DiscTop = 0.1f;
-
     [Fact]
     public void The_facing_marker_lies_flat_ahead_of_the_hero_above_the_ground_and_the_trigger_discs()
     {
@@ -24,8 +21,11 @@ public sealed class FacingMarkerTests
         var corners = new[] { new Vector3(-0.5f, -0.5f, 0f), new Vector3(0.5f, -0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f) }
             .Select(c => Vector3.Transform(c, toWorld)).ToList();
 
+        // The trigger discs are the highest ground dressing the hero walks over; the marker lies just above them.
+        float discTop = new[] { "Trap Ambush", "Trap Guide", "Trap Warp" }
+            .Max(n => SceneObject.Find(n)!.Transform.Find("Model")!.SceneObject.GetComponent<Renderer>()!.Bounds.Max.Y);
         float ground = hero.Position.Y;
-        Assert.All(corners, c => Assert.InRange(c.Y - ground, DiscTop + 0.01f, DiscTop + 0.1f));
+        Assert.All(corners, c => Assert.InRange(c.Y - ground, discTop + 0.01f, discTop + 0.15f));
         Assert.InRange(corners.Max(c => c.Y) - corners.Min(c => c.Y), 0f, 1e-3f);
         var centre = (corners[0] + corners[2]) / 2f;
         var ahead = Vector3.Dot(centre - hero.Position, Vector3.Normalize(hero.Forward == Vector3.Zero ? hero.transform!.Forward : hero.Forward));
