@@ -63,9 +63,10 @@ public sealed class WarningPlaceTests
         }
 
         Assert.All(spans, s => Assert.True(s.Bottom >= middleTop, "the tip's band reaches down to " + s.Bottom + " of " + Screen.Height));
-        // At rest it lies wholly in the picture, its middle at the tip's shown height.
+        // At rest it lies in the picture under the status line, its foot at the tip's shown height.
         var rest = spans[^1];
-        Assert.True(rest.Top <= Screen.Height, "the tip's band rests at " + rest);
+        var status = ScreenSpan(BattleSceneCtl.BattlePanelName, "Root/UIGameStatus");
+        Assert.True(rest.Top <= status.Bottom, "the tip's band rests at " + rest + ", the status line at " + status);
         Assert.Equal(UICommonTipsPanel.ShownHeight, UIManager.Instance!.FindUIByName(UICommonTipsPanel.PanelName)!.Transform.Find("Panel")!.Position.Y, 3);
     }
 
