@@ -70,13 +70,7 @@ public static class TowerFactory
             return;
         }
         var job = SpawnJob.Get(s_kind, tower, row.ResPath, row);
-        job.AMName = row.AMName;
-        job.Shape = row.Shape == 1 ? EBodyShape.Capsule : EBodyShape.Box;
-        job.Layer = ICharacter.GetCharacterLayer(row.LayerType, row.IsAirUnit);
-        job.IsAir = row.IsAirUnit == 1;
-        job.Is2DModel = row.ModelType == 1;
-        job.PushType = row.PushType;
-        job.EnableAI = enableAI;
+        job.SetRowBody(row.AMName, row.Shape, row.LayerType, row.IsAirUnit, row.ModelType, row.PushType, enableAI);
         SpawnRoad.Start(job);
     }
 
