@@ -88,11 +88,7 @@ public static partial class FollowerFactory
         var groups = CharacterRows.Follower(follower.FollowerConfigID)?.BornBuffGroup;
         if (groups is not { Count: > 0 }) return;
         int level = Math.Min(follower.MasterSkillLevel, groups.Count);
-        if (level <= 0 || groups[level - 1] is not { } ids) return;
-        for (int i = 0; i < ids.Count; i++)
-        {
-            if (ids[i] > 0) SpawnRoad.AddOwnBuffGroup(follower, ids[i]);
-        }
+        if (level > 0) SpawnRoad.AddOwnBuffGroups(follower, groups[level - 1]);
     }
 
     /// <summary>One layer of the unselectable status when the row says so.</summary>

@@ -152,6 +152,16 @@ public static class SpawnRoad
         }, false);
     }
 
+    /// <summary>Each group id above 0 of the list, in order, as a born group on the character; nothing without a list.</summary>
+    public static void AddOwnBuffGroups(ICharacter character, List<int>? groupIDs)
+    {
+        if (groupIDs is null) return;
+        for (int i = 0; i < groupIDs.Count; i++)
+        {
+            if (groupIDs[i] > 0) AddOwnBuffGroup(character, groupIDs[i]);
+        }
+    }
+
     /// <summary>Adds an area-of-interest component with occupancy marking on or off and its grid tag.</summary>
     public static void AddAOI(ICharacter character, bool updateAStarGrid, int gridTag)
     {

@@ -137,17 +137,8 @@ public static class TowerFactory
     /// <summary>The battle's tower talent groups, then the row's born groups, on the tower itself; the crystal too.</summary>
     public static void SetBuff(Tower tower)
     {
-        var talents = STBattle.GetCurBattleData().towerTalentBuffID;
-        for (int i = 0; i < talents.Count; i++)
-        {
-            if (talents[i] > 0) SpawnRoad.AddOwnBuffGroup(tower, talents[i]);
-        }
-        var born = CharacterRows.Tower(tower.TowerConfigID)?.BornBuffGroup;
-        if (born is null) return;
-        for (int i = 0; i < born.Count; i++)
-        {
-            if (born[i] > 0) SpawnRoad.AddOwnBuffGroup(tower, born[i]);
-        }
+        SpawnRoad.AddOwnBuffGroups(tower, STBattle.GetCurBattleData().towerTalentBuffID);
+        SpawnRoad.AddOwnBuffGroups(tower, CharacterRows.Tower(tower.TowerConfigID)?.BornBuffGroup);
     }
 
     sealed class TowerSpawnKind : SpawnKind
