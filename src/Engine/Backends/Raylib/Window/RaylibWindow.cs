@@ -46,6 +46,7 @@ public sealed class RaylibWindow : IDisposable
         settings ??= new WindowSettings();
         if (Interlocked.CompareExchange(ref s_open, null, null) is not null) throw new InvalidOperationException("A window is already open.");
         using var probe = DisplayProbe.Connect() ?? throw new InvalidOperationException("No display to open the window on (set DISPLAY, or run under xvfb-run).");
+        NativeHeap.KeepFreedMemory();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
