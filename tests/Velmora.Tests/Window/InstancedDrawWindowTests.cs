@@ -18,7 +18,7 @@ public sealed class InstancedDrawWindowTests
     static readonly Color Skin = new(0.35f, 0.65f, 0.3f);
 
     /// <summary>One solid colour: a texture the two roads must both sample, with no edges for coarser copies' coordinates to move.</summary>
-    static readonly Color32 Tint = new(255, 120, 200, 255);
+    static readonly Color32 Tint = new(255, 140, 255, 255);
 
     /// <summary>The sample characters' round parts and a body, sized as on the stage (a character about 50 px tall).</summary>
     static readonly (PrimitiveMesh Mesh, Vector3 Scale)[] Parts =
@@ -112,7 +112,7 @@ public sealed class InstancedDrawWindowTests
         Assert.True(inside > 5000, "too few pixels inside the parts: " + inside);
         Assert.True(Math.Abs(coveredInstanced - coveredPlain) <= coveredPlain / 50, $"covered {coveredInstanced} instanced, {coveredPlain} plain");
         Assert.True(worst <= 6, "shading inside the parts differs by " + worst + "/255");
-        // Green over red is the skin's 1.86 under any shade; the tint's green (120/255) brings it to 0.87.
+        // Green over red is the skin's 1.86 under any shade; the tint's green (140/255) brings it to 1.02.
         double greenOverRed = green / (double)red;
         Assert.True(textured ? greenOverRed < 1.2 : greenOverRed > 1.6, $"green over red {greenOverRed:0.00}: the texture {(textured ? "is missing" : "shows")}");
     }
