@@ -22,18 +22,17 @@ if changed build/.content-stamp "${content_inputs[@]}" || [ ! -d build/package ]
   mv build/.content-stamp.new build/.content-stamp
 fi
 
-# Published ahead-of-time compiled (ReadyToRun) for this machine's runtime, so the start-up does not wait for the JIT.
-game=build/game/Velmora.dll
-if changed build/.game-stamp src build/package build/Settings Directory.Build.props Directory.Packages.props || [ ! -f "$game" ]; then
+# Published ahead-of-time compiled (scripts/publish-game.sh), so the start-up does not wait for the JIT.
+game=build/game/Velmora
+if changed build/.game-stamp src build/package build/Settings scripts/publish-game.sh Directory.Build.props Directory.Packages.props || [ ! -x "$game" ]; then
   echo "Building the game…"
   touch build/.game-stamp.new
-  dotnet publish src/Velmora/Velmora.csproj -c Release --use-current-runtime --self-contained false -p:PublishReadyToRun=true \
-    -o build/game -nologo -v q -clp:NoSummary
+  bash scripts/publish-game.sh build/game
   mv build/.game-stamp.new build/.game-stamp
 fi
 
 echo "Starting…"
 if [ -z "${DISPLAY:-}" ]; then
-  exec xvfb-run -a -s "-screen 0 1600x900x24" dotnet "$game" "$@"
+  exec xvfb-run -a -s "-screen 0 1600x900x24" "$game" "$@"
 fi
-exec dotnet "$game" "$@"
+exec "$game" "$@"

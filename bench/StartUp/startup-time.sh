@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Times the whole game process from launch to the login scene (its load reported in the log file) under Xvfb.
 # Usage: bash bench/StartUp/startup-time.sh [runs]   (default 6; the first run is the cold one)
-# It times the ahead-of-time compiled build scripts/run.sh runs (build/game); GAME=path/to/Velmora.dll times another,
-# e.g. GAME=src/Velmora/bin/Release/net10.0/Velmora.dll for the plain JIT build.
+# It times the ahead-of-time compiled build scripts/run.sh runs (build/game/Velmora); GAME=path times another: a
+# Velmora.dll is started through dotnet (e.g. GAME=src/Velmora/bin/Release/net10.0/Velmora.dll, the plain JIT build),
+# anything else as an executable. Several GAME paths split by spaces are timed in turn, run by run, side by side.
 # Each run also prints its time split by step, from the marks the game prints with VELMORA_STARTUP_TRACE set.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -11,9 +12,8 @@ bash scripts/deps.sh
 dotnet run --project tools/ContentBuilder/ContentBuilder.csproj -c Release -v q >/dev/null
 dotnet build src/Velmora/Velmora.csproj -c Release -nologo -v q >/dev/null
 if [ -z "${GAME:-}" ]; then
-  dotnet publish src/Velmora/Velmora.csproj -c Release --use-current-runtime --self-contained false -p:PublishReadyToRun=true \
-    -o build/game -nologo -v q >/dev/null
-  GAME=build/game/Velmora.dll
+  bash scripts/publish-game.sh build/game >/dev/null
+  GAME=build/game/Velmora
 fi
 
 display=""
@@ -48,33 +48,57 @@ split() {
     }' "$1"
 }
 
-game=$GAME
-times=()
-for i in $(seq "$runs"); do
+# One launch of $1 with a fresh data folder: prints "ms|steps" once the log reports the login scene loaded.
+launch() {
+  local game=$1 data log start pid limit end
   data=$(mktemp -d)
   log="$data/Velmora/Log/outLog_1.txt"
   start=$(date +%s%N)
-  XDG_DATA_HOME="$data" VELMORA_STARTUP_TRACE=1 dotnet "$game" >/dev/null 2>"$data/trace.txt" &
+  if [[ "$game" == *.dll ]]; then
+    XDG_DATA_HOME="$data" VELMORA_STARTUP_TRACE=1 dotnet "$game" >/dev/null 2>"$data/trace.txt" &
+  else
+    XDG_DATA_HOME="$data" VELMORA_STARTUP_TRACE=1 "$game" >/dev/null 2>"$data/trace.txt" &
+  fi
   pid=$!
   limit=$((start + 30000000000))
   until grep -qs "Load Scene done" "$log"; do
     if [ "$(date +%s%N)" -gt "$limit" ] || ! kill -0 "$pid" 2>/dev/null; then
-      echo "run $i: the login scene was not reached" >&2
+      echo "$game: the login scene was not reached" >&2
       kill "$pid" 2>/dev/null || true
-      exit 1
+      rm -rf "$data"
+      return 1
     fi
     sleep 0.005
   done
   end=$(date +%s%N)
   kill "$pid" 2>/dev/null || true
   wait "$pid" 2>/dev/null || true
-  ms=$(( (end - start) / 1000000 ))
-  times+=("$ms")
-  echo "run $i: ${ms} ms ($(split "$data/trace.txt"))"
+  echo "$(( (end - start) / 1000000 ))|$(split "$data/trace.txt")"
   rm -rf "$data"
+}
+
+median() { sort -n | awk '{a[NR]=$1} END {if (NR) print (NR%2) ? a[(NR+1)/2] : int((a[NR/2]+a[NR/2+1])/2)}'; }
+
+read -r -a games <<< "$GAME"
+declare -A results
+for i in $(seq "$runs"); do
+  for game in "${games[@]}"; do
+    result=$(launch "$game") || exit 1
+    results[$game]+="$result"$'\n'
+    echo "$game run $i: ${result%%|*} ms (${result#*|})"
+  done
 done
-warm=("${times[@]:1}")
-if [ ${#warm[@]} -gt 0 ]; then
-  median=$(printf '%s\n' "${warm[@]}" | sort -n | awk '{a[NR]=$1} END {print (NR%2) ? a[(NR+1)/2] : int((a[NR/2]+a[NR/2+1])/2)}')
-  echo "cold: ${times[0]} ms; warm median of $((runs - 1)): ${median} ms"
-fi
+echo "uptime: $(uptime)"
+for game in "${games[@]}"; do
+  lines=$(printf '%s' "${results[$game]}")
+  cold=$(head -n1 <<< "$lines" | cut -d'|' -f1)
+  warm=$(tail -n +2 <<< "$lines")
+  [ -n "$warm" ] || { echo "$game: cold ${cold} ms"; continue; }
+  steps=$(cut -d'|' -f2 <<< "$warm" | head -n1 | sed 's/ [0-9]*\(, \|$\)/\n/g' | sed '/^$/d')
+  split_median=""
+  while IFS= read -r step; do
+    m=$(cut -d'|' -f2 <<< "$warm" | tr ',' '\n' | sed 's/^ //' | awk -v s="$step" '{v=$NF; $NF=""; sub(/ $/, ""); if ($0 == s) print v}' | median)
+    split_median+="${split_median:+, }$step $m"
+  done <<< "$steps"
+  echo "$game: cold ${cold} ms; warm median of $((runs - 1)): $(cut -d'|' -f1 <<< "$warm" | median) ms ($split_median)"
+done

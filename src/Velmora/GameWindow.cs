@@ -15,6 +15,7 @@ public static class GameWindow
 
     public static int Run()
     {
+        var warmUp = StartUpWarmUp.Start();
         RaylibWindow window;
         try
         {
@@ -26,6 +27,7 @@ public static class GameWindow
             return 1;
         }
         StartUpTrace.Mark("window open");
+        var device = StartUpWarmUp.Join(warmUp);
         using (window)
         {
             Directory.CreateDirectory(DataFolder);
@@ -36,7 +38,7 @@ public static class GameWindow
                 Clock = new StopwatchClock(),
                 Backend = backend,
                 BuiltInResourcesPath = Path.Combine(AppContext.BaseDirectory, BuiltInResources.DefaultFolderName),
-                Device = ThisMachine.ReadDeviceFacts(),
+                Device = device,
             });
             StartUpTrace.Mark("host built");
             GameFirstScene.Load().Completed += static _ => Console.WriteLine(StartUpLine(DataFolder, Log2FileListener.Instance?.LogFilePath));

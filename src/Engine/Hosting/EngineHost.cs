@@ -46,6 +46,7 @@ public sealed class EngineHost : IDisposable
         ScreenHeight = options.ScreenHeight;
         MainThreadId = Environment.CurrentManagedThreadId;
         FrameTime = new FrameTime(Clock);
+        DebugDrawing = new DebugDrawing(FrameTime);
         SceneRegistry = new SceneRegistry();
         _systemsByPhase = new SystemEntry[PhaseCount][];
         for (int i = 0; i < PhaseCount; i++) _systemsByPhase[i] = [];
@@ -61,7 +62,6 @@ public sealed class EngineHost : IDisposable
         RenderTextures = new RenderTexturePool(this);
         Audio = new AudioSystem(this);
         Canvases = new CanvasSystem();
-        Overlay = new OverlayDrawing();
         AddEngineSystems();
         _context = new MainThreadContext(MainThreadId);
         Backend = options.Backend ?? new HeadlessBackend();
@@ -107,7 +107,7 @@ public sealed class EngineHost : IDisposable
         AddSystem(Physics, FramePhase.Draw, SystemOrder.Physics);
         AddSystem(Visibility, FramePhase.Draw, SystemOrder.Visibility);
         // 9. end of frame
-        AddSystem(Overlay, FramePhase.EndOfFrame, SystemOrder.Overlay);
+        AddSystem(DebugDrawing.Overlay, FramePhase.EndOfFrame, SystemOrder.Overlay);
         AddSystem(RenderTextures, FramePhase.EndOfFrame, SystemOrder.RenderTextures);
     }
 
@@ -156,7 +156,7 @@ public sealed class EngineHost : IDisposable
     public InputState Input { get; } = new();
 
     /// <summary>Development lines and overlay shapes for the backend to draw.</summary>
-    public DebugDrawing DebugDrawing { get; } = new();
+    public DebugDrawing DebugDrawing { get; }
 
     public string PersistentDataPath => Options.PersistentDataPath;
 
@@ -205,9 +205,6 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Canvases, event systems and layout groups; root fitting and layout.</summary>
     internal CanvasSystem Canvases { get; }
-
-    /// <summary>Overlay text and lines of the current frame.</summary>
-    internal OverlayDrawing Overlay { get; }
 
     internal DispatchList PendingStart { get; } = new(DispatchList.StartKind);
 
@@ -418,7 +415,6 @@ public sealed class EngineHost : IDisposable
             // 9. end of frame
             RunSystems(FramePhase.EndOfFrame);
             RemoveDestroyed();
-            DebugDrawing.EndFrame(FrameTime.UnscaledTime);
         }
         finally
         {

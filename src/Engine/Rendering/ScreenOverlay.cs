@@ -14,28 +14,28 @@ public static class ScreenOverlay
     public static void DrawText(string? text, Vector2 position, float size, Color color, Font? font = null)
     {
         if (string.IsNullOrEmpty(text) || EngineHost.Current is not { } host) return;
-        host.Overlay.AddText(new OverlayText(text, position, size, color, font));
+        host.DebugDrawing.AddText(new OverlayText(text, position, size, color, font));
     }
 
     /// <summary>Text set in box (pixels from the lower-left corner) by anchor; size is the line height in pixels.</summary>
     public static void DrawText(string? text, Rect box, TextAnchor anchor, float size, Color color, Font? font = null)
     {
         if (string.IsNullOrEmpty(text) || EngineHost.Current is not { } host) return;
-        host.Overlay.AddText(new OverlayText(text, new Vector2(box.X, box.YMax), size, color, font, box, anchor));
+        host.DebugDrawing.AddText(new OverlayText(text, new Vector2(box.X, box.YMax), size, color, font, box, anchor));
     }
 
     /// <summary>A filled rectangle, drawn under the overlay's lines and text.</summary>
     public static void DrawRect(Rect rect, Color color)
     {
         if (EngineHost.Current is not { } host) return;
-        host.Overlay.AddRect(new ScreenRect(rect, color));
+        host.DebugDrawing.AddRect(new ScreenRect(rect, color));
     }
 
     /// <summary>A line of width pixels.</summary>
     public static void DrawLine(Vector2 from, Vector2 to, Color color, float width = 1f)
     {
         if (EngineHost.Current is not { } host) return;
-        host.Overlay.AddLine(new ScreenLine(from, to, color, width));
+        host.DebugDrawing.AddScreenLine(new ScreenLine(from, to, color, width));
     }
 }
 

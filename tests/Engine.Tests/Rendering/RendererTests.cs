@@ -73,8 +73,8 @@ public sealed class RendererTests
 
         public void Draw()
         {
-            var overlay = _host!.Overlay;
-            AtDraw.Add(overlay is null ? (0, 0) : (overlay.Texts.Length, overlay.Lines.Length));
+            var overlay = _host!.DebugDrawing;
+            AtDraw.Add(overlay is null ? (0, 0) : (overlay.Texts.Length, overlay.ScreenLines.Length));
         }
 
         public void Detach() { }

@@ -91,6 +91,17 @@ public sealed class StartUpWindowTests
     }
 
     [Fact]
+    public void After_the_warm_up_on_a_worker_thread_the_start_up_shows_the_login_panel_without_an_error()
+    {
+        using var log = new LogCapture();
+        using var game = new StartedGame(_window, warmUp: true);
+        game.RunToLogin();
+        game.RunUntil(() => UIManager.Instance?.IsUIShow("UILoginPanel") == true);
+
+        Assert.Empty(log.Entries.Where(e => e.Type is LogType.Exception or LogType.Error).Select(e => e.Message));
+    }
+
+    [Fact]
     public void Clicking_the_login_button_reaches_the_main_menu()
     {
         using var game = new StartedGame(_window);

@@ -8,9 +8,11 @@ namespace Velmora.Tests.StartUp;
 /// <summary>A window host on which the game starts as the executable starts it; statics reset around it.</summary>
 internal sealed class StartedGame : IDisposable
 {
-    public StartedGame(WindowFixture window)
+    /// <param name="warmUp">Runs the executable's warm-up on a worker thread first, as the executable does while its window opens.</param>
+    public StartedGame(WindowFixture window, bool warmUp = false)
     {
         window.Run(StartUpTestReset.ResetForTests);
+        if (warmUp) StartUpWarmUp.Join(StartUpWarmUp.Start());
         Host = window.CreateHost(o => o with { Device = new DeviceFacts("Window Test", 4, 2000, "Test CPU", 8192, string.Empty, 0) });
         Host.Run(() => GameFirstScene.Load());
     }

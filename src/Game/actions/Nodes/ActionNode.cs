@@ -1,34 +1,14 @@
 namespace Orvel.AM;
 
-/// <summary>One action config running in one machine: binds the config to its handler and carries the per-node state.</summary>
-public sealed class ActionNode : IActionNode
+/// <summary>One action config running in one machine, with the fixed-step hooks the machine adds.</summary>
+public sealed class ActionNode : ActionNodeBase<ActionNode, IActionHandler>
 {
     public IActionMachine? actionMachine;
-    public int beginFrameIndex = -1;
-    public object? config;
-    public IActionHandler? handler;
-    public object? data { get; set; }
-    public bool isUpdating { get; set; }
-    public int updateCnt { get; set; }
     public bool isFixedUpdated;
     public bool isLateFixedUpdated;
 
-    internal ActionNode(int uid)
+    internal ActionNode(int uid) : base(uid)
     {
-        this.uid = uid;
-    }
-
-    /// <summary>Given when the object is first made and kept through pooling.</summary>
-    public int uid { get; }
-
-    /// <summary>Enters the action. A node still updating (a window that begins again before it ends) exits first.</summary>
-    public void InvokeEnter()
-    {
-        if (isUpdating)
-            InvokeExit();
-        updateCnt = 0;
-        isUpdating = true;
-        handler!.Enter(this);
     }
 
     public void InvokeUpdate(float deltaTime, float timeScale)
@@ -37,12 +17,6 @@ public sealed class ActionNode : IActionNode
             return;
         handler!.Update(this, deltaTime, timeScale);
         updateCnt += 1;
-    }
-
-    public void InvokeExit()
-    {
-        handler!.Exit(this);
-        isUpdating = false;
     }
 
     public void InvokeFixedUpdate(float fixedDeltaTime, float timeScale)
@@ -67,16 +41,10 @@ public sealed class ActionNode : IActionNode
         isLateFixedUpdated = false;
     }
 
-    /// <summary>Clears everything but the uid before the node returns to the pool.</summary>
-    public void Reset()
+    public override void Reset()
     {
+        base.Reset();
         actionMachine = null;
-        config = null;
-        handler = null;
-        data = null;
-        beginFrameIndex = -1;
-        isUpdating = false;
-        updateCnt = 0;
         isFixedUpdated = false;
         isLateFixedUpdated = false;
     }

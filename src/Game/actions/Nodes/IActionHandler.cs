@@ -1,12 +1,8 @@
 namespace Orvel.AM;
 
 /// <summary>The one stateless handler of an action config class; per-node state lives in the node.</summary>
-public interface IActionHandler
+public interface IActionHandler : INodeHandler<ActionNode>
 {
-    void Enter(ActionNode node);
-
-    void Exit(ActionNode node);
-
     void Update(ActionNode node, float deltaTime, float timeScale);
 
     void FixedUpdate(ActionNode node, float fixedDeltaTime, float timeScale);

@@ -31,14 +31,15 @@ public abstract class BulletConditionActionConfig<T> : IBulletActionConfig where
 /// A handler whose hooks run once per selected sub-config, each with its own data object; <see cref="config"/> is
 /// the sub-config of the running hook. The selection is made once per entry.
 /// </summary>
-public abstract class BulletConditionActionHandler<T, K> : BaseBulletActionHandler<T> where T : IBulletActionData, new() where K : ConditionConfigBase
+public abstract class BulletConditionActionHandler<T, K> : BaseBulletActionHandler<T>, IConditionHooks<BulletActionNode, K>
+    where T : IBulletActionData, new() where K : ConditionConfigBase
 {
-    readonly ConditionSelections<T, K> mSelections = new();
+    readonly ConditionSelections<T, K> mSelections;
 
     protected Dictionary<int, List<T>> mDatasDict => mSelections.mDatasDict;
     protected Dictionary<int, List<K>> mSelectConditionsDict => mSelections.mSelectConditionsDict;
 
-    protected K? config;
+    protected K? config => mSelections.Current;
 
     protected BulletConditionActionHandler() : this(DataPoolSize, DataPoolSize)
     {
@@ -46,49 +47,20 @@ public abstract class BulletConditionActionHandler<T, K> : BaseBulletActionHandl
 
     protected BulletConditionActionHandler(int minitSize, int cacheMaxCount) : base(minitSize, cacheMaxCount)
     {
+        mSelections = new ConditionSelections<T, K>(mDataPool);
     }
 
-    public override void Enter(BulletActionNode node)
-    {
-        // The node exits an updating node before it enters it again, so lists under the uid mean a lost exit.
-        var (datas, selection) = mSelections.Begin(node.uid, node);
-        var holder = (BulletConditionActionConfig<K>)node.config!;
-        holder.ConditionSelect(node, selection);
-        for (int i = 0; i < selection.Count; i++)
-        {
-            var data = mDataPool.Allocate();
-            datas.Add(data);
-            node.data = data;
-            config = selection[i];
-            OnEnter(node);
-        }
-    }
+    // The node exits an updating node before it enters it again, so lists under the uid mean a lost exit.
+    public override void Enter(BulletActionNode node) => mSelections.Enter(node, this);
 
-    public override void Update(BulletActionNode node, float deltaTime)
-    {
-        if (!mSelections.TryGet(node.uid, out var datas, out var selection))
-            return;
-        for (int i = 0; i < selection.Count; i++)
-        {
-            node.data = datas[i];
-            config = selection[i];
-            OnUpdate(node, deltaTime);
-        }
-    }
+    public override void Update(BulletActionNode node, float deltaTime) =>
+        mSelections.Step(node, this, ConditionStep.Update, deltaTime, 1f);
 
-    public override void Exit(BulletActionNode node)
-    {
-        if (!mSelections.TryEnd(node.uid, out var datas, out var selection))
-            return;
-        for (int i = 0; i < selection.Count; i++)
-        {
-            var data = datas[i];
-            node.data = data;
-            config = selection[i];
-            OnExit(node);
-            data.Reset();
-            mDataPool.Recycle(data);
-        }
-        mSelections.Return(datas, selection);
-    }
+    public override void Exit(BulletActionNode node) => mSelections.Exit(node, this, reselect: false);
+
+    void IConditionHooks<BulletActionNode, K>.Select(BulletActionNode node, List<K> selection) =>
+        ((BulletConditionActionConfig<K>)node.config!).ConditionSelect(node, selection);
+
+    void IConditionHooks<BulletActionNode, K>.OnStep(BulletActionNode node, ConditionStep step, float deltaTime, float timeScale) =>
+        OnUpdate(node, deltaTime);
 }

@@ -1,3 +1,5 @@
+using Orvel.AM;
+
 namespace Bullets;
 
 /// <summary>The frame window every bullet action config carries.</summary>
@@ -22,17 +24,12 @@ public abstract class IBulletActionConfig
 }
 
 /// <summary>The base of every bullet handler's per-use data; put back to its constructed state before it returns to its pool.</summary>
-public abstract class IBulletActionData
+public abstract class IBulletActionData : IActionData
 {
-    public abstract void Reset();
 }
 
 /// <summary>The one stateless handler of a bullet action config class; per-use state lives in the node.</summary>
-public interface IBulletActionHandler
+public interface IBulletActionHandler : INodeHandler<BulletActionNode>
 {
-    void Enter(BulletActionNode node);
-
-    void Exit(BulletActionNode node);
-
     void Update(BulletActionNode node, float deltaTime);
 }

@@ -23,14 +23,8 @@ public static class EnemyFactory
 {
     static readonly EnemySpawnKind s_kind = new();
 
-    /// <summary>One pool of views per model path, at most 20 cached each.</summary>
-    /// <summary>The game's pool of enemy views.</summary>
-    sealed class Views
-    {
-        public readonly InstanceDictPoolAsync Pool = new(null);
-    }
-
-    public static InstanceDictPoolAsync mViewObjDictPool => GameContext.Current.Local<Views>().Pool;
+    /// <summary>The game's pool of enemy views, one pool per model path.</summary>
+    public static InstanceDictPoolAsync mViewObjDictPool => SpawnViews<Enemy>.Pool;
 
     /// <summary>The enemy of the record, or none (logged) without its row.</summary>
     public static Enemy? CreateEnemy(EnemyData data, bool enableAI, Dictionary<AttrHash, float>? rates = null)
@@ -71,13 +65,7 @@ public static class EnemyFactory
             return;
         }
         var job = SpawnJob.Get(s_kind, enemy, row.ResPath, row);
-        job.AMName = row.AMName;
-        job.Shape = row.Shape == 1 ? EBodyShape.Capsule : EBodyShape.Box;
-        job.Layer = ICharacter.GetCharacterLayer(row.LayerType, row.IsAirUnit);
-        job.IsAir = row.IsAirUnit == 1;
-        job.Is2DModel = row.ModelType == 1;
-        job.PushType = row.PushType;
-        job.EnableAI = enableAI;
+        job.SetRowBody(row.AMName, row.Shape, row.LayerType, row.IsAirUnit, row.ModelType, row.PushType, enableAI);
         SpawnRoad.Start(job);
     }
 
@@ -107,13 +95,8 @@ public static class EnemyFactory
         rates is not null && rates.TryGetValue(id, out float rate) && rate != 0f ? rate : 1f;
 
     /// <summary>The enemy's view back to the pool of its model path, and unbound; nothing without a view.</summary>
-    public static void RecycleViewObj(Enemy enemy)
-    {
-        if (enemy.sceneObject is not { } view) return;
-        enemy.ClearAllEffect();
-        mViewObjDictPool.Recycle(CharacterRows.Enemy(enemy.EnemyConfigID)?.ResPath ?? string.Empty, view);
-        enemy.RemoveSceneObject();
-    }
+    public static void RecycleViewObj(Enemy enemy) =>
+        SpawnRoad.RecycleView(enemy, mViewObjDictPool, CharacterRows.Enemy(enemy.EnemyConfigID)?.ResPath);
 
     /// <summary>Destroys every cached view and forgets the pools.</summary>
     public static void OnChangeScene() => mViewObjDictPool.Clear();

@@ -31,14 +31,8 @@ public static partial class FollowerFactory
 {
     static readonly FollowerSpawnKind s_kind = new();
 
-    /// <summary>One pool of views per model path, at most 20 cached each.</summary>
-    /// <summary>The game's pool of follower views.</summary>
-    sealed class Views
-    {
-        public readonly InstanceDictPoolAsync Pool = new(null);
-    }
-
-    public static InstanceDictPoolAsync mViewObjDictPool => GameContext.Current.Local<Views>().Pool;
+    /// <summary>The game's pool of follower views, one pool per model path.</summary>
+    public static InstanceDictPoolAsync mViewObjDictPool => SpawnViews<Follower>.Pool;
 
     public static Follower? CreateFollower(int masterNodeID, int campType, int followerID, Vector3 position, int masterSkillLevel, bool enableAI, int attrID) =>
         CreateFollower(new FollowerData
@@ -84,13 +78,7 @@ public static partial class FollowerFactory
     public static void CreateViewObj(Follower follower, CfgFollowerData row, bool enableAI, bool isPet)
     {
         var job = SpawnJob.Get(s_kind, follower, row.ResPath ?? string.Empty, row);
-        job.AMName = row.AMName;
-        job.Shape = row.Shape == 1 ? EBodyShape.Capsule : EBodyShape.Box;
-        job.Layer = ICharacter.GetCharacterLayer(row.LayerType, row.IsAirUnit);
-        job.IsAir = row.IsAirUnit == 1;
-        job.Is2DModel = row.ModelType == 1;
-        job.PushType = row.PushType;
-        job.EnableAI = enableAI;
+        job.SetRowBody(row.AMName, row.Shape, row.LayerType, row.IsAirUnit, row.ModelType, row.PushType, enableAI);
         SpawnRoad.Start(job);
     }
 
@@ -100,11 +88,7 @@ public static partial class FollowerFactory
         var groups = CharacterRows.Follower(follower.FollowerConfigID)?.BornBuffGroup;
         if (groups is not { Count: > 0 }) return;
         int level = Math.Min(follower.MasterSkillLevel, groups.Count);
-        if (level <= 0 || groups[level - 1] is not { } ids) return;
-        for (int i = 0; i < ids.Count; i++)
-        {
-            if (ids[i] > 0) SpawnRoad.AddOwnBuffGroup(follower, ids[i]);
-        }
+        if (level > 0) SpawnRoad.AddOwnBuffGroups(follower, groups[level - 1]);
     }
 
     /// <summary>One layer of the unselectable status when the row says so.</summary>
@@ -115,13 +99,8 @@ public static partial class FollowerFactory
     }
 
     /// <summary>The follower's view back to the pool of its model path, and unbound; nothing without a view.</summary>
-    public static void RecycleViewObj(Follower follower)
-    {
-        if (follower.sceneObject is not { } view) return;
-        follower.ClearAllEffect();
-        mViewObjDictPool.Recycle(CharacterRows.Follower(follower.FollowerConfigID)?.ResPath ?? string.Empty, view);
-        follower.RemoveSceneObject();
-    }
+    public static void RecycleViewObj(Follower follower) =>
+        SpawnRoad.RecycleView(follower, mViewObjDictPool, CharacterRows.Follower(follower.FollowerConfigID)?.ResPath);
 
     /// <summary>Destroys every cached view and forgets the pools.</summary>
     public static void OnChangeScene() => mViewObjDictPool.Clear();

@@ -43,6 +43,18 @@ public sealed class SpawnJob
         return job;
     }
 
+    /// <summary>The body a character table row gives: machine name, body shape, layer, air flag, 2D model and push type.</summary>
+    public void SetRowBody(string? amName, int shape, int layerType, int isAirUnit, int modelType, int pushType, bool enableAI)
+    {
+        AMName = amName;
+        Shape = shape == 1 ? EBodyShape.Capsule : EBodyShape.Box;
+        Layer = ICharacter.GetCharacterLayer(layerType, isAirUnit);
+        IsAir = isAirUnit == 1;
+        Is2DModel = modelType == 1;
+        PushType = pushType;
+        EnableAI = enableAI;
+    }
+
     internal void Release()
     {
         Kind = null!;

@@ -129,7 +129,15 @@ public static class SpawnRoad
         }
     }
 
-    /// <summary>Adds an area-of-interest component with occupancy marking on or off and its grid tag.</summary>
+    /// <summary>The character's view back to the pool of its model path, and unbound; nothing without a view.</summary>
+    public static void RecycleView(ICharacter character, InstanceDictPoolAsync pool, string? resPath)
+    {
+        if (character.sceneObject is not { } view) return;
+        character.ClearAllEffect();
+        pool.Recycle(resPath ?? string.Empty, view);
+        character.RemoveSceneObject();
+    }
+
     /// <summary>A born buff group on the character, which is every role of it.</summary>
     public static void AddOwnBuffGroup(ICharacter character, int groupID)
     {
@@ -144,6 +152,17 @@ public static class SpawnRoad
         }, false);
     }
 
+    /// <summary>Each group id above 0 of the list, in order, as a born group on the character; nothing without a list.</summary>
+    public static void AddOwnBuffGroups(ICharacter character, List<int>? groupIDs)
+    {
+        if (groupIDs is null) return;
+        for (int i = 0; i < groupIDs.Count; i++)
+        {
+            if (groupIDs[i] > 0) AddOwnBuffGroup(character, groupIDs[i]);
+        }
+    }
+
+    /// <summary>Adds an area-of-interest component with occupancy marking on or off and its grid tag.</summary>
     public static void AddAOI(ICharacter character, bool updateAStarGrid, int gridTag)
     {
         var aoi = new AOIComponent();

@@ -70,13 +70,7 @@ public static class TowerFactory
             return;
         }
         var job = SpawnJob.Get(s_kind, tower, row.ResPath, row);
-        job.AMName = row.AMName;
-        job.Shape = row.Shape == 1 ? EBodyShape.Capsule : EBodyShape.Box;
-        job.Layer = ICharacter.GetCharacterLayer(row.LayerType, row.IsAirUnit);
-        job.IsAir = row.IsAirUnit == 1;
-        job.Is2DModel = row.ModelType == 1;
-        job.PushType = row.PushType;
-        job.EnableAI = enableAI;
+        job.SetRowBody(row.AMName, row.Shape, row.LayerType, row.IsAirUnit, row.ModelType, row.PushType, enableAI);
         SpawnRoad.Start(job);
     }
 
@@ -143,17 +137,8 @@ public static class TowerFactory
     /// <summary>The battle's tower talent groups, then the row's born groups, on the tower itself; the crystal too.</summary>
     public static void SetBuff(Tower tower)
     {
-        var talents = STBattle.GetCurBattleData().towerTalentBuffID;
-        for (int i = 0; i < talents.Count; i++)
-        {
-            if (talents[i] > 0) SpawnRoad.AddOwnBuffGroup(tower, talents[i]);
-        }
-        var born = CharacterRows.Tower(tower.TowerConfigID)?.BornBuffGroup;
-        if (born is null) return;
-        for (int i = 0; i < born.Count; i++)
-        {
-            if (born[i] > 0) SpawnRoad.AddOwnBuffGroup(tower, born[i]);
-        }
+        SpawnRoad.AddOwnBuffGroups(tower, STBattle.GetCurBattleData().towerTalentBuffID);
+        SpawnRoad.AddOwnBuffGroups(tower, CharacterRows.Tower(tower.TowerConfigID)?.BornBuffGroup);
     }
 
     sealed class TowerSpawnKind : SpawnKind

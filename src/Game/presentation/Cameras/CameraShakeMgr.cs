@@ -7,33 +7,17 @@ using Orvel.AM;
 /// Shakes the battle camera through the active virtual camera's noise gains: a real-time delay, a hold (for a
 /// time or until a machine has a pending state), then a linear fade to nothing. One shake at a time.
 /// </summary>
-public sealed class CameraShakeMgr : MonoSingleton<CameraShakeMgr>
+public sealed class CameraShakeMgr : CameraEffectMgr<CameraShakeMgr>
 {
     /// <summary>Seconds of one logic frame at time scale 1.</summary>
     public const float FrameSeconds = 0.033333335f;
 
     public const string CameraControllerPath = "CameraRoot/CameraController";
 
-    bool mIsShaking;
-    Routine? mRoutine;
-    readonly WaitForSecondsRealtime mRealtimeWait = new(0f);
     Transform? mCamera;
     CameraNoise? mNoiseChannel;
-    ChangeNewSceneDelegate? mOnChangeScene;
 
-    public bool IsShaking => mIsShaking;
-
-    protected override void InitSingleton()
-    {
-        mOnChangeScene = ChangeNewSceneCallback;
-        if (SceneCtlMgr.Instance is { } scenes) scenes.ChangeNewSceneCallback += mOnChangeScene;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (SceneCtlMgr.Instance is { } scenes && mOnChangeScene is not null) scenes.ChangeNewSceneCallback -= mOnChangeScene;
-        base.OnDestroy();
-    }
+    public bool IsShaking => mIsRunning;
 
     /// <summary>Seconds of one logic frame of play at the engine's time scale (a frame of slowed play lasts longer).</summary>
     public static float FrameLength()
@@ -75,7 +59,7 @@ public sealed class CameraShakeMgr : MonoSingleton<CameraShakeMgr>
             Log.Error("CameraShakeMgr: the noise component of " + noise.SceneObject.Name + " has no noise profile; no shake");
             yield break;
         }
-        mIsShaking = true;
+        mIsRunning = true;
         noise.AmplitudeGain = strength;
         noise.FrequencyGain = frequency;
         if (actionMachine is not null)
@@ -97,7 +81,7 @@ public sealed class CameraShakeMgr : MonoSingleton<CameraShakeMgr>
         }
         noise.AmplitudeGain = 0f;
         noise.FrequencyGain = 0f;
-        mIsShaking = false;
+        mIsRunning = false;
         mRoutine = null;
     }
 
@@ -107,7 +91,7 @@ public sealed class CameraShakeMgr : MonoSingleton<CameraShakeMgr>
         if (delayTime > 0f) yield return Wait(delayTime);
         if (!Alive(mCamera)) mCamera = SceneObject.Find(CameraControllerPath)?.Transform;
         if (mCamera is not { } controller) yield break;
-        mIsShaking = true;
+        mIsRunning = true;
         var origin = controller.LocalPosition;
         while (duration > 0f)
         {
@@ -116,22 +100,6 @@ public sealed class CameraShakeMgr : MonoSingleton<CameraShakeMgr>
             yield return null;
         }
         controller.LocalPosition = origin;
-        mIsShaking = false;
-    }
-
-    /// <summary>A running shake stops with the scene.</summary>
-    public void ChangeNewSceneCallback(ISceneCtl sceneCtl)
-    {
-        if (mRoutine is null) return;
-        StopRoutine(mRoutine);
-        mRoutine = null;
-        mIsShaking = false;
-    }
-
-    WaitForSecondsRealtime Wait(float seconds)
-    {
-        mRealtimeWait.Seconds = seconds;
-        mRealtimeWait.Reset();
-        return mRealtimeWait;
+        mIsRunning = false;
     }
 }

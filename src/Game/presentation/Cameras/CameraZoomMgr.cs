@@ -6,30 +6,14 @@ using Orvel.AM;
 /// Zooms the active virtual camera's lens (orthographic size, else field of view) by a value: in over a time on
 /// the engine's scaled frame time, a hold, and back out to exactly the value before.
 /// </summary>
-public sealed class CameraZoomMgr : MonoSingleton<CameraZoomMgr>
+public sealed class CameraZoomMgr : CameraEffectMgr<CameraZoomMgr>
 {
-    bool mIsZooming;
-    Routine? mRoutine;
-    readonly WaitForSecondsRealtime mRealtimeWait = new(0f);
     VirtualCamera? mVirtualCamera;
     float mOriginZoomVal;
     float mMaxBeginTime;
     float mMaxEndTime;
-    ChangeNewSceneDelegate? mOnChangeScene;
 
-    public bool IsZooming => mIsZooming;
-
-    protected override void InitSingleton()
-    {
-        mOnChangeScene = ChangeNewSceneCallback;
-        if (SceneCtlMgr.Instance is { } scenes) scenes.ChangeNewSceneCallback += mOnChangeScene;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (SceneCtlMgr.Instance is { } scenes && mOnChangeScene is not null) scenes.ChangeNewSceneCallback -= mOnChangeScene;
-        base.OnDestroy();
-    }
+    public bool IsZooming => mIsRunning;
 
     public void ZoomFrameCnt(float zoomVal, int beginFrameCnt, int stayFrameCnt, int endFrameCnt, int delayFrameCnt, IActionMachine? actionMachine)
     {
@@ -46,7 +30,7 @@ public sealed class CameraZoomMgr : MonoSingleton<CameraZoomMgr>
             StopRoutine(mRoutine);
             mRoutine = null;
             SetCameraZoom(mOriginZoomVal);
-            mIsZooming = false;
+            mIsRunning = false;
         }
         if (zoomVal != 0f) mRoutine = StartRoutine(ZoomByLens(zoomVal, beginTime, stayTime, endTime, delayTime, actionMachine));
     }
@@ -57,7 +41,7 @@ public sealed class CameraZoomMgr : MonoSingleton<CameraZoomMgr>
         mMaxEndTime = endTime;
         if (delayTime > 0f) yield return Wait(delayTime);
         if (FindCamera() is null) yield break;
-        mIsZooming = true;
+        mIsRunning = true;
         mOriginZoomVal = GetCameraZoom();
         if (beginTime <= 0f)
         {
@@ -98,7 +82,7 @@ public sealed class CameraZoomMgr : MonoSingleton<CameraZoomMgr>
                 yield return null;
             }
         }
-        mIsZooming = false;
+        mIsRunning = false;
         mRoutine = null;
     }
 
@@ -116,25 +100,9 @@ public sealed class CameraZoomMgr : MonoSingleton<CameraZoomMgr>
 
     public bool CameraIsOrthographic() => FindCamera()?.Lens.Orthographic ?? false;
 
-    /// <summary>A running zoom stops with the scene.</summary>
-    public void ChangeNewSceneCallback(ISceneCtl sceneCtl)
-    {
-        if (mRoutine is null) return;
-        StopRoutine(mRoutine);
-        mRoutine = null;
-        mIsZooming = false;
-    }
-
     VirtualCamera? FindCamera()
     {
         if (!Alive(mVirtualCamera)) mVirtualCamera = VirtualCamera.Active;
         return mVirtualCamera;
-    }
-
-    WaitForSecondsRealtime Wait(float seconds)
-    {
-        mRealtimeWait.Seconds = seconds;
-        mRealtimeWait.Reset();
-        return mRealtimeWait;
     }
 }

@@ -60,7 +60,7 @@ internal sealed unsafe class FrameRenderer
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.SetMatrixProjection(screenProjection);
         Rlgl.SetMatrixModelView(screenModelView);
-        _overlay.DrawScreen(host.Overlay, height);
+        _overlay.DrawScreen(host.DebugDrawing, height);
         Rlgl.DrawRenderBatchActive();
     }
 

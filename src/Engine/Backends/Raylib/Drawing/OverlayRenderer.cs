@@ -35,7 +35,7 @@ internal sealed unsafe class OverlayRenderer
     }
 
     /// <summary>Screen rectangles, lines and text; raylib's 2D mode (pixels from the top-left) is already set.</summary>
-    public void DrawScreen(OverlayDrawing? overlay, int screenHeight)
+    public void DrawScreen(DebugDrawing? overlay, int screenHeight)
     {
         if (overlay is null) return;
         foreach (var rect in overlay.Rects)
@@ -43,7 +43,7 @@ internal sealed unsafe class OverlayRenderer
             var r = rect.Rect;
             RL.DrawRectangleRec(new Rectangle(r.X, screenHeight - r.YMax, r.Width, r.Height), ColorConversion.ToRaylib(rect.Color));
         }
-        foreach (var line in overlay.Lines)
+        foreach (var line in overlay.ScreenLines)
         {
             RL.DrawLineEx(Flip(line.From, screenHeight), Flip(line.To, screenHeight), Math.Max(line.Width, 1f), ColorConversion.ToRaylib(line.Color));
         }

@@ -31,18 +31,27 @@ internal sealed class FontCache : IDisposable
         public readonly GlyphAtlas?[] Atlases = new GlyphAtlas?[Sizes.Length];
     }
 
+    /// <summary>The shipped faces that could be read, Latin first, and a message for each that could not.</summary>
+    internal sealed record ShippedFaces(FontFace[] Faces, string[] Errors);
+
     readonly int _generation;
     readonly List<Entry> _entries = new();
     readonly HashSet<int> _missing = new();
     readonly Action<int> _reportMissing;
+    Task<ShippedFaces>? _reading;
     FontFace[]? _builtInFaces;
     Entry? _builtIn;
 
-    public FontCache(int generation)
+    /// <summary>A cache whose shipped faces come from reading (started earlier, e.g. on a worker), or are read on first use.</summary>
+    public FontCache(int generation, Task<ShippedFaces>? reading = null)
     {
         _generation = generation;
         _reportMissing = ReportMissing;
+        _reading = reading;
     }
+
+    /// <summary>Starts reading the shipped faces on a worker thread; they are only files and bytes, no drawing context.</summary>
+    public static Task<ShippedFaces> StartReadingShippedFaces() => Task.Run(ReadShippedFaces);
 
     /// <summary>Code points some text asked for that no font has, in the order first met.</summary>
     public IReadOnlyCollection<int> MissingCodepoints => _missing;
@@ -111,11 +120,20 @@ internal sealed class FontCache : IDisposable
         return _builtIn;
     }
 
-    /// <summary>The shipped faces that could be read, Latin first; each one missing is logged once.</summary>
+    /// <summary>The shipped faces that could be read, Latin first; each one missing is logged once, on the drawing thread.</summary>
     FontFace[] BuiltInFaces()
     {
         if (_builtInFaces is not null) return _builtInFaces;
+        var shipped = _reading?.GetAwaiter().GetResult() ?? ReadShippedFaces();
+        _reading = null;
+        foreach (string error in shipped.Errors) Log.Error(error);
+        return _builtInFaces = shipped.Faces;
+    }
+
+    static ShippedFaces ReadShippedFaces()
+    {
         var faces = new List<FontFace>();
+        var errors = new List<string>();
         foreach (string file in (string[])["DejaVuSans.ttf", .. FallbackFontFiles])
         {
             string path = Path.Combine(FontFolder, file);
@@ -126,10 +144,10 @@ internal sealed class FontCache : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error("The built-in font " + path + " is missing: " + e.Message);
+                errors.Add("The built-in font " + path + " is missing: " + e.Message);
             }
         }
-        return _builtInFaces = faces.ToArray();
+        return new ShippedFaces(faces.ToArray(), errors.ToArray());
     }
 
     /// <summary>Unloads the atlases of fonts whose engine objects are gone.</summary>

@@ -13,10 +13,10 @@ internal sealed class GpuResources : IDisposable
     UIShader? _uiShader;
     InstanceBatch? _instances;
 
-    public GpuResources(int generation)
+    public GpuResources(int generation, Task<FontCache.ShippedFaces>? shippedFaces = null)
     {
         Textures = new TextureCache(generation);
-        Fonts = new FontCache(generation);
+        Fonts = new FontCache(generation, shippedFaces);
         Shader = new SurfaceShader();
         Targets = new RenderTargets(generation) { Resources = this };
         Textures.Targets = Targets;

@@ -47,6 +47,8 @@ public sealed class RaylibWindow : IDisposable
         if (Interlocked.CompareExchange(ref s_open, null, null) is not null) throw new InvalidOperationException("A window is already open.");
         using var probe = DisplayProbe.Connect() ?? throw new InvalidOperationException("No display to open the window on (set DISPLAY, or run under xvfb-run).");
         NativeHeap.KeepFreedMemory();
+        // The shipped fonts are read while the drawing context is made; the first text drawn waits for them if need be.
+        var shippedFaces = FontCache.StartReadingShippedFaces();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -57,7 +59,7 @@ public sealed class RaylibWindow : IDisposable
         // Escape belongs to the game, not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         var window = new RaylibWindow(settings);
-        window.Resources = new GpuResources(window.Generation);
+        window.Resources = new GpuResources(window.Generation, shippedFaces);
         s_open = window;
         return window;
     }
