@@ -12,6 +12,7 @@ public static class MeshBounds
         PrimitiveMesh.Cube or PrimitiveMesh.Sphere => new Bounds(Vector3.Zero, Vector3.One),
         PrimitiveMesh.Cylinder or PrimitiveMesh.Capsule => new Bounds(Vector3.Zero, new Vector3(1f, 2f, 1f)),
         PrimitiveMesh.Plane => new Bounds(Vector3.Zero, new Vector3(10f, 0f, 10f)),
+        PrimitiveMesh.Disc => new Bounds(Vector3.Zero, new Vector3(1f, 0f, 1f)),
         PrimitiveMesh.Quad => new Bounds(Vector3.Zero, new Vector3(1f, 1f, 0f)),
         _ => default,
     };

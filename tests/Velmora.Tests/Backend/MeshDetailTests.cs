@@ -76,6 +76,9 @@ public sealed class MeshDetailTests
     [InlineData(PrimitiveMesh.Sphere, 0.04f, 0.04f, 40f, 5)] // an eye 0.8 px: a box
     [InlineData(PrimitiveMesh.Capsule, 0.04f, 0.045f, 40f, 5)] // a stub within a pixel every way: a box
     [InlineData(PrimitiveMesh.Cylinder, 0.88f, 0.02f, 2f, 5)] // the shadow 1.76 px across: a box
+    [InlineData(PrimitiveMesh.Disc, 0.88f, 0.02f, 40f, 1)] // a ground shadow as a flat disc: as the cylinder
+    [InlineData(PrimitiveMesh.Disc, 0.88f, 0.02f, 10f, 3)]
+    [InlineData(PrimitiveMesh.Disc, 0.88f, 0.02f, 2f, 5)]
     public void Level_follows_the_parts_size_on_screen(PrimitiveMesh kind, float thickness, float length, float pixelsPerUnit, int level)
     {
         var lens = new MeshDetail(Vector3.Zero, Vector3.UnitZ, pixelsPerUnit, orthographic: true);
@@ -87,12 +90,16 @@ public sealed class MeshDetailTests
     [InlineData(PrimitiveMesh.Sphere)]
     [InlineData(PrimitiveMesh.Capsule)]
     [InlineData(PrimitiveMesh.Cylinder)]
+    [InlineData(PrimitiveMesh.Disc)]
     public void A_box_keeps_the_round_parts_section_area_and_length(PrimitiveMesh kind)
     {
         var fit = MeshDetail.BoxFit(kind);
-        // The unit cube's section is 1; the round kinds' is a circle of diameter 1.
-        Assert.Equal(MathF.PI / 4f, fit.M11 * fit.M33, 4);
-        Assert.Equal(kind == PrimitiveMesh.Sphere ? fit.M11 : 2f, fit.M22, 4);
+        var (low, high) = Extent(PrimitiveMeshBuilder.Build(MeshDetail.BoxMesh(kind)));
+        var span = Vector3.Transform(high, fit) - Vector3.Transform(low, fit);
+        var (roundLow, roundHigh) = Extent(PrimitiveMeshBuilder.Build(kind));
+        // The round kinds' section is a circle of diameter 1; a sphere's box is a cube, the others keep their length along y (none for the disc).
+        Assert.Equal(MathF.PI / 4f, span.X * span.Z, 4);
+        Assert.Equal(kind == PrimitiveMesh.Sphere ? span.X : roundHigh.Y - roundLow.Y, span.Y, 4);
     }
 
     [Theory]
@@ -133,7 +140,7 @@ public sealed class MeshDetailTests
     public static TheoryData<PrimitiveMesh, int> CoarseCopies()
     {
         var data = new TheoryData<PrimitiveMesh, int>();
-        foreach (var kind in new[] { PrimitiveMesh.Sphere, PrimitiveMesh.Capsule, PrimitiveMesh.Cylinder })
+        foreach (var kind in new[] { PrimitiveMesh.Sphere, PrimitiveMesh.Capsule, PrimitiveMesh.Cylinder, PrimitiveMesh.Disc })
         {
             for (int level = 1; level < MeshDetail.Levels; level++) data.Add(kind, level);
         }

@@ -29,16 +29,17 @@ internal sealed unsafe class FrameRenderer
     {
         var screenProjection = Rlgl.GetMatrixProjection();
         var screenModelView = Rlgl.GetMatrixModelview();
-        Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
         _resources.Targets.SetCameraTarget(0, 0, 0, width, height);
 
         var registry = host.Renderers;
         int count = _cameras.Collect(width, height);
+        if (count == 0) ClearScreen();
         for (int i = 0; i < count; i++)
         {
             ref readonly var view = ref _cameras[i];
-            if (CollectFilters(view.Camera))
+            bool filtered = CollectFilters(view.Camera);
+            if (i == 0 && (filtered || !ClearsScreen(view, width, height))) ClearScreen();
+            if (filtered)
             {
                 DrawFiltered(host, registry, view, width, height);
                 continue;
@@ -63,6 +64,17 @@ internal sealed unsafe class FrameRenderer
         _overlay.DrawScreen(host.DebugDrawing, height);
         Rlgl.DrawRenderBatchActive();
     }
+
+    static void ClearScreen()
+    {
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>True when the camera's own clear leaves the whole screen as the frame's clear would: every pixel, colour and depth, opaque.</summary>
+    static bool ClearsScreen(in CameraView view, int width, int height) =>
+        view.Clear == ClearMode.ColorAndDepth && ColorConversion.ToRaylib(view.Background).A == 255
+        && view.X == 0 && view.Y == 0 && view.Width == width && view.Height == height;
 
     /// <summary>
     /// The enabled image filters on the camera's object that change the picture this frame, in component order;

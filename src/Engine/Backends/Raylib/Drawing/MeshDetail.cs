@@ -52,7 +52,7 @@ internal readonly struct MeshDetail
     public static MeshDetail Of(in CameraView view) =>
         new(view.Position, view.Forward, view.Height * 0.5f * MathF.Abs(view.Projection.M22), view.Camera?.Orthographic ?? false);
 
-    public static bool IsRound(PrimitiveMesh kind) => kind is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder;
+    public static bool IsRound(PrimitiveMesh kind) => kind is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Disc;
 
     /// <summary>Kinds drawn coarser when small: the round ones.</summary>
     public static bool HasLevels(PrimitiveMesh kind) => IsRound(kind);
@@ -91,7 +91,7 @@ internal readonly struct MeshDetail
     /// <summary>
     /// The coarsest level of kind whose outline stays within the tolerance for a mesh drawn with world, or
     /// <see cref="BoxLevel"/> for a round part within <see cref="BoxPixels"/> of its centre. A sphere's level follows
-    /// its widest axis; a capsule's or cylinder's sides follow the radius around its axis, a capsule's caps its widest axis.
+    /// its widest axis; a capsule's, cylinder's or disc's sides follow the radius around its axis, a capsule's caps its widest axis.
     /// </summary>
     public int Level(PrimitiveMesh kind, in Matrix4x4 world)
     {
@@ -107,10 +107,19 @@ internal readonly struct MeshDetail
         return 0;
     }
 
-    /// <summary>From the unit cube to the box drawn for a round kind: the area of its round section, its full length.</summary>
-    public static Matrix4x4 BoxFit(PrimitiveMesh kind) => kind == PrimitiveMesh.Sphere
-        ? Matrix4x4.CreateScale(SquareOfCircle)
-        : Matrix4x4.CreateScale(SquareOfCircle, 2f, SquareOfCircle);
+    /// <summary>The mesh drawn for a round kind at <see cref="BoxLevel"/>: a cube, or for a flat disc the plane.</summary>
+    public static PrimitiveMesh BoxMesh(PrimitiveMesh kind) => kind == PrimitiveMesh.Disc ? PrimitiveMesh.Plane : PrimitiveMesh.Cube;
+
+    /// <summary>
+    /// From the <see cref="BoxMesh"/> to the box drawn for a round kind: the area of its round section, its full length
+    /// (the plane, 10 across, scaled to the disc's square).
+    /// </summary>
+    public static Matrix4x4 BoxFit(PrimitiveMesh kind) => kind switch
+    {
+        PrimitiveMesh.Sphere => Matrix4x4.CreateScale(SquareOfCircle),
+        PrimitiveMesh.Disc => Matrix4x4.CreateScale(SquareOfCircle / 10f, 1f, SquareOfCircle / 10f),
+        _ => Matrix4x4.CreateScale(SquareOfCircle, 2f, SquareOfCircle),
+    };
 
     /// <param name="steps">Steps a whole turn would take at a level of so many segments.</param>
     static float[] BuildGaps(Func<int, int> steps)

@@ -20,6 +20,7 @@ internal static class PrimitiveMeshBuilder
         PrimitiveMesh.Capsule => Capsule(segments),
         PrimitiveMesh.Plane => Plane(),
         PrimitiveMesh.Quad => Quad(),
+        PrimitiveMesh.Disc => Disc(segments),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No mesh for this kind."),
     };
 
@@ -59,6 +60,14 @@ internal static class PrimitiveMeshBuilder
         AddSide(mesh, segments, radius, -1f, 1f);
         AddCap(mesh, segments, radius, 1f, Vector3.UnitY);
         AddCap(mesh, segments, radius, -1f, -Vector3.UnitY);
+        return mesh;
+    }
+
+    /// <summary>Diameter 1 at y = 0, facing +y: a cylinder's cap alone.</summary>
+    public static MeshData Disc(int segments = FullSegments)
+    {
+        var mesh = new MeshData();
+        AddCap(mesh, segments, 0.5f * Straddle(segments, segments), 0f, Vector3.UnitY);
         return mesh;
     }
 

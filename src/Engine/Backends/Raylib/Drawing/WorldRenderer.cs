@@ -131,7 +131,7 @@ internal sealed class WorldRenderer
     void AddShape(PrimitiveMesh mesh, in Matrix4x4 world, in MeshDetail detail, Texture2D texture, in SurfaceValues values, Color colour)
     {
         int level = detail.Level(mesh, world);
-        if (level == MeshDetail.BoxLevel) _resources.Instances.Add(PrimitiveMesh.Cube, 0, texture, values.Lit, MeshDetail.BoxFit(mesh) * world, colour, values.FlashColor, values.FlashAmount);
+        if (level == MeshDetail.BoxLevel) _resources.Instances.Add(MeshDetail.BoxMesh(mesh), 0, texture, values.Lit, MeshDetail.BoxFit(mesh) * world, colour, values.FlashColor, values.FlashAmount);
         else _resources.Instances.Add(mesh, level, texture, values.Lit, world, colour, values.FlashColor, values.FlashAmount);
     }
 
