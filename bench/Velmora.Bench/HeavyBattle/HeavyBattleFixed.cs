@@ -32,6 +32,8 @@ public static class HeavyBattleFixed
         }
         output.WriteLine("After " + warmUp + " warm-up frames: " + battle.Census());
         int stepsBefore = Game.Instance!.CurFrameIndex;
+        // Outside callgrind the runtime's allocation ticks name what the counted frames allocate.
+        using var sampler = marks.Active ? null : new AllocationSampler { On = true };
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         marks.Begin();
         for (int frame = warmUp + 1; frame <= warmUp + frames; frame++)
@@ -41,6 +43,11 @@ public static class HeavyBattleFixed
         }
         marks.End();
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        if (sampler is not null)
+        {
+            sampler.On = false;
+            output.WriteLine("Sampled allocations: " + string.Join(", ", sampler.Top(12)));
+        }
         output.WriteLine("After " + frames + " counted frames: " + battle.Census());
         output.WriteLine($"Counted: {frames} frames, {Game.Instance!.CurFrameIndex - stepsBefore} logic steps, {allocated / (double)frames:0.#} B per frame"
             + (marks.Active ? ", instructions in the callgrind dump" : ""));

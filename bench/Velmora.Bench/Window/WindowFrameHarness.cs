@@ -6,10 +6,11 @@ namespace Velmora.Bench.Window;
 
 /// <summary>
 /// What one scene's measured frames cost: wall time per frame, the process's processor time per frame (software
-/// GL draws on the process's own threads, so this moves less with the machine's load than wall time does) and
-/// bytes the frame thread allocated.
+/// GL draws on the process's own threads, so this moves less with the machine's load than wall time does), the
+/// frame thread's own processor time per frame (its work without its waits for the raster threads) and bytes the
+/// frame thread allocated.
 /// </summary>
-public readonly record struct WindowFrameResult(string Name, double MedianMs, double P95Ms, double CpuMsPerFrame, double BytesPerFrame);
+public readonly record struct WindowFrameResult(string Name, double MedianMs, double P95Ms, double CpuMsPerFrame, double ThreadCpuMsPerFrame, double BytesPerFrame);
 
 /// <summary>
 /// Times whole window frames (input, update, draw, buffer swap) of scenes built on a fresh host each, uncapped and
@@ -73,6 +74,7 @@ public sealed class WindowFrameHarness : IDisposable
     {
         var times = new double[measured];
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        double threadBefore = ThreadCpu.Milliseconds();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < measured; i++)
         {
@@ -82,8 +84,9 @@ public sealed class WindowFrameHarness : IDisposable
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
+        double thread = ThreadCpu.Milliseconds() - threadBefore;
         Array.Sort(times);
-        return new WindowFrameResult(name, Percentile(times, 0.5), Percentile(times, 0.95), cpu / measured, bytes / (double)measured);
+        return new WindowFrameResult(name, Percentile(times, 0.5), Percentile(times, 0.95), cpu / measured, thread / measured, bytes / (double)measured);
     }
 
     /// <summary>The value at fraction p of the sorted samples, interpolated between neighbours.</summary>
@@ -98,11 +101,11 @@ public sealed class WindowFrameHarness : IDisposable
     /// <summary>One line per result, with its median as a multiple of the baseline's.</summary>
     public static void Print(TextWriter output, WindowFrameResult baseline, params WindowFrameResult[] results)
     {
-        output.WriteLine("| Scene | Median | 95th percentile | CPU per frame | Bytes per frame | Median / " + baseline.Name + " |");
-        output.WriteLine("|---|---:|---:|---:|---:|---:|");
+        output.WriteLine("| Scene | Median | 95th percentile | CPU per frame | Frame thread CPU | Bytes per frame | Median / " + baseline.Name + " |");
+        output.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
         foreach (var r in (WindowFrameResult[])[baseline, .. results])
         {
-            output.WriteLine($"| {r.Name} | {r.MedianMs:0.00} ms | {r.P95Ms:0.00} ms | {r.CpuMsPerFrame:0.00} ms | {r.BytesPerFrame:0.#} B | {r.MedianMs / baseline.MedianMs:0.0}x |");
+            output.WriteLine($"| {r.Name} | {r.MedianMs:0.00} ms | {r.P95Ms:0.00} ms | {r.CpuMsPerFrame:0.00} ms | {r.ThreadCpuMsPerFrame:0.00} ms | {r.BytesPerFrame:0.#} B | {r.MedianMs / baseline.MedianMs:0.0}x |");
         }
     }
 

@@ -41,6 +41,7 @@ public struct LayerMask : IEquatable<LayerMask>
         names[19] = "Machine";
         names[20] = "Trap";
         names[21] = "BulletRange";
+        names[22] = "EnemyBodyRange";
         return names;
     }
 

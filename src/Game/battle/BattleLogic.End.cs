@@ -64,8 +64,7 @@ public sealed partial class BattleLogic
 
     void RemoveSpawnTasks()
     {
-        var timers = TimeTaskMgr.Instance;
-        for (int i = 0; i < spawnTaskIDs.Count; i++) timers?.RemoveTimeTask(spawnTaskIDs[i]);
+        for (int i = 0; i < spawnTaskIDs.Count; i++) spawnTimers.RemoveTimeTask(spawnTaskIDs[i]);
         spawnTaskIDs.Clear();
         eventEnemyList.Clear();
     }

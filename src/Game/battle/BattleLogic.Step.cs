@@ -3,7 +3,7 @@ using Engine;
 
 public sealed partial class BattleLogic
 {
-    /// <summary>The logic step: raids and waves under the enemy cap, the idle skip, the stage clock and the per-second work.</summary>
+    /// <summary>The logic step: the spawn timers, raids and waves under the enemy cap, the idle skip, the stage clock and the per-second work.</summary>
     public void UpdateLogic(float deltaTime)
     {
         if (!IsBegin || !isBattling || !loadEnemyOrder) return;
@@ -26,6 +26,8 @@ public sealed partial class BattleLogic
         {
             UpdateWaves(deltaTime);
         }
+        // The spawns of released entries on logic time, an entry released just now included.
+        spawnTimers.Pass(deltaTime);
         stageTime += deltaTime;
         secondTimeCount += deltaTime;
         if (secondTimeCount >= 1f)
@@ -112,13 +114,8 @@ public sealed partial class BattleLogic
 
     void StartSpawnTask(in EnemyOrder e)
     {
-        if (TimeTaskMgr.Instance is not { } timers)
-        {
-            Log.Error("OnCreateEnemyOrder: no timer manager, order: " + e.Order.ToString(CultureInfo.InvariantCulture));
-            return;
-        }
         var task = EnemySpawnTask.Get(this, e);
-        task.TaskID = timers.AddTimeTask(0, (uint)Math.Max(0, e.RefreshInterval), task.Run);
+        task.TaskID = spawnTimers.AddTimeTask(0, (uint)Math.Max(0, e.RefreshInterval), task.Run);
         spawnTaskIDs.Add(task.TaskID);
     }
 

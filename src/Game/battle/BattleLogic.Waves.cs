@@ -37,6 +37,8 @@ public sealed partial class BattleLogic
         public List<Engine.Animator> raidWarnAnims = new();
         /// <summary>Ids of the spawning tasks started by released entries; the stage end removes them.</summary>
         public readonly List<uint> spawnTaskIDs = new();
+        /// <summary>The clock of those tasks: logic time, passed by the referee's step.</summary>
+        public readonly LogicTimeTasks spawnTimers = new();
     }
 
     public WaveState Waves { get; } = new();
@@ -59,6 +61,7 @@ public sealed partial class BattleLogic
     public bool loadEnemyOrder { get => Waves.loadEnemyOrder; set => Waves.loadEnemyOrder = value; }
     public List<Engine.Animator> raidWarnAnims { get => Waves.raidWarnAnims; set => Waves.raidWarnAnims = value; }
     public List<uint> spawnTaskIDs => Waves.spawnTaskIDs;
+    public LogicTimeTasks spawnTimers => Waves.spawnTimers;
 
     static readonly Comparison<EnemyOrder> s_byTime = static (a, b) => a.Time.CompareTo(b.Time);
 

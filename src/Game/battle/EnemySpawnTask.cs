@@ -67,7 +67,7 @@ public sealed class EnemySpawnTask
 
     void Finish(BattleLogic logic)
     {
-        TimeTaskMgr.Instance?.RemoveTimeTask(TaskID);
+        logic.spawnTimers.RemoveTimeTask(TaskID);
         logic.waitCreateEnemyCount -= mWaiting;
         mLogic = null;
     }

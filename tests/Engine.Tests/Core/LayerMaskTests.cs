@@ -22,6 +22,7 @@ public class LayerMaskTests
     [InlineData("Machine", 19)]
     [InlineData("Trap", 20)]
     [InlineData("BulletRange", 21)]
+    [InlineData("EnemyBodyRange", 22)]
     public void Named_layers_have_their_indices(string name, int index)
     {
         Assert.Equal(index, LayerMask.NameToLayer(name));
@@ -41,7 +42,7 @@ public class LayerMaskTests
 
     [Theory]
     [InlineData(3)]
-    [InlineData(22)]
+    [InlineData(23)]
     [InlineData(31)]
     [InlineData(32)]
     [InlineData(-1)]

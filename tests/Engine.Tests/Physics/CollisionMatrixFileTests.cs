@@ -45,6 +45,8 @@ public class CollisionMatrixFileTests
     [InlineData("Default", "BodyRange", false)]
     [InlineData("Default", "BulletRange", false)]
     [InlineData("BulletRange", "BodyRange", false)]
+    [InlineData("Default", "EnemyBodyRange", false)]
+    [InlineData("EnemyBodyRange", "BodyRange", false)]
     [InlineData("UI", "UI", false)]
     [InlineData("Wall", "Ground", false)]
     public void Shipped_matrix_pairs(string a, string b, bool expected) => Assert.Equal(expected, Collides(Shipped(), a, b));

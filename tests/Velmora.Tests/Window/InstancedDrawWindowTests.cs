@@ -7,7 +7,8 @@ namespace Velmora.Tests.Window;
 
 /// <summary>
 /// Opaque meshes go through the instanced batch, each at its level of detail for its size on screen; see-through
-/// ones are drawn one call each at full detail. The same parts both ways must give the same picture.
+/// ones are drawn one call each at full detail. The same parts both ways must give the same picture, with a
+/// texture (the instanced program that samples it) and without (the one that leaves the texture stage out).
 /// </summary>
 [Collection("Engine")]
 public sealed class InstancedDrawWindowTests
@@ -15,6 +16,9 @@ public sealed class InstancedDrawWindowTests
     const float PixelsPerUnit = 40f;
     static readonly Color Backdrop = new(0.1f, 0.1f, 0.1f);
     static readonly Color Skin = new(0.35f, 0.65f, 0.3f);
+
+    /// <summary>One solid colour: a texture the two roads must both sample, with no edges for coarser copies' coordinates to move.</summary>
+    static readonly Color32 Tint = new(255, 140, 255, 255);
 
     /// <summary>The sample characters' round parts and a body, sized as on the stage (a character about 50 px tall).</summary>
     static readonly (PrimitiveMesh Mesh, Vector3 Scale)[] Parts =
@@ -39,8 +43,10 @@ public sealed class InstancedDrawWindowTests
 
     static bool Covered(Color32 c) => Math.Abs(c.R - 26) + Math.Abs(c.G - 26) + Math.Abs(c.B - 31) > 40;
 
-    [Fact]
-    public void Instanced_parts_at_their_levels_draw_the_pixels_of_full_parts_drawn_one_by_one()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Instanced_parts_at_their_levels_draw_the_pixels_of_full_parts_drawn_one_by_one(bool textured)
     {
         using var host = _window.CreateHost();
         var material = host.Run(() =>
@@ -51,6 +57,7 @@ public sealed class InstancedDrawWindowTests
             camera.ClearFlags = CameraClearFlags.SolidColor;
             camera.BackgroundColor = Backdrop;
             var skin = new Material("Skin") { Shader = Shader.Standard, Color = Skin };
+            if (textured) skin.MainTexture = Texture.FromPng("Tint", TestImages.Quarters(4, Tint, Tint, Tint, Tint));
             // Each part three times, turned three ways, so caps, sides and ends all face the camera somewhere.
             Vector3[] turns = [new(50f, 0f, 0f), new(20f, 35f, 70f), new(-60f, 120f, 15f)];
             for (int i = 0; i < Parts.Length; i++)
@@ -73,10 +80,12 @@ public sealed class InstancedDrawWindowTests
         host.Run(() => material.Color = new Color(Skin.R, Skin.G, Skin.B, 0.999f));
         var plain = host.Screenshot();
         string folder = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screenshots")).FullName;
-        instanced.SavePng(Path.Combine(folder, "parts-instanced.png"));
-        plain.SavePng(Path.Combine(folder, "parts-plain.png"));
+        string suffix = textured ? "-textured" : string.Empty;
+        instanced.SavePng(Path.Combine(folder, "parts-instanced" + suffix + ".png"));
+        plain.SavePng(Path.Combine(folder, "parts-plain" + suffix + ".png"));
 
         int coveredInstanced = 0, coveredPlain = 0, inside = 0, worst = 0;
+        long red = 0, green = 0;
         for (int y = 1; y < plain.Height - 1; y++)
         {
             for (int x = 1; x < plain.Width - 1; x++)
@@ -95,12 +104,17 @@ public sealed class InstancedDrawWindowTests
                 }
                 if (!inA || OnEdge(instanced, x, y) || OnEdge(plain, x, y)) continue;
                 inside++;
+                red += a.R;
+                green += a.G;
                 worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
             }
         }
         Assert.True(inside > 5000, "too few pixels inside the parts: " + inside);
         Assert.True(Math.Abs(coveredInstanced - coveredPlain) <= coveredPlain / 50, $"covered {coveredInstanced} instanced, {coveredPlain} plain");
         Assert.True(worst <= 6, "shading inside the parts differs by " + worst + "/255");
+        // Green over red is the skin's 1.86 under any shade; the tint's green (140/255) brings it to 1.02.
+        double greenOverRed = green / (double)red;
+        Assert.True(textured ? greenOverRed < 1.2 : greenOverRed > 1.6, $"green over red {greenOverRed:0.00}: the texture {(textured ? "is missing" : "shows")}");
     }
 
     static bool OnEdge(ScreenImage shot, int x, int y)

@@ -21,24 +21,24 @@ public sealed class PendingRaid
     {
     }
 
-    /// <summary>Starts the timer task in the referee's task list (so the stage end removes it); nothing without timers.</summary>
+    /// <summary>Starts the timer task on the referee's logic-time spawn timers (so the stage end removes it); nothing without a referee.</summary>
     public static PendingRaid? Start(RandomEventMgr mgr, int eventID, int tempID, Dictionary<AttrHash, float> attrDic, int count, int delay)
     {
-        if (TimeTaskMgr.Instance is not { } timers)
+        if (BattleLogic.Instance is not { } logic)
         {
-            Log.Error("RandomEventMgr: no timer manager, eventID:" + eventID.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Error("RandomEventMgr: no referee, eventID:" + eventID.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return null;
         }
         var raid = new PendingRaid { mMgr = mgr, eventID = eventID, tempID = tempID, attrDic = attrDic, count = count, delay = delay };
-        raid.timerID = timers.AddTimeTask((uint)Math.Max(0, delay) * 1000u, 0, raid.Arrive);
-        BattleLogic.Instance?.spawnTaskIDs.Add(raid.timerID);
+        raid.timerID = logic.spawnTimers.AddTimeTask((uint)Math.Max(0, delay) * 1000u, 0, raid.Arrive);
+        logic.spawnTaskIDs.Add(raid.timerID);
         return raid;
     }
 
     void Arrive()
     {
         BattleLogic.Instance?.AddEventEnemy(eventID, tempID, attrDic, count);
-        TimeTaskMgr.Instance?.RemoveTimeTask(timerID);
+        BattleLogic.Instance?.spawnTimers.RemoveTimeTask(timerID);
         BattleLogic.Instance?.spawnTaskIDs.Remove(timerID);
         if (delay > 0) mMgr?.StopWarning(eventID);
         mMgr = null;

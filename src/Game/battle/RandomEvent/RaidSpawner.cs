@@ -33,14 +33,7 @@ public sealed class RaidSpawner
             dropIDList = raid.DropID,
             members = members,
         };
-        if (TimeTaskMgr.Instance is not { } timers)
-        {
-            // Without timers nothing would ever come: give the places back at once.
-            logic.ChangeWaitCreateEnemyCount(-members.Count);
-            for (int i = 0; i < members.Count; i++) logic.currentEnemy.Remove(members[i].ServerNodeID);
-            return null;
-        }
-        spawner.timerID = timers.AddTimeTask(0, (uint)Math.Max(0, raid.RefreshInterval), spawner.Run);
+        spawner.timerID = logic.spawnTimers.AddTimeTask(0, (uint)Math.Max(0, raid.RefreshInterval), spawner.Run);
         logic.spawnTaskIDs.Add(spawner.timerID);
         return spawner;
     }
@@ -55,7 +48,7 @@ public sealed class RaidSpawner
         }
         while (refreshInterval <= 0 && index < members.Count);
         if (index < members.Count) return;
-        TimeTaskMgr.Instance?.RemoveTimeTask(timerID);
+        logic.spawnTimers.RemoveTimeTask(timerID);
         logic.spawnTaskIDs.Remove(timerID);
         logic.ChangeWaitCreateEnemyCount(-members.Count);
         mLogic = null;

@@ -22,6 +22,7 @@ public sealed partial class Bullet
         BulletConfigID = bulletID;
         CasterNodeID = casterNodeID;
         FollowNodeID = followNodeID;
+        mConfig = null;
         var config = GetBulletData();
         if (config is not null)
         {
@@ -210,6 +211,7 @@ public sealed partial class Bullet
         mMoveViewComponent = null;
         if (ActionNodes is { } nodes) BANListPool.Recycle(nodes);
         ActionNodes = null;
+        mConfig = null;
         if (HitTargets is { } targets) HitTargetsPool.Recycle(targets);
         HitTargets = null;
     }

@@ -112,7 +112,19 @@ public sealed partial class Bullet : IActor, IGetRanges, IDestroy, IUpdateLogic,
 
     public int GetCampType() => GetCaster()?.CampType ?? 0;
 
-    public BulletConfig? GetBulletData() => BulletHelper.GetMachineConfig(BulletConfigID);
+    BulletConfig? mConfig;
+    int mConfigID;
+
+    /// <summary>The config of <see cref="BulletConfigID"/>, read through the cache once per id and then kept by the bullet.</summary>
+    public BulletConfig? GetBulletData()
+    {
+        if (mConfig is null || mConfigID != BulletConfigID)
+        {
+            mConfig = BulletHelper.GetMachineConfig(BulletConfigID);
+            mConfigID = BulletConfigID;
+        }
+        return mConfig;
+    }
 
     /// <summary>The frame index modulo the frame count (−1 stays −1); with no frames, the index itself.</summary>
     public int GetFrameIndex()

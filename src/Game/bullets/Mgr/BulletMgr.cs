@@ -101,6 +101,7 @@ public sealed partial class BulletMgr : SingletonNode<BulletMgr>
         var go = mBulletGoPool!.Allocate();
         go.Name = "Bullet_" + bullet.BulletConfigID + "_" + bullet.NodeID + "_" + bullet.CasterNodeID;
         go.Transform.SetParent(null, false);
+        go.SetActive(true);
         return go;
     }
 
@@ -116,6 +117,8 @@ public sealed partial class BulletMgr : SingletonNode<BulletMgr>
             mBulletGoCacheParent = new SceneObject(CacheParentName);
             mBulletGoCacheParent.SetActive(false);
         }
+        // Inactive before the move: a parent change of live body volumes would make physics match every collider with its body again.
+        go.SetActive(false);
         go.Transform.SetParent(mBulletGoCacheParent.Transform, false);
         mBulletGoPool?.Recycle(go);
     }

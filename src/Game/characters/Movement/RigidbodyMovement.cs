@@ -20,7 +20,6 @@ public sealed partial class RigidbodyMovement : Component, IMovement
     public static float SimulateGravity = 9.8f;
 
     const string HitColliderName = "HitCollider";
-    const string HitColliderLayer = "BodyRange";
     const float ZeroDirectionSquare = 1e-10f;
 
     [ThreadStatic] static Collider[]? s_tempColliderResults;
@@ -149,8 +148,9 @@ public sealed partial class RigidbodyMovement : Component, IMovement
             child.Transform.LocalPosition = Vector3.Zero;
             child.Transform.LocalRotation = Quaternion.Identity;
             child.Transform.LocalScale = Vector3.One;
-            child.Layer = LayerMask.NameToLayer(HitColliderLayer);
         }
+        // The camp's body layer, set again for a pooled view that a character of another camp takes.
+        child.Layer = HitChecker.BodyLayerOf(bindCharacter?.CampType ?? 0);
         hitCollider = child;
         var box = child.GetComponent<BoxCollider>() ?? child.AddComponent<BoxCollider>();
         box.IsTrigger = true;

@@ -33,10 +33,12 @@ public partial class FollowerComponent : ICharacterComponent, IReady
 
     public void Ready() => mSkillMgrComponent = GetCharacterComponent<SkillMgrComponent>();
 
-    /// <summary>A follower of the owner's camp at the position, counted, living liveTime seconds (0 for ever); none without its row.</summary>
+    /// <summary>A follower of the owner's camp at the position, counted, living liveTime seconds (0 for ever); none without its row or once the stage has ended.</summary>
     public Follower? CallFollower(int ConfigID, int liveTime, Vector3 position, int masterSkillLevel, bool isActiveS)
     {
         if (mCharacter is not { } owner) return null;
+        // The stage is over: a master still casting during the result calls no one.
+        if (BattleLogic.Instance is { isStageEnded: true }) return null;
         var follower = FollowerFactory.CreateFollower(owner.NodeID, owner.CampType, ConfigID, position, masterSkillLevel, true, 0);
         if (follower is null) return null;
         follower.isActiveSummmon = isActiveS;

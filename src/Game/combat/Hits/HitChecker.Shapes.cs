@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Mathematics;
 
-/// <summary>The shape tests: overlap queries on "BodyRange" (triggers counted) into the three scratch buffers.</summary>
+/// <summary>The shape tests: overlap queries on the body layers the camps ask for (triggers counted) into the three scratch buffers.</summary>
 public static partial class HitChecker
 {
     /// <summary>The six slab directions of a ring, in degrees of yaw.</summary>
@@ -11,7 +11,8 @@ public static partial class HitChecker
 
     public static bool CastBox(Vector3 center, Quaternion rotation, Vector3 size, List<IActor> results, int campMask, int attackerCampType, int attackNodeID)
     {
-        int count = OverlapBox(center, size / 2f, rotation, Results, BodyRangeMask);
+        int mask = MaskFor(campMask, attackerCampType);
+        int count = OverlapBox(center, size / 2f, rotation, Results, mask);
         for (int i = 0; i < count; i++) Accept(Results[i], results, campMask, attackerCampType, attackNodeID);
         return count > 0;
     }
@@ -19,7 +20,8 @@ public static partial class HitChecker
     /// <summary>The rotation is not used.</summary>
     public static bool CastSphere(Vector3 center, Quaternion rotation, float radius, List<IActor> results, int campMask, int attackerCampType, int attackNodeID)
     {
-        int count = OverlapSphere(center, radius, Results, BodyRangeMask);
+        int mask = MaskFor(campMask, attackerCampType);
+        int count = OverlapSphere(center, radius, Results, mask);
         for (int i = 0; i < count; i++) Accept(Results[i], results, campMask, attackerCampType, attackNodeID);
         return count > 0;
     }
@@ -27,9 +29,10 @@ public static partial class HitChecker
     /// <summary>The capsule around the axis cut by its bounding box.</summary>
     public static bool CastCylinder(Vector3 center, Quaternion rotation, float radius, float height, List<IActor> results, int campMask, int attackerCampType, int attackNodeID)
     {
-        int boxCount = OverlapBox(center, new Vector3(radius, height / 2f, radius), rotation, Results1, BodyRangeMask);
+        int mask = MaskFor(campMask, attackerCampType);
+        int boxCount = OverlapBox(center, new Vector3(radius, height / 2f, radius), rotation, Results1, mask);
         if (boxCount == 0) return false;
-        int count = OverlapAxisCapsule(center, rotation, radius, height, Results, BodyRangeMask);
+        int count = OverlapAxisCapsule(center, rotation, radius, height, Results, mask);
         if (count == 0) return false;
         int cursor = 0;
         for (int i = 0; i < count; i++)
@@ -45,13 +48,14 @@ public static partial class HitChecker
     /// </summary>
     public static bool CastSector(Vector3 center, Quaternion rotation, float radius, float height, float angle, List<IActor> results, int campMask, int attackerCampType, int attackNodeID)
     {
-        int count = OverlapAxisCapsule(center, rotation, radius, height, Results, BodyRangeMask);
+        int mask = MaskFor(campMask, attackerCampType);
+        int count = OverlapAxisCapsule(center, rotation, radius, height, Results, mask);
         if (count == 0) return false;
         if (angle <= 180f)
         {
-            int first = HalfDisc(center, rotation, radius, height, angle / 2f - 90f, Results1, BodyRangeMask);
+            int first = HalfDisc(center, rotation, radius, height, angle / 2f - 90f, Results1, mask);
             if (first == 0) return false;
-            int second = HalfDisc(center, rotation, radius, height, 90f - angle / 2f, Results2, BodyRangeMask);
+            int second = HalfDisc(center, rotation, radius, height, 90f - angle / 2f, Results2, mask);
             if (second == 0) return false;
             int c1 = 0, c2 = 0;
             for (int i = 0; i < count; i++)
@@ -62,8 +66,8 @@ public static partial class HitChecker
             }
             return true;
         }
-        int left = HalfDisc(center, rotation, radius, height, (180f - angle) / 2f, Results1, BodyRangeMask);
-        int right = HalfDisc(center, rotation, radius, height, (angle - 180f) / 2f, Results2, BodyRangeMask);
+        int left = HalfDisc(center, rotation, radius, height, (180f - angle) / 2f, Results1, mask);
+        int right = HalfDisc(center, rotation, radius, height, (angle - 180f) / 2f, Results2, mask);
         if (left == 0 && right == 0) return false;
         s_acceptedIds.Clear();
         for (int i = 0; i < results.Count; i++) s_acceptedIds.Add(results[i].NodeID);
@@ -83,14 +87,15 @@ public static partial class HitChecker
     /// </summary>
     public static bool CastAnnulus(Vector3 center, Quaternion rotation, float innerRadius, float outterRadius, float height, List<IActor> results, int campMask, int attackerCampType, int attackNodeID)
     {
-        int count = OverlapAxisCapsule(center, rotation, outterRadius, height, Results, BodyRangeMask);
+        int mask = MaskFor(campMask, attackerCampType);
+        int count = OverlapAxisCapsule(center, rotation, outterRadius, height, Results, mask);
         if (count == 0) return false;
         s_acceptedIds.Clear();
         for (int i = 0; i < results.Count; i++) s_acceptedIds.Add(results[i].NodeID);
         bool ring = false;
         for (int slab = 0; slab < AnnulusSlabs; slab++)
         {
-            int found = Slab(center, rotation, innerRadius, outterRadius, height, slab, Results1, BodyRangeMask);
+            int found = Slab(center, rotation, innerRadius, outterRadius, height, slab, Results1, mask);
             if (found == 0) continue;
             int cursor = 0;
             for (int i = 0; i < count; i++)

@@ -5,7 +5,8 @@ using Orvel.AM;
 using Orvel.AM.Ranges;
 
 /// <summary>
-/// Turns attack range shapes into the actors whose body volumes (layer "BodyRange") they touch. Static and not
+/// Turns attack range shapes into the actors whose body volumes (layer "BodyRange", the enemy camp's on
+/// "EnemyBodyRange") they touch. Static and not
 /// re-entrant: one set of scratch buffers serves every caller, and results hold only until the next call.
 /// </summary>
 public static partial class HitChecker
@@ -24,6 +25,9 @@ public static partial class HitChecker
     public static Collider[] Results2 => t_results2 ??= new Collider[BufferSize];
     public static List<CurveBox> TrailCurveBoxes => t_trailCurveBoxes ??= [];
     public static readonly int BodyRangeMask;
+
+    /// <summary>The layer of the enemy camp's hit volumes: an attack that cannot accept an enemy never reads them.</summary>
+    public static readonly int EnemyBodyRangeMask;
     public static readonly int GroundWallMask;
     public static readonly int MachineMask;
     public static readonly LayerMask AllGroundLayers;
@@ -46,6 +50,7 @@ public static partial class HitChecker
     static HitChecker()
     {
         BodyRangeMask = LayerMask.GetMask("BodyRange");
+        EnemyBodyRangeMask = LayerMask.GetMask("EnemyBodyRange");
         GroundWallMask = LayerMask.GetMask("Ground", "Wall");
         MachineMask = LayerMask.GetMask("Machine");
         AllGroundLayers = new LayerMask(LayerMask.GetMask("Ground", "Wall", "Machine", "Trap"));
@@ -152,6 +157,24 @@ public static partial class HitChecker
             && CampHelper.HasCampType(attackerCampType, character.CampType)) return true;
         return (campMask & (int)CampMask.Enemy) != 0 && CampHelper.HasCampType(CampHelper.GetNot(attackerCampType), character.CampType);
     }
+
+    /// <summary>
+    /// The body layers a test asks: "BodyRange" always (the player's camp and actors that are not characters), the
+    /// enemy camp's layer only when <see cref="OnFilter"/> could accept a character of exactly that camp.
+    /// </summary>
+    public static int MaskFor(int campMask, int attackerCampType)
+    {
+        const int enemy = (int)CampType.Enemy;
+        bool enemies = ((campMask & (int)CampMask.Enemy) != 0 && CampHelper.HasCampType(CampHelper.GetNot(attackerCampType), enemy))
+            || ((campMask & (int)(CampMask.Self | CampMask.Teammate)) != 0 && CampHelper.HasCampType(attackerCampType, enemy));
+        return enemies ? BodyRangeMask | EnemyBodyRangeMask : BodyRangeMask;
+    }
+
+    /// <summary>The hit-volume layer of a character of the camp: the enemy camp's own, else "BodyRange".</summary>
+    public static int BodyLayerOf(int campType) => campType == (int)CampType.Enemy ? EnemyBodyLayer : BodyLayer;
+
+    static readonly int BodyLayer = LayerMask.NameToLayer("BodyRange");
+    static readonly int EnemyBodyLayer = LayerMask.NameToLayer("EnemyBodyRange");
 
     /// <summary>The common step of every test: a tagged volume whose actor exists and passes the filter is appended.</summary>
     static void Accept(Collider volume, List<IActor> results, int campMask, int campType, int nodeID)

@@ -48,9 +48,13 @@ public partial class AssetsMgr
         if (callback is null) return handle;
         // A finished handle answers at once, as its completion event would, without a closure for the event.
         if (handle.IsDone) RunCallback(callback, handle);
-        else handle.Completed += h => callback(h.AssetObject as T);
+        else AnswerOnCompletion(handle, callback);
         return handle;
     }
+
+    // Apart from the caller, so the closure is made only for a handle still loading, not on every request.
+    static void AnswerOnCompletion<T>(AssetHandle handle, Action<T?> callback) where T : class =>
+        handle.Completed += h => callback(h.AssetObject as T);
 
     static void RunCallback<T>(Action<T?> callback, AssetHandle handle) where T : class
     {

@@ -79,4 +79,27 @@ public sealed class SpawnTaskTests
         Assert.Equal([entry.EnemyDatas[0].ServerNodeID, entry.EnemyDatas[2].ServerNodeID], logic.currentEnemy.Keys.Order());
         Assert.Single(logic.spawnTaskIDs);
     }
+
+    // Frames of 50 ms run one logic step of 33 ms each: the stage runs slow, and its spawns must slow with it.
+    [Fact]
+    public void When_frames_outlast_the_logic_step_the_spawns_keep_logic_time()
+    {
+        using var host = Running();
+        var logic = host.Logic;
+        var entry = Entry(500, 2001, 2001);
+        logic.orderList.Insert(0, entry);
+        host.RunUntil(() => logic.orderList.Count == 1);
+        host.RunUntil(() => Registered().Count == 1);
+        ulong start = logic.spawnTimers.CurMSTime;
+        int steps = GameLoop.Instance!.CurFrameIndex;
+
+        for (int i = 0; i < 12; i++) host.Menu.Step(0.05f);
+
+        steps = GameLoop.Instance!.CurFrameIndex - steps;
+        Assert.Equal(12, steps);
+        Assert.InRange(logic.spawnTimers.CurMSTime - start, 399UL, 401UL);
+        Assert.Single(Registered());
+        host.RunUntil(() => Registered().Count == 2, 60);
+        Assert.Equal(entry.EnemyDatas.Select(e => e.ServerNodeID).ToHashSet(), Registered());
+    }
 }

@@ -137,7 +137,7 @@ public sealed class RandomEventTests
     }
 
     [Fact]
-    public void A_raid_without_delay_shakes_nothing_and_queues_at_the_next_timer_pass_with_its_multipliers()
+    public void A_raid_without_delay_shakes_nothing_and_queues_at_the_next_logic_step_with_its_multipliers()
     {
         using var world = new EventWorld([EventWorld.Event(1, Kills, 1, result: RandomEventMgr.ResultRaid, tempID: 5)], [EventWorld.Raid(5, "Count: 4")]);
         var warn = world.WarnAnimator(0f);
@@ -145,7 +145,7 @@ public sealed class RandomEventTests
 
         world.Kill(1);
         Assert.Empty(world.Logic.eventEnemyList);
-        world.Referee.Lua.Frame(0.01f);
+        world.Referee.Lua.Frame(GameLoop.LogicDeltaTime);
 
         var group = Assert.Single(world.Logic.eventEnemyList);
         Assert.Equal((1, 5, 4), (group.eventID, group.tempID, group.enemyCount));

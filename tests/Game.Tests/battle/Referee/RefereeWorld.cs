@@ -67,10 +67,11 @@ internal sealed class RefereeWorld : IDisposable
         Logic.loadEnemyOrder = true;
     }
 
-    /// <summary>Runs frames of 100 ms for the given time.</summary>
+    /// <summary>Runs frames of one logic step each for the given time, so logic time keeps pace with the frames.</summary>
     public void Wait(int milliseconds)
     {
-        for (int t = 0; t < milliseconds; t += 100) Lua.Frame(0.1f);
+        int frames = (int)MathF.Ceiling(milliseconds / (GameLoop.LogicDeltaTime * 1000f) - 1e-3f);
+        for (int i = 0; i < frames; i++) Lua.Frame(GameLoop.LogicDeltaTime);
     }
 
     public void Dispose()

@@ -135,17 +135,20 @@ public sealed class StageEndTests : IDisposable
         Logic.flipSkillCache!.Enqueue(5001);
         Logic.towerSKillCahe!.Enqueue(5002);
         int spawned = 0;
-        uint task = mWorld.Timers.AddTimeTask(500, 500, () => spawned++);
+        uint task = Logic.spawnTimers.AddTimeTask(500, 500, () => spawned++);
         Logic.spawnTaskIDs.Add(task);
 
         Logic.OnGameResult(1);
         mWorld.Wait(2000);
+        Logic.spawnTimers.Pass(1f);
 
         Assert.Empty(Logic.orderList);
         Assert.Empty(Logic.skillBDLevelCache);
         Assert.Empty(Logic.flipSkillCache);
         Assert.Empty(Logic.towerSKillCahe);
         Assert.Equal(0, spawned);
+        Assert.Empty(Logic.spawnTaskIDs);
+        Assert.Equal(0, Logic.spawnTimers.Count);
         Assert.Equal(0, Logic.mCurGameTime);
     }
 }

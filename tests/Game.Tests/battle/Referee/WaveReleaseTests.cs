@@ -2,7 +2,10 @@ using Engine;
 
 namespace Game.Tests.Battle.Referee;
 
-/// <summary>The wave step under the enemy cap, on a referee with no registry (no characters count) and no timers.</summary>
+/// <summary>
+/// The wave step under the enemy cap, on a referee with no registry (no characters count) and no factories: a
+/// released entry's spawning starts in its step and every enemy is refused, giving its place back.
+/// </summary>
 [Collection("Engine")]
 public sealed class WaveReleaseTests : IDisposable
 {
@@ -43,7 +46,8 @@ public sealed class WaveReleaseTests : IDisposable
         Assert.Equal(released ? 0 : 1, mLogic.orderList.Count);
         Assert.Equal(released ? 1 : 0, mLogic.orderIndex);
         Assert.Equal(clockMoves, mLogic.mCurGameTime > 1f);
-        if (released) Assert.Equal(waiting + enemies, mLogic.waitCreateEnemyCount);
+        Assert.Equal(released ? 1 : 0, mLogic.spawnTaskIDs.Count);
+        Assert.Equal(waiting, mLogic.waitCreateEnemyCount);
     }
 
     [Fact]
@@ -103,13 +107,14 @@ public sealed class WaveReleaseTests : IDisposable
     }
 
     [Fact]
-    public void The_released_entry_is_tracked_and_the_list_empties_into_all_sent()
+    public void The_released_entry_sets_the_wave_starts_its_spawning_and_the_list_empties_into_all_sent()
     {
         mLogic.mCurGameTime = 1f;
         mLogic.orderList.Add(Entry(0, 3, display: 2));
 
         mLogic.UpdateLogic(Step);
-        Assert.Equal(3, mLogic.currentEnemy.Count);
+        Assert.Single(mLogic.spawnTaskIDs);
+        Assert.Empty(mLogic.currentEnemy);
         Assert.Equal(2, mLogic.mCurOrder);
 
         mLogic.UpdateLogic(Step);

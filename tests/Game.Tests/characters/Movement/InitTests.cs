@@ -38,7 +38,7 @@ public sealed class InitTests
             Assert.Equal((new Vector3(1f, 2f, 1f), new Vector3(0f, 1f, 0f)), (box.Size, box.Center));
         }
         var hit = view.Transform.Find("HitCollider")!.SceneObject;
-        Assert.Equal(LayerMask.NameToLayer("BodyRange"), hit.Layer);
+        Assert.Equal(LayerMask.NameToLayer("EnemyBodyRange"), hit.Layer);
         var trigger = hit.GetComponent<BoxCollider>()!;
         Assert.True(trigger.IsTrigger);
         Assert.Equal(new Vector3(1f, 2f, 1f), trigger.Size);

@@ -97,6 +97,24 @@ public sealed class FollowerComponentTests : IDisposable
     }
 
     [Fact]
+    public void Once_the_stage_has_ended_a_master_calls_no_one()
+    {
+        var logic = new BattleLogic { isStageEnded = true };
+        BattleLogic.SetForTests(logic);
+        try
+        {
+            Assert.Null(summoner.CommonCallFollower(3001, Vector3.Zero, 1));
+            Assert.Equal(0, summoner.GetFollowerCount(3001));
+            logic.isStageEnded = false;
+            Assert.NotNull(summoner.CommonCallFollower(3001, Vector3.Zero, 1));
+        }
+        finally
+        {
+            BattleLogic.SetForTests(null);
+        }
+    }
+
+    [Fact]
     public void A_follower_without_a_row_summons_and_counts_nothing_and_a_pet_is_not_counted()
     {
         Assert.Null(summoner.CommonCallFollower(1, Vector3.Zero, 1));

@@ -53,23 +53,30 @@ public sealed class HitCheckerTests
         Assert.DoesNotContain(centre.NodeID, hits);
     }
 
+    // An enemy attacker too: the enemy camp's bodies sit on their own layer, asked only when the mask may take them.
     [Theory]
-    [InlineData((int)CampMask.Self, true, false, false)]
-    [InlineData((int)CampMask.Teammate, false, true, false)]
-    [InlineData((int)CampMask.Enemy, false, false, true)]
-    [InlineData((int)(CampMask.Self | CampMask.Enemy), true, false, true)]
-    public void The_camp_mask_chooses_self_teammates_and_the_other_camp(int mask, bool self, bool mate, bool foe)
+    [InlineData((int)CampMask.Self, false, true, false, false)]
+    [InlineData((int)CampMask.Teammate, false, false, true, false)]
+    [InlineData((int)CampMask.Enemy, false, false, false, true)]
+    [InlineData((int)(CampMask.Self | CampMask.Enemy), false, true, false, true)]
+    [InlineData((int)CampMask.Self, true, true, false, false)]
+    [InlineData((int)CampMask.Teammate, true, false, true, false)]
+    [InlineData((int)CampMask.Enemy, true, false, false, true)]
+    [InlineData((int)(CampMask.Teammate | CampMask.Enemy), true, false, true, true)]
+    public void The_camp_mask_chooses_self_teammates_and_the_other_camp(int mask, bool enemyAttacks, bool self, bool mate, bool foe)
     {
         using var world = new CombatWorld();
-        var hero = world.Add<Player>(0f, 0f);
-        var ally = world.Add<Follower>(1.5f, 0f, (int)CampType.Player);
-        var enemy = world.Add<Enemy>(-1.5f, 0f);
+        ICharacter attacker = enemyAttacks ? world.Add<Enemy>(0f, 0f) : world.Add<Player>(0f, 0f);
+        ICharacter ally = enemyAttacks ? world.Add<Enemy>(1.5f, 0f) : world.Add<Follower>(1.5f, 0f, (int)CampType.Player);
+        ICharacter other = enemyAttacks ? world.Add<Player>(-1.5f, 0f) : world.Add<Enemy>(-1.5f, 0f);
 
-        var hits = Cast(hero, new BoxItem { size = new Vector3(6f, 4f, 6f), offset = new Vector3(0f, 1f, 0f) }, mask);
+        var hits = Cast(attacker, new BoxItem { size = new Vector3(6f, 4f, 6f), offset = new Vector3(0f, 1f, 0f) }, mask);
 
-        Assert.Equal(self, hits.Contains(hero.NodeID));
+        Assert.Equal(self, hits.Contains(attacker.NodeID));
         Assert.Equal(mate, hits.Contains(ally.NodeID));
-        Assert.Equal(foe, hits.Contains(enemy.NodeID));
+        Assert.Equal(foe, hits.Contains(other.NodeID));
+        var enemy = enemyAttacks ? attacker : other;
+        Assert.Equal(LayerMask.NameToLayer("EnemyBodyRange"), ((Movement.RigidbodyMovement)enemy.movement!).hitCollider!.Layer);
     }
 
     [Fact]

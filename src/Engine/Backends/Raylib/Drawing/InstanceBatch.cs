@@ -95,13 +95,13 @@ internal sealed unsafe class InstanceBatch : IDisposable
         }
         ToClip(viewProjection);
         Upload(total);
-        _shader.Begin();
+        uint white = Rlgl.GetTextureIdDefault();
         int first = 0;
         for (int i = 0; i < _groupCount; i++)
         {
             var group = _groups[i];
             if (group.Count == 0) continue;
-            Draw(group, first);
+            Draw(group, first, group.TextureId != white);
             first += group.Count;
             group.Count = 0;
         }
@@ -138,9 +138,10 @@ internal sealed unsafe class InstanceBatch : IDisposable
         }
     }
 
-    void Draw(Group group, int first)
+    void Draw(Group group, int first, bool textured)
     {
         var mesh = _resources.Mesh(group.Mesh, group.Level);
+        _shader.Begin(textured);
         _shader.SetLit(group.Lit);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(group.Texture.Id);

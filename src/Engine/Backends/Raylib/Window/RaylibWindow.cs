@@ -46,6 +46,7 @@ public sealed class RaylibWindow : IDisposable
         settings ??= new WindowSettings();
         if (Interlocked.CompareExchange(ref s_open, null, null) is not null) throw new InvalidOperationException("A window is already open.");
         using var probe = DisplayProbe.Connect() ?? throw new InvalidOperationException("No display to open the window on (set DISPLAY, or run under xvfb-run).");
+        NativeHeap.KeepFreedMemory();
         // The shipped fonts are read while the drawing context is made; the first text drawn waits for them if need be.
         var shippedFaces = FontCache.StartReadingShippedFaces();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
