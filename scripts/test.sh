@@ -3,9 +3,11 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/deps.sh || exit 1
-# Content first: the built-in package, the local update server and the settings overlay under build/.
-dotnet run --project tools/ContentBuilder/ContentBuilder.csproj -c Release -v q || exit 1
-dotnet build Velmora.sln -c Release -nologo -v q || exit 1
+# One restore for the whole solution: the steps below do not restore again.
+dotnet restore Velmora.sln -v q || exit 1
+# Content first: the built-in package, the local update server and the settings overlay under build/ (the build copies them).
+dotnet run --project tools/ContentBuilder/ContentBuilder.csproj -c Release --no-restore -v q || exit 1
+dotnet build Velmora.sln -c Release --no-restore -nologo -v q || exit 1
 log=$(mktemp)
 # The window tests start an X server of their own (Xvfb), so no display is needed here.
 dotnet test Velmora.sln -c Release --no-build -nologo 2>&1 | tee "$log"

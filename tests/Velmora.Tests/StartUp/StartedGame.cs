@@ -19,13 +19,14 @@ internal sealed class StartedGame : IDisposable
 
     public WindowHost Host { get; }
 
-    public void RunUntil(Func<bool> condition, double seconds = 30)
+    /// <summary>Runs frames of frameSeconds each until condition holds, failing after seconds of wall time.</summary>
+    public void RunUntil(Func<bool> condition, double seconds = 30, float frameSeconds = 1f / 60f)
     {
         var limit = DateTime.UtcNow.AddSeconds(seconds);
         while (!Host.Run(condition))
         {
             if (DateTime.UtcNow > limit) Assert.Fail("The condition did not hold within " + seconds + " s");
-            Host.Step();
+            Host.Step(frameSeconds);
             Thread.Sleep(1);
         }
     }

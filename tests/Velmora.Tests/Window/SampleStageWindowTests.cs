@@ -63,8 +63,8 @@ public sealed class SampleStageWindowTests
         var walked = game.Host.Run(() => CharacterMgr.MainPlayer!.Position) - start;
         Assert.True(walked.X > 1f && Math.Abs(walked.Z) < walked.X, "D walked the hero by " + walked);
 
-        // The first wave comes into view.
-        game.RunUntil(() => BattleLogic.Instance is { mCurOrder: >= 1 } && OnScreenEnemy() is not null, 90);
+        // The first wave comes into view, waited for in frames of 1/20 s (a slow phone's): each frame drawn costs.
+        game.RunUntil(() => BattleLogic.Instance is { mCurOrder: >= 1 } && OnScreenEnemy() is not null, 90, 1f / 20f);
         // The music loop has started (between two plays it rests, so only its clip is checked).
         Assert.Equal("MainLoop", game.Host.Run(() => AudioManager.Instance!.musicAudioSource?.Clip?.Name));
         var shot = game.Host.Screenshot();
@@ -91,14 +91,30 @@ public sealed class SampleStageWindowTests
 
     const float ScreenMargin = 80f;
 
-    /// <summary>An enemy standing well inside the screen, with the ground beside it on the screen too.</summary>
+    /// <summary>An enemy standing well inside the screen and clear of the HUD, with the ground beside it in view too.</summary>
     static Enemy? OnScreenEnemy()
     {
         var camera = Camera.Main!;
-        static bool Inside(Vector3 p) => p.Z > 0f && p.X >= ScreenMargin && p.Y >= ScreenMargin && p.X < Screen.Width - ScreenMargin && p.Y < Screen.Height - ScreenMargin;
+        var hud = HudRects();
+        bool Inside(Vector3 p) => p.Z > 0f && p.X >= ScreenMargin && p.Y >= ScreenMargin && p.X < Screen.Width - ScreenMargin && p.Y < Screen.Height - ScreenMargin
+            && !UnderHud(hud, p);
         return CharacterMgr.Instance!.GetAllEnemiesList().FirstOrDefault(e => e.IsViewObjReady && !e.IsDead
             && Inside(camera.WorldToScreenPoint(e.Position)) && Inside(camera.WorldToScreenPoint(e.Position + new Vector3(2.5f, 0f, 0f))));
     }
+
+    /// <summary>The battle panel's widgets drawn over the field: the status bar (under which an enemy comes in at the top), the stick, the buttons.</summary>
+    static readonly string[] HudWidgets = ["Root/UIGameStatus", "Root/UIJoystick", "Root/UIAttackButton", "Root/UIChargeButton", "Root/UIJumpButton",
+        "Root/UISkillButton1", "Root/UISkillButton2", "Root/UISkillButton3", "PauseButton"];
+
+    /// <summary>The screen rectangles of the shown HUD widgets.</summary>
+    static List<(Vector2 Min, Vector2 Max)> HudRects()
+    {
+        var panel = UIManager.Instance!.FindUIByName(BattleSceneCtl.BattlePanelName)!.Transform;
+        return HudWidgets.Select(panel.Find).Where(static t => t is { SceneObject.ActiveInHierarchy: true }).Select(static t => StartedGame.ScreenRect(t!)).ToList();
+    }
+
+    static bool UnderHud(List<(Vector2 Min, Vector2 Max)> hud, Vector3 p) =>
+        hud.Exists(r => p.X >= r.Min.X && p.X <= r.Max.X && p.Y >= r.Min.Y && p.Y <= r.Max.Y);
 
     /// <summary>Each tower's body and an enemy's feet (with its shadow) drawn on the field; the hero's bar fill drawn above the hero; the stick's base in its corner.</summary>
     static void AssertBattleScreen(StartedGame game, ScreenImage shot)
@@ -108,11 +124,12 @@ public sealed class SampleStageWindowTests
             var camera = Camera.Main!;
             var hero = CharacterMgr.MainPlayer!;
             var enemy = OnScreenEnemy()!;
-            // The camera follows the hero, so a tower the walk left behind may stand outside the picture: the others are checked.
-            static bool InPicture(Vector3 p) => p.X >= 0f && p.Y >= 0f && p.X < Screen.Width && p.Y < Screen.Height;
+            // The camera follows the hero, so a tower the walk left behind may stand outside the picture or under the HUD: the others are checked.
+            var hud = HudRects();
+            bool InPicture(Vector3 p) => p.X >= 0f && p.Y >= 0f && p.X < Screen.Width && p.Y < Screen.Height && !UnderHud(hud, p);
             var towers = CharacterMgr.Instance!.GetAllTowersList().Select(t => t.Position + new Vector3(0f, 1f, 0f))
                 .Select(p => (On: camera.WorldToScreenPoint(p), Aside: camera.WorldToScreenPoint(p with { Y = 0f } + new Vector3(2.5f, 0f, 0f))))
-                .Where(static s => InPicture(s.On) && InPicture(s.Aside)).ToList();
+                .Where(s => InPicture(s.On) && InPicture(s.Aside)).ToList();
             Assert.True(towers.Count >= 2, towers.Count + " towers in the picture");
             var list = towers.Append((On: camera.WorldToScreenPoint(enemy.Position), Aside: camera.WorldToScreenPoint(enemy.Position + new Vector3(2.5f, 0f, 0f)))).ToList();
             var fill = hero.GetChild<BloodBarComponent>()!.BloodBarGO!.Transform.Find("Fill")!;

@@ -5,8 +5,9 @@ using Engine.Backends.Raylib;
 namespace Velmora.Tests.Window;
 
 /// <summary>
-/// The one window of the test run: a virtual display when none is set, a dedicated thread, and the window
-/// opened on it at first use. Hosts for window tests are built, stepped and disposed on that thread.
+/// The one window of a test process (each window test assembly runs in its own): a virtual display when none is
+/// set, a dedicated thread, and the window opened on it at first use. Hosts for window tests are built, stepped
+/// and disposed on that thread.
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {

@@ -49,6 +49,9 @@ public sealed class ResourceDownloader : AsyncOperation<ResourceDownloader>
     /// <summary>(file name, error) for each file that still fails after its retries.</summary>
     public Action<string, string>? DownloadError { get; set; }
 
+    /// <summary>True while a started file has not finished (the next update counts it).</summary>
+    internal bool InFlight => _running.Exists(static d => !d.Task.IsCompleted);
+
     /// <summary>The stored file names to download, in order.</summary>
     public IReadOnlyList<string> FileNames => _files.ConvertAll(static f => f.FileName);
 

@@ -49,6 +49,16 @@ public sealed class HotUpdateRunTests : IDisposable
 
     IReadOnlyList<string> Infos => log.Messages(LogType.Log);
 
+    /// <summary>
+    /// Frames until the task ends; before each frame the files in flight are waited for, so the download spans a few
+    /// frames of game time however slowly the machine moves the bytes (the speed is sampled in game time).
+    /// </summary>
+    void RunInStep(Task task)
+    {
+        var update = SceneObject.Find("HotUpdate")!.GetComponent<HotUpdate>()!;
+        world.RunUntil(() => SpinWait.SpinUntil(() => update.Downloader is not { InFlight: true }, TimeSpan.FromSeconds(10)) && task.IsCompleted);
+    }
+
     [Fact]
     public void A_current_package_goes_through_the_checks_to_completion()
     {
@@ -75,7 +85,7 @@ public sealed class HotUpdateRunTests : IDisposable
     {
         BuildVersion2();
         var (screen, task) = Start(AssetPlayMode.Host, 2);
-        world.RunUntil(() => task.IsCompleted);
+        RunInStep(task);
 
         Assert.True(GameAssetWorld.Result(task));
         Assert.True(HotUpdate.IsHotUpdated);

@@ -148,7 +148,8 @@ public sealed class BattleFieldWindowTests
             foreach (var tower in CharacterMgr.Instance!.GetAllTowersList()) tower.GetChild<TowerAIComponent>()?.SetEnableAI(false);
             BattleLogic.Instance!.playerPet?.GetChild<FollowerAIComponent>()?.SetEnableAI(false);
         });
-        for (int i = 0; i < 60 && host.Run(static () => EnemiesInView().Count) < CrowdSize; i++) host.StepFrames(60);
+        // The wave gathers in frames of 1/20 s (a slow phone's): only the crowd it makes is looked at, and each frame drawn costs.
+        for (int i = 0; i < 60 && host.Run(static () => EnemiesInView().Count) < CrowdSize; i++) host.StepFrames(20, 1f / 20f);
         var crowd = host.Run(EnemiesInView);
         Assert.True(crowd.Count >= CrowdSize, crowd.Count + " enemies in view");
 
