@@ -3,7 +3,6 @@ using Engine;
 namespace Game.Tests.Battle.Referee;
 
 /// <summary>The wave step under the enemy cap, on a referee with no registry (no characters count) and no timers.</summary>
-[Collection("Engine")]
 public sealed class WaveReleaseTests : IDisposable
 {
     const float Step = 1f / 30f;
@@ -152,7 +151,6 @@ public sealed class WaveReleaseTests : IDisposable
 }
 
 /// <summary>The per-second passive trigger of the stage clock.</summary>
-[Collection("Engine")]
 public sealed class BattleTimeTriggerTests : IDisposable
 {
     readonly BattleLogic mLogic = new() { IsBegin = true, isBattling = true, loadEnemyOrder = true };

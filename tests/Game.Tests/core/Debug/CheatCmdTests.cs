@@ -6,7 +6,6 @@ using Battle.Entry;
 using Script.Api;
 
 /// <summary>Debug command lines in a running battle and outside one.</summary>
-[Collection("Engine")]
 public sealed class CheatCmdTests
 {
     static string? TipText() =>

@@ -7,7 +7,6 @@ namespace Game.Tests.Data.HotUpdates;
 
 using Data.Assets;
 
-[Collection("Engine")]
 public sealed class HotUpdateRunTests : IDisposable
 {
     readonly GameAssetWorld world = new();
