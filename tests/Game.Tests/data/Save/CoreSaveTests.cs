@@ -3,6 +3,7 @@ using Platform.Save;
 
 namespace Game.Tests.Data;
 
+[Collection("Engine")]
 public sealed class CoreSaveTests : IDisposable
 {
     readonly TestHost host = new();
