@@ -1,10 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// A log sink that keeps messages while it lives; for tests. It hears what is logged under its own host: on the
-/// thread that made it, and under any host built on that thread (its frames, and worker threads inside that
-/// host's <see cref="EngineHost.Enter"/>). So captures of tests running side by side never hear each other.
-/// A capture made with <c>everyThread</c> hears every thread of the process.
+/// A log sink that keeps messages while it lives; for tests. An exact capture hears what is logged under its own
+/// host: on the thread that made it, and under any host built on that thread (its frames, and worker threads inside
+/// that host's <see cref="EngineHost.Enter"/>), so captures of tests running side by side never hear each other.
+/// Otherwise it hears every thread of the process. <see cref="ExactByDefault"/> picks for captures that do not say.
 /// </summary>
 public sealed class LogCapture : IDisposable
 {
@@ -14,11 +14,17 @@ public sealed class LogCapture : IDisposable
     readonly int _owner;
     bool _disposed;
 
+    /// <summary>
+    /// Whether a capture that does not say is exact; a test assembly that runs its tests side by side sets it once,
+    /// as it loads. Off, a capture hears every thread (window tests hear their window thread).
+    /// </summary>
+    public static bool ExactByDefault { get; set; }
+
     /// <param name="allTraces">Ask for a stack trace on info messages and warnings too.</param>
-    /// <param name="everyThread">Hear messages of every thread, not only those logged under this capture's host.</param>
-    public LogCapture(bool allTraces = false, bool everyThread = false)
+    /// <param name="everyThread">Hear every thread (true) or only this capture's host (false); unset, <see cref="ExactByDefault"/> decides.</param>
+    public LogCapture(bool allTraces = false, bool? everyThread = null)
     {
-        _owner = everyThread ? EveryThread : OwnerOfCallingThread();
+        _owner = everyThread ?? !ExactByDefault ? EveryThread : OwnerOfCallingThread();
         if (allTraces) _traces = Log.RequestAllTraces();
         Log.MessageReceived += OnMessage;
     }
