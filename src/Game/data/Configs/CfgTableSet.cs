@@ -1,6 +1,6 @@
 /// <summary>
-/// One loaded set of the start-up tables, read in one pass from one text loader. A set is only read after its
-/// load; a new load makes a new set.
+/// One set of the start-up tables, read in one pass from one text loader; each load makes a new set, so a test that
+/// changes rows in place changes only its own game's.
 /// </summary>
 public sealed partial class CfgTableSet
 {
