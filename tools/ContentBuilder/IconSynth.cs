@@ -5,7 +5,7 @@ namespace ContentBuilder;
 
 /// <summary>
 /// The tables' icons, drawn by formula (64 x 64, coloured, transparent around the shape) into content/UI/Sprites/:
-/// the pick-up items, the stage icons of the stage list, the skill and buff icons, the boss warning, the scene trigger's tap button and the signs of the scene triggers' kinds. Each icon is
+/// the pick-up items, the stage icons of the stage list, the skill and buff icons, the boss and base warnings, the scene trigger's tap button and the signs of the scene triggers' kinds. Each icon is
 /// a shape, a colour and a light from the top left (a skill's badge also a picture of the skill), so the same recipe always gives the same bytes.
 /// </summary>
 public static class IconSynth
@@ -66,6 +66,7 @@ public static class IconSynth
         ("Buffs/TowerTalent", Shape.Shield, 0xC89040),
         ("Buffs/Warmth", Shape.Badge, 0xF09848),
         ("Warning/BossIcon", Shape.Star, 0xE03030),
+        ("Warning/BaseIcon", Shape.Shield, 0xE04040),
         ("Warning/CrystalIcon", Shape.Gem, 0x70C8F0),
         ("Hud/Interact", Shape.Badge, 0xF2C230),
         ("Scene/Ambush", Shape.Swords, 0xE85A48),

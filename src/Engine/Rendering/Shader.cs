@@ -13,7 +13,7 @@ public enum ShaderBlend
 
 /// <summary>
 /// A built-in drawing program, found by name: "Standard" (lit by the sun), "Unlit", the particle and transparent
-/// programs, and the full-screen passes ("PostProcess/Copy", "PostProcess/Bloom" with eight passes,
+/// programs, and the full-screen passes ("PostProcess/Copy", "PostProcess/Bloom" with nine passes,
 /// "PostProcess/ColorGrading").
 /// </summary>
 public sealed class Shader : Object
@@ -35,7 +35,7 @@ public sealed class Shader : Object
     public static readonly Shader ParticlesAlphaBlended = Add(ParticlesAlphaBlendedName, lit: false, ShaderBlend.AlphaBlend);
     public static readonly Shader UnlitTransparent = Add(UnlitTransparentName, lit: false, ShaderBlend.AlphaBlend);
     public static readonly Shader Copy = Add(CopyName, lit: false);
-    public static readonly Shader Bloom = Add(BloomName, lit: false, passes: 8);
+    public static readonly Shader Bloom = Add(BloomName, lit: false, passes: 9);
     public static readonly Shader ColorGrading = Add(ColorGradingName, lit: false);
 
     readonly string _name;

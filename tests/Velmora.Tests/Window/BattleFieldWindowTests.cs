@@ -174,6 +174,8 @@ public sealed class BattleFieldWindowTests
             foreach (int amount in new[] { 125, 55, 7 })
                 EventMgr.Instance.Dispatch(EventDefine.RaiseFloatWord, new DamageGroup { beHitter = crowd[1], totalDamage = amount });
             EventMgr.Instance.Dispatch(EventDefine.RaiseFloatWord, new DamageGroup { beHitter = CharacterMgr.MainPlayer, totalDamage = 88f });
+            // A tower is hit: the red edges, the base icon and the tip show.
+            UIPlayWarning.Instance!.showWaringEffect(CharacterMgr.Instance!.GetAllTowersList().First(static t => !t.IsCrystal));
         });
         host.StepFrames(3);
         var shot = host.Screenshot(0f);
@@ -194,6 +196,19 @@ public sealed class BattleFieldWindowTests
         int tag = crowd.Where(e => e != probe).Take(4).Max(e => LetterHeight(host, host.Run(() => Tag(e).SceneObject.GetComponent<RichText>()!)));
         _output.WriteLine("level tags: letters " + tag + " px");
         Assert.InRange(tag, MinGlyphPixels, 40);
+
+        // The warning's icon sits in the top row beside the status line, clear of every sign and control.
+        var (icon, clear) = host.Run(static () =>
+        {
+            var warning = UIPlayWarning.Instance!;
+            var root = UIManager.Instance!.FindUIByName(BattleSceneCtl.BattlePanelName)!.Transform;
+            var others = Triggers.Select(n => (n, SceneObject.Find(n)!.Transform.Find("Sign")!))
+                .Concat(new[] { "Root/UIGameStatus", "PauseButton" }.Select(n => (n, root.Find(n)!)))
+                .Select(static o => (o.n, Rect: PixelRect.Of(StartedGame.ScreenRect(o.Item2), 1280, 720))).ToList();
+            return (PixelRect.Of(StartedGame.ScreenRect(warning.Transform.Find("Icon")!), 1280, 720), others);
+        });
+        Assert.True(host.Run(static () => UIPlayWarning.Instance!.SceneObject.ActiveInHierarchy));
+        Assert.All(clear, c => Assert.False(c.Rect.Overlaps(icon), "the warning icon " + icon + " covers " + c.n + " " + c.Rect));
 
         // The crystal's bar is drawn over the nearer enemy bar: its fill shows where the enemy's red would be.
         var fill = UIRect(host, crystalFill);

@@ -5,7 +5,8 @@ namespace Velmora.Tests.Window;
 
 /// <summary>
 /// The battle HUD on a real keyboard: key events through the X server press the attack button (J), cast the first
-/// skill (U) and open and close the pause panel (Esc), as the mouse on those buttons does.
+/// skill (U), open and close the pause panel (Esc), as the mouse on those buttons does, and hop the hero (K); the hop
+/// goes to the screenshots folder as battle-hero-jump.
 /// </summary>
 [Collection("Engine")]
 public sealed class BattleKeysWindowTests
@@ -34,7 +35,7 @@ public sealed class BattleKeysWindowTests
     }
 
     [Fact]
-    public void J_presses_attack_U_casts_the_first_skill_and_Esc_opens_and_closes_the_pause_panel()
+    public void J_presses_attack_U_casts_the_first_skill_Esc_opens_and_closes_the_pause_panel_and_K_hops_the_hero()
     {
         using var game = new StartedGame(_window);
         game.EnterFirstStage();
@@ -70,5 +71,14 @@ public sealed class BattleKeysWindowTests
         Press(game, device, EscapeKeysym, 1);
         game.RunUntil(() => !UIManager.Instance!.IsUIShow("UIBattlePausePanel"), 5);
         Assert.False(game.Host.Run(STCore.IsGamePause));
+
+        var (machine, body) = game.Host.Run(static () => (CharacterMgr.MainPlayer!.GetChild<ActionMachineComponent>()!.ActionMachine!,
+            CharacterMgr.MainPlayer!.transform!.Find("Rep/Model/Front/Bip001")!));
+        game.RunUntil(() => machine.stateName == "Idle", 60);
+        float standing = game.Host.Run(() => body.Position.Y);
+        Press(game, device, 'k', 1);
+        game.RunUntil(() => machine.stateName == "Jump", 10);
+        game.RunUntil(() => body.Position.Y - standing > 0.5f, 20);
+        FieldMeasure.Save(game.Host.Screenshot(0f), "battle-hero-jump");
     }
 }

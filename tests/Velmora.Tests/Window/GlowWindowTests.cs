@@ -1,10 +1,15 @@
 using System.Numerics;
 using Engine;
+using Engine.Backends.Raylib;
 using Engine.Mathematics;
 
 namespace Velmora.Tests.Window;
 
-/// <summary>The glow spreads its top level once at that level's size; the picture must stay that of the full-size tent.</summary>
+/// <summary>
+/// The glow combines its top level in one pass, in 8-bit levels where they are fine enough; the picture must stay
+/// that of the glow as it was drawn before, with every level in half floats, spread once at the top level's size
+/// or by the composite at full size.
+/// </summary>
 [Collection("Engine")]
 public sealed class GlowWindowTests
 {
@@ -17,10 +22,14 @@ public sealed class GlowWindowTests
         _window = window;
     }
 
-    /// <summary>The glow as drawn before: the same pyramid, then the composite's tent over the top level at full size.</summary>
-    sealed class FullSizeTent : Component, ICameraImageFilter
+    /// <summary>
+    /// The glow as drawn before: half-float levels, combined up to the top level, then the composite's tent once
+    /// at the top level's size (or, with FullSizeTent, by the composite over every pixel).
+    /// </summary>
+    sealed class EarlierGlow : Component, ICameraImageFilter
     {
         public BloomEffect Bloom = null!;
+        public bool FullSizeTent;
 
         public void FilterImage(RenderTexture source, RenderTexture? destination)
         {
@@ -28,6 +37,7 @@ public sealed class GlowWindowTests
             var (iterations, sampleScale) = BloomEffect.PyramidDepth(Screen.Width, Screen.Height, Bloom.Diffusion);
             m.SetVector("_Threshold", BloomEffect.ThresholdVector(Bloom.Threshold, Bloom.SoftKnee));
             m.SetFloat("_SampleScale", sampleScale);
+            m.SetFloat("_LevelScale", 1f);
             var levels = new RenderTexture[iterations];
             Texture current = source;
             int w = source.Width, h = source.Height;
@@ -56,9 +66,21 @@ public sealed class GlowWindowTests
             m.SetVector("_MainTex_TexelSize", new Vector4(1f / current.Width, 1f / current.Height, current.Width, current.Height));
             m.SetVector("_Bloom_Settings", BloomEffect.SettingsVector(Bloom.Intensity, iterations));
             m.SetColor("_BloomColor", Bloom._BloomColor.Linear);
-            m.SetTexture("_BloomTex", current);
-            // Pass 3: the composite with its tent.
-            FullScreen.Draw(source, destination, m, 3);
+            if (FullSizeTent)
+            {
+                // Pass 3: the composite with its tent.
+                m.SetTexture("_BloomTex", current);
+                FullScreen.Draw(source, destination, m, 3);
+            }
+            else
+            {
+                // Pass 5, the tent alone, then pass 6, the composite of a spread level.
+                var spread = RenderTexture.GetTemporary(current.Width, current.Height, 0, RenderTextureFormat.DefaultHDR);
+                FullScreen.Draw(current, spread, m, 5);
+                m.SetTexture("_BloomTex", spread);
+                FullScreen.Draw(source, destination, m, 6);
+                RenderTexture.ReleaseTemporary(spread);
+            }
             foreach (var level in levels) RenderTexture.ReleaseTemporary(level);
         }
     }
@@ -73,14 +95,19 @@ public sealed class GlowWindowTests
         renderer.SharedMaterial = new Material("Bright") { Shader = Shader.Unlit, Color = colour };
     }
 
-    /// <summary>The shipped glow's settings, and its strength with a lower threshold, a warm colour and the deepest pyramid.</summary>
+    /// <summary>
+    /// The shipped glow's settings (8-bit levels); a lower threshold, a warm colour and the deepest pyramid; a strength
+    /// and threshold whose step would be too coarse in 8 bits (half floats). At that strength the top level's tent
+    /// at its own size already differed from the full-size one by 3 levels, so only the strength 1 cases hold both.
+    /// </summary>
     [Theory]
-    [InlineData(0.95f, 7, 1f, 1f, 1f)]
-    [InlineData(0.8f, 10, 1f, 0.85f, 0.6f)]
-    public void The_glow_looks_as_with_the_full_size_tent_within_two_levels(float threshold, int diffusion, float red, float green, float blue)
+    [InlineData(1f, 0.95f, 7, 1f, 1f, 1f, true)]
+    [InlineData(1f, 0.8f, 10, 1f, 0.85f, 0.6f, true)]
+    [InlineData(3f, 0.5f, 7, 1f, 1f, 1f, false)]
+    public void The_glow_looks_as_it_did_within_two_levels(float intensity, float threshold, int diffusion, float red, float green, float blue, bool asFullSizeTent)
     {
         using var host = _window.CreateHost();
-        var (multi, reference) = host.Run(() =>
+        var (multi, earlier) = host.Run(() =>
         {
             var camera = new SceneObject("Camera").AddComponent<Camera>();
             camera.Orthographic = true;
@@ -94,11 +121,12 @@ public sealed class GlowWindowTests
             Box(new Vector3(-4f, -3f, 5f), 1f, new Color(0.5f, 0.5f, 0.5f));
             var bloom = new BloomEffect
             {
-                Material = new Material("Bloom") { Shader = Shader.Bloom }, Intensity = 1f, Threshold = threshold, SoftKnee = 0.5f, Diffusion = diffusion, _BloomColor = new Color(red, green, blue),
+                Material = new Material("Bloom") { Shader = Shader.Bloom }, Intensity = intensity, Threshold = threshold, SoftKnee = 0.5f, Diffusion = diffusion,
+                _BloomColor = new Color(red, green, blue),
             };
             var chain = camera.SceneObject.AddComponent<PostProcessMulti>();
             chain.postProcessDatas = [new PostProcessData { PostProcess = bloom }];
-            var before = camera.SceneObject.AddComponent<FullSizeTent>();
+            var before = camera.SceneObject.AddComponent<EarlierGlow>();
             before.Bloom = bloom;
             before.Enabled = false;
             return (chain, before);
@@ -107,24 +135,45 @@ public sealed class GlowWindowTests
         host.Run(() =>
         {
             multi.Enabled = false;
-            reference.Enabled = true;
+            earlier.Enabled = true;
         });
-        var then = host.Screenshot();
+        var halfSizeTent = host.Screenshot();
+        host.Run(() => earlier.FullSizeTent = true);
+        var fullSizeTent = host.Screenshot();
 
-        int worst = 0, glowing = 0;
+        Assert.True(Glowing(halfSizeTent) > 500, "pixels in the glow: " + Glowing(halfSizeTent));
+        int fromHalf = LargestDifference(now, halfSizeTent), fromFull = LargestDifference(now, fullSizeTent);
+        Assert.True(fromHalf <= 2 && (fromFull <= 2 || !asFullSizeTent), "largest channel difference " + fromHalf + " (half-size tent), " + fromFull + " (full-size tent)");
+    }
+
+    /// <summary>Pixels lifted off the backdrop but not bright themselves: the halo around the bright ones.</summary>
+    static int Glowing(ScreenImage image)
+    {
         var backdrop = (Color32)Backdrop;
-        for (int y = 0; y < now.Height; y++)
+        int glowing = 0;
+        for (int y = 0; y < image.Height; y++)
         {
-            for (int x = 0; x < now.Width; x++)
+            for (int x = 0; x < image.Width; x++)
             {
-                var a = now.GetPixel(x, y);
-                var b = then.GetPixel(x, y);
-                worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
-                if (b.R > backdrop.R + 3 && b.R < 200) glowing++;
+                var c = image.GetPixel(x, y);
+                if (c.R > backdrop.R + 3 && c.R < 200) glowing++;
             }
         }
-        // The reference did glow: a halo of pixels lifted off the backdrop around the bright ones.
-        Assert.True(glowing > 500, "pixels in the glow: " + glowing);
-        Assert.True(worst <= 2, "largest channel difference " + worst);
+        return glowing;
+    }
+
+    static int LargestDifference(ScreenImage a, ScreenImage b)
+    {
+        int worst = 0;
+        for (int y = 0; y < a.Height; y++)
+        {
+            for (int x = 0; x < a.Width; x++)
+            {
+                var p = a.GetPixel(x, y);
+                var q = b.GetPixel(x, y);
+                worst = Math.Max(worst, Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))));
+            }
+        }
+        return worst;
     }
 }

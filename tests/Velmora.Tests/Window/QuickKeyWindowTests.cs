@@ -18,7 +18,7 @@ public sealed class QuickKeyWindowTests
 
     /// <summary>
     /// Counts the frames in which D went down, was held, went up and steered the axis, and those after whose view
-    /// pass the hero's input record carried a move to the right.
+    /// pass the hero's input record carried a move to the right (a tap's frame, and until a logic step has read it).
     /// </summary>
     sealed class KeyRecorder : Component
     {
@@ -43,7 +43,7 @@ public sealed class QuickKeyWindowTests
     }
 
     [Fact]
-    public void Ten_taps_each_pressed_and_released_inside_one_frame_fire_key_down_and_reach_the_heros_move()
+    public void Ten_taps_each_pressed_and_released_inside_one_frame_fire_key_down_and_step_the_hero()
     {
         using var game = new StartedGame(_window);
         game.RunToLogin();
@@ -53,6 +53,7 @@ public sealed class QuickKeyWindowTests
         game.Host.StepFrames(180);
         var recorder = game.Host.Run(() => new SceneObject("Key Recorder").AddComponent<KeyRecorder>());
         game.Host.Step();
+        var before = game.Host.Run(() => CharacterMgr.MainPlayer!.Position);
 
         using var device = new XTestDevice();
         for (int tap = 0; tap < 10; tap++)
@@ -70,7 +71,9 @@ public sealed class QuickKeyWindowTests
         Assert.Equal(10, heldDowns);
         Assert.Equal(10, ups);
         Assert.Equal(10, axisFrames);
-        Assert.Equal(10, moves);
+        Assert.InRange(moves, 10, 20);
+        var tapped = game.Host.Run(() => CharacterMgr.MainPlayer!.Position) - before;
+        Assert.True(tapped.X > 0.5f && Math.Abs(tapped.Z) < tapped.X, "ten taps of D moved the hero by " + tapped);
 
         // A key held over a few frames walks the hero the same road.
         var start = game.Host.Run(() => CharacterMgr.MainPlayer!.Position);

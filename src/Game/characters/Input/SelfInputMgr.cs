@@ -4,6 +4,8 @@ using Nodes;
 /// <summary>
 /// Collects what the on-screen stick and buttons deliver between two rendered frames and, once per rendered frame,
 /// merges it into the main player's input record, falling back to the keyboard axes when the stick gave no move.
+/// The record is read by logic steps, which come less often than frames: a move stays in it until a step has read
+/// it, and the button bits no action consumes (<see cref="PressOrders"/>) leave it once a step has read them.
 /// </summary>
 public class SelfInputMgr : SingletonNode<SelfInputMgr>, ISelfInputMove, IUpdateView
 {
@@ -19,6 +21,12 @@ public class SelfInputMgr : SingletonNode<SelfInputMgr>, ISelfInputMove, IUpdate
     bool mHasSelfOptSkill3;
     Vector2 mSelfOptSkill3;
     int mBlockInput;
+
+    /// <summary>The button bits that no action removes from the record (only the slot skills are consumed).</summary>
+    public const OptOrder PressOrders = (OptOrder)~(int)(OptOrder.Move | OptOrder.Skill1 | OptOrder.Skill2 | OptOrder.Skill3);
+
+    /// <summary>The logic step count at the last merge: when it has changed since, a step has read the record.</summary>
+    int mMergedStep = int.MinValue;
 
     public SelfInputMgr()
     {
@@ -113,8 +121,14 @@ public class SelfInputMgr : SingletonNode<SelfInputMgr>, ISelfInputMove, IUpdate
             mHasSelfOptSkill3 = false;
         }
 
-        record.RemoveOptOrder(OptOrder.Move);
-        record.Merge(input, false);
+        // Without a game loop nothing steps: every merge counts as read.
+        bool read = global::Game.Instance is not { } game || game.CurFrameIndex != mMergedStep;
+        mMergedStep = global::Game.Instance?.CurFrameIndex ?? int.MinValue;
+        if (read) record.RemoveOptOrder(PressOrders);
+        // A move no step has read yet stays until one does, unless a new move replaces it.
+        bool keepMove = !read && !input.HasOptOrder(OptOrder.Move, false);
+        if (!keepMove) record.RemoveOptOrder(OptOrder.Move);
+        record.Merge(input, keepMove);
     }
 
     void DropButtonsAndAims()

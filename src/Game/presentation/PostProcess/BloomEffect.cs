@@ -4,9 +4,10 @@ using Engine.Mathematics;
 
 /// <summary>
 /// A glow: the image is thresholded and halved level by level into a pyramid whose depth follows the screen and
-/// the diffusion, combined back up, spread by a tent at the top level's size, then composited over the source
-/// with one read a pixel. The level images are kept between frames and rebuilt only when the screen size or the
-/// depth changes.
+/// the diffusion (its top level at half the source's size), combined back up to the level below the top, then
+/// combined with the top and spread by a tent in one pass at the top's size, then composited over the source
+/// with one read of each a pixel. The level images are kept between frames and rebuilt only when the screen size,
+/// the depth or the levels' format changes.
 /// </summary>
 public sealed class BloomEffect : PostProcessSO
 {
@@ -16,6 +17,7 @@ public sealed class BloomEffect : PostProcessSO
     const int TentPass = 5;
     const int CompositePass = 6;
     const int CompositeGradedPass = 7;
+    const int TopPass = 8;
 
     /// <summary>What the composite can hold when the chain would store it in an 8-bit image, and otherwise.</summary>
     static readonly Vector4 LowRange = new(0f, 1f, 0f, 0f);
@@ -40,8 +42,15 @@ public sealed class BloomEffect : PostProcessSO
     const string mBloomSettingsKey = "_Bloom_Settings";
     const string SampleScaleKey = "_SampleScale";
     const string CompositeRangeKey = "_CompositeRange";
+    const string SpreadStepsKey = "_Bloom_Steps";
+    const string LevelScaleKey = "_LevelScale";
+
+    /// <summary>The largest step of 8-bit levels at the output that the look allows, as a fraction of one of its 8-bit levels.</summary>
+    const float MaxLevelStep = 0.25f;
 
     internal RenderTexture?[]? textures;
+    RenderTextureFormat mLevelFormat = RenderTextureFormat.DefaultHDR;
+    RenderTextureFormat mLevelFormat_Old = RenderTextureFormat.DefaultHDR;
     Vector2 mScreenSize_Old;
     Vector2 mScreenSize;
 
@@ -105,29 +114,38 @@ public sealed class BloomEffect : PostProcessSO
         int w = source.Width;
         int h = source.Height;
         mScreenSize = new Vector2(w, h);
+        var settings = SettingsVector(Intensity, miterations);
+        (mLevelFormat, float bound) = LevelStore(source.ActualFormat, miterations, Threshold, SoftKnee, settings.Y);
         TryInitOrDiscardTexture();
         material.SetVector(mThreadHoldKey, ThresholdVector(Threshold, SoftKnee));
         material.SetFloat(SampleScaleKey, sampleScale);
 
         var levels = textures!;
         Texture current = source;
+        float levelScale = 1f;
         for (int j = 0; j < miterations; j++)
         {
             material.SetVector(mMainTexTexelSizeKey, Texel(w, h));
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
-            levels[j] ??= RenderTexture.GetTemporary(w, h, 0, RenderTextureFormat.DefaultHDR);
+            levels[j] ??= RenderTexture.GetTemporary(w, h, 0, mLevelFormat);
+            if (j == 0)
+            {
+                levelScale = levels[0]!.ActualFormat == RenderTextureFormat.Default && bound > 0f ? 1f / bound : 1f;
+                material.SetFloat(LevelScaleKey, levelScale);
+            }
             FullScreen.Draw(current, levels[j], material, j == 0 ? PrefilterPass : DownsamplePass);
             current = levels[j]!;
         }
 
+        // Combined back up to the level below the top; the top level is spread and combined in one pass.
         var last = levels[miterations - 1]!;
         float bw = last.Width * 4f;
         float bh = last.Height * 4f;
-        for (int i = miterations - 2; i >= 0; i--)
+        for (int i = miterations - 2; i >= 1; i--)
         {
             var level = levels[i]!;
-            var up = RenderTexture.GetTemporary(level.Width, level.Height, 0, RenderTextureFormat.DefaultHDR);
+            var up = RenderTexture.GetTemporary(level.Width, level.Height, 0, mLevelFormat);
             material.SetVector(mMainTexTexelSizeKey, Texel(bw, bh));
             material.SetTexture(mBloomTexKey, level);
             FullScreen.Draw(current, up, material, UpsamplePass);
@@ -138,20 +156,66 @@ public sealed class BloomEffect : PostProcessSO
             bh *= 2f;
         }
 
-        material.SetVector(mMainTexTexelSizeKey, Texel(current.Width, current.Height));
-        material.SetVector(mBloomSettingsKey, SettingsVector(Intensity, miterations));
+        var top = levels[0]!;
+        material.SetVector(mBloomSettingsKey, settings with { Y = settings.Y / levelScale });
         material.SetColor(mBloomColorKey, _BloomColor.Linear);
-        var spread = RenderTexture.GetTemporary(current.Width, current.Height, 0, RenderTextureFormat.DefaultHDR);
-        FullScreen.Draw(current, spread, material, TentPass);
+        var spread = RenderTexture.GetTemporary(top.Width, top.Height, 0, mLevelFormat);
+        if (miterations == 1)
+        {
+            material.SetVector(mMainTexTexelSizeKey, Texel(top.Width, top.Height));
+            FullScreen.Draw(top, spread, material, TentPass);
+        }
+        else
+        {
+            material.SetTexture(mBloomTexKey, top);
+            material.SetVector(SpreadStepsKey, SpreadSteps(top.Width, top.Height, bw, bh, sampleScale, settings.X));
+            FullScreen.Draw(current, spread, material, TopPass);
+        }
         material.SetTexture(mBloomTexKey, spread);
         FullScreen.Draw(source, destination, material, compositePass);
         RenderTexture.ReleaseTemporary(spread);
     }
 
-    /// <summary>Drops the kept images on a depth or size change; otherwise marks them to be rewritten.</summary>
+    /// <summary>
+    /// The largest value the threshold leaves of a channel of at most 1 (an 8-bit source): the curve grows with the
+    /// brightness, so it is the value at 1.
+    /// </summary>
+    public static float PeakAfterThreshold(float threshold, float softKnee)
+    {
+        var t = ThresholdVector(threshold, softKnee);
+        float knee = Math.Clamp(1f - t.Y, 0f, t.Z);
+        return MathF.Max(t.W * knee * knee, 1f - t.X);
+    }
+
+    /// <summary>
+    /// The level images' format, and the largest value a level can hold (0: no bound). Over an 8-bit source every
+    /// level holds at most levels x the threshold's peak, so 8-bit levels scaled by its inverse never clip; they are
+    /// asked for where the composite's strength keeps their step under a quarter of an output level, half floats
+    /// otherwise (where half floats cannot be drawn into, the levels are 8-bit and scaled all the same).
+    /// </summary>
+    public static (RenderTextureFormat Format, float Bound) LevelStore(RenderTextureFormat source, int levels, float threshold, float softKnee, float strength)
+    {
+        float bound = levels * PeakAfterThreshold(threshold, softKnee);
+        if (source != RenderTextureFormat.Default || bound <= 0f) return (RenderTextureFormat.DefaultHDR, 0f);
+        return (strength * bound <= MaxLevelStep ? RenderTextureFormat.Default : RenderTextureFormat.DefaultHDR, bound);
+    }
+
+    /// <summary>
+    /// The top pass's steps in uv: the composite's tent over a top level of w x h (xy), and the last combine's tent
+    /// (sampleScale over the combine's size bw x bh) followed by the composite's tent, as one step (zw): tents of
+    /// steps a and b in turn spread as one of step sqrt(a^2 + b^2).
+    /// </summary>
+    public static Vector4 SpreadSteps(int width, int height, float bw, float bh, float sampleScale, float spread)
+    {
+        float x = spread / width;
+        float y = spread / height;
+        return new Vector4(x, y, MathF.Sqrt(x * x + sampleScale * sampleScale / (bw * bw)), MathF.Sqrt(y * y + sampleScale * sampleScale / (bh * bh)));
+    }
+
+    /// <summary>Drops the kept images on a depth, size or format change; otherwise marks them to be rewritten.</summary>
     public void TryInitOrDiscardTexture()
     {
-        if (textures is not null && (textures.Length != miterations || Vector2.DistanceSquared(mScreenSize, mScreenSize_Old) >= SqrEpsilon)) Release();
+        if (textures is not null && (textures.Length != miterations || mLevelFormat != mLevelFormat_Old || Vector2.DistanceSquared(mScreenSize, mScreenSize_Old) >= SqrEpsilon)) Release();
         if (textures is not null)
         {
             foreach (var texture in textures) texture?.DiscardContents();
@@ -161,6 +225,7 @@ public sealed class BloomEffect : PostProcessSO
             textures = new RenderTexture?[miterations];
         }
         mScreenSize_Old = mScreenSize;
+        mLevelFormat_Old = mLevelFormat;
     }
 
     public void Release()

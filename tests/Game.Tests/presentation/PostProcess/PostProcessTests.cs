@@ -242,6 +242,59 @@ public sealed class PostProcessTests
         Assert.Equal((0.821928f, 0f, 7f), (settings.X, settings.Z, settings.W));
     }
 
+    [Theory]
+    [InlineData(0.95f, 0.5f)]
+    [InlineData(0.3f, 0.5f)]
+    [InlineData(0.8f, 0f)]
+    [InlineData(0.6f, 1f)]
+    public void The_threshold_peak_is_the_most_it_leaves_of_a_channel_of_at_most_one(float threshold, float softKnee)
+    {
+        // The prefilter's curve: the brightest channel b becomes max(w x clamp(b - y, 0, z)^2, b - x).
+        var t = BloomEffect.ThresholdVector(threshold, softKnee);
+        float most = 0f;
+        for (int i = 0; i <= 1000; i++)
+        {
+            float b = i / 1000f;
+            float knee = Math.Clamp(b - t.Y, 0f, t.Z);
+            most = MathF.Max(most, MathF.Max(t.W * knee * knee, b - t.X));
+        }
+        Assert.Equal(most, BloomEffect.PeakAfterThreshold(threshold, softKnee), 5);
+    }
+
+    [Theory]
+    [InlineData(RenderTextureFormat.Default, 1f, 0.95f, RenderTextureFormat.Default)]
+    [InlineData(RenderTextureFormat.Default, 3f, 0.5f, RenderTextureFormat.DefaultHDR)]
+    [InlineData(RenderTextureFormat.Default, 2f, 0.3f, RenderTextureFormat.DefaultHDR)]
+    [InlineData(RenderTextureFormat.DefaultHDR, 1f, 0.95f, RenderTextureFormat.DefaultHDR)]
+    public void The_levels_are_8_bit_only_over_an_8_bit_source_where_their_step_stays_fine(RenderTextureFormat source, float intensity, float threshold, RenderTextureFormat levels)
+    {
+        float strength = BloomEffect.SettingsVector(intensity, 6).Y;
+        var (format, bound) = BloomEffect.LevelStore(source, 6, threshold, 0.5f, strength);
+        Assert.Equal(levels, format);
+        Assert.Equal(source == RenderTextureFormat.Default ? 6f * BloomEffect.PeakAfterThreshold(threshold, 0.5f) : 0f, bound, 5);
+        if (format == RenderTextureFormat.Default) Assert.True(strength * bound <= 0.25f, "one step of the levels at the output: " + strength * bound / 255f);
+    }
+
+    [Theory]
+    [InlineData(RenderTextureFormat.Default, 1f, 0.95f)]
+    [InlineData(RenderTextureFormat.Default, 3f, 0.5f)]
+    [InlineData(RenderTextureFormat.DefaultHDR, 1f, 0.95f)]
+    public void Scaled_levels_leave_the_composite_strength_as_it_was(RenderTextureFormat format, float intensity, float threshold)
+    {
+        using var host = new Core.CoreHost(o => o with { ScreenWidth = 1280, ScreenHeight = 720 });
+        var bloom = Bloom();
+        bloom.Intensity = intensity;
+        bloom.Threshold = threshold;
+        bloom.SoftKnee = 0.5f;
+        bloom.Render(new RenderTexture(1280, 720, 0, format), new RenderTexture(1280, 720, 0, format));
+        var material = bloom.Material!;
+        float scale = material.GetFloat("_LevelScale");
+        bool eightBit = bloom.textures![0]!.ActualFormat == RenderTextureFormat.Default;
+        Assert.Equal(eightBit ? 1f / (bloom.Iterations * BloomEffect.PeakAfterThreshold(threshold, 0.5f)) : 1f, scale, 5);
+        Assert.All(bloom.textures!, level => Assert.Equal(bloom.textures[0]!.ActualFormat, level!.ActualFormat));
+        Assert.Equal(BloomEffect.SettingsVector(intensity, bloom.Iterations).Y, material.GetVector("_Bloom_Settings").Y * scale, 5);
+    }
+
     static BloomEffect Bloom() => new() { Material = new Material("Bloom") { Shader = Shader.Bloom } };
 
     [Fact]

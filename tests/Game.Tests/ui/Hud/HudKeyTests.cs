@@ -60,7 +60,7 @@ public sealed class HudKeyTests
         battle.Frames(2);
 
         Assert.Equal(OptOrder.Attack1, battle.Input.Orders[0]);
-        Assert.Equal(OptOrder.Attack2, battle.Input.Orders[^1]);
+        Assert.Equal(OptOrder.Skill4, battle.Input.Orders[^1]);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class ShippedHudTests
         var attack = HudBattle.Control<UIJoystickButton>("UIAttackButton");
         Assert.Equal((OptOrder.Attack1, JoystickTriggerType.LongPress), (attack.OptOrder, attack.JoystickTriggerType));
         var charge = HudBattle.Control<UIJoystickHoldButton>("UIChargeButton");
-        Assert.Equal((OptOrder.Attack1, OptOrder.Attack2), (charge.shortOptOrder, charge.longOptOrder));
+        Assert.Equal((OptOrder.Attack1, OptOrder.Skill4), (charge.shortOptOrder, charge.longOptOrder));
         Assert.True(HudBattle.Control<UIJoystickJumpButton>("UIJumpButton").JumpCD > 0f);
         Assert.Equal([OptOrder.Skill1, OptOrder.Skill2, OptOrder.Skill3], Enumerable.Range(1, 3).Select(i => HudBattle.SkillButton(i).OptOrder));
         Assert.NotNull(UIPlayWarning.Instance);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.UI;
 
@@ -5,7 +6,7 @@ namespace Game.Tests.UI.Panels;
 
 using Battle.Entry;
 
-/// <summary>Where the battle's warnings show: under the panels that wait for the player, the crystal's own banner, none after the end.</summary>
+/// <summary>Where the battle's warnings show: under the panels that wait for the player, above the field's middle, the crystal's own banner, none after the end.</summary>
 public sealed class WarningPlaceTests
 {
     const string OfferPanel = "UISkillBDPanel";
@@ -36,6 +37,36 @@ public sealed class WarningPlaceTests
         Assert.True(Order(UICommonTipsPanel.PanelName) < Order(OfferPanel));
         Assert.True(Order(UIWarningPanel.PanelName) < Order(OfferPanel));
         Assert.True(UIManager.Instance.HasModalOpen());
+    }
+
+    /// <summary>The lowest and highest screen heights of a panel's rectangle, as the UI camera shows it.</summary>
+    static (float Bottom, float Top) ScreenSpan(string panel, string path)
+    {
+        var rect = (RectTransform)UIManager.Instance!.FindUIByName(panel)!.Transform.Find(path)!;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (UIManager.Instance.UIPositionToScreenPos(corners[0]).Y, UIManager.Instance.UIPositionToScreenPos(corners[1]).Y);
+    }
+
+    [Fact]
+    public void The_base_tip_slides_in_from_the_top_and_never_covers_the_middle_of_the_field()
+    {
+        using var host = BattleEntryHost.Running();
+        Tower(crystal: false).ChangeHP(-5f);
+        float middleTop = Screen.Height * 2f / 3f;
+        var spans = new List<(float Bottom, float Top)>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            host.Step();
+            spans.Add(ScreenSpan(UICommonTipsPanel.PanelName, "Panel"));
+        }
+
+        Assert.All(spans, s => Assert.True(s.Bottom >= middleTop, "the tip's band reaches down to " + s.Bottom + " of " + Screen.Height));
+        // At rest it lies in the picture under the status line, its foot at the tip's shown height.
+        var rest = spans[^1];
+        var status = ScreenSpan(BattleSceneCtl.BattlePanelName, "Root/UIGameStatus");
+        Assert.True(rest.Top <= status.Bottom, "the tip's band rests at " + rest + ", the status line at " + status);
+        Assert.Equal(UICommonTipsPanel.ShownHeight, UIManager.Instance!.FindUIByName(UICommonTipsPanel.PanelName)!.Transform.Find("Panel")!.Position.Y, 3);
     }
 
     [Fact]

@@ -45,7 +45,8 @@ internal sealed class PostPass : IDisposable
 
 /// <summary>
 /// The GLSL of the built-in full-screen programs: copy, the bloom passes (prefilter, downsample, upsample, the
-/// composite with its tent and graded, the tent alone, the composite of a level the tent ran over and graded) and colour grading.
+/// composite with its tent and graded, the tent alone, the composite of a level the tent ran over and graded, the top
+/// level's spread) and colour grading.
 /// </summary>
 internal static class PostShaders
 {
@@ -84,15 +85,17 @@ internal static class PostShaders
         void main() { finalColor = texture(texture0, uv); }
         """;
 
+    // _LevelScale: the scale the levels hold the glow at (1 for half floats; below 1 so that 8-bit levels never clip).
     const string PrefilterSource = Head + """
         uniform vec4 _Threshold;
+        uniform float _LevelScale;
         void main()
         {
             vec3 s = box4(texture0, uv, _MainTex_TexelSize.xy);
             float bright = max(s.r, max(s.g, s.b));
             float knee = clamp(bright - _Threshold.y, 0.0, _Threshold.z);
             knee = _Threshold.w * knee * knee;
-            s *= max(knee, bright - _Threshold.x) / max(bright, 1e-5);
+            s *= max(knee, bright - _Threshold.x) / max(bright, 1e-5) * _LevelScale;
             finalColor = vec4(s, 1.0);
         }
         """;
@@ -118,10 +121,11 @@ internal static class PostShaders
 
         """;
 
+    // The source is read texel for texel (the output has its size): a fetch, without the filter's work.
     const string Composite = """
         vec4 composite()
         {
-            vec4 base = texture(texture0, uv);
+            vec4 base = texelFetch(texture0, ivec2(uv * vec2(textureSize(texture0, 0))), 0);
             return vec4(base.rgb + glow() * _Bloom_Settings.y * _BloomColor.rgb, base.a);
         }
 
@@ -142,6 +146,15 @@ internal static class PostShaders
     const string TentSource = Head + """
         uniform vec4 _Bloom_Settings;
         void main() { finalColor = vec4(tent4(texture0, uv, _MainTex_TexelSize.xy * _Bloom_Settings.x), 1.0); }
+        """;
+
+    // The glow's top level in one pass at its own size: the composite's tent over the top level, plus the level below
+    // read through the last combine's tent and the composite's tent at once (the two spreads add, so one tent of the
+    // combined step stands for both). _Bloom_Steps: the top level's step (xy) and the combined one (zw), in uv.
+    const string TopSource = Head + """
+        uniform sampler2D _BloomTex;
+        uniform vec4 _Bloom_Steps;
+        void main() { finalColor = vec4(tent4(_BloomTex, uv, _Bloom_Steps.xy) + tent4(texture0, uv, _Bloom_Steps.zw), 1.0); }
         """;
 
     const string Grade = """
@@ -196,7 +209,7 @@ internal static class PostShaders
         Engine.Shader.CopyName => [(CopySource, [])],
         Engine.Shader.BloomName =>
         [
-            (PrefilterSource, [TexelSize, new("_Threshold", PostValueKind.Vector, Vector4.Zero)]),
+            (PrefilterSource, [TexelSize, new("_Threshold", PostValueKind.Vector, Vector4.Zero), new("_LevelScale", PostValueKind.Float, Vector4.One)]),
             (DownsampleSource, [TexelSize]),
             (UpsampleSource, [TexelSize, BloomTexture, new("_SampleScale", PostValueKind.Float, Vector4.One)]),
             (CompositeSource, CompositeValues),
@@ -204,6 +217,7 @@ internal static class PostShaders
             (TentSource, [TexelSize, BloomSettings]),
             (FilteredCompositeSource, CompositeValues),
             (FilteredCompositeGradedSource, [.. CompositeValues, .. GradingValues, CompositeRange]),
+            (TopSource, [BloomTexture, new("_Bloom_Steps", PostValueKind.Vector, Vector4.Zero)]),
         ],
         Engine.Shader.ColorGradingName => [(GradingSource, GradingValues)],
         _ => null,
