@@ -74,7 +74,9 @@ public sealed class HotUpdateRunTests : IDisposable
     {
         BuildVersion2();
         var (screen, task) = Start(AssetPlayMode.Host, 2);
-        world.RunUntil(() => task.IsCompleted);
+        // The files arrive in real time on the loopback server; frames of no game time meanwhile, so the speed
+        // (refreshed once a second of game time) reads its start value however long a loaded machine takes.
+        world.RunUntil(() => task.IsCompleted, frameSeconds: 0f);
 
         Assert.True(GameAssetWorld.Result(task));
         Assert.True(HotUpdate.IsHotUpdated);
