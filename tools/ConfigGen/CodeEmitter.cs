@@ -27,23 +27,22 @@ public static class CodeEmitter
         var s = new StringBuilder(Header);
         s.Append('\n');
         s.Append("public static partial class CfgReader\n{\n");
+        s.Append("    // Each table reads through the current game's loaded set.\n");
         foreach (var t in startUp)
-            s.Append($"    public static {t.ClassName}? {t.ClassName} {{ get; private set; }}\n");
+            s.Append($"    public static {t.ClassName}? {t.ClassName} => Tables.{t.ClassName};\n");
 
         s.Append("\n    /// <summary>Names of the start-up tables in load order; the text asset is \"Configs/\" + name.</summary>\n");
         s.Append("    internal static readonly string[] TableNames =\n    [\n");
         foreach (var t in startUp)
             s.Append($"        \"{t.Name}\",\n");
-        s.Append("    ];\n\n");
+        s.Append("    ];\n}\n\n");
 
-        s.Append("    private static void LoadTables()\n    {\n");
+        s.Append("public sealed partial class CfgTableSet\n{\n");
+        foreach (var t in startUp)
+            s.Append($"    public {t.ClassName}? {t.ClassName} {{ get; private set; }}\n");
+        s.Append("\n    private void ReadTables()\n    {\n");
         foreach (var t in startUp)
             s.Append($"        {t.ClassName} = ReadTable<{t.ClassName}>(\"{t.Name}\");\n");
-        s.Append("    }\n\n");
-
-        s.Append("    private static void ClearTables()\n    {\n");
-        foreach (var t in startUp)
-            s.Append($"        {t.ClassName} = null;\n");
         s.Append("    }\n}\n");
         return s.ToString();
     }

@@ -146,6 +146,23 @@ public sealed class EngineHost : IDisposable
     /// <summary>The application's own state on this host (the game sets it); the engine never reads it.</summary>
     public object? AppState { get; set; }
 
+    readonly Dictionary<Type, object> _locals = new();
+
+    /// <summary>
+    /// This host's T, made on first use: the home of state a library above the engine keeps per host (the asset
+    /// package system). It goes with the host.
+    /// </summary>
+    public T Local<T>() where T : class, new()
+    {
+        lock (_locals)
+        {
+            if (_locals.TryGetValue(typeof(T), out var held)) return (T)held;
+            var made = new T();
+            _locals.Add(typeof(T), made);
+            return made;
+        }
+    }
+
     public EngineHostOptions Options { get; }
 
     public IClock Clock { get; }
@@ -154,6 +171,9 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>This frame's input, written by the backend.</summary>
     public InputState Input { get; } = new();
+
+    /// <summary>The host's seedable generator (<see cref="Mathematics.Random.Shared"/>): camera shake, particle seeds.</summary>
+    public Mathematics.Random Random { get; } = new(Environment.TickCount);
 
     /// <summary>Development lines and overlay shapes for the backend to draw.</summary>
     public DebugDrawing DebugDrawing { get; }

@@ -5,7 +5,7 @@ namespace Engine.Mathematics;
 /// <summary>
 /// The engine's seedable random generator: xorshift128 (Marsaglia) over four 32-bit words, seeded from one
 /// 32-bit seed by the multiplier 1812433253. One seed gives the same sequence on every run and machine.
-/// <see cref="Shared"/> is the engine-wide instance; other instances run on their own. Not thread-safe.
+/// <see cref="Shared"/> is the current host's instance; other instances run on their own. Not thread-safe.
 /// </summary>
 public sealed class Random
 {
@@ -17,8 +17,13 @@ public sealed class Random
     uint _z;
     uint _w;
 
-    /// <summary>The engine-wide generator, seeded from the clock at start-up.</summary>
-    public static Random Shared { get; } = new(Environment.TickCount);
+    [ThreadStatic] static Random? t_hostless;
+
+    /// <summary>
+    /// The engine-wide generator of the current host, seeded from the clock when the host is built; without a
+    /// host, one of the calling thread's own.
+    /// </summary>
+    public static Random Shared => EngineHost.Current?.Random ?? (t_hostless ??= new Random(Environment.TickCount));
 
     public Random(int seed)
     {

@@ -1,10 +1,15 @@
-/// <summary>Utilities that need no scene. Every random choice of the game is drawn from the one generator here.</summary>
+/// <summary>Utilities that need no scene. Every random choice of a game is drawn from its one generator here.</summary>
 public static partial class PureAPI
 {
-    private static Random? mSystemRandom;
-
-    /// <summary>The shared generator, seeded on first use from the low 32 bits of the current Unix time in milliseconds.</summary>
-    public static Random SystemRandom => mSystemRandom ??= new Random(ClockSeed());
+    /// <summary>The current game's generator, seeded on first use from the low 32 bits of the current Unix time in milliseconds.</summary>
+    public static Random SystemRandom
+    {
+        get
+        {
+            var holder = GameContext.Current.Random;
+            return holder.Generator ??= new Random(ClockSeed());
+        }
+    }
 
     /// <summary>A whole number from minValue up to but not including maxValue; minValue when the range is empty.</summary>
     public static int GetRandom(int minValue, int maxValue)
@@ -32,8 +37,8 @@ public static partial class PureAPI
         return u * maxValue;
     }
 
-    /// <summary>Replaces the shared generator with one of a fixed seed, so a test sees a known sequence.</summary>
-    internal static void SeedRandomForTests(int seed) => mSystemRandom = new Random(seed);
+    /// <summary>Replaces the current game's generator with one of a fixed seed, so a test sees a known sequence.</summary>
+    internal static void SeedRandomForTests(int seed) => GameContext.Current.Random.Generator = new Random(seed);
 
     private static int ClockSeed()
     {

@@ -1,11 +1,9 @@
-/// <summary>Run-time cache of split buff-action parameters (not the GlobalData config table).</summary>
+/// <summary>Run-time cache of split buff-action parameters (not the GlobalData config table); one per game.</summary>
 public sealed class GlobalData
 {
-    private static readonly Lazy<GlobalData> mInstance = new(Make);
-
     private Dictionary<string, string[]> mBuffActionParamsDict = null!;
 
-    public static GlobalData Instance => mInstance.Value;
+    public static GlobalData Instance => GameContext.Current.Get<GlobalData>() ?? GameContext.Current.GetOrAdd(Make);
 
     private static GlobalData Make()
     {

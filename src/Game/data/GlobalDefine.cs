@@ -4,7 +4,13 @@ using LayerMask = Engine.LayerMask;
 public static class GlobalDefine
 {
     public static readonly float MaxMoveSpeedPct = 0.5f;
-    public static float AirCharacterHeight = 0f;
+    /// <summary>The height of flying characters, the current game's.</summary>
+    public static float AirCharacterHeight { get => GameContext.Current.Local<Heights>().Air; set => GameContext.Current.Local<Heights>().Air = value; }
+
+    sealed class Heights : IHostAdopted
+    {
+        public float Air;
+    }
     public static readonly float InputDoubleClickCheckTime = 0.8f;
     public static readonly float InputDoubleClickCheckTimePc = 0.5f;
     public static readonly float InputDoubleClickCheckAngle = 30f;

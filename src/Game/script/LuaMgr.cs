@@ -18,7 +18,13 @@ public sealed class LuaMgr : Component
     public const float updateTime = 0.1f;
 
     /// <summary>Reads the bytes of a text asset by location; the asset manager is plugged in here.</summary>
-    internal static Func<string, byte[]?> ScriptBytesSource { get; set; } = _ => null;
+    internal static Func<string, byte[]?> ScriptBytesSource { get => GameContext.Current.Local<ScriptSource>().Read; set => GameContext.Current.Local<ScriptSource>().Read = value; }
+
+    /// <summary>Where the game's script modules are read from.</summary>
+    sealed class ScriptSource
+    {
+        public Func<string, byte[]?> Read = static _ => null;
+    }
 
     public static LuaMgr? Instance { get => GameContext.Current.Get<LuaMgr>(); private set => GameContext.Current.Set(value); }
 

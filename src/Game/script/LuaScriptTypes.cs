@@ -2,7 +2,7 @@ using KeraLua;
 
 /// <summary>
 /// The .NET types the scripts see as globals (static members, enum values, constructors), registered through
-/// <see cref="LuaMgr.RegisterScriptType"/> before the host is created: the environment imports them while the
+/// <see cref="LuaMgr.RegisterScriptType"/> on the game before its script host is created: the environment imports them while the
 /// binding's import functions still exist, then removes those functions.
 /// </summary>
 internal static class LuaScriptTypes
@@ -15,7 +15,13 @@ internal static class LuaScriptTypes
         end
         """;
 
-    private static readonly List<(string GlobalName, Type Type)> Registered = [];
+    /// <summary>The game's registered types (each game registers its own at start-up).</summary>
+    private sealed class TypeList
+    {
+        public readonly List<(string GlobalName, Type Type)> Types = [];
+    }
+
+    private static List<(string GlobalName, Type Type)> Registered => GameContext.Current.Local<TypeList>().Types;
 
     public static IReadOnlyList<(string GlobalName, Type Type)> All => Registered;
 

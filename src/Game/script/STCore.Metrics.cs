@@ -30,8 +30,10 @@ public static partial class STCore
         {
             check = Task.FromException<MetricsDependencyStatus>(e);
         }
+        var host = Engine.EngineHost.Current;
         MetricsInitTask = check.ContinueWith(task =>
         {
+            using var entered = host?.Enter();
             if (!task.IsCompletedSuccessfully)
             {
                 Engine.Log.Info("MetricsInit failed: " + (task.Exception?.InnerException?.Message ?? "the check was cancelled"));

@@ -4,60 +4,88 @@ namespace Platform.Assets;
 
 /// <summary>
 /// The package system of the running host: its packages by name, the default package, and the per-frame
-/// update that completes their operations in step 5. It ends with the host.
+/// update that completes their operations in step 5. Each host holds its own (<see cref="EngineHost.Local{T}"/>),
+/// so hosts on two threads never see each other's packages; it ends with the host.
 /// </summary>
 public static class AssetPackageSystem
 {
-    static readonly Dictionary<string, AssetPackage> s_packages = new(StringComparer.Ordinal);
-    static OperationScheduler? s_scheduler;
-    static EngineHost? s_host;
-    static PackageAssetResolver? s_resolver;
-    static PackageSceneSource? s_sceneSource;
+    /// <summary>One host's package system.</summary>
+    internal sealed class State
+    {
+        public readonly Dictionary<string, AssetPackage> Packages = new(StringComparer.Ordinal);
+        public OperationScheduler? Scheduler;
+        public PackageAssetResolver? Resolver;
+        public PackageSceneSource? SceneSource;
+        public AssetPackage? DefaultPackage;
+        public TimeSpan? TimeoutOverride;
+        public TimeSpan RetryDelay = TimeSpan.FromMilliseconds(500);
 
-    /// <summary>Test hook: replaces every request time-out, so no test waits a minute.</summary>
-    internal static TimeSpan? TimeoutOverride;
+        public void Reset()
+        {
+            foreach (var package in Packages.Values) package.Destroy();
+            Packages.Clear();
+            DefaultPackage = null;
+            Scheduler = null;
+            Resolver = null;
+            SceneSource = null;
+        }
+    }
 
-    public static bool IsInitialized => s_scheduler is not null && s_host is not null && ReferenceEquals(EngineHost.Current, s_host);
+    /// <summary>The current host's state, or null with no host.</summary>
+    static State? Current => EngineHost.Current?.Local<State>();
 
-    public static AssetPackage? DefaultPackage { get; private set; }
+    /// <summary>Test hook: replaces every request time-out of the current host's packages, so no test waits a minute.</summary>
+    internal static TimeSpan? TimeoutOverride
+    {
+        get => Current?.TimeoutOverride;
+        set
+        {
+            // Without a host there are no packages to time out.
+            if (Current is { } state) state.TimeoutOverride = value;
+        }
+    }
+
+    public static bool IsInitialized => Current?.Scheduler is not null;
+
+    public static AssetPackage? DefaultPackage => Current?.DefaultPackage;
 
     /// <summary>Attaches the package system to the running host; a second call on the same host does nothing.</summary>
     public static void Initialize()
     {
         var host = EngineHost.Current ?? throw new InvalidOperationException("The asset package system needs a running engine host.");
-        if (IsInitialized) return;
-        Reset();
+        var state = host.Local<State>();
+        if (state.Scheduler is not null) return;
+        state.Reset();
         var scheduler = new OperationScheduler();
         scheduler.Disposed += () =>
         {
-            if (ReferenceEquals(s_scheduler, scheduler)) Reset();
+            if (ReferenceEquals(state.Scheduler, scheduler)) state.Reset();
         };
         host.AddSystem(scheduler, FramePhase.Input, int.MinValue);
         host.AddSystem(scheduler, FramePhase.Completions);
-        s_scheduler = scheduler;
-        s_host = host;
-        s_resolver = new PackageAssetResolver();
-        s_sceneSource = new PackageSceneSource();
-        AssetReferences.Resolver = s_resolver;
-        Scenes.AddSceneSource(s_sceneSource);
+        state.Scheduler = scheduler;
+        state.Resolver = new PackageAssetResolver();
+        state.SceneSource = new PackageSceneSource();
+        AssetReferences.Resolver = state.Resolver;
+        Scenes.AddSceneSource(state.SceneSource);
     }
 
     /// <summary>Makes a package; a name already in use logs an error and answers the existing package.</summary>
     public static AssetPackage CreatePackage(string packageName)
     {
-        RequireInitialized();
-        if (s_packages.TryGetValue(packageName, out var existing))
+        var packages = RequireInitialized().Packages;
+        if (packages.TryGetValue(packageName, out var existing))
         {
             Log.Error("The asset package already exists: " + packageName);
             return existing;
         }
         var package = new AssetPackage(packageName);
-        s_packages.Add(packageName, package);
+        packages.Add(packageName, package);
         return package;
     }
 
     public static AssetPackage? TryGetPackage(string packageName) =>
-        IsInitialized && s_packages.TryGetValue(packageName, out var package) ? package : null;
+        Current is { Scheduler: not null } state && state.Packages.TryGetValue(packageName, out var package) ? package : null;
 
     /// <summary>The package of that name; a missing one logs an error and answers null.</summary>
     public static AssetPackage? GetPackage(string packageName)
@@ -70,7 +98,7 @@ public static class AssetPackageSystem
     public static void SetDefaultPackage(AssetPackage package)
     {
         ArgumentNullException.ThrowIfNull(package);
-        DefaultPackage = package;
+        Require().DefaultPackage = package;
     }
 
     /// <summary>Runs an operation written outside the package: OnStart now, OnUpdate in step 5 of every later frame.</summary>
@@ -81,41 +109,42 @@ public static class AssetPackageSystem
         operation.Start();
     }
 
-    /// <summary>Forgets every package; the host keeps running.</summary>
+    /// <summary>Forgets every package of the current host; the host keeps running.</summary>
     public static void Destroy()
     {
-        if (s_host is { } host && s_scheduler is { } scheduler && ReferenceEquals(EngineHost.Current, host))
+        if (EngineHost.Current is not { } host) return;
+        var state = host.Local<State>();
+        if (state.Scheduler is { } scheduler)
         {
             host.RemoveSystem(scheduler);
-            if (ReferenceEquals(AssetReferences.Resolver, s_resolver)) AssetReferences.Resolver = null;
-            if (s_sceneSource is not null) Scenes.RemoveSceneSource(s_sceneSource);
+            if (ReferenceEquals(AssetReferences.Resolver, state.Resolver)) AssetReferences.Resolver = null;
+            if (state.SceneSource is not null) Scenes.RemoveSceneSource(state.SceneSource);
         }
-        Reset();
+        state.Reset();
     }
 
-    internal static void Schedule(AsyncOperationBase operation)
-    {
-        RequireInitialized();
-        s_scheduler!.Add(operation);
-    }
+    internal static void Schedule(AsyncOperationBase operation) => RequireInitialized().Scheduler!.Add(operation);
 
     internal static TimeSpan Timeout(double seconds) => TimeoutOverride ?? TimeSpan.FromSeconds(Math.Max(0.001, seconds));
 
-    internal static int RunningOperationCount => s_scheduler?.RunningCount ?? 0;
-
-    static void RequireInitialized()
+    /// <summary>The pause before a download retry, of the current host.</summary>
+    internal static TimeSpan RetryDelay
     {
-        if (!IsInitialized) throw new InvalidOperationException("The asset package system is not initialised.");
+        get => Current?.RetryDelay ?? TimeSpan.FromMilliseconds(500);
+        set
+        {
+            if (Current is { } state) state.RetryDelay = value;
+        }
     }
 
-    static void Reset()
+    internal static int RunningOperationCount => Current?.Scheduler?.RunningCount ?? 0;
+
+    static State Require() => Current ?? throw new InvalidOperationException("The asset package system needs a running engine host.");
+
+    static State RequireInitialized()
     {
-        foreach (var package in s_packages.Values) package.Destroy();
-        s_packages.Clear();
-        DefaultPackage = null;
-        s_scheduler = null;
-        s_host = null;
-        s_resolver = null;
-        s_sceneSource = null;
+        var state = Current;
+        if (state?.Scheduler is null) throw new InvalidOperationException("The asset package system is not initialised.");
+        return state;
     }
 }

@@ -104,7 +104,7 @@ public sealed class LogTests
     [Fact]
     public async Task SubscribersHearEveryMessageFromManyThreadsWhileOthersComeAndGo()
     {
-        using var logs = new LogCapture();
+        using var logs = new LogCapture(everyThread: true);
         const int threads = 4;
         const int perThread = 250;
         using var stop = new CancellationTokenSource();

@@ -3,7 +3,6 @@ using Bullets;
 
 namespace Game.Tests.Bullets;
 
-[Collection("Engine")]
 public sealed class BulletAllocationTests : IDisposable
 {
     readonly BulletWorld world = new();

@@ -6,7 +6,6 @@ using Platform.Assets;
 
 namespace Game.Tests.Bullets;
 
-[Collection("Engine")]
 public sealed class BulletConfigLoaderTests : IDisposable
 {
     const string Frame = "\"frames\": [{}]";

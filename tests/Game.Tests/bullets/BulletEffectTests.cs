@@ -5,7 +5,6 @@ using Engine;
 namespace Game.Tests.Bullets;
 
 /// <summary>Bullets play their travelling, flying and timed effects through the battle's effect manager.</summary>
-[Collection("Engine")]
 public sealed class BulletEffectTests : IDisposable
 {
     const int Flash = 7006;

@@ -4,7 +4,6 @@ using Engine;
 
 namespace Game.Tests.Bullets;
 
-[Collection("Engine")]
 public sealed class BulletLifeTests : IDisposable
 {
     readonly BulletWorld world = new();

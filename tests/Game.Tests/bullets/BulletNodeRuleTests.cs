@@ -2,7 +2,6 @@ using Bullets;
 
 namespace Game.Tests.Bullets;
 
-[Collection("Engine")]
 public sealed class BulletNodeRuleTests : IDisposable
 {
     readonly BulletWorld world = new();

@@ -23,7 +23,6 @@ public sealed class WeightAverageTests
     }
 }
 
-[Collection("Engine")]
 public sealed class BulletViewTests : IDisposable
 {
     readonly BulletWorld world = new();

@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Core;
 
-[Collection("Engine")]
 public sealed class AppTests
 {
     static CoreHost HostWith(int memoryMB = 0, int width = 1920, int height = 1080, string? dataPath = null) =>

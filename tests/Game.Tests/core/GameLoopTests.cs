@@ -3,7 +3,6 @@ using Nodes;
 
 namespace Game.Tests.Core;
 
-[Collection("Engine")]
 public sealed class GameLoopTests
 {
     const float Step = 1f / 30f;

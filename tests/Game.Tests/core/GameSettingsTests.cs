@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Core;
 
-[Collection("Engine")]
 public sealed class GameSettingsTests
 {
     const string Defaults = """{ "AdAppId": "ad-default", "AnalyticsAppId": "an-default", "ContentServerUrl": "https://cdn.example/" }""";

@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Core;
 
-[Collection("Engine")]
 public sealed class LockFrameMgrTests
 {
     const float Frame = 1f / 60f;

@@ -2,7 +2,6 @@ using Nodes;
 
 namespace Game.Tests.Core;
 
-[Collection("Engine")]
 public sealed class NodeTreeTests
 {
     sealed class KindX : Node

@@ -3,7 +3,6 @@ using Nodes;
 
 namespace Game.Tests.Core;
 
-[Collection("Engine")]
 public sealed class SingletonTests
 {
     sealed class SlowSingleton : Singleton<SlowSingleton>
@@ -108,7 +107,6 @@ public sealed class SingletonTests
     }
 }
 
-[Collection("Engine")]
 public sealed class MonoSingletonTests
 {
     sealed class ProbeManager : MonoSingleton<ProbeManager>
@@ -184,7 +182,6 @@ public sealed class MonoSingletonTests
     }
 }
 
-[Collection("Engine")]
 public sealed class SingletonNodeTests
 {
     sealed class ProbeManagerNode : SingletonNode<ProbeManagerNode>

@@ -26,7 +26,6 @@ public sealed class CfgEnumNameTests
     }
 }
 
-[Collection("Engine")]
 public sealed class CfgReaderHelperTests
 {
     [Theory]

@@ -1,6 +1,5 @@
 namespace Game.Tests.Data;
 
-[Collection("Engine")]
 public sealed class CfgGetterTests : IDisposable
 {
     private readonly ConfigTestEnv mEnv = new ConfigTestEnv().Load();

@@ -2,7 +2,6 @@ using System.Reflection;
 
 namespace Game.Tests.Data;
 
-[Collection("Engine")]
 public sealed class CfgLoadTests
 {
     private static object? TableProperty(string name) =>

@@ -2,7 +2,6 @@ using Newtonsoft.Json;
 
 namespace Game.Tests.Data;
 
-[Collection("Engine")]
 public sealed class CfgOrderTests
 {
     [Fact]

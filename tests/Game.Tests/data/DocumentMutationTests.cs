@@ -12,7 +12,6 @@ namespace Game.Tests.Data;
 /// surrogate as value or key) and cut short at every tenth byte (at most 400 cuts a document): each reading either succeeds or is refused with the
 /// kind's own error naming the document; no other exception escapes a loader.
 /// </summary>
-[Collection("Engine")]
 public sealed class DocumentMutationTests
 {
     /// <summary>Members mutated per document, spread evenly over it.</summary>

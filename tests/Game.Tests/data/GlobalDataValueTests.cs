@@ -1,6 +1,5 @@
 namespace Game.Tests.Data;
 
-[Collection("Engine")]
 public sealed class GlobalDataValueTests
 {
     private static string GlobalDataWith(params (string Name, string? Value)[] changes)

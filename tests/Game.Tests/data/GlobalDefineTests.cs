@@ -28,7 +28,6 @@ public sealed class GlobalDefineTests
     }
 }
 
-[Collection("Engine")]
 public sealed class GlobalDataTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Newtonsoft.Json.Linq;
 namespace Game.Tests.Data;
 
 /// <summary>The sample tables use exactly the known columns, give each at least once, and name only rows that exist.</summary>
-[Collection("Engine")]
 public sealed class SampleContentTests : IDisposable
 {
     private readonly ConfigTestEnv mEnv = new ConfigTestEnv().Load();

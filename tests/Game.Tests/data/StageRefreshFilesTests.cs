@@ -1,6 +1,5 @@
 namespace Game.Tests.Data;
 
-[Collection("Engine")]
 public sealed class StageRefreshFilesTests
 {
     private const string Index =

@@ -1,6 +1,5 @@
 namespace Game.Tests.Script;
 
-[Collection("Engine")]
 public class LuaEntryPointTests
 {
     // Records every entry call with the number of arguments it got, so calls as plain functions (no self) show.

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Game.Tests.Script;
 
-[Collection("Engine")]
 public class LuaGameEventTests
 {
     // The handler describes every value it got: its Lua type (math type for numbers) and its value.
@@ -123,7 +122,6 @@ public class LuaGameEventTests
     }
 }
 
-[Collection("Engine")]
 public class LuaVectorTests
 {
     [Fact]

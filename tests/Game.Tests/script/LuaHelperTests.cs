@@ -2,7 +2,6 @@ using NLua;
 
 namespace Game.Tests.Script;
 
-[Collection("Engine")]
 public class LuaHelperTests
 {
     private static LuaTable Table(LuaHostFixture lua, string constructor) => (LuaTable)lua.Env.Lua.DoString("return " + constructor)[0]!;

@@ -32,7 +32,6 @@ public sealed class InterfaceArgumentProbe
     public int Add(IEnumerable<int> items) => Count + items.Count();
 }
 
-[Collection("Engine")]
 public class LuaInterfaceArgumentTests
 {
     private static LuaHostFixture NewHost() => new(() => LuaMgr.RegisterScriptType(typeof(InterfaceArgumentProbe)));

@@ -2,7 +2,6 @@ using NLua;
 
 namespace Game.Tests.Script;
 
-[Collection("Engine")]
 public class LuaScriptFunctionTests
 {
     [Fact]

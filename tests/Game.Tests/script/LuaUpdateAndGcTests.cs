@@ -1,6 +1,5 @@
 namespace Game.Tests.Script;
 
-[Collection("Engine")]
 public class LuaUpdateAndGcTests
 {
     private const string CountingApp = """

@@ -5,7 +5,6 @@ using Platform.Assets;
 
 namespace Platform.Tests.Assets;
 
-[Collection("Engine")]
 public sealed class AnimationAssetTests : IDisposable
 {
     readonly AssetWorld world = new();

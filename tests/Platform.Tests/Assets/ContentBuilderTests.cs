@@ -3,7 +3,6 @@ using Platform.Assets;
 
 namespace Platform.Tests.Assets;
 
-[Collection("Engine")]
 public sealed class ContentBuilderTests : IDisposable
 {
     readonly AssetWorld world = new();

@@ -4,7 +4,6 @@ using Engine;
 
 namespace Platform.Tests.Assets;
 
-[Collection("Engine")]
 public sealed class IconSynthTests
 {
     const int Size = 64;

@@ -20,7 +20,6 @@ public sealed class WakeProbe : Component
     }
 }
 
-[Collection("Engine")]
 public sealed class InstantiationTests : IDisposable
 {
     readonly AssetWorld world = new();

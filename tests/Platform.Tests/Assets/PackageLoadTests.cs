@@ -3,7 +3,6 @@ using Platform.Assets;
 
 namespace Platform.Tests.Assets;
 
-[Collection("Engine")]
 public sealed class PackageLoadTests : IDisposable
 {
     readonly AssetWorld world = new();

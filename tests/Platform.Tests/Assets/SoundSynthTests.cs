@@ -4,7 +4,6 @@ using Platform.Assets;
 
 namespace Platform.Tests.Assets;
 
-[Collection("Engine")]
 public sealed class SoundSynthTests : IDisposable
 {
     static readonly string RepoContent = Path.Combine(ConfigRoot(), "content");

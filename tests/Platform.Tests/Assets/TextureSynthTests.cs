@@ -3,7 +3,6 @@ using Engine;
 
 namespace Platform.Tests.Assets;
 
-[Collection("Engine")]
 public sealed class TextureSynthTests
 {
     /// <summary>The alpha channel of a generated image (8-bit RGBA, no row filters).</summary>

@@ -7,7 +7,6 @@ using Platform.Assets;
 
 namespace Platform.Tests.Assets;
 
-[Collection("Engine")]
 public sealed class UpdatePathTests : IDisposable
 {
     readonly AssetWorld world = new();

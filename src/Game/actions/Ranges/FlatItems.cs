@@ -5,7 +5,10 @@ namespace Orvel.AM.Ranges;
 /// <summary>A flat rectangle; no hit test reads it.</summary>
 public sealed class RectItem : IItem
 {
-    public static readonly SimplePool<RectItem> mPool = new();
+    [ThreadStatic] static SimplePool<RectItem>? t_pool;
+
+    /// <summary>Spare copies, one pool per thread.</summary>
+    public static SimplePool<RectItem> mPool => t_pool ??= new();
 
     public Vector2 offset = Vector2.Zero;
     public Vector2 size = Vector2.One;
@@ -30,7 +33,10 @@ public sealed class RectItem : IItem
 /// <summary>A flat circle; no hit test reads it.</summary>
 public sealed class CircleItem : IItem
 {
-    public static readonly SimplePool<CircleItem> mPool = new();
+    [ThreadStatic] static SimplePool<CircleItem>? t_pool;
+
+    /// <summary>Spare copies, one pool per thread.</summary>
+    public static SimplePool<CircleItem> mPool => t_pool ??= new();
 
     public Vector2 offset = Vector2.Zero;
     public float radius = 1f;

@@ -5,7 +5,10 @@ namespace Orvel.AM.Ranges;
 /// <summary>An oriented box.</summary>
 public sealed class BoxItem : IItem
 {
-    public static readonly SimplePool<BoxItem> mPool = new();
+    [ThreadStatic] static SimplePool<BoxItem>? t_pool;
+
+    /// <summary>Spare copies, one pool per thread.</summary>
+    public static SimplePool<BoxItem> mPool => t_pool ??= new();
 
     public Vector3 offset = Vector3.Zero;
     public Vector3 size = Vector3.One;
@@ -32,7 +35,10 @@ public sealed class BoxItem : IItem
 /// <summary>A sphere.</summary>
 public sealed class SphereItem : IItem
 {
-    public static readonly SimplePool<SphereItem> mPool = new();
+    [ThreadStatic] static SimplePool<SphereItem>? t_pool;
+
+    /// <summary>Spare copies, one pool per thread.</summary>
+    public static SimplePool<SphereItem> mPool => t_pool ??= new();
 
     public Vector3 offset = Vector3.Zero;
     public float radius = 1f;
@@ -57,7 +63,10 @@ public sealed class SphereItem : IItem
 /// <summary>An upright cylinder, turned by its rotation.</summary>
 public sealed class CylinderItem : IItem
 {
-    public static readonly SimplePool<CylinderItem> mPool = new();
+    [ThreadStatic] static SimplePool<CylinderItem>? t_pool;
+
+    /// <summary>Spare copies, one pool per thread.</summary>
+    public static SimplePool<CylinderItem> mPool => t_pool ??= new();
 
     public Vector3 offset = Vector3.Zero;
     public Vector3 rotation = Vector3.Zero;
@@ -87,7 +96,10 @@ public sealed class CylinderItem : IItem
 /// <summary>A slice of a cylinder with an opening angle in degrees; the angle never scales.</summary>
 public sealed class SectorItem : IItem
 {
-    public static readonly SimplePool<SectorItem> mPool = new();
+    [ThreadStatic] static SimplePool<SectorItem>? t_pool;
+
+    /// <summary>Spare copies, one pool per thread.</summary>
+    public static SimplePool<SectorItem> mPool => t_pool ??= new();
 
     public Vector3 offset = Vector3.Zero;
     public Vector3 rotation = Vector3.Zero;
@@ -119,7 +131,10 @@ public sealed class SectorItem : IItem
 /// <summary>A ring between two radii.</summary>
 public sealed class AnnulusItem : IItem
 {
-    public static readonly SimplePool<AnnulusItem> mPool = new();
+    [ThreadStatic] static SimplePool<AnnulusItem>? t_pool;
+
+    /// <summary>Spare copies, one pool per thread.</summary>
+    public static SimplePool<AnnulusItem> mPool => t_pool ??= new();
 
     public Vector3 offset = Vector3.Zero;
     public Vector3 rotation = Vector3.Zero;

@@ -15,8 +15,11 @@ public sealed partial class Bullet : IActor, IGetRanges, IDestroy, IUpdateLogic,
     public delegate bool OnBulletPenetrateDelegate(List<int> beHitterList);
     public delegate void OnBlockAreaFixDelegate();
 
-    public static readonly ObjectPool<List<BulletActionNode>> BANListPool = new(static () => new List<BulletActionNode>(), 0, 32);
-    public static readonly ObjectPool<List<int>> HitTargetsPool = new(static () => new List<int>(), 0, 32);
+    // Scratch and pools: one per thread, as a host runs on one thread.
+    [ThreadStatic] static ObjectPool<List<BulletActionNode>>? t_BANListPool;
+    public static ObjectPool<List<BulletActionNode>> BANListPool => t_BANListPool ??= new(static () => new List<BulletActionNode>(), 0, 32);
+    [ThreadStatic] static ObjectPool<List<int>>? t_HitTargetsPool;
+    public static ObjectPool<List<int>> HitTargetsPool => t_HitTargetsPool ??= new(static () => new List<int>(), 0, 32);
 
     public List<BulletActionNode>? ActionNodes;
     public int WaitFrameCnt;

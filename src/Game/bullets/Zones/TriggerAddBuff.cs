@@ -46,7 +46,8 @@ public sealed class TriggerAddBuff : BaseBulletActionHandler<TriggerAddBuff.Data
     public const float ScanPeriod = 0.5f;
 
     /// <summary>Records outlive one zone, so they share one pool.</summary>
-    static readonly ObjectPool<StayData> s_stayPool = new(static () => new StayData(), 0, 1024);
+    [ThreadStatic] static ObjectPool<StayData>? t_stayPool;
+    static ObjectPool<StayData> s_stayPool => t_stayPool ??= new(static () => new StayData(), 0, 1024);
 
     public sealed class StayData
     {

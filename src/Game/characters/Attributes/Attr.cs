@@ -7,7 +7,8 @@ using System.Text;
 /// </summary>
 public sealed class Attr
 {
-    private static readonly ObjectPool<Attr> attrPool = new(0, 32);
+    [ThreadStatic] static ObjectPool<Attr>? t_attrPool;
+    private static ObjectPool<Attr> attrPool => t_attrPool ??= new(0, 32);
 
     private readonly Dictionary<AttrHash, float> mAttrDict = new(16);
 

@@ -17,9 +17,16 @@ public class AstarComponent : ICharacterComponent
     /// <summary>Room a new path list makes for waypoints, enough for a walk around a stage's walls without growing.</summary>
     public const int WaypointCapacity = 16;
 
-    public static ObjectPool<List<Vector3>> listVector3Pool = new(static () => new List<Vector3>(WaypointCapacity), 0, 32);
+    /// <summary>The game's waypoint lists and path requests: the path-finding worker enters the game's host, so both sides share the pools.</summary>
+    public static ObjectPool<List<Vector3>> listVector3Pool => GameContext.Current.Local<WaypointLists>().Pool;
 
-    static readonly ObjectPool<PathRequest> s_requestPool = new(0, 32);
+    sealed class WaypointLists
+    {
+        public readonly ObjectPool<List<Vector3>> Pool = new(static () => new List<Vector3>(WaypointCapacity), 0, 32);
+        public readonly ObjectPool<PathRequest> Requests = new(0, 32);
+    }
+
+    static ObjectPool<PathRequest> s_requestPool => GameContext.Current.Local<WaypointLists>().Requests;
 
     readonly Lock mLock = new();
     List<Vector3>? mChangePointList;

@@ -17,7 +17,13 @@ public sealed partial class AstarMapMgr : SingletonNode<AstarMapMgr>, IUpdateLog
     /// When set before the service is attached, no worker thread starts: the searches requested during a logic step
     /// run at the end of that step, on the main thread, so their answers land at a fixed step.
     /// </summary>
-    public static bool SearchOnRequestStep { get; set; }
+    public static bool SearchOnRequestStep { get => GameContext.Current.Local<StepSearch>().On; set => GameContext.Current.Local<StepSearch>().On = value; }
+
+    /// <summary>The game's switch of <see cref="SearchOnRequestStep"/>.</summary>
+    sealed class StepSearch : IHostAdopted
+    {
+        public bool On;
+    }
 
     private readonly ObjectPool<AStarCacheData> AStarCacheDataPool = new(0, 32);
 

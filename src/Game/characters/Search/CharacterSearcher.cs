@@ -10,11 +10,17 @@ public static class CharacterSearcher
 {
     const string NestedSearchMessage = "CharacterSearcher: a search was started inside another search";
 
-    static readonly GetAnyCharacter getAnyCharacter = new();
-    static readonly GetNearestCharacter getNearestCharacter = new();
-    static readonly GetNearestCharacterAOI getNearestCharacterAOI = new();
-    static readonly GetFarthestCharacter getFarthestCharacter = new();
-    static readonly GetRangeCharacter getRangeCharacter = new();
+    // Scratch and pools: one per thread, as a host runs on one thread.
+    [ThreadStatic] static GetAnyCharacter? t_getAnyCharacter;
+    static GetAnyCharacter getAnyCharacter => t_getAnyCharacter ??= new();
+    [ThreadStatic] static GetNearestCharacter? t_getNearestCharacter;
+    static GetNearestCharacter getNearestCharacter => t_getNearestCharacter ??= new();
+    [ThreadStatic] static GetNearestCharacterAOI? t_getNearestCharacterAOI;
+    static GetNearestCharacterAOI getNearestCharacterAOI => t_getNearestCharacterAOI ??= new();
+    [ThreadStatic] static GetFarthestCharacter? t_getFarthestCharacter;
+    static GetFarthestCharacter getFarthestCharacter => t_getFarthestCharacter ??= new();
+    [ThreadStatic] static GetRangeCharacter? t_getRangeCharacter;
+    static GetRangeCharacter getRangeCharacter => t_getRangeCharacter ??= new();
     [ThreadStatic] static Stack<List<ICharacter>>? t_characterListPool;
     static Stack<List<ICharacter>> characterListPool => t_characterListPool ??= new Stack<List<ICharacter>>();
 

@@ -41,13 +41,16 @@ public sealed class HitPointData
     }
 }
 
-/// <summary>The pool of hit data: none made up front, 32 kept.</summary>
+/// <summary>The pool of hit data: none made up front, 32 kept, one per thread.</summary>
 public static class HitPointDataPool
 {
     public const int InitCount = 0;
     public const int CacheLimit = 32;
 
-    static readonly ObjectPool<HitPointData> s_pool = new(static () => new HitPointData(), InitCount, CacheLimit);
+    [ThreadStatic] static ObjectPool<HitPointData>? t_pool;
+
+    /// <summary>One pool per thread: the battle code of a host runs on its thread.</summary>
+    static ObjectPool<HitPointData> s_pool => t_pool ??= new(static () => new HitPointData(), InitCount, CacheLimit);
 
     public static HitPointData Allocate() => s_pool.Allocate();
 

@@ -132,11 +132,4 @@ public sealed partial class PassiveSkill
                 return false;
         }
     }
-
-    /// <summary>Forgets the check table so the next Init fills it again.</summary>
-    internal static void ResetForTests()
-    {
-        replaceSwitchDic.Clear();
-        isInitDict = false;
-    }
 }

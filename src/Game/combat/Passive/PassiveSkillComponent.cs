@@ -111,6 +111,5 @@ public class PassiveSkillComponent : ICharacterComponent, IReady, IUpdateLogic
     internal static void ResetForTests()
     {
         Global.Handlers = null;
-        PassiveSkill.ResetForTests();
     }
 }

@@ -18,8 +18,13 @@ public sealed partial class App : Singleton<App>
 
     const string BaseVersionResource = "BaseVersion";
 
-    /// <summary>The asset package version found by the content update; "" until then.</summary>
-    public static string PackageVersion = string.Empty;
+    sealed class Package
+    {
+        public string Version = string.Empty;
+    }
+
+    /// <summary>The asset package version found by this game's content update; "" until then.</summary>
+    public static string PackageVersion { get => GameContext.Current.Local<Package>().Version; set => GameContext.Current.Local<Package>().Version = value; }
 
     (int Width, int Height) screenResolution;
     int performanceRate = -1;

@@ -4,12 +4,13 @@ using Nodes;
 /// <summary>
 /// The game on one engine host: its managers' instances (application managers, and the battle managers while
 /// they are attached), the logic tree's registry and update tables, and the "[Game]" of that host. The current
-/// game is the one of the host this thread runs a frame of (or holds); with no host, one detached game of the
-/// process answers, for code that runs without an engine.
+/// game is the one of the host this thread runs a frame of (or holds); with no host, the detached game of this
+/// flow of execution answers, for code that runs without an engine: it is made on first use and flows on to the
+/// threads and tasks started from there, so two tests without a host never share one.
 /// </summary>
 public sealed partial class GameContext
 {
-    static readonly GameContext Detached = new(null);
+    static readonly AsyncLocal<GameContext?> s_detached = new();
     static int s_slotKinds;
 
     readonly object _lock = new();
@@ -23,9 +24,16 @@ public sealed partial class GameContext
         get
         {
             var host = EngineHost.Current;
-            if (host is null) return Detached;
+            if (host is null) return s_detached.Value ?? NewDetached();
             return host.AppState as GameContext ?? Attach(host);
         }
+    }
+
+    static GameContext NewDetached()
+    {
+        var made = new GameContext(null);
+        s_detached.Value = made;
+        return made;
     }
 
     /// <summary>The host this game lives on; null for the detached game.</summary>
@@ -44,6 +52,7 @@ public sealed partial class GameContext
         {
             if (host.AppState is GameContext made) return made;
             var context = new GameContext(host);
+            context.AdoptDetachedState(s_detached.Value);
             host.AppState = context;
             return context;
         }

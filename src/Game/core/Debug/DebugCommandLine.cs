@@ -14,6 +14,7 @@ public class DebugCommandLine : Component
     public Text? answer;
 
     string? mError;
+    int mThread;
     Action<string>? mOnEndEdit;
     Action<LogEntry>? mOnLog;
 
@@ -33,6 +34,8 @@ public class DebugCommandLine : Component
     public string Run(string line)
     {
         mError = null;
+        // The command runs here, synchronously: what other threads log meanwhile is not its answer.
+        mThread = Environment.CurrentManagedThreadId;
         Log.MessageReceived += mOnLog ??= OnLog;
         bool done;
         try
@@ -54,6 +57,7 @@ public class DebugCommandLine : Component
 
     void OnLog(LogEntry entry)
     {
+        if (Environment.CurrentManagedThreadId != mThread) return;
         if (entry.Type is LogType.Error or LogType.Exception) mError ??= entry.Message;
     }
 

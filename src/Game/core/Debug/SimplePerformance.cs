@@ -12,8 +12,13 @@ public class SimplePerformance : Component
     public const string TestBlockName = "TestBlock";
     public const float BlockHealth = 200000f;
 
-    /// <summary>The slow-machine switch; the enemy factory applies it to every enemy it creates.</summary>
-    public static bool slowUpdateAM;
+    /// <summary>The game's slow-machine switch; the enemy factory applies it to every enemy it creates.</summary>
+    public static bool slowUpdateAM { get => GameContext.Current.Local<SlowMachine>().On; set => GameContext.Current.Local<SlowMachine>().On = value; }
+
+    sealed class SlowMachine : IHostAdopted
+    {
+        public bool On;
+    }
 
     public RichText? text;
     public SceneObject? setting;

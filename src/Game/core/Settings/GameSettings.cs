@@ -35,8 +35,19 @@ public sealed class GameSettings
         _values = values;
     }
 
-    /// <summary>The settings of this process, read on first use from the folder beside the executable.</summary>
-    public static GameSettings Current => LazyInitializer.EnsureInitialized(ref s_current, () => Load(Path.Combine(AppContext.BaseDirectory, FolderName)));
+    /// <summary>
+    /// The settings of the current game: the process's, read on first use from the folder beside the executable,
+    /// unless a test put others in for its game.
+    /// </summary>
+    public static GameSettings Current =>
+        GameContext.Current.Get<Override>()?.Settings
+        ?? LazyInitializer.EnsureInitialized(ref s_current, () => Load(Path.Combine(AppContext.BaseDirectory, FolderName)));
+
+    /// <summary>A game's own settings, put in by a test.</summary>
+    sealed class Override : IHostAdopted
+    {
+        public GameSettings? Settings;
+    }
 
     public string AnalyticsAppId => Get(AnalyticsAppIdKey);
 
@@ -95,7 +106,7 @@ public sealed class GameSettings
     }
 
     /// <summary>Makes settings the process's settings; for tests only.</summary>
-    internal static void UseForTests(GameSettings? settings) => s_current = settings;
+    internal static void UseForTests(GameSettings? settings) => GameContext.Current.Local<Override>().Settings = settings;
 
     static void MergeFile(Dictionary<string, string> values, string path)
     {

@@ -7,7 +7,7 @@ public static partial class PureAPI
     /// </summary>
     public static void SeedAllRandom(int seed)
     {
-        mSystemRandom = new Random(seed);
+        GameContext.Current.Random.Generator = new Random(seed);
         Engine.Mathematics.Random.Shared.InitState(seed);
         AudioManager.Instance?.SeedRandom(seed);
     }

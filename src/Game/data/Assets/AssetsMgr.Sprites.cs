@@ -4,11 +4,22 @@ using Platform.Assets;
 
 public partial class AssetsMgr
 {
-    /// <summary>Sprites already delivered to UI callers, by short location; a failed load is kept as null.</summary>
-    public static Hashtable UISpriteCache = new();
+    /// <summary>The game's sprite caches and its loose content folder: they outlive one manager, not the game.</summary>
+    internal sealed class GameAssets
+    {
+        public Hashtable UISpriteCache = new();
+        public readonly Dictionary<string, AssetHandle> UISpriteHandles = new(StringComparer.Ordinal);
+        public readonly List<string> NeedLoadedSceneClearPaths = new();
+        public string? LooseContentRoot;
+    }
 
-    static readonly Dictionary<string, AssetHandle> mUISpriteHandles = new(StringComparer.Ordinal);
-    static readonly List<string> mNeedLoadedSceneClearPaths = new();
+    static GameAssets Game => GameContext.Current.Local<GameAssets>();
+
+    /// <summary>Sprites already delivered to UI callers, by short location; a failed load is kept as null.</summary>
+    public static Hashtable UISpriteCache { get => Game.UISpriteCache; set => Game.UISpriteCache = value; }
+
+    static Dictionary<string, AssetHandle> mUISpriteHandles => Game.UISpriteHandles;
+    static List<string> mNeedLoadedSceneClearPaths => Game.NeedLoadedSceneClearPaths;
 
     /// <summary>
     /// A UI sprite through the class-wide cache: at once when cached; else one load per location whose

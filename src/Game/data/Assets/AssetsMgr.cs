@@ -17,8 +17,8 @@ public partial class AssetsMgr : Component
 
     public static AssetsMgr? Instance { get => GameContext.Current.Get<AssetsMgr>(); private set => GameContext.Current.Set(value); }
 
-    /// <summary>Test and development hook: the loose content folder the editor-simulate mode reads.</summary>
-    internal static string? LooseContentRoot;
+    /// <summary>Test and development hook: the loose content folder the editor-simulate mode of this game reads.</summary>
+    internal static string? LooseContentRoot { get => Game.LooseContentRoot; set => Game.LooseContentRoot = value; }
 
     public AssetPlayMode PlayMode = AssetPlayMode.EditorSimulate;
 
@@ -159,9 +159,6 @@ public partial class AssetsMgr : Component
     internal static void ResetForTests()
     {
         Instance = null;
-        LooseContentRoot = null;
-        UISpriteCache = new Hashtable();
-        mUISpriteHandles.Clear();
-        mNeedLoadedSceneClearPaths.Clear();
+        GameContext.Current.Set<GameAssets>(null);
     }
 }

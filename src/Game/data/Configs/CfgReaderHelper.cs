@@ -1,12 +1,12 @@
-/// <summary>Derived lookups over the config tables.</summary>
+/// <summary>Derived lookups over the current game's config tables; one helper per game.</summary>
 public sealed class CfgReaderHelper
 {
-    private static readonly Lazy<CfgReaderHelper> mInstance = new(Make);
+    private Func<int> mPerformanceRate = static () => 1;
 
     /// <summary>The device's performance rate (0 low, otherwise high); start-up points it at the application settings.</summary>
-    internal static Func<int> PerformanceRate = () => 1;
+    internal static Func<int> PerformanceRate { get => Instance.mPerformanceRate; set => Instance.mPerformanceRate = value; }
 
-    public static CfgReaderHelper Instance => mInstance.Value;
+    public static CfgReaderHelper Instance => GameContext.Current.Get<CfgReaderHelper>() ?? GameContext.Current.GetOrAdd(Make);
 
     private static CfgReaderHelper Make()
     {
@@ -32,7 +32,7 @@ public sealed class CfgReaderHelper
         var row = CfgReader.GetPlayEffectAssetData(assetID);
         if (row is null)
             return null;
-        if (PerformanceRate() != 0 || string.IsNullOrEmpty(row.ResPathLow))
+        if (mPerformanceRate() != 0 || string.IsNullOrEmpty(row.ResPathLow))
             return row.ResPath;
         return row.ResPathLow;
     }

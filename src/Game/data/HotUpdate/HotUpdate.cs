@@ -47,9 +47,6 @@ public class HotUpdate : Component
 
     public float DownSpeed => mDownSpeed;
 
-    /// <summary>Test hook: the downloader of this run, once made.</summary>
-    internal ResourceDownloader? Downloader => mDownloader;
-
     protected override void Start() => _ = Run();
 
     async Task Run()

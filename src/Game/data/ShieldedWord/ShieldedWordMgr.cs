@@ -17,7 +17,13 @@ public class ShieldedWordMgr
     /// Starts loading a text asset's bytes by location and calls back with them (null when missing).
     /// The asset manager is pointed at it once it exists.
     /// </summary>
-    internal static Action<string, Action<byte[]?>> WordListLoader = (_, done) => done(null);
+    internal static Action<string, Action<byte[]?>> WordListLoader { get => GameContext.Current.Local<Loader>().Load; set => GameContext.Current.Local<Loader>().Load = value; }
+
+    /// <summary>The game's word-list loader.</summary>
+    sealed class Loader
+    {
+        public Action<string, Action<byte[]?>> Load = static (_, done) => done(null);
+    }
 
     readonly StringBuilder builder = new(512);
     WordNode theRootNode = null!;

@@ -2,7 +2,8 @@
 public static partial class STBattle
 {
     /// <summary>Stands for the battle data whenever no battle runs; what is written into it stays for the process.</summary>
-    static readonly BattleData emptyBattleData = new();
+    /// <summary>The game's record outside a battle: scripts may write to it, so each game has its own.</summary>
+    static BattleData emptyBattleData => GameContext.Current.Local<BattleData>();
 
     /// <summary>The input record of the current battle controller, else the shared empty record; never null.</summary>
     public static BattleData GetCurBattleData() =>

@@ -9,18 +9,30 @@ public static partial class STCore
     /// <summary>What the advertising id reads as when the query fails.</summary>
     public const string NoAdvertisingId = "None";
 
-    static string version = string.Empty;
-    static string advertisingId = string.Empty;
+    /// <summary>The game's device answers, fixed on first use, and where they come from.</summary>
+    sealed class DeviceAnswers
+    {
+        public string Version = string.Empty;
+        public string AdvertisingId = string.Empty;
+        public Func<string> BaseVersionSource = App.GetBaseVersion;
+        public Func<string> PackageVersionSource = static () => App.PackageVersion;
+        public Func<string?> AdvertisingIdQuery = static () => throw new PlatformNotSupportedException("no advertising-id service");
+    }
+
+    static DeviceAnswers Device => GameContext.Current.Local<DeviceAnswers>();
+
+    static string version { get => Device.Version; set => Device.Version = value; }
+    static string advertisingId { get => Device.AdvertisingId; set => Device.AdvertisingId = value; }
 
     /// <summary>The application's base version; the built-in "BaseVersion" unless a test puts another source in.</summary>
-    internal static Func<string> BaseVersionSource { get; set; } = App.GetBaseVersion;
+    internal static Func<string> BaseVersionSource { get => Device.BaseVersionSource; set => Device.BaseVersionSource = value; }
 
     /// <summary>The asset package's version found by the content update.</summary>
-    internal static Func<string> PackageVersionSource { get; set; } = () => App.PackageVersion;
+    internal static Func<string> PackageVersionSource { get => Device.PackageVersionSource; set => Device.PackageVersionSource = value; }
 
     /// <summary>The advertising-id query of the platform: the id, or null when it gives no answer; throws when it fails.
     /// The desktop has no advertising-id service, so the query fails.</summary>
-    internal static Func<string?> AdvertisingIdQuery { get; set; } = () => throw new PlatformNotSupportedException("no advertising-id service");
+    internal static Func<string?> AdvertisingIdQuery { get => Device.AdvertisingIdQuery; set => Device.AdvertisingIdQuery = value; }
 
     public static int GetCurrentResolutionWidth() => Screen.CurrentResolution.Width;
 
@@ -94,10 +106,6 @@ public static partial class STCore
 
     internal static void ResetDeviceForTests()
     {
-        version = string.Empty;
-        advertisingId = string.Empty;
-        BaseVersionSource = App.GetBaseVersion;
-        PackageVersionSource = () => App.PackageVersion;
-        AdvertisingIdQuery = () => throw new PlatformNotSupportedException("no advertising-id service");
+        GameContext.Current.Set<DeviceAnswers>(null);
     }
 }

@@ -20,8 +20,13 @@ public abstract partial class UIBaseJoystick : Component
         remove => StickShared.Current.JoystickUp -= value;
     }
 
-    /// <summary>Tests drive the touch paths on the desktop by setting this before the stick initialises.</summary>
-    internal static bool? PCOptOverride;
+    /// <summary>Tests drive the touch paths on the desktop by setting this (for their game) before the stick initialises.</summary>
+    internal static bool? PCOptOverride { get => GameContext.Current.Local<TouchOverride>().Value; set => GameContext.Current.Local<TouchOverride>().Value = value; }
+
+    sealed class TouchOverride : IHostAdopted
+    {
+        public bool? Value;
+    }
 
     protected SceneObject? mJoystickGo;
     public SceneObject? TriggerAreaGo;

@@ -9,14 +9,15 @@ namespace Platform.Assets;
 /// </summary>
 public sealed class ResourceDownloader : AsyncOperation<ResourceDownloader>
 {
-    /// <summary>Test hook: the pause before a retry.</summary>
-    internal static TimeSpan RetryDelay = TimeSpan.FromMilliseconds(500);
+    /// <summary>Test hook: the pause before a retry, of the current host's packages.</summary>
+    internal static TimeSpan RetryDelay { get => AssetPackageSystem.RetryDelay; set => AssetPackageSystem.RetryDelay = value; }
 
     readonly AssetPackage _package;
     readonly List<PackageBundle> _files;
     readonly int _maxParallel;
     readonly int _retries;
     readonly int _timeout;
+    readonly TimeSpan _retryDelay = RetryDelay;
     readonly Queue<PackageBundle> _queue = new();
     readonly List<FileDownload> _running = new();
     readonly List<string> _failed = new();
@@ -48,9 +49,6 @@ public sealed class ResourceDownloader : AsyncOperation<ResourceDownloader>
 
     /// <summary>(file name, error) for each file that still fails after its retries.</summary>
     public Action<string, string>? DownloadError { get; set; }
-
-    /// <summary>True while a started file has not finished (the next update counts it).</summary>
-    internal bool InFlight => _running.Exists(static d => !d.Task.IsCompleted);
 
     /// <summary>The stored file names to download, in order.</summary>
     public IReadOnlyList<string> FileNames => _files.ConvertAll(static f => f.FileName);
@@ -92,7 +90,8 @@ public sealed class ResourceDownloader : AsyncOperation<ResourceDownloader>
             var d = new FileDownload(bundle);
             int attempts = 1 + _retries;
             var timeout = AssetPackageSystem.Timeout(_timeout);
-            d.Task = Task.Run(() => RunAsync(host, d, attempts, timeout));
+            var retryDelay = _retryDelay;
+            d.Task = Task.Run(() => RunAsync(host, d, attempts, timeout, retryDelay));
             _running.Add(d);
         }
         long bytes = _finishedBytes;
@@ -129,7 +128,7 @@ public sealed class ResourceDownloader : AsyncOperation<ResourceDownloader>
         }
     }
 
-    static async Task RunAsync(HostMode host, FileDownload d, int attempts, TimeSpan timeout)
+    static async Task RunAsync(HostMode host, FileDownload d, int attempts, TimeSpan timeout, TimeSpan retryDelay)
     {
         var name = d.Bundle.FileName;
         var final = host.CachedFilePath(name) ?? throw new ContentTransportException("Unsafe file name " + name);
@@ -140,7 +139,7 @@ public sealed class ResourceDownloader : AsyncOperation<ResourceDownloader>
         Exception? last = null;
         for (int attempt = 0; attempt < attempts; attempt++)
         {
-            if (attempt > 0 && RetryDelay > TimeSpan.Zero) await Task.Delay(RetryDelay).ConfigureAwait(false);
+            if (attempt > 0 && retryDelay > TimeSpan.Zero) await Task.Delay(retryDelay).ConfigureAwait(false);
             Volatile.Write(ref d.Received, 0);
             var url = ContentTransport.Join(servers[attempt % servers.Length], name);
             try

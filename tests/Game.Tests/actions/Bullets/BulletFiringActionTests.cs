@@ -7,7 +7,6 @@ namespace Game.Tests.Actions.BulletFiring;
 
 using Tests.Bullets;
 
-[Collection("Engine")]
 public sealed class BulletFiringActionTests : IDisposable
 {
     const int Shot = 6101;

@@ -9,7 +9,6 @@ namespace Game.Tests.Actions.BulletFiring;
 
 using Tests.Bullets;
 
-[Collection("Engine")]
 public sealed class ConditionBulletActionTests : IDisposable
 {
     const int Shot = 6301;

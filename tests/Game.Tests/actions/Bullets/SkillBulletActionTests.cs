@@ -13,7 +13,6 @@ using Tests.Combat.Skills;
 /// Bullet actions that read the hero's skill manager: the aimed shot and the lob, the weapon's automatic attack and
 /// the sword case. The main camera looks along world +Z, so a stick (x, y) aims at world (x, 0, y).
 /// </summary>
-[Collection("Engine")]
 public sealed class SkillBulletActionTests : IDisposable
 {
     const int Shot = 6401;

@@ -5,7 +5,6 @@ using Chr = Character;
 
 namespace Game.Tests.Actions.CharacterActions;
 
-[Collection("Engine")]
 public sealed class BodyActionTests : IDisposable
 {
     readonly ActionWorld world = new();

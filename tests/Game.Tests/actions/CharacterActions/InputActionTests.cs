@@ -6,7 +6,6 @@ using Chr = Character;
 
 namespace Game.Tests.Actions.CharacterActions;
 
-[Collection("Engine")]
 public sealed class InputActionTests : IDisposable
 {
     readonly ActionWorld world = new();

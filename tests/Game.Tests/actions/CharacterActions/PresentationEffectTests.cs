@@ -5,7 +5,6 @@ using Chr = Character;
 namespace Game.Tests.Actions.CharacterActions;
 
 /// <summary>The effect and camera-shake actions play through the battle's effect manager and the scene's shaker.</summary>
-[Collection("Engine")]
 public sealed class PresentationEffectTests : IDisposable
 {
     readonly ActionWorld world = new();

@@ -4,7 +4,6 @@ namespace Game.Tests.Actions.CharacterActions;
 
 using Data;
 
-[Collection("Engine")]
 public sealed class SampleCharacterActionContentTests
 {
     static SampleCharacterActionContentTests() => GameConfigTypes.Register();

@@ -15,7 +15,6 @@ internal sealed class SwitchChecker : IItem
     public bool Execute(ICharacter character) => pass;
 }
 
-[Collection("Engine")]
 public sealed class SelfChangeActionTests : IDisposable
 {
     readonly ActionWorld world = new();

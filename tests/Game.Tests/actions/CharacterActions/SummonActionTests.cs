@@ -4,7 +4,6 @@ using Chr = Character;
 
 namespace Game.Tests.Actions.CharacterActions;
 
-[Collection("Engine")]
 public sealed class SummonActionTests : IDisposable
 {
     readonly ActionWorld world = new();

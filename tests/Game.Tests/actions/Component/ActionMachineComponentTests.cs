@@ -17,7 +17,6 @@ public sealed class ScaleProbeHandler : BaseActionHandler<RecordData>
         ((ScaleProbeConfig)node.config!).timeScales.Add(timeScale);
 }
 
-[Collection("Engine")]
 public sealed class ActionMachineComponentTests : IDisposable
 {
     const float Step = 1f / 30f;

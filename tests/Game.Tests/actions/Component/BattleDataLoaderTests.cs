@@ -5,7 +5,6 @@ using Platform.Assets;
 
 namespace Game.Tests.Actions.Component;
 
-[Collection("Engine")]
 public sealed class BattleDataLoaderTests : IDisposable
 {
     const string Good = """

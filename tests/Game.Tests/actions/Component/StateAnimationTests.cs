@@ -14,7 +14,6 @@ public sealed class RecordingPlay : AnimationPlay
     }
 }
 
-[Collection("Engine")]
 public sealed class StateAnimationTests : IDisposable
 {
     const float Step = 1f / 30f;

@@ -5,7 +5,6 @@ using Orvel.AM;
 
 namespace Game.Tests.Actions.Conditions;
 
-[Collection("Engine")]
 public sealed class CheckerTests : IDisposable
 {
     readonly Characters.CharacterWorld world = new();

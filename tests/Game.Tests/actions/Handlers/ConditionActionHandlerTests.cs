@@ -4,7 +4,6 @@ using Orvel.AM;
 
 namespace Game.Tests.Actions.Handlers;
 
-[Collection("Engine")]
 public sealed class ConditionActionHandlerTests : IDisposable
 {
     readonly MachineFixture fixture = new();

@@ -4,7 +4,6 @@ using Orvel.AM;
 
 namespace Game.Tests.Actions.Handlers;
 
-[Collection("Engine")]
 public sealed class ConditionTests : IDisposable
 {
     readonly MachineFixture fixture = new();

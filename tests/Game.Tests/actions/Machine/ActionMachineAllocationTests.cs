@@ -4,7 +4,6 @@ namespace Game.Tests.Actions.Machine;
 
 using static Actions.MachineFixture;
 
-[Collection("Engine")]
 public sealed class ActionMachineAllocationTests : IDisposable
 {
     private const float Dt = 1f / 30f;

@@ -5,7 +5,6 @@ namespace Game.Tests.Actions.Machine;
 
 using static Actions.MachineFixture;
 
-[Collection("Engine")]
 public sealed class ActionMachineRangeTests : IDisposable
 {
     private const float Dt = 1f / 30f;

@@ -5,7 +5,6 @@ using Orvel.AM.Ranges;
 
 namespace Game.Tests.Actions.Machine;
 
-[Collection("Engine")]
 public sealed class MachineConfigDocumentTests
 {
     private const string Location = "MachineConfigs/Bad.asset";

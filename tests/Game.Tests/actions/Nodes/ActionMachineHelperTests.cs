@@ -5,7 +5,6 @@ namespace Game.Tests.Actions.Nodes;
 
 using static Actions.MachineFixture;
 
-[Collection("Engine")]
 public sealed class ActionMachineHelperTests : IDisposable
 {
     private const float Dt = 1f / 30f;

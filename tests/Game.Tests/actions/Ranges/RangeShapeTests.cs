@@ -5,7 +5,6 @@ using Orvel.AM.Ranges;
 
 namespace Game.Tests.Actions.Ranges;
 
-[Collection("Engine")]
 public sealed class RangeShapeTests
 {
     private static object?[] Fields(object shape) =>

@@ -1,7 +1,6 @@
 namespace Game.Tests.Battle.Entry;
 
 /// <summary>Battle node ids across the battles of one game.</summary>
-[Collection("Engine")]
 public sealed class BattleIdTests
 {
     static List<int> TowerIds() => BattleLogic.Instance!.mAllTower.Values.Select(t => t.ServerNodeID).Order().ToList();

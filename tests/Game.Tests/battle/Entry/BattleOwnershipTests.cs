@@ -5,7 +5,6 @@ using Nodes;
 namespace Game.Tests.Battle.Entry;
 
 /// <summary>A battle's state belongs to its battle tree and its game: a later battle, or another host's, sees none of it.</summary>
-[Collection("Engine")]
 public sealed class BattleOwnershipTests
 {
     [Fact]

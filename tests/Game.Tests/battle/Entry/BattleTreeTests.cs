@@ -4,7 +4,6 @@ using Nodes;
 namespace Game.Tests.Battle.Entry;
 
 /// <summary>The battle tree's managers and the battle scene controller's end.</summary>
-[Collection("Engine")]
 public sealed class BattleTreeTests
 {
     // The managers in table order; managers of other subsystems may stand between them.

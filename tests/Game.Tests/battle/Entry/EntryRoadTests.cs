@@ -4,7 +4,6 @@ using Engine;
 namespace Game.Tests.Battle.Entry;
 
 /// <summary>The road into a battle: the entry's steps, its refusals, the resume flag and free roam.</summary>
-[Collection("Engine")]
 public sealed class EntryRoadTests
 {
     static bool GameAlive() => GameLoop.Instance is { } game && Engine.Object.Alive(game);

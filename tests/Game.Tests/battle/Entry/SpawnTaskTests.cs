@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Game.Tests.Battle.Entry;
 
 /// <summary>The spawning of a released entry in a running stage: real timers, real factories.</summary>
-[Collection("Engine")]
 public sealed class SpawnTaskTests
 {
     const int Unknown = 9999;

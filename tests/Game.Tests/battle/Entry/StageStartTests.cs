@@ -4,7 +4,6 @@ using Engine;
 namespace Game.Tests.Battle.Entry;
 
 /// <summary>The stage start once the hero's view is ready: its order, the towers and their selectability.</summary>
-[Collection("Engine")]
 public sealed class StageStartTests
 {
     static ICharacter Tower(BattleEntryHost host, int towerID) =>

@@ -5,7 +5,6 @@ namespace Game.Tests.Battle.Items;
 using Referee;
 
 /// <summary>Dropped items on a running referee: placement, the range query, touch and fly collection.</summary>
-[Collection("Engine")]
 public sealed class BattleItemTests : IDisposable
 {
     static string Item(int id, int type, int collect) =>

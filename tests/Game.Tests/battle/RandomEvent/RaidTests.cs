@@ -7,7 +7,6 @@ namespace Game.Tests.Battle.RandomEvents;
 using Entry;
 
 /// <summary>Raid groups arriving in the meadow's running stage: real timers, factories and item manager.</summary>
-[Collection("Engine")]
 public sealed class RaidTests
 {
     const int EnemyRaid = 1;

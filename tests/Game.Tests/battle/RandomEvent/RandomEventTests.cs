@@ -3,7 +3,6 @@ using RandomEvent;
 namespace Game.Tests.Battle.RandomEvents;
 
 /// <summary>Progress reports, used-up events, the chance roll, the results and the resume record of the random events.</summary>
-[Collection("Engine")]
 public sealed class RandomEventTests
 {
     const RandomEventType Kills = RandomEventType.ENEMY_KILL_COUNT;

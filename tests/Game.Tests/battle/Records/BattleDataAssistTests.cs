@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Battle;
 
-[Collection("Engine")]
 public sealed class BattleDataAssistTests
 {
     // Skill 10 has effects 1 then 2; skill 20 has effect 3 only. Effects 1 and 2 both name bullet 501; effect 2 has

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Battle;
 
-[Collection("Engine")]
 public sealed class BattleDataRuleTests
 {
     [Fact]

@@ -2,7 +2,6 @@ namespace Game.Tests.Battle;
 
 using Script;
 
-[Collection("Engine")]
 public sealed class CurrentBattleDataTests
 {
     [Fact]

@@ -5,7 +5,6 @@ namespace Game.Tests.Battle;
 
 using Script;
 
-[Collection("Engine")]
 public sealed class RecordTableTests
 {
     static readonly string[] BattleDataKeys =

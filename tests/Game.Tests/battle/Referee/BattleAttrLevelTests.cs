@@ -1,6 +1,5 @@
 namespace Game.Tests.Battle.Referee;
 
-[Collection("Engine")]
 public sealed class BattleAttrLevelTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Game.Tests.Battle.Referee;
 
 /// <summary>Drop tables, the items gathered at a stage's end and the kills a win makes, on a referee with live items and enemies.</summary>
-[Collection("Engine")]
 public sealed class DropAndEndTests : IDisposable
 {
     // Table 1 only ever draws key 0; table 2 always item 11 (a coin); table 3 item 10 (experience) or 11.

@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Game.Tests.Battle.Referee;
 
 /// <summary>Collected items by type, experience and level-ups, the offers they queue and the kills of the stage.</summary>
-[Collection("Engine")]
 public sealed class ExperienceTests : IDisposable
 {
     const string Levels = """

@@ -6,7 +6,6 @@ namespace Game.Tests.Battle.Referee;
 /// Skill offers drawn from weighted pools for a main player whose slots the test sets, flip-skill choices kept to
 /// the free slots, and tower-skill level-ups.
 /// </summary>
-[Collection("Engine")]
 public sealed class OfferTests : IDisposable
 {
     // Pool 7: 30001 auto common (max 3), 30003 auto common (max 2), 30002 auto attr, 20001 active, 40001 wing.

@@ -1,7 +1,6 @@
 namespace Game.Tests.Battle.Referee;
 
 /// <summary>The resume record: the save without temporary raises, and the restore of the wave position.</summary>
-[Collection("Engine")]
 public sealed class ResumeRecordTests : IDisposable
 {
     const string SeeRaise = """

@@ -1,7 +1,6 @@
 namespace Game.Tests.Battle.Referee;
 
 /// <summary>The end of a stage: the result, the presentation delays, one "BattleOver" per stage and the stopped clock.</summary>
-[Collection("Engine")]
 public sealed class StageEndTests : IDisposable
 {
     readonly RefereeWorld mWorld = new();

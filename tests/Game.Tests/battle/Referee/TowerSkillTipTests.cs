@@ -5,7 +5,6 @@ namespace Game.Tests.Battle.Referee;
 using Panels;
 
 /// <summary>A tower-skill item picked up when neither the crystal nor the towers can grow, with the shipped menus.</summary>
-[Collection("Engine")]
 public sealed class TowerSkillTipTests
 {
     const int TowerSkillItem = 6;

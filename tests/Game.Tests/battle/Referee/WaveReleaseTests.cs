@@ -6,7 +6,6 @@ namespace Game.Tests.Battle.Referee;
 /// The wave step under the enemy cap, on a referee with no registry (no characters count) and no factories: a
 /// released entry's spawning starts in its step and every enemy is refused, giving its place back.
 /// </summary>
-[Collection("Engine")]
 public sealed class WaveReleaseTests : IDisposable
 {
     const float Step = 1f / 30f;
@@ -157,7 +156,6 @@ public sealed class WaveReleaseTests : IDisposable
 }
 
 /// <summary>The per-second passive trigger of the stage clock.</summary>
-[Collection("Engine")]
 public sealed class BattleTimeTriggerTests : IDisposable
 {
     readonly BattleLogic mLogic = new() { IsBegin = true, isBattling = true, loadEnemyOrder = true };

@@ -6,7 +6,6 @@ namespace Game.Tests.Battle.SceneParts;
 using Entry;
 
 /// <summary>The meadow's scene components in the running stage: the ambush spawner, the guide, the bridge gate and the gate hold.</summary>
-[Collection("Engine")]
 public sealed class MeadowSceneTests
 {
     static BattleEntryHost Running()

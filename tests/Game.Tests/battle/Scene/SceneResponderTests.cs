@@ -4,7 +4,6 @@ using Engine;
 namespace Game.Tests.Battle.SceneParts;
 
 /// <summary>Responders switched by scene events, the dynamic block on the path grid and the AI trigger's filters.</summary>
-[Collection("Engine")]
 public sealed class SceneResponderTests
 {
     sealed class RecordingResponder : SceneResponder

@@ -1,7 +1,6 @@
 namespace Game.Tests.Battle.SceneParts;
 
 /// <summary>Scene triggers reacting to the hero's body through the physics world's trigger events, on the game clock.</summary>
-[Collection("Engine")]
 public sealed class SceneTriggerTests
 {
     const string Gate = "Gate";

@@ -4,7 +4,6 @@ namespace Game.Tests.SceneFlow;
 
 using Menus;
 
-[Collection("Engine")]
 public sealed class SceneChangeTests
 {
     static SceneCtlMgr StartManager(MenuHost host, params string[] scenes)

@@ -5,7 +5,6 @@ namespace Game.Tests.SceneFlow;
 
 using Menus;
 
-[Collection("Engine")]
 public sealed class WorldTests
 {
     static MenuHost StartWorld()

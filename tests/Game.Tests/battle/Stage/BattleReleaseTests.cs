@@ -3,7 +3,6 @@ using Engine;
 namespace Game.Tests.Battle.Stage;
 
 /// <summary>Stage 101 entered from the main menu, fought, lost and left through the result panel, twice in one process.</summary>
-[Collection("Engine")]
 public sealed class BattleReleaseTests
 {
     const int FramesPerSecond = 60;

@@ -4,7 +4,6 @@ using Velmora.Testing;
 namespace Game.Tests.Battle.Stage;
 
 /// <summary>Stage 101 played headless from the login to the main menu again, lost and won: the log holds only what the content means to cause.</summary>
-[Collection("Engine")]
 public sealed class CleanLogStageRunTests
 {
     const int FramesPerSecond = 60;

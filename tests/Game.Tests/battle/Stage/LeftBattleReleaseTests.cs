@@ -9,7 +9,6 @@ using Entry;
 /// Battles entered from the main menu and left back to it, one after another in one process: nothing of a left
 /// battle or a closed panel stays reachable, and the scripts hold as many host objects as on the first menu visit.
 /// </summary>
-[Collection("Engine")]
 public sealed class LeftBattleReleaseTests
 {
     static SceneObject Panel(string name) => UIManager.Instance!.FindUIByName(name) ?? throw new Xunit.Sdk.XunitException(name + " is not open");

@@ -7,7 +7,6 @@ using Data;
 using Entry;
 
 /// <summary>The meadow scene and its scene data agree: each marker on its point, and every point the tables name exists.</summary>
-[Collection("Engine")]
 public sealed class MeadowSceneDataTests
 {
     static Dictionary<int, Vector3> Positions<T>(SceneObject root, Func<T, bool> keep, Func<T, int> id) where T : Component =>

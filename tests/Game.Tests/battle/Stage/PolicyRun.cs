@@ -13,9 +13,39 @@ internal readonly record struct PolicyOutcome(PlayPolicy Policy, int Stage, int 
 /// <summary>Plays a stage from the main menu's Start with a <see cref="PolicyHero"/> until the battle is over.</summary>
 internal static class PolicyRun
 {
-
     // Every run must end, won or lost, before this much stage time.
     public const int MaxStageSeconds = 330;
+
+    /// <summary>
+    /// Plays each run on a thread of its own, all at once: each builds its own host, game and data folder, so the
+    /// runs see nothing of each other. The outcomes come back in the order asked; a run's failure is raised here.
+    /// </summary>
+    public static PolicyOutcome[] PlayApart(params Func<PolicyOutcome>[] runs)
+    {
+        var outcomes = new PolicyOutcome[runs.Length];
+        var failures = new Exception?[runs.Length];
+        var threads = new Thread[runs.Length];
+        for (int i = 0; i < runs.Length; i++)
+        {
+            int index = i;
+            threads[i] = new Thread(() =>
+            {
+                try
+                {
+                    outcomes[index] = runs[index]();
+                }
+                catch (Exception e)
+                {
+                    failures[index] = e;
+                }
+            });
+            threads[i].Start();
+        }
+        foreach (var thread in threads) thread.Join();
+        if (failures.FirstOrDefault(static e => e is not null) is { } failure)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        return outcomes;
+    }
 
     public static PolicyOutcome Play(int stage, int seed, PlayPolicy policy, int framesPerSecond = StageRun.DefaultFramesPerSecond, bool pathsOnStep = true)
     {

@@ -5,7 +5,6 @@ namespace Game.Tests.Battle.Stage;
 using Entry;
 
 /// <summary>The main menu's Continue: the resume record kept in the local save, across a restart, until the battle is over.</summary>
-[Collection("Engine")]
 public sealed class ResumeSaveTests
 {
     const string Key = "BattleResume";

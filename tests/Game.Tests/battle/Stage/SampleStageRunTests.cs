@@ -6,7 +6,6 @@ using Entry;
 using Menus;
 
 /// <summary>The sample stage entered the way a player enters it: the login's Start, the main menu's Start, then play.</summary>
-[Collection("Engine")]
 public sealed class SampleStageRunTests
 {
     static SceneObject Panel(string name) => UIManager.Instance!.FindUIByName(name) ?? throw new Xunit.Sdk.XunitException(name + " is not open");

@@ -6,7 +6,6 @@ namespace Game.Tests.Battle.Stage;
 using Entry;
 
 /// <summary>The skill offer panel in the sample stage: the game waits while it is open, and it shows each offer's icon and name.</summary>
-[Collection("Engine")]
 public sealed class SkillOfferPanelTests
 {
     const string Panel = "UISkillBDPanel";

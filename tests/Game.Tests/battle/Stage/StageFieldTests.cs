@@ -8,7 +8,6 @@ namespace Game.Tests.Battle.Stage;
 /// What the sample battle record puts on the field, entered from the main menu: the hero's pet with its revive
 /// timer, the towers' skills and star skills, and the revive panel that answers the hero's fall.
 /// </summary>
-[Collection("Engine")]
 public sealed class StageFieldTests
 {
     const int FramesPerSecond = 60;

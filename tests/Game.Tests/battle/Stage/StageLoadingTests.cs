@@ -5,7 +5,6 @@ namespace Game.Tests.Battle.Stage;
 using Entry;
 
 /// <summary>Loading the sample stage: every content file it reads reads cleanly; a missing or broken one ends the road with the loader's message.</summary>
-[Collection("Engine")]
 public sealed class StageLoadingTests
 {
     /// <summary>

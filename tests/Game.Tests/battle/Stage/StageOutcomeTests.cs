@@ -6,7 +6,6 @@ namespace Game.Tests.Battle.Stage;
 using Entry;
 
 /// <summary>Stage 101 played to its end from the main menu: lost when the crystal is left alone, won by a hero who fights.</summary>
-[Collection("Engine")]
 public sealed class StageOutcomeTests
 {
     const int StepsPerSecond = 60;

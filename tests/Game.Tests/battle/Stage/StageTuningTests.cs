@@ -5,14 +5,18 @@ namespace Game.Tests.Battle.Stage;
 /// least half the time, a good one nearly always. A few seeds per player here; bench/StageTuning.sh plays twenty.
 /// Frames of 1/30 s keep the runs cheap; the last test shows a play ends alike at 60 and 120 frames a second.
 /// </summary>
-[Collection("Engine")]
 public sealed class StageTuningTests
 {
     const int FramesPerSecond = 30;
     static readonly int[] Seeds = [1, 2];
 
-    static List<PolicyOutcome> Play(int stage, PlayPolicy policy) =>
-        [.. Seeds.Select(seed => PolicyRun.Play(stage, seed, policy, FramesPerSecond))];
+    /// <summary>Every seed of each policy, all played at once; the outcomes by policy, in seed order.</summary>
+    static List<PolicyOutcome>[] Play(int stage, params PlayPolicy[] policies)
+    {
+        var runs = policies.SelectMany(policy => Seeds.Select(seed => (Func<PolicyOutcome>)(() => PolicyRun.Play(stage, seed, policy, FramesPerSecond))));
+        var outcomes = PolicyRun.PlayApart([.. runs]);
+        return [.. policies.Select((_, p) => outcomes.Skip(p * Seeds.Length).Take(Seeds.Length).ToList())];
+    }
 
     static string Describe(IEnumerable<PolicyOutcome> runs) => string.Join("\n", runs);
 
@@ -21,9 +25,8 @@ public sealed class StageTuningTests
     [InlineData(102)]
     public void An_idle_hero_loses_every_seed_a_casual_player_wins_half_and_a_good_one_nearly_all(int stage)
     {
-        var idle = Play(stage, PlayPolicy.Idle);
-        var casual = Play(stage, PlayPolicy.Casual);
-        var good = Play(stage, PlayPolicy.Good);
+        var played = Play(stage, PlayPolicy.Idle, PlayPolicy.Casual, PlayPolicy.Good);
+        var (idle, casual, good) = (played[0], played[1], played[2]);
         var all = idle.Concat(casual).Concat(good).ToList();
 
         Assert.All(all, o => Assert.True(o.Ended, "no end: " + o));
@@ -36,8 +39,10 @@ public sealed class StageTuningTests
     [Fact]
     public void A_casual_players_seeded_play_ends_alike_at_60_frames_a_second_with_paths_in_the_step_and_at_120_with_the_path_worker()
     {
-        var headless = PolicyRun.Play(101, Seeds[0], PlayPolicy.Casual, 60, pathsOnStep: true);
-        var window = PolicyRun.Play(101, Seeds[0], PlayPolicy.Casual, 120, pathsOnStep: false);
+        var runs = PolicyRun.PlayApart(
+            () => PolicyRun.Play(101, Seeds[0], PlayPolicy.Casual, 60, pathsOnStep: true),
+            () => PolicyRun.Play(101, Seeds[0], PlayPolicy.Casual, 120, pathsOnStep: false));
+        var (headless, window) = (runs[0], runs[1]);
 
         Assert.True(headless.Ended && window.Ended, headless + "\n" + window);
         Assert.Equal(headless.Won, window.Won);

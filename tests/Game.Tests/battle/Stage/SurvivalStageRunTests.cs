@@ -4,7 +4,6 @@ using Velmora.Testing;
 namespace Game.Tests.Battle.Stage;
 
 /// <summary>The sample's survival stage picked in the main menu's list and played headless with the hero standing still.</summary>
-[Collection("Engine")]
 public sealed class SurvivalStageRunTests
 {
     const int FramesPerSecond = 60;

@@ -1,7 +1,6 @@
 namespace Game.Tests.Battle.Stage;
 
 /// <summary>Stage 102, the sample's survival stage, played by the good player from the main menu to its end.</summary>
-[Collection("Engine")]
 public sealed class SurvivalStageTimeTests
 {
     const int SurvivalStage = 102;

@@ -9,7 +9,6 @@ namespace Game.Tests.Battle.Stage;
 /// from a table: the road's game events in order, a replay that raises every event on the same frame, the loss
 /// and the resume across a new host.
 /// </summary>
-[Collection("Engine")]
 public sealed class WholeStageRunTests
 {
     const int FramesPerSecond = 60;

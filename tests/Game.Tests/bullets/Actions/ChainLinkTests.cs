@@ -8,7 +8,6 @@ namespace Game.Tests.Bullets;
 /// The link picks read the area cells when those list every registered character, and the registry otherwise; both
 /// roads give the same link, ties going by registry order, not by the order of the cells.
 /// </summary>
-[Collection("Engine")]
 public sealed class ChainLinkTests
 {
     static readonly Vector3 Centre = new(10f, 0f, 10f);

@@ -4,7 +4,6 @@ using Bullets.BD;
 
 namespace Game.Tests.Bullets;
 
-[Collection("Engine")]
 public sealed class ChainTests : IDisposable
 {
     const int Id = 5001;

@@ -25,7 +25,6 @@ public sealed class HealthProbe : Character.Conditions.IItem
     public bool Execute(BulletActionNode node) => pass;
 }
 
-[Collection("Engine")]
 public sealed class EdgeTests : IDisposable
 {
     const int Id = 5201;

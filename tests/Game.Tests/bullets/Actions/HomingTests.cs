@@ -6,7 +6,6 @@ using Engine.Mathematics;
 
 namespace Game.Tests.Bullets;
 
-[Collection("Engine")]
 public sealed class HomingTests : IDisposable
 {
     const int Id = 5001;

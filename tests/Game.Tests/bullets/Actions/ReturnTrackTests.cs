@@ -5,7 +5,6 @@ using Engine.Mathematics;
 
 namespace Game.Tests.Bullets;
 
-[Collection("Engine")]
 public sealed class ReturnTrackTests : IDisposable
 {
     const int Id = 5001;

@@ -4,7 +4,6 @@ using Platform.Assets;
 
 namespace Game.Tests.Bullets;
 
-[Collection("Engine")]
 public sealed class SampleBulletTests : IDisposable
 {
     static readonly string Folder = Path.Combine(Data.ConfigTestEnv.RepoRoot, "content", "Bullets", "BulletConfigs");

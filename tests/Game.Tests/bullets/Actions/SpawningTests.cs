@@ -6,7 +6,6 @@ using Orvel.AM;
 
 namespace Game.Tests.Bullets;
 
-[Collection("Engine")]
 public sealed class SpawningTests : IDisposable
 {
     const int Parent = 5001;

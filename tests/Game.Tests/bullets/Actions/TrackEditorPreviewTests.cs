@@ -6,7 +6,6 @@ using Engine.Mathematics;
 namespace Game.Tests.Bullets;
 
 /// <summary>The line and parabola previews sampled through the editor hooks, beside the same tracks flown in the game.</summary>
-[Collection("Engine")]
 public sealed class TrackEditorPreviewTests : IDisposable
 {
     const int Id = 5002;

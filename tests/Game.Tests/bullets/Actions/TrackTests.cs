@@ -5,7 +5,6 @@ using Engine.Mathematics;
 
 namespace Game.Tests.Bullets;
 
-[Collection("Engine")]
 public sealed class TrackTests : IDisposable
 {
     const int Id = 5001;
@@ -206,7 +205,6 @@ public sealed class TrackTests : IDisposable
     }
 }
 
-[Collection("Engine")]
 public sealed class TrackAllocationTests : IDisposable
 {
     readonly BulletWorld world = new();

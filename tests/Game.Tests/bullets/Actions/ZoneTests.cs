@@ -7,7 +7,6 @@ using Engine.UI;
 
 namespace Game.Tests.Bullets;
 
-[Collection("Engine")]
 public sealed class ZoneTests : IDisposable
 {
     const int ZoneA = 5101;

@@ -1,6 +1,5 @@
 namespace Game.Tests.Characters.AI;
 
-[Collection("Engine")]
 public sealed class AIAllocationTests
 {
     /// <summary>

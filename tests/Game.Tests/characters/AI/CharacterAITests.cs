@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Characters.AI;
 
-[Collection("Engine")]
 public sealed class CharacterAITests
 {
     /// <summary>Counts decisions by logic step; its skill rows are made up.</summary>
@@ -221,7 +220,6 @@ public sealed class CharacterAITests
     }
 }
 
-[Collection("Engine")]
 public sealed class FSMTests
 {
     enum Key { A, B, C }

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Game.Tests.Characters.AI;
 
-[Collection("Engine")]
 public sealed class EnemyAITests
 {
     /// <summary>Wandering enemy (row 2) in Search, or in the given state, then the trigger.</summary>

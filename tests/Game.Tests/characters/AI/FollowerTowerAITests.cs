@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Game.Tests.Characters.AI;
 
-[Collection("Engine")]
 public sealed class FollowerAITests
 {
     const string Tables = """
@@ -115,7 +114,6 @@ public sealed class FollowerAITests
     }
 }
 
-[Collection("Engine")]
 public sealed class TowerAITests
 {
     static AIWorld World() => new(env => env.With("TowerSkill", """

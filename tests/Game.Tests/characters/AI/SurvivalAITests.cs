@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Game.Tests.Characters.AI;
 
-[Collection("Engine")]
 public sealed class SurvivalAITests
 {
     const int TowerTargeting = 1;

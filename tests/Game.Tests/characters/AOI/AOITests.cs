@@ -3,7 +3,6 @@ using Engine.Mathematics;
 
 namespace Game.Tests.Characters.AOI;
 
-[Collection("Engine")]
 public sealed class AOITests
 {
     /// <summary>Records the cell of every character it visits.</summary>

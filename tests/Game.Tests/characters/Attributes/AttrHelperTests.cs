@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Characters.Attributes;
 
-[Collection("Engine")]
 public sealed class AttrHelperTests
 {
     sealed class Probe : ICharacter

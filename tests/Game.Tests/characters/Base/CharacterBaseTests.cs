@@ -5,7 +5,6 @@ using Nodes;
 
 namespace Game.Tests.Characters.Base;
 
-[Collection("Engine")]
 public sealed class CharacterBaseTests
 {
     [Theory]

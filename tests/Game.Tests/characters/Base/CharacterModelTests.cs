@@ -4,7 +4,6 @@ using Movement;
 
 namespace Game.Tests.Characters.Base;
 
-[Collection("Engine")]
 public sealed class CharacterModelTests
 {
     sealed class StillMovement : IMovement

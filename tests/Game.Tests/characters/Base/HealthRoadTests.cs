@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Characters.Base;
 
-[Collection("Engine")]
 public sealed class HealthRoadTests
 {
     /// <summary>Records what the health road tells the rest of the battle and how often it dies.</summary>

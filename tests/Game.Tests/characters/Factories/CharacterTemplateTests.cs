@@ -3,7 +3,6 @@ using Engine;
 namespace Game.Tests.Characters.Factories;
 
 /// <summary>The repository's character templates load and carry the roots the characters look up.</summary>
-[Collection("Engine")]
 public sealed class CharacterTemplateTests : IDisposable
 {
     readonly SpawnWorld world = new(realTemplates: true);

@@ -4,7 +4,6 @@ using Engine;
 namespace Game.Tests.Characters.Factories;
 
 /// <summary>The starting attributes each factory writes; no views are loaded here.</summary>
-[Collection("Engine")]
 public sealed class FactoryAttrTests : IDisposable
 {
     readonly SpawnWorld world = new(loadAssets: false);

@@ -3,7 +3,6 @@ using Buffs;
 namespace Game.Tests.Characters.Factories;
 
 /// <summary>The buffs the spawning road and the hero's revive put on characters.</summary>
-[Collection("Engine")]
 public sealed class SpawnBuffTests : IDisposable
 {
     readonly SpawnWorld world = new();

@@ -4,7 +4,6 @@ using Movement;
 
 namespace Game.Tests.Characters.Factories;
 
-[Collection("Engine")]
 public sealed class SpawnRoadTests : IDisposable
 {
     readonly SpawnWorld world = new();

@@ -6,7 +6,6 @@ namespace Game.Tests.Characters.Input;
 using Battle.Entry;
 
 /// <summary>What the hero does for each action key of the battle panel, pressed and let go like a player's key.</summary>
-[Collection("Engine")]
 public sealed class HeroButtonMoveTests
 {
     /// <summary>The hero's states, one entry per change, while the key is pressed at frame 1 and held for the given frames.</summary>

@@ -7,7 +7,6 @@ namespace Game.Tests.Characters.Input;
 using Battle.Entry;
 
 /// <summary>A direction key tapped for one rendered frame reaches the hero: it steps, and stands again.</summary>
-[Collection("Engine")]
 public sealed class HeroTapTests
 {
     [Theory]

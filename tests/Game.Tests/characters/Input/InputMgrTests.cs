@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Characters.Input;
 
-[Collection("Engine")]
 public sealed class InputMgrTests
 {
     const float Frame = 0.05f;

@@ -4,7 +4,6 @@ using Nodes;
 
 namespace Game.Tests.Characters.Input;
 
-[Collection("Engine")]
 public sealed class SelfInputMgrTests
 {
     /// <summary>A battle with a self player whose record already holds a move to the left.</summary>

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Characters.Kinds;
 
-[Collection("Engine")]
 public sealed class EnemyTests : IDisposable
 {
     readonly KindWorld world = new();

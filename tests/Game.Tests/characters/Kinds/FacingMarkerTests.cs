@@ -6,7 +6,6 @@ namespace Game.Tests.Characters.Kinds;
 using Battle.Entry;
 
 /// <summary>The hero's facing marker, drawn where it can be seen: flat, ahead of the hero, clear of the ground it lies on, pointing the hero's way.</summary>
-[Collection("Engine")]
 public sealed class FacingMarkerTests
 {
     [Fact]

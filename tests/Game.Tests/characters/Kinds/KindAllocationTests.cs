@@ -1,7 +1,6 @@
 
 namespace Game.Tests.Characters.Kinds;
 
-[Collection("Engine")]
 public sealed class KindAllocationTests : IDisposable
 {
     readonly KindWorld world = new();

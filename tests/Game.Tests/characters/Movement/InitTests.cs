@@ -4,7 +4,6 @@ using Movement;
 
 namespace Game.Tests.Characters.Movement;
 
-[Collection("Engine")]
 public sealed class InitTests
 {
     [Theory]

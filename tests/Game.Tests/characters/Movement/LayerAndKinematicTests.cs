@@ -4,7 +4,6 @@ using Movement;
 
 namespace Game.Tests.Characters.Movement;
 
-[Collection("Engine")]
 public sealed class LayerAndKinematicTests
 {
     static int L(string name) => string.IsNullOrEmpty(name) ? 0 : LayerMask.NameToLayer(name);

@@ -4,7 +4,6 @@ using Nodes;
 
 namespace Game.Tests.Characters.Navigation;
 
-[Collection("Engine")]
 public sealed class AstarComponentTests
 {
     static AstarComponent Attach(CharacterWorld world, out Enemy enemy)

@@ -5,7 +5,6 @@ using Engine.Mathematics;
 
 namespace Game.Tests.Characters.Navigation;
 
-[Collection("Engine")]
 public sealed class AstarMapMgrTests
 {
     const string Open = "....../....../....../......";

@@ -3,7 +3,6 @@ using System.Text;
 
 namespace Game.Tests.Characters.Navigation;
 
-[Collection("Engine")]
 public sealed class AstarMapMgrThreadTests
 {
     static readonly TimeSpan Deadline = TimeSpan.FromSeconds(60);

@@ -6,7 +6,6 @@ using Platform.Assets;
 
 namespace Game.Tests.Characters.Navigation;
 
-[Collection("Engine")]
 public sealed class SampleStageGridTests
 {
     const string Scene = "Stage_Meadow";

@@ -4,7 +4,6 @@ using Engine.Mathematics;
 
 namespace Game.Tests.Characters.Registry;
 
-[Collection("Engine")]
 public sealed class CharacterMgrTests
 {
     const int AnyCamp = (int)(CampType.Player | CampType.Enemy);

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Characters.Search;
 
-[Collection("Engine")]
 public sealed class CharacterSearcherTests
 {
     const int PlayerCamp = (int)CampType.Player;

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Game.Tests.Characters.Search;
 
-[Collection("Engine")]
 public sealed class SearchAllocationTests
 {
     [Fact]

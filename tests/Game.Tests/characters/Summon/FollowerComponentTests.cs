@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Characters.Summon;
 
-[Collection("Engine")]
 public sealed class FollowerComponentTests : IDisposable
 {
     readonly Factories.SpawnWorld world = new();

@@ -7,7 +7,6 @@ namespace Game.Tests.Combat.Attack;
 using Actions;
 using Data;
 
-[Collection("Engine")]
 public sealed class AttackActionTests : IDisposable
 {
     const string Rows = """

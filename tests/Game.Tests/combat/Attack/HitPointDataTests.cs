@@ -4,7 +4,6 @@ namespace Game.Tests.Combat.Attack;
 
 using Data;
 
-[Collection("Engine")]
 public sealed class HitPointDataTests
 {
     const string Rows = """

@@ -4,7 +4,6 @@ using Orvel.AM.Ranges;
 
 namespace Game.Tests.Combat.Bodies;
 
-[Collection("Engine")]
 public sealed class BodyCollidersTests
 {
     [Fact]

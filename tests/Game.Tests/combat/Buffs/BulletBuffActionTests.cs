@@ -5,7 +5,6 @@ using Buffs;
 namespace Game.Tests.Combat;
 
 /// <summary>The bullet buff actions on a buff manager with a bullet manager beside it.</summary>
-[Collection("Engine")]
 public sealed class BulletBuffActionTests : IDisposable
 {
     const int Shot = 6201;

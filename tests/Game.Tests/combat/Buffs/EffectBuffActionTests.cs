@@ -8,7 +8,6 @@ using Characters;
 using Presentation.Effects;
 
 /// <summary>The buff action that plays an effect on its holder, against a real effect manager and templates.</summary>
-[Collection("Engine")]
 public sealed class EffectBuffActionTests : IDisposable
 {
     static EffectBuffActionTests() => ComponentRegistry.RegisterAssembly(typeof(EffectMgr).Assembly);

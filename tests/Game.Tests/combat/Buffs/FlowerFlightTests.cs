@@ -9,7 +9,6 @@ namespace Game.Tests.Combat;
 /// Shot flower petals in a running game: the bullets take their own steps and the real-time timer ticks each frame,
 /// so a petal's flight and its end are seen as the battle sees them.
 /// </summary>
-[Collection("Engine")]
 public sealed class FlowerFlightTests : IDisposable
 {
     const int Petal = 6402;

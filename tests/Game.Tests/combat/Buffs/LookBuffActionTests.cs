@@ -4,7 +4,6 @@ using Engine;
 namespace Game.Tests.Combat;
 
 /// <summary>The material and model swaps on a holder's view.</summary>
-[Collection("Engine")]
 public sealed class LookBuffActionTests : IDisposable
 {
     readonly BuffWorld world = new();

@@ -5,7 +5,6 @@ namespace Game.Tests.Combat;
 using Characters.Movement;
 using Data;
 
-[Collection("Engine")]
 public sealed class PhysicsLayerActionTests
 {
     [Theory]

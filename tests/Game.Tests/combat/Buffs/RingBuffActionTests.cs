@@ -7,7 +7,6 @@ using Engine.Mathematics;
 namespace Game.Tests.Combat;
 
 /// <summary>The hero's flower ring and prism fan, on a buff manager with a bullet manager and a real-time timer beside it.</summary>
-[Collection("Engine")]
 public sealed class RingBuffActionTests : IDisposable
 {
     const int Petal = 6401;

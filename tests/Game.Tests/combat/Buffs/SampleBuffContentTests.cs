@@ -3,7 +3,6 @@ using Buffs;
 namespace Game.Tests.Combat;
 
 /// <summary>The sample buff-action rows read as valid actions of their classes.</summary>
-[Collection("Engine")]
 public sealed class SampleBuffContentTests
 {
     public static TheoryData<int> Actions()

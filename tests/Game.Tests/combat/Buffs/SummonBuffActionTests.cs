@@ -7,7 +7,6 @@ namespace Game.Tests.Combat;
 using Characters;
 
 /// <summary>The death summon on a spawned hero with its summoning component, in the open and next to a wall.</summary>
-[Collection("Engine")]
 public sealed class SummonBuffActionTests : IDisposable
 {
     const int Summon = 3001;

@@ -2,7 +2,6 @@ using Buffs;
 
 namespace Game.Tests.Combat;
 
-[Collection("Engine")]
 public sealed class ControlEffectTests
 {
     static void ControlRow(int buffID, int actionID, string kind)

@@ -3,7 +3,6 @@ namespace Game.Tests.Combat.Damage;
 using Characters;
 using Data;
 
-[Collection("Engine")]
 public sealed class DamageMgrTests
 {
     [Theory]
@@ -204,7 +203,6 @@ public sealed class DamageMgrTests
     };
 }
 
-[Collection("Engine")]
 public sealed class AffixDataHelperTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Orvel.AM.Ranges;
 
 namespace Game.Tests.Combat.Debug;
 
-[Collection("Engine")]
 public sealed class BodyRangesDrawTests
 {
     sealed class FakeRanges : IGetRanges

@@ -5,7 +5,6 @@ namespace Game.Tests.Combat;
 
 using Data;
 
-[Collection("Engine")]
 public sealed class HitBuffRollTests
 {
     const int SelfGroup = 78201;

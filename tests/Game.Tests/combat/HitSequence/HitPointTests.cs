@@ -4,7 +4,6 @@ using Orvel.AM.Ranges;
 
 namespace Game.Tests.Combat.HitSequence;
 
-[Collection("Engine")]
 public sealed class HitPointTests
 {
     sealed class FakeNode : IActionNode

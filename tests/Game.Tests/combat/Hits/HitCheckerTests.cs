@@ -4,7 +4,6 @@ using Orvel.AM.Ranges;
 
 namespace Game.Tests.Combat.Hits;
 
-[Collection("Engine")]
 public sealed class HitCheckerTests
 {
     const int Enemy = (int)CampMask.Enemy;

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Game.Tests.Combat.Passive;
 
-[Collection("Engine")]
 public sealed class HitPassiveRaiseTests : IDisposable
 {
     readonly CombatWorld world = new();

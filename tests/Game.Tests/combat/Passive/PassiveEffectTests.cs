@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Combat.Passive;
 
-[Collection("Engine")]
 public sealed class PassiveEffectTests : IDisposable
 {
     Skills.SkillWorld world = null!;

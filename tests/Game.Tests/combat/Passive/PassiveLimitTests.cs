@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Combat.Passive;
 
-[Collection("Engine")]
 public sealed class PassiveLimitTests : IDisposable
 {
     Skills.SkillWorld? world;

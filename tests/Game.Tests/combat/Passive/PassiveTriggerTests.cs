@@ -1,7 +1,6 @@
 
 namespace Game.Tests.Combat.Passive;
 
-[Collection("Engine")]
 public sealed class PassiveTriggerTests
 {
     /// <summary>"a..b" raises a, a+1 .. b; "vxn" raises v n times.</summary>

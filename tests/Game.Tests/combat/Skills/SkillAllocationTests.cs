@@ -1,6 +1,5 @@
 namespace Game.Tests.Combat.Skills;
 
-[Collection("Engine")]
 public sealed class SkillAllocationTests : IDisposable
 {
     readonly SkillWorld world = new(passiveTable: Passive.PassiveTable.Table(

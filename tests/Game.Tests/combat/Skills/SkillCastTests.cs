@@ -1,6 +1,5 @@
 namespace Game.Tests.Combat.Skills;
 
-[Collection("Engine")]
 public sealed class SkillCastTests : IDisposable
 {
     readonly SkillWorld world = new();

@@ -2,7 +2,6 @@ using Character.Conditions;
 
 namespace Game.Tests.Combat.Skills;
 
-[Collection("Engine")]
 public sealed class SkillCheckerTests : IDisposable
 {
     readonly SkillWorld world = new();

@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Combat.Skills;
 
-[Collection("Engine")]
 public sealed class SkillGrantTests : IDisposable
 {
     readonly SkillWorld world = new();
@@ -159,7 +158,6 @@ public sealed class SkillGrantTests : IDisposable
     }
 }
 
-[Collection("Engine")]
 public sealed class SkillOutsideBattleTests : IDisposable
 {
     readonly SkillWorld world = new(battle: false);

@@ -1,6 +1,5 @@
 namespace Game.Tests.Core.Containers;
 
-[Collection("Engine")]
 public sealed class WeightDataListTests
 {
     private static WeightDataList<int> Weights(params (int weight, int key)[] entries)

@@ -5,11 +5,10 @@ namespace Game.Tests.Core.Debug;
 using Battle.Entry;
 using Script.Api;
 
-/// <summary>Debug command lines in a running battle and outside one.</summary>
-[Collection("Engine")]
+/// <summary>Debug command lines that end the stage, switch modes or run nothing, in a running battle and outside one.</summary>
 public sealed class CheatCmdTests
 {
-    static string? TipText() =>
+    internal static string? TipText() =>
         UIManager.Instance?.FindUIByName(UICommonTipsPanel.PanelName) is { ActiveSelf: true } tip ? tip.GetComponent<UICommonTipsPanel>()?.showText?.Text : null;
 
     // The command word is lower-cased; words after the argument are ignored.
@@ -44,6 +43,50 @@ public sealed class CheatCmdTests
         Assert.Equal(on, BattleApiHost.Skills.mNoSkillCD);
         Assert.Equal(tip, TipText());
     }
+
+    // An empty line and an unknown word run nothing and answer true; a bad argument answers false.
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("dance", true)]
+    [InlineData("dance 5", true)]
+    [InlineData("battle_exp", false)]
+    [InlineData("battle_exp x", false)]
+    [InlineData("battle_exp 2.5", false)]
+    [InlineData("joystick abc", false)]
+    public void Lines_that_run_nothing_change_nothing(string line, bool answer)
+    {
+        using var host = BattleApiHost.Running();
+        host.Logic.mPlayerExp = 3;
+
+        Assert.Equal(answer, CheatCmd.ExecCheatCmd(line));
+
+        Assert.Equal(3, host.Logic.mPlayerExp);
+        Assert.False(host.Logic.isStageEnded);
+        Assert.Null(TipText());
+    }
+
+    [Theory]
+    [InlineData("win")]
+    [InlineData("lose")]
+    [InlineData("skillcd 0")]
+    [InlineData("battle_exp 1")]
+    [InlineData("weak")]
+    [InlineData("addbuff 5001")]
+    [InlineData("tower_hp 1")]
+    public void Outside_a_battle_a_battle_command_logs_its_name_and_answers_false(string line)
+    {
+        using var lua = new Script.LuaHostFixture(ScriptApiTypes.Register);
+
+        Assert.False(CheatCmd.ExecCheatCmd(line));
+
+        Assert.Contains(lua.Logs.Messages(LogType.Error), m => m.StartsWith("CheatCmd " + line.Split(' ')[0] + ":", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>Debug command lines that change the hero, the towers and the stick of a running battle.</summary>
+public sealed class HeroCheatCmdTests
+{
+    static string? TipText() => CheatCmdTests.TipText();
 
     [Fact]
     public void Tower_hp_sets_every_living_tower_and_leaves_the_dead_alone()
@@ -129,43 +172,5 @@ public sealed class CheatCmdTests
 
         Assert.Equal(0.25f, stick.MinWalkDist);
         Assert.Equal("OnUpdateJoystickValue！", TipText());
-    }
-
-    // An empty line and an unknown word run nothing and answer true; a bad argument answers false.
-    [Theory]
-    [InlineData("", true)]
-    [InlineData("dance", true)]
-    [InlineData("dance 5", true)]
-    [InlineData("battle_exp", false)]
-    [InlineData("battle_exp x", false)]
-    [InlineData("battle_exp 2.5", false)]
-    [InlineData("joystick abc", false)]
-    public void Lines_that_run_nothing_change_nothing(string line, bool answer)
-    {
-        using var host = BattleApiHost.Running();
-        host.Logic.mPlayerExp = 3;
-
-        Assert.Equal(answer, CheatCmd.ExecCheatCmd(line));
-
-        Assert.Equal(3, host.Logic.mPlayerExp);
-        Assert.False(host.Logic.isStageEnded);
-        Assert.Null(TipText());
-    }
-
-    [Theory]
-    [InlineData("win")]
-    [InlineData("lose")]
-    [InlineData("skillcd 0")]
-    [InlineData("battle_exp 1")]
-    [InlineData("weak")]
-    [InlineData("addbuff 5001")]
-    [InlineData("tower_hp 1")]
-    public void Outside_a_battle_a_battle_command_logs_its_name_and_answers_false(string line)
-    {
-        using var lua = new Script.LuaHostFixture(ScriptApiTypes.Register);
-
-        Assert.False(CheatCmd.ExecCheatCmd(line));
-
-        Assert.Contains(lua.Logs.Messages(LogType.Error), m => m.StartsWith("CheatCmd " + line.Split(' ')[0] + ":", StringComparison.Ordinal));
     }
 }

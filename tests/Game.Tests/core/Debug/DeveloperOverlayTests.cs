@@ -6,7 +6,6 @@ namespace Game.Tests.Core.Debug;
 using Battle.Entry;
 
 /// <summary>The measuring overlay of the sample stage: for developers only, in English, its command line running cheat commands.</summary>
-[Collection("Engine")]
 public sealed class DeveloperOverlayTests
 {
     static BattleEntryHost Battle(bool developer)

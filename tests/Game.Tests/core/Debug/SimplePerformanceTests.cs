@@ -7,7 +7,6 @@ namespace Game.Tests.Core.Debug;
 using Script.Api;
 
 /// <summary>The measuring overlay: frame rate, counter text, the switch panel and its switches; the self-removing component.</summary>
-[Collection("Engine")]
 public sealed class SimplePerformanceTests
 {
     static readonly string[] Labels = ["实时阴影", "720分辨率", "暂停逻辑", "低频AM", "囤怪模式"];

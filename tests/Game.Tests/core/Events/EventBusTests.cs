@@ -14,7 +14,6 @@ internal struct DamageGroupStandIn
     public int Amount;
 }
 
-[Collection("Engine")]
 public sealed class EventBusTests : IDisposable
 {
     private const string StandInTrigger = "Game.Tests.Core.Events.SceneTriggerStandIn";

@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Core.Events;
 
-[Collection("Engine")]
 public sealed class MulticastEventTests
 {
     private readonly List<string> mJournal = new();

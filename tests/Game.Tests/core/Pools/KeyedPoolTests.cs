@@ -29,7 +29,6 @@ internal static class SecondKind
     }
 }
 
-[Collection("Engine")]
 public sealed class KeyedPoolTests
 {
     [Fact]

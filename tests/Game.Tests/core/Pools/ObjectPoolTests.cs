@@ -17,7 +17,6 @@ internal sealed class Pooled
     public override string ToString() => Name;
 }
 
-[Collection("Engine")]
 public sealed class ObjectPoolTests : IDisposable
 {
     private const string PooledType = "Game.Tests.Core.Pools.Pooled";

@@ -1,6 +1,5 @@
 namespace Game.Tests.Core.Random;
 
-[Collection("Engine")]
 public sealed class PureRandomTests
 {
     [Theory]

@@ -32,10 +32,6 @@ internal sealed class StartUpWorld : IDisposable
         string defaults = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, GameSettings.FolderName, GameSettings.DefaultsFileName));
         string overlay = File.ReadAllText(Path.Combine(build, "Settings", GameSettings.OverlayFileName));
         string server = new Uri(Path.Combine(build, "server") + "/").AbsoluteUri;
-        GameSettings.UseForTests(GameSettings.Parse(defaults, overlay).With(GameSettings.ContentServerUrlKey, server));
-        ResourceDownloader.RetryDelay = TimeSpan.Zero;
-        AssetPackageSystem.TimeoutOverride = TimeSpan.FromSeconds(10);
-
         Host = new EngineHost(new EngineHostOptions
         {
             PersistentDataPath = DataPath,
@@ -44,6 +40,10 @@ internal sealed class StartUpWorld : IDisposable
             Backend = new HeadlessBackend(),
             Device = new DeviceFacts("Test Model", 8, 2400, "Test CPU", memoryMB, "Test GPU", 2048),
         });
+        // The settings and the package system's test switches are the host's game's.
+        GameSettings.UseForTests(GameSettings.Parse(defaults, overlay).With(GameSettings.ContentServerUrlKey, server));
+        ResourceDownloader.RetryDelay = TimeSpan.Zero;
+        AssetPackageSystem.TimeoutOverride = TimeSpan.FromSeconds(10);
         ComponentRegistry.RegisterAssembly(typeof(App).Assembly);
     }
 

@@ -19,7 +19,7 @@ public sealed class ThreadWorkerTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    private readonly LogCapture mLog = new();
+    private readonly LogCapture mLog = new(everyThread: true);
     private readonly ThreadWorker mWorker = new();
     private readonly ConcurrentQueue<string> mSeen = new();
 

@@ -20,7 +20,6 @@ internal sealed class ScriptFunctionStandIn(object? result) : IScriptFunction
     }
 }
 
-[Collection("Engine")]
 public sealed class ScaledTimeTaskMgrTests
 {
     public static TheoryData<object?, int> Results => new()

@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Core.Timers;
 
-[Collection("Engine")]
 public sealed class TimeTaskMgrTests : IDisposable
 {
     private readonly BattleClockFixture mBattle = new();

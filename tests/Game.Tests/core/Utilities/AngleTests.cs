@@ -86,7 +86,6 @@ public sealed class AngleTests
     }
 }
 
-[Collection("Engine")]
 public sealed class AngleLogTests
 {
     [Fact]

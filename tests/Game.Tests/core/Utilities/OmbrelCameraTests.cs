@@ -4,7 +4,6 @@ using Engine.Mathematics;
 
 namespace Game.Tests.Core.Utilities;
 
-[Collection("Engine")]
 public sealed class OmbrelCameraTests
 {
     static Camera MakeCamera(Quaternion rotation, Vector3 position = default, string tag = Camera.MainCameraTag)

@@ -66,7 +66,6 @@ public sealed class OmbrelGeometryTests
     }
 }
 
-[Collection("Engine")]
 public sealed class OmbrelSharedStateTests
 {
     [Theory]

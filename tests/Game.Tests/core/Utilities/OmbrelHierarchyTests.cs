@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Core.Utilities;
 
-[Collection("Engine")]
 public sealed class OmbrelHierarchyTests
 {
     static SceneObject Child(SceneObject parent, string name, bool active = true)

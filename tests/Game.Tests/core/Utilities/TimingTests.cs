@@ -4,7 +4,6 @@ using Engine;
 
 namespace Game.Tests.Core.Utilities;
 
-[Collection("Engine")]
 public sealed class TimingTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Platform.Assets;
 
 namespace Game.Tests.Data.Assets;
 
-[Collection("Engine")]
 public sealed class AssetsMgrCacheTests : IDisposable
 {
     readonly GameAssetWorld world = new();
@@ -197,7 +196,6 @@ public sealed class AssetsMgrCacheTests : IDisposable
     }
 }
 
-[Collection("Engine")]
 public sealed class HostServerUrlTests : IDisposable
 {
     readonly GameAssetWorld world = new();

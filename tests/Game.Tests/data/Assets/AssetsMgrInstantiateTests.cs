@@ -5,7 +5,6 @@ using Platform.Assets;
 
 namespace Game.Tests.Data.Assets;
 
-[Collection("Engine")]
 public sealed class AssetsMgrInstantiateTests : IDisposable
 {
     readonly GameAssetWorld world = new();
@@ -117,7 +116,6 @@ public sealed class AssetsMgrInstantiateTests : IDisposable
     }
 }
 
-[Collection("Engine")]
 public sealed class UISpriteCacheTests : IDisposable
 {
     readonly GameAssetWorld world = new();

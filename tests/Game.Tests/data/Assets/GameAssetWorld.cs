@@ -111,20 +111,21 @@ internal sealed class GameAssetWorld : IDisposable
 
     public AssetPackage Package => AssetPackageSystem.DefaultPackage!;
 
-    public void Frame() => Host.Step(1f / 60f);
+    public void Frame(float seconds = 1f / 60f) => Host.Step(seconds);
 
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++) Frame();
     }
 
-    public void RunUntil(Func<bool> condition, double seconds = 20)
+    /// <param name="frameSeconds">The game time of each frame run meanwhile.</param>
+    public void RunUntil(Func<bool> condition, double seconds = 20, float frameSeconds = 1f / 60f)
     {
         var limit = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
             if (DateTime.UtcNow > limit) Assert.Fail("The condition did not hold within " + seconds + " s");
-            Frame();
+            Frame(frameSeconds);
             Thread.Sleep(1);
         }
     }

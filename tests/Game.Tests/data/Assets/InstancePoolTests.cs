@@ -4,7 +4,6 @@ using Platform.Assets;
 
 namespace Game.Tests.Data.Assets;
 
-[Collection("Engine")]
 public sealed class InstancePoolTests : IDisposable
 {
     const string Path = "Characters/Enemy";

@@ -3,7 +3,6 @@ using Platform.Assets;
 
 namespace Game.Tests.Data.Assets;
 
-[Collection("Engine")]
 public sealed class LoadAssetsByTagTests : IDisposable
 {
     readonly GameAssetWorld world = new();

@@ -4,7 +4,6 @@ namespace Game.Tests.Data.HotUpdates;
 
 using Data.Assets;
 
-[Collection("Engine")]
 public sealed class HotUpdateCanvasTests : IDisposable
 {
     readonly GameAssetWorld world = new();

@@ -7,7 +7,6 @@ namespace Game.Tests.Data.HotUpdates;
 
 using Data.Assets;
 
-[Collection("Engine")]
 public sealed class HotUpdateRunTests : IDisposable
 {
     readonly GameAssetWorld world = new();
@@ -49,16 +48,6 @@ public sealed class HotUpdateRunTests : IDisposable
 
     IReadOnlyList<string> Infos => log.Messages(LogType.Log);
 
-    /// <summary>
-    /// Frames until the task ends; before each frame the files in flight are waited for, so the download spans a few
-    /// frames of game time however slowly the machine moves the bytes (the speed is sampled in game time).
-    /// </summary>
-    void RunInStep(Task task)
-    {
-        var update = SceneObject.Find("HotUpdate")!.GetComponent<HotUpdate>()!;
-        world.RunUntil(() => SpinWait.SpinUntil(() => update.Downloader is not { InFlight: true }, TimeSpan.FromSeconds(10)) && task.IsCompleted);
-    }
-
     [Fact]
     public void A_current_package_goes_through_the_checks_to_completion()
     {
@@ -85,7 +74,9 @@ public sealed class HotUpdateRunTests : IDisposable
     {
         BuildVersion2();
         var (screen, task) = Start(AssetPlayMode.Host, 2);
-        RunInStep(task);
+        // The files arrive in real time on the loopback server; frames of no game time meanwhile, so the speed
+        // (refreshed once a second of game time) reads its start value however long a loaded machine takes.
+        world.RunUntil(() => task.IsCompleted, frameSeconds: 0f);
 
         Assert.True(GameAssetWorld.Result(task));
         Assert.True(HotUpdate.IsHotUpdated);

@@ -7,7 +7,6 @@ namespace Game.Tests.Data.HotUpdates;
 using Data.Assets;
 
 /// <summary>The built-in update screen's widgets: present, bound, and showing the screen's state.</summary>
-[Collection("Engine")]
 public sealed class HotUpdateScreenWidgetsTests : IDisposable
 {
     readonly GameAssetWorld world = new();

@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Data;
 
-[Collection("Engine")]
 public sealed class LanguageTests : IDisposable
 {
     const string SkillTable = """

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Data;
 
-[Collection("Engine")]
 public sealed class ShieldedWordMgrTests : IDisposable
 {
     readonly LogCapture log = new();

@@ -5,7 +5,6 @@ namespace Game.Tests.Presentation.Audio;
 
 using Data;
 
-[Collection("Engine")]
 public sealed class AudioContentTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Presentation.Audio;
 
-[Collection("Engine")]
 public sealed class AudioManagerFootstepTests
 {
     const string Step = "Sound/Step";

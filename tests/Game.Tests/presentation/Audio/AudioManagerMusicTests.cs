@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Presentation.Audio;
 
-[Collection("Engine")]
 public sealed class AudioManagerMusicTests
 {
     static readonly string[] Playlist = ["Music/Track1", "Music/Track2", "Music/Track3"];

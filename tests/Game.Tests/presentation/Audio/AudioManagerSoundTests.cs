@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Presentation.Audio;
 
-[Collection("Engine")]
 public sealed class AudioManagerSoundTests
 {
     static readonly Dictionary<string, double> Sounds = new()

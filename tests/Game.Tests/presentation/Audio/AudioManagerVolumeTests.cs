@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Presentation.Audio;
 
-[Collection("Engine")]
 public sealed class AudioManagerVolumeTests
 {
     static readonly Dictionary<string, double> Clips = new() { ["SFX_A"] = 0.5, ["SFX_B"] = 0.5, ["Music/Track1"] = 2, ["Music/Track2"] = 2 };

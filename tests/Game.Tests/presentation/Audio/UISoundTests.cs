@@ -8,7 +8,6 @@ namespace Game.Tests.Presentation.Audio;
 using Widgets;
 
 /// <summary>The button and toggle sounds: a click or a change reaches the audio manager's main pool, under its same-key and cooldown rules.</summary>
-[Collection("Engine")]
 public sealed class UISoundTests
 {
     const string Pop = "Sound/UI/PopSounds1";

@@ -5,7 +5,6 @@ using Platform.Assets;
 namespace Game.Tests.Presentation.Cameras;
 
 /// <summary>The sample stage's battle camera is the rig: it fits the window, follows a target inside its area and renders through its passes.</summary>
-[Collection("Engine")]
 public sealed class BattleCameraContentTests : IDisposable
 {
     readonly Data.Assets.GameAssetWorld mAssets = new();

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Presentation.Cameras;
 
-[Collection("Engine")]
 public sealed class CameraFollowerTests
 {
     static (CameraFollower Rig, Transform Target) Rig(CameraMoveType type = CameraMoveType.Free, bool smooth = true)

@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Presentation.Cameras;
 
-[Collection("Engine")]
 public sealed class CameraZoomTests
 {
     [Theory]

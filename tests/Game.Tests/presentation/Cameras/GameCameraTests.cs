@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Presentation.Cameras;
 
-[Collection("Engine")]
 public sealed class GameCameraTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Presentation.Effects;
 
-[Collection("Engine")]
 public sealed class EffectAllocationTests
 {
     static EffectAllocationTests() => ComponentRegistry.RegisterAssembly(typeof(EffectMgr).Assembly);

@@ -4,7 +4,6 @@ using Platform.Assets;
 namespace Game.Tests.Presentation.Effects;
 
 /// <summary>The repository's effect templates, noise profile and pass assets load without a fault.</summary>
-[Collection("Engine")]
 public sealed class EffectContentTests : IDisposable
 {
     readonly Data.Assets.GameAssetWorld mAssets = new();

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Presentation.Effects;
 
-[Collection("Engine")]
 public sealed class EffectInstanceTests
 {
     static EffectInstanceTests() => ComponentRegistry.RegisterAssembly(typeof(EffectMgr).Assembly);

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Presentation.Effects;
 
-[Collection("Engine")]
 public sealed class EffectPlayTests
 {
     static EffectPlayTests() => ComponentRegistry.RegisterAssembly(typeof(EffectMgr).Assembly);

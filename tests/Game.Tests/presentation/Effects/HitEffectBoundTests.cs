@@ -4,7 +4,6 @@ using Engine;
 namespace Game.Tests.Presentation.Effects;
 
 /// <summary>A hit effect a target already shows restarts instead of adding one, so each target shows at most one of each.</summary>
-[Collection("Engine")]
 public sealed class HitEffectBoundTests
 {
     static HitEffectBoundTests() => ComponentRegistry.RegisterAssembly(typeof(EffectMgr).Assembly);

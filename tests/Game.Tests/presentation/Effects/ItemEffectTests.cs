@@ -5,7 +5,6 @@ using Engine.Mathematics;
 namespace Game.Tests.Presentation.Effects;
 
 /// <summary>A dropped item's effect: played on its view when it drops, stopped when the item goes.</summary>
-[Collection("Engine")]
 public sealed class ItemEffectTests : IDisposable
 {
     // Item 1 plays PlayEffect row 2 (the spark template following the view, half a metre up); item 2 has no effect.

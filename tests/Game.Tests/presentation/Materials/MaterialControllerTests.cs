@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Presentation.Materials;
 
-[Collection("Engine")]
 public sealed class MaterialControllerTests
 {
     static (SceneObject View, SkinnedMeshRenderer Renderer, Material Skin) Enemy(string name = "Goblin")

@@ -3,7 +3,6 @@ using Engine.Mathematics;
 
 namespace Game.Tests.Presentation.Materials;
 
-[Collection("Engine")]
 public sealed class MaterialMgrTests
 {
     static Material? Get(string name, bool isNeedNew)
@@ -76,7 +75,6 @@ public sealed class MaterialMgrTests
     }
 }
 
-[Collection("Engine")]
 public sealed class MaterialPropertyModifierTests
 {
     static readonly Action<MaterialPropertyBlock> Red = static b => b.SetColor("_Color", Color.Red);
@@ -128,7 +126,6 @@ public sealed class MaterialPropertyModifierTests
     }
 }
 
-[Collection("Engine")]
 public sealed class ChangeRendererSettingTests
 {
     [Fact]

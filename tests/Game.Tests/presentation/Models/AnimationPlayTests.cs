@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Presentation.Models;
 
-[Collection("Engine")]
 public sealed class AnimationPlayTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Presentation.Models;
 
-[Collection("Engine")]
 public sealed class AnimationPlayVariantTests
 {
     /// <summary>The hero's view with wing animators at the sample global data's wing paths.</summary>

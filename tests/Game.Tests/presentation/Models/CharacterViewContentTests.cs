@@ -11,7 +11,6 @@ using Data.Assets;
 /// The repository's character views load with their controllers and clips, and each one's animator can play
 /// every animation its action machine names.
 /// </summary>
-[Collection("Engine")]
 public sealed class CharacterViewContentTests : IDisposable
 {
     static readonly string[] Folders = ["Characters", "Animators", "Animations", "Materials", "Other"];

@@ -4,7 +4,6 @@ using Engine.Mathematics;
 
 namespace Game.Tests.Presentation.PostProcess;
 
-[Collection("Engine")]
 public sealed class PostProcessTests
 {
     static PostProcessTests() => GameConfigTypes.Register();

@@ -6,7 +6,6 @@ namespace Game.Tests.Script.Api;
 using static BattleApiHost;
 
 /// <summary>The hero through the battle script API: skills, the weapon swap, attributes.</summary>
-[Collection("Engine")]
 public sealed class STBattleHeroTests
 {
     const string Model = "Characters/Weapons/Sword";

@@ -4,7 +4,6 @@ using NLua;
 namespace Game.Tests.Script.Api;
 
 /// <summary>The battle script API while no battle runs: the empty record, and neutral answers with an error naming the member.</summary>
-[Collection("Engine")]
 public sealed class STBattleOutsideBattleTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Engine;
 namespace Game.Tests.Script.Api;
 
 /// <summary>Steering the running battle from the scripts: giving up, drops, the debug no-cooldown summons.</summary>
-[Collection("Engine")]
 public sealed class STBattleSteeringTests
 {
     [Fact]

@@ -5,7 +5,6 @@ namespace Game.Tests.Script.Api;
 using static BattleApiHost;
 
 /// <summary>The battle's tables and native lists as the scripts read them.</summary>
-[Collection("Engine")]
 public sealed class STBattleTablesTests
 {
     static Dictionary<long, double> Read(LuaTable? table)

@@ -5,7 +5,6 @@ using Platform.Assets;
 
 namespace Game.Tests.Script.Api;
 
-[Collection("Engine")]
 public sealed class STCoreAvatarTests
 {
     const string Template = """

@@ -4,7 +4,6 @@ namespace Game.Tests.Script.Api;
 
 using Menus;
 
-[Collection("Engine")]
 public sealed class STCoreDeviceTests
 {
     [Fact]

@@ -4,7 +4,6 @@ namespace Game.Tests.Script.Api;
 
 using Menus;
 
-[Collection("Engine")]
 public sealed class STCoreServiceTests
 {
     static MenuHost Started(Action<MenuHost>? content = null)

@@ -5,7 +5,6 @@ namespace Game.Tests.Script.Api;
 
 using Menus;
 
-[Collection("Engine")]
 public sealed class STCoreUtilityTests
 {
     const string Mail = "S-|-CN-|-A-|-EN-|-B-|-E";

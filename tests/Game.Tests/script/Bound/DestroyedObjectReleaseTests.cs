@@ -5,7 +5,6 @@ using Engine.UI;
 namespace Game.Tests.Script.Bound;
 
 /// <summary>What the scripts hold of a destroyed object: its listeners' functions and its entry in the binding's table.</summary>
-[Collection("Engine")]
 public sealed class DestroyedObjectReleaseTests
 {
     // A panel whose click closure captures self, which holds the panel's transform: a loop across both heaps.

@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Script.Bound;
 
-[Collection("Engine")]
 public sealed class LuaBehaviourTests
 {
     const string JournalClass = """

@@ -23,7 +23,6 @@ public static class CallbackSlots
     }
 }
 
-[Collection("Engine")]
 public sealed class ScriptCallbackTests
 {
     static LuaHostFixture NewHost()

@@ -5,7 +5,6 @@ namespace Game.Tests.Script.Helpers;
 
 using Presentation.Audio;
 
-[Collection("Engine")]
 public sealed class LuaAudioHelperTests
 {
     static readonly Dictionary<string, double> Clips = new()

@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Script.Helpers;
 
-[Collection("Engine")]
 public sealed class LuaUIHelperAnimationTests
 {
     static AnimationClip Slide(string name, string property) =>

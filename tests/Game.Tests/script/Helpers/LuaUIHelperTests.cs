@@ -9,7 +9,6 @@ using Menus;
 using Panels;
 using Widgets;
 
-[Collection("Engine")]
 public sealed class LuaUIHelperTests
 {
     const string ScriptedPanel = """

@@ -6,7 +6,6 @@ namespace Game.Tests.Script.Helpers;
 
 using Menus;
 
-[Collection("Engine")]
 public sealed class LuaUITweenTests
 {
     static MenuHost Start()

@@ -6,7 +6,6 @@ namespace Game.Tests.BloodBar;
 using Characters;
 
 /// <summary>A bar's refresh on scaled time: at most every 0.1 s, writing a fill only when its share changed.</summary>
-[Collection("Engine")]
 public sealed class BarRefreshTests
 {
     const float Frame = 0.02f;

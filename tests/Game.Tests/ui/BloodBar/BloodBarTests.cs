@@ -2,7 +2,6 @@ namespace Game.Tests.BloodBar;
 
 using Characters;
 
-[Collection("Engine")]
 public sealed class BloodBarTests
 {
     [Theory]

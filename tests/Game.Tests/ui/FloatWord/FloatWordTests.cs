@@ -6,7 +6,6 @@ namespace Game.Tests.FloatWord;
 
 using Characters;
 
-[Collection("Engine")]
 public sealed class FloatWordTests
 {
     [Theory]

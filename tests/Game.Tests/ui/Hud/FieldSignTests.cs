@@ -8,7 +8,6 @@ namespace Game.Tests.Hud;
 /// What the meadow tells a new player about its field: a sign over each kind of scene trigger, a one-line tip the
 /// first time the hero steps on one, and the crystal's health in the status area.
 /// </summary>
-[Collection("Engine")]
 public sealed class FieldSignTests
 {
     static SceneTrigger Trigger(string name) => SceneObject.Find(name)!.GetComponent<SceneTrigger>()!;

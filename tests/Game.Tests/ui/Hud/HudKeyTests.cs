@@ -5,7 +5,6 @@ using Engine.UI;
 namespace Game.Tests.Hud;
 
 /// <summary>The desktop keys of the shipped battle panel: each presses its button as a still click would.</summary>
-[Collection("Engine")]
 public sealed class HudKeyTests
 {
     /// <summary>An aimed line skill of the sample table (area 6).</summary>

@@ -3,7 +3,6 @@ using Engine;
 namespace Game.Tests.Hud;
 
 /// <summary>The pet's revive countdown over its view in the running stage.</summary>
-[Collection("Engine")]
 public sealed class ReviveTimerTests
 {
     /// <summary>The sample pet: its row revives it after 10 s.</summary>

@@ -5,7 +5,6 @@ using Engine.UI;
 namespace Game.Tests.Hud;
 
 /// <summary>The meadow's scene triggers with their panels: the stay label over a timed trigger and the tap trigger's button.</summary>
-[Collection("Engine")]
 public sealed class SceneWidgetTests
 {
     static SceneTrigger Trigger(string name) => SceneObject.Find(name)!.GetComponent<SceneTrigger>()!;

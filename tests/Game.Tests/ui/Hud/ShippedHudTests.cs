@@ -5,7 +5,6 @@ using Engine.UI;
 namespace Game.Tests.Hud;
 
 /// <summary>The shipped battle panel in the running sample stage: its controls, status, warning and numbers.</summary>
-[Collection("Engine")]
 public sealed class ShippedHudTests
 {
     [Fact]

@@ -6,7 +6,6 @@ namespace Game.Tests.Hud;
 using Characters;
 
 /// <summary>The shipped skill buttons in the running stage, pressed with the mouse through the event system.</summary>
-[Collection("Engine")]
 public sealed class SkillButtonTests
 {
     /// <summary>An aimed line skill (arrow indicator, area 6) and a box skill, from the sample table.</summary>

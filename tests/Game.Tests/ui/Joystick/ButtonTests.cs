@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Game.Tests.Joystick;
 
-[Collection("Engine")]
 public sealed class ButtonTests
 {
     static readonly Vector2 Press = new(500f, 300f);

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Joystick;
 
-[Collection("Engine")]
 public sealed class StickTests
 {
     static readonly Vector2 Press = new(500f, 300f);

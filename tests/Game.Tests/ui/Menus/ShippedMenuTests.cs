@@ -6,7 +6,6 @@ using Engine.UI;
 namespace Game.Tests.Menus;
 
 /// <summary>The shipped login and main menus, driven the way a player drives them.</summary>
-[Collection("Engine")]
 public sealed class ShippedMenuTests
 {
     static MenuHost Start()

@@ -6,7 +6,6 @@ namespace Game.Tests.UI.Panels;
 using Script.Api;
 
 /// <summary>The battle panel's pause button and the pause panel's two choices.</summary>
-[Collection("Engine")]
 public sealed class BattlePauseTests
 {
     const string PausePanel = "UIBattlePausePanel";

@@ -6,7 +6,6 @@ namespace Game.Tests.UI.Panels;
 using Battle.Entry;
 
 /// <summary>The skill offer's cards and the result panel as the shipped scripts fill them, and Retry's fresh battle.</summary>
-[Collection("Engine")]
 public sealed class OfferAndResultTests
 {
     const string OfferPanel = "UISkillBDPanel";

@@ -5,7 +5,6 @@ namespace Game.Tests.Panels;
 
 using Menus;
 
-[Collection("Engine")]
 public sealed class SelfClosingPanelTests
 {
     // A 1 x 1 PNG.

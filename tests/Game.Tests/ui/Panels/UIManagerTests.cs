@@ -6,7 +6,6 @@ namespace Game.Tests.Panels;
 
 using Menus;
 
-[Collection("Engine")]
 public sealed class UIManagerTests
 {
     [Fact]

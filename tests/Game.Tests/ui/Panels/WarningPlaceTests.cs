@@ -7,7 +7,6 @@ namespace Game.Tests.UI.Panels;
 using Battle.Entry;
 
 /// <summary>Where the battle's warnings show: under the panels that wait for the player, above the field's middle, the crystal's own banner, none after the end.</summary>
-[Collection("Engine")]
 public sealed class WarningPlaceTests
 {
     const string OfferPanel = "UISkillBDPanel";

@@ -8,7 +8,6 @@ namespace Game.Tests.Scroll;
 using Menus;
 using Widgets;
 
-[Collection("Engine")]
 public sealed class ScrollListTests
 {
     sealed class ListScene : IDisposable

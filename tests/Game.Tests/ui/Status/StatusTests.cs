@@ -4,7 +4,6 @@ namespace Game.Tests.Status;
 
 using Characters;
 
-[Collection("Engine")]
 public sealed class StatusTests
 {
     [Theory]

@@ -7,7 +7,6 @@ namespace Game.Tests.Widgets;
 
 using Menus;
 
-[Collection("Engine")]
 public sealed class LayoutWidgetTests
 {
     static ExtendImage Bar(float fill, bool clip = true)

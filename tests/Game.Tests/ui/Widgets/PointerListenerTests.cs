@@ -6,7 +6,6 @@ namespace Game.Tests.Widgets;
 
 using Menus;
 
-[Collection("Engine")]
 public sealed class PointerListenerTests
 {
     static (MenuHost Host, RectTransform Target) Scene()

@@ -6,7 +6,6 @@ namespace Game.Tests.Widgets;
 
 using Menus;
 
-[Collection("Engine")]
 public sealed class SmallWidgetTests
 {
     [Fact]

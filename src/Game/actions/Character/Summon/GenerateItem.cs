@@ -12,7 +12,8 @@ public sealed class GenerateItem : BaseActionHandler<GenerateItem.Data>
     public const string ShortWeightsMessage = "GenerateItem: {0} item ids but {1} weights; the ids past the weights are left out";
 
     /// <summary>Reused by every entry; a logic step runs one at a time.</summary>
-    static readonly WeightDataList<int> s_weights = new();
+    [ThreadStatic] static WeightDataList<int>? t_weights;
+    static WeightDataList<int> s_weights => t_weights ??= new();
 
     public sealed class Data : IActionData
     {

@@ -6,45 +6,46 @@
 
 public static partial class CfgReader
 {
-    public static CfgAffixEffect? CfgAffixEffect { get; private set; }
-    public static CfgAssistEffect? CfgAssistEffect { get; private set; }
-    public static CfgAudioCD? CfgAudioCD { get; private set; }
-    public static CfgBattleItem? CfgBattleItem { get; private set; }
-    public static CfgBattleRoleLevel? CfgBattleRoleLevel { get; private set; }
-    public static CfgBuff? CfgBuff { get; private set; }
-    public static CfgBuffAction? CfgBuffAction { get; private set; }
-    public static CfgBuffGroup? CfgBuffGroup { get; private set; }
-    public static CfgEnemy? CfgEnemy { get; private set; }
-    public static CfgEnemyAI? CfgEnemyAI { get; private set; }
-    public static CfgEnemySkill? CfgEnemySkill { get; private set; }
-    public static CfgEnemyTemplate? CfgEnemyTemplate { get; private set; }
-    public static CfgFollower? CfgFollower { get; private set; }
-    public static CfgFollowerAI? CfgFollowerAI { get; private set; }
-    public static CfgFollowerSkill? CfgFollowerSkill { get; private set; }
-    public static CfgFollowerTemplate? CfgFollowerTemplate { get; private set; }
-    public static CfgGlobalData? CfgGlobalData { get; private set; }
-    public static CfgHitPoint? CfgHitPoint { get; private set; }
-    public static CfgLocalizationEquipment? CfgLocalizationEquipment { get; private set; }
-    public static CfgLocalizationGlobal? CfgLocalizationGlobal { get; private set; }
-    public static CfgLocalizationPet? CfgLocalizationPet { get; private set; }
-    public static CfgLocalizationSkill? CfgLocalizationSkill { get; private set; }
-    public static CfgLocalizationTower? CfgLocalizationTower { get; private set; }
-    public static CfgLocalizationWing? CfgLocalizationWing { get; private set; }
-    public static CfgPassiveSkill? CfgPassiveSkill { get; private set; }
-    public static CfgPlayEffect? CfgPlayEffect { get; private set; }
-    public static CfgPlayEffectAsset? CfgPlayEffectAsset { get; private set; }
-    public static CfgPlayer? CfgPlayer { get; private set; }
-    public static CfgSkill? CfgSkill { get; private set; }
-    public static CfgSkillBDPool? CfgSkillBDPool { get; private set; }
-    public static CfgStageDrop? CfgStageDrop { get; private set; }
-    public static CfgStageEnemyGroup? CfgStageEnemyGroup { get; private set; }
-    public static CfgStageMotif? CfgStageMotif { get; private set; }
-    public static CfgStageRaid? CfgStageRaid { get; private set; }
-    public static CfgStageRandomEvent? CfgStageRandomEvent { get; private set; }
-    public static CfgStageRefreshIndex? CfgStageRefreshIndex { get; private set; }
-    public static CfgTower? CfgTower { get; private set; }
-    public static CfgTowerAI? CfgTowerAI { get; private set; }
-    public static CfgTowerSkill? CfgTowerSkill { get; private set; }
+    // Each table reads through the current game's loaded set.
+    public static CfgAffixEffect? CfgAffixEffect => Tables.CfgAffixEffect;
+    public static CfgAssistEffect? CfgAssistEffect => Tables.CfgAssistEffect;
+    public static CfgAudioCD? CfgAudioCD => Tables.CfgAudioCD;
+    public static CfgBattleItem? CfgBattleItem => Tables.CfgBattleItem;
+    public static CfgBattleRoleLevel? CfgBattleRoleLevel => Tables.CfgBattleRoleLevel;
+    public static CfgBuff? CfgBuff => Tables.CfgBuff;
+    public static CfgBuffAction? CfgBuffAction => Tables.CfgBuffAction;
+    public static CfgBuffGroup? CfgBuffGroup => Tables.CfgBuffGroup;
+    public static CfgEnemy? CfgEnemy => Tables.CfgEnemy;
+    public static CfgEnemyAI? CfgEnemyAI => Tables.CfgEnemyAI;
+    public static CfgEnemySkill? CfgEnemySkill => Tables.CfgEnemySkill;
+    public static CfgEnemyTemplate? CfgEnemyTemplate => Tables.CfgEnemyTemplate;
+    public static CfgFollower? CfgFollower => Tables.CfgFollower;
+    public static CfgFollowerAI? CfgFollowerAI => Tables.CfgFollowerAI;
+    public static CfgFollowerSkill? CfgFollowerSkill => Tables.CfgFollowerSkill;
+    public static CfgFollowerTemplate? CfgFollowerTemplate => Tables.CfgFollowerTemplate;
+    public static CfgGlobalData? CfgGlobalData => Tables.CfgGlobalData;
+    public static CfgHitPoint? CfgHitPoint => Tables.CfgHitPoint;
+    public static CfgLocalizationEquipment? CfgLocalizationEquipment => Tables.CfgLocalizationEquipment;
+    public static CfgLocalizationGlobal? CfgLocalizationGlobal => Tables.CfgLocalizationGlobal;
+    public static CfgLocalizationPet? CfgLocalizationPet => Tables.CfgLocalizationPet;
+    public static CfgLocalizationSkill? CfgLocalizationSkill => Tables.CfgLocalizationSkill;
+    public static CfgLocalizationTower? CfgLocalizationTower => Tables.CfgLocalizationTower;
+    public static CfgLocalizationWing? CfgLocalizationWing => Tables.CfgLocalizationWing;
+    public static CfgPassiveSkill? CfgPassiveSkill => Tables.CfgPassiveSkill;
+    public static CfgPlayEffect? CfgPlayEffect => Tables.CfgPlayEffect;
+    public static CfgPlayEffectAsset? CfgPlayEffectAsset => Tables.CfgPlayEffectAsset;
+    public static CfgPlayer? CfgPlayer => Tables.CfgPlayer;
+    public static CfgSkill? CfgSkill => Tables.CfgSkill;
+    public static CfgSkillBDPool? CfgSkillBDPool => Tables.CfgSkillBDPool;
+    public static CfgStageDrop? CfgStageDrop => Tables.CfgStageDrop;
+    public static CfgStageEnemyGroup? CfgStageEnemyGroup => Tables.CfgStageEnemyGroup;
+    public static CfgStageMotif? CfgStageMotif => Tables.CfgStageMotif;
+    public static CfgStageRaid? CfgStageRaid => Tables.CfgStageRaid;
+    public static CfgStageRandomEvent? CfgStageRandomEvent => Tables.CfgStageRandomEvent;
+    public static CfgStageRefreshIndex? CfgStageRefreshIndex => Tables.CfgStageRefreshIndex;
+    public static CfgTower? CfgTower => Tables.CfgTower;
+    public static CfgTowerAI? CfgTowerAI => Tables.CfgTowerAI;
+    public static CfgTowerSkill? CfgTowerSkill => Tables.CfgTowerSkill;
 
     /// <summary>Names of the start-up tables in load order; the text asset is "Configs/" + name.</summary>
     internal static readonly string[] TableNames =
@@ -89,8 +90,51 @@ public static partial class CfgReader
         "TowerAI",
         "TowerSkill",
     ];
+}
 
-    private static void LoadTables()
+public sealed partial class CfgTableSet
+{
+    public CfgAffixEffect? CfgAffixEffect { get; private set; }
+    public CfgAssistEffect? CfgAssistEffect { get; private set; }
+    public CfgAudioCD? CfgAudioCD { get; private set; }
+    public CfgBattleItem? CfgBattleItem { get; private set; }
+    public CfgBattleRoleLevel? CfgBattleRoleLevel { get; private set; }
+    public CfgBuff? CfgBuff { get; private set; }
+    public CfgBuffAction? CfgBuffAction { get; private set; }
+    public CfgBuffGroup? CfgBuffGroup { get; private set; }
+    public CfgEnemy? CfgEnemy { get; private set; }
+    public CfgEnemyAI? CfgEnemyAI { get; private set; }
+    public CfgEnemySkill? CfgEnemySkill { get; private set; }
+    public CfgEnemyTemplate? CfgEnemyTemplate { get; private set; }
+    public CfgFollower? CfgFollower { get; private set; }
+    public CfgFollowerAI? CfgFollowerAI { get; private set; }
+    public CfgFollowerSkill? CfgFollowerSkill { get; private set; }
+    public CfgFollowerTemplate? CfgFollowerTemplate { get; private set; }
+    public CfgGlobalData? CfgGlobalData { get; private set; }
+    public CfgHitPoint? CfgHitPoint { get; private set; }
+    public CfgLocalizationEquipment? CfgLocalizationEquipment { get; private set; }
+    public CfgLocalizationGlobal? CfgLocalizationGlobal { get; private set; }
+    public CfgLocalizationPet? CfgLocalizationPet { get; private set; }
+    public CfgLocalizationSkill? CfgLocalizationSkill { get; private set; }
+    public CfgLocalizationTower? CfgLocalizationTower { get; private set; }
+    public CfgLocalizationWing? CfgLocalizationWing { get; private set; }
+    public CfgPassiveSkill? CfgPassiveSkill { get; private set; }
+    public CfgPlayEffect? CfgPlayEffect { get; private set; }
+    public CfgPlayEffectAsset? CfgPlayEffectAsset { get; private set; }
+    public CfgPlayer? CfgPlayer { get; private set; }
+    public CfgSkill? CfgSkill { get; private set; }
+    public CfgSkillBDPool? CfgSkillBDPool { get; private set; }
+    public CfgStageDrop? CfgStageDrop { get; private set; }
+    public CfgStageEnemyGroup? CfgStageEnemyGroup { get; private set; }
+    public CfgStageMotif? CfgStageMotif { get; private set; }
+    public CfgStageRaid? CfgStageRaid { get; private set; }
+    public CfgStageRandomEvent? CfgStageRandomEvent { get; private set; }
+    public CfgStageRefreshIndex? CfgStageRefreshIndex { get; private set; }
+    public CfgTower? CfgTower { get; private set; }
+    public CfgTowerAI? CfgTowerAI { get; private set; }
+    public CfgTowerSkill? CfgTowerSkill { get; private set; }
+
+    private void ReadTables()
     {
         CfgAffixEffect = ReadTable<CfgAffixEffect>("AffixEffect");
         CfgAssistEffect = ReadTable<CfgAssistEffect>("AssistEffect");
@@ -131,48 +175,5 @@ public static partial class CfgReader
         CfgTower = ReadTable<CfgTower>("Tower");
         CfgTowerAI = ReadTable<CfgTowerAI>("TowerAI");
         CfgTowerSkill = ReadTable<CfgTowerSkill>("TowerSkill");
-    }
-
-    private static void ClearTables()
-    {
-        CfgAffixEffect = null;
-        CfgAssistEffect = null;
-        CfgAudioCD = null;
-        CfgBattleItem = null;
-        CfgBattleRoleLevel = null;
-        CfgBuff = null;
-        CfgBuffAction = null;
-        CfgBuffGroup = null;
-        CfgEnemy = null;
-        CfgEnemyAI = null;
-        CfgEnemySkill = null;
-        CfgEnemyTemplate = null;
-        CfgFollower = null;
-        CfgFollowerAI = null;
-        CfgFollowerSkill = null;
-        CfgFollowerTemplate = null;
-        CfgGlobalData = null;
-        CfgHitPoint = null;
-        CfgLocalizationEquipment = null;
-        CfgLocalizationGlobal = null;
-        CfgLocalizationPet = null;
-        CfgLocalizationSkill = null;
-        CfgLocalizationTower = null;
-        CfgLocalizationWing = null;
-        CfgPassiveSkill = null;
-        CfgPlayEffect = null;
-        CfgPlayEffectAsset = null;
-        CfgPlayer = null;
-        CfgSkill = null;
-        CfgSkillBDPool = null;
-        CfgStageDrop = null;
-        CfgStageEnemyGroup = null;
-        CfgStageMotif = null;
-        CfgStageRaid = null;
-        CfgStageRandomEvent = null;
-        CfgStageRefreshIndex = null;
-        CfgTower = null;
-        CfgTowerAI = null;
-        CfgTowerSkill = null;
     }
 }

@@ -25,7 +25,12 @@ public static class GoogleLoginMgr
         {
             var baseConfiguration = configuration ?? new GoogleSignInConfiguration(string.Empty, RequestIdToken: true);
             sdk.Configuration = baseConfiguration with { UseGameSignIn = false, RequestIdToken = true };
-            sdk.SignIn().ContinueWith(OnAuthenticationFinished, TaskScheduler.Default);
+            // The completion runs on a worker thread, inside the host that asked.
+            var host = Engine.EngineHost.Current;
+            sdk.SignIn().ContinueWith(task =>
+            {
+                using (host?.Enter()) OnAuthenticationFinished(task);
+            }, TaskScheduler.Default);
         }
         catch (Exception e)
         {

@@ -90,7 +90,11 @@ public sealed class LuaGoogleSignin : Component
         {
             signIn = Task.FromException<GoogleSignInUser>(e);
         }
-        LastCompletion = signIn.ContinueWith(OnAuthenticationFinished, TaskScheduler.Default);
+        var host = EngineHost.Current;
+        LastCompletion = signIn.ContinueWith(task =>
+        {
+            using (host?.Enter()) OnAuthenticationFinished(task);
+        }, TaskScheduler.Default);
     }
 
     /// <summary>On the SDK's completion thread: logs the outcome and stores the result, nothing more.</summary>

@@ -5,7 +5,6 @@ using Engine.Mathematics;
 
 namespace Game.Tests.Characters.Navigation.Views;
 
-[Collection("Engine")]
 public sealed class GridViewTests
 {
     static DebugDrawingShapes Shapes => new(EngineHost.Current!.DebugDrawing);

@@ -7,7 +7,6 @@ using Orvel.AM;
 namespace Game.Tests.Combat.Skills.Indicator;
 
 /// <summary>The shipped indicator template loads through the indicator's own request and its parts reach as far as the layout scales them.</summary>
-[Collection("Engine")]
 public sealed class SkillIndicatorContentTests : IDisposable
 {
     /// <summary>The template with its art, and the materials it draws with.</summary>

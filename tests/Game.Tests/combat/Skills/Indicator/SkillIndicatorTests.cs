@@ -4,7 +4,6 @@ using Engine.Mathematics;
 
 namespace Game.Tests.Combat.Skills.Indicator;
 
-[Collection("Engine")]
 public sealed class SkillIndicatorTests : IDisposable
 {
     readonly SkillWorld world = new();
