@@ -175,8 +175,13 @@ public sealed class BattleFieldWindowTests
             foreach (int amount in new[] { 125, 55, 7 })
                 EventMgr.Instance.Dispatch(EventDefine.RaiseFloatWord, new DamageGroup { beHitter = crowd[1], totalDamage = amount });
             EventMgr.Instance.Dispatch(EventDefine.RaiseFloatWord, new DamageGroup { beHitter = CharacterMgr.MainPlayer, totalDamage = 88f });
-            // A tower is hit: the red edges, the base icon and the tip show.
-            UIPlayWarning.Instance!.showWaringEffect(CharacterMgr.Instance!.GetAllTowersList().First(static t => !t.IsCrystal));
+            // A tower is hit: the red edges, the base icon and the tip show. The crowd may have hit a tower already, and
+            // that warning may be in its last second (risen off screen, about to hide): start this one afresh.
+            var warning = UIPlayWarning.Instance!;
+            warning.curTime = 0f;
+            warning.CDOver = true;
+            warning.Transform.Position = warning.originalPos;
+            warning.showWaringEffect(CharacterMgr.Instance!.GetAllTowersList().First(static t => !t.IsCrystal));
         });
         host.StepFrames(3);
         var shot = host.Screenshot(0f);
