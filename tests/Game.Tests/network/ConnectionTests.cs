@@ -151,8 +151,12 @@ public class ConnectionTests
         };
         var sockets = new HashSet<Socket>();
         var platform = connector.ConnectOperation;
+        // Refused connects end in milliseconds: the attempts wait until the test has seen the connector busy, or a
+        // loaded machine could run all three before the check.
+        using var seen = new ManualResetEventSlim();
         connector.ConnectOperation = (socket, address, port, token) =>
         {
+            seen.Wait(Wait);
             lock (sockets) sockets.Add(socket);
             Interlocked.Add(ref now, 100);
             return platform(socket, address, port, token);
@@ -160,6 +164,7 @@ public class ConnectionTests
         var outcome = new Outcome();
         connector.Start(outcome.Success, outcome.Fail);
         Assert.True(connector.IsConnecting);
+        seen.Set();
         outcome.Await();
         Assert.False(outcome.Succeeded);
         Assert.Equal(3, connector.Attempts);
