@@ -15,6 +15,9 @@ public static class ComponentRegistry
     /// <summary>Short name to type; null once two registered types share the short name.</summary>
     static readonly Dictionary<string, Type?> ByShortName = new(StringComparer.Ordinal);
 
+    /// <summary>Assemblies already registered, with their counts: an assembly's types never change, so it is scanned once.</summary>
+    static readonly Dictionary<Assembly, int> Assemblies = new();
+
     static ComponentRegistry()
     {
         RegisterAssembly(typeof(Component).Assembly);
@@ -34,6 +37,10 @@ public static class ComponentRegistry
     public static int RegisterAssembly(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
+        lock (Gate)
+        {
+            if (Assemblies.TryGetValue(assembly, out int known)) return known;
+        }
         Type[] types;
         try
         {
@@ -52,6 +59,7 @@ public static class ComponentRegistry
                 Add(type);
                 count++;
             }
+            Assemblies[assembly] = count;
         }
         return count;
     }

@@ -5,7 +5,21 @@ using Orvel.AM;
 /// <summary>The config classes that "$type" tags of the game's documents may name, registered in one place at start-up.</summary>
 public static class GameConfigTypes
 {
+    static readonly object Gate = new();
+    static bool s_registered;
+
+    /// <summary>Fills the process-wide tag tables once; the start-up's warm-up and its road both ask for it.</summary>
     public static void Register()
+    {
+        lock (Gate)
+        {
+            if (s_registered) return;
+            RegisterAll();
+            s_registered = true;
+        }
+    }
+
+    static void RegisterAll()
     {
         MachineConfigTypes.Register();
         ConditionCheckerTypes.Register();
