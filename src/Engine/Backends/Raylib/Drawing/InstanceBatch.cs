@@ -5,8 +5,11 @@ using Raylib_cs;
 namespace Engine.Backends.Raylib;
 
 /// <summary>
-/// One camera's opaque meshes and skinned parts, grouped by mesh, level of detail, texture and lighting and drawn one call per
-/// group: every copy's matrices, colour and flash go into one instance buffer, uploaded once per flush.
+/// One camera's opaque meshes and skinned parts, grouped by mesh, level of detail, texture, lighting and pass and drawn one
+/// call per group: every copy's matrices, colour and flash go into one instance buffer, uploaded once per flush. Solid
+/// groups go first without blending, then the backdrop (large parts such as the ground) near to far, so the pixels the
+/// rest hides fail the depth test before shading; then see-through parts of opaque models, far to near, blended
+/// without depth writes.
 /// </summary>
 internal sealed unsafe class InstanceBatch : IDisposable
 {
@@ -29,7 +32,14 @@ internal sealed unsafe class InstanceBatch : IDisposable
         public uint TextureId;
         public Texture2D Texture;
         public bool Lit;
+        public InstancePass Pass;
+
+        /// <summary>Alpha of every copy of a see-through group; 1 otherwise.</summary>
+        public float Opacity;
         public Instance[] Items = new Instance[16];
+
+        /// <summary>Each copy's drawing order within its group (backdrop and see-through groups).</summary>
+        public float[] Keys = new float[16];
         public int Count;
     }
 
@@ -49,11 +59,21 @@ internal sealed unsafe class InstanceBatch : IDisposable
         _shader = shader;
     }
 
-    /// <summary>Adds one copy of mesh at a level of detail (see <see cref="MeshDetail"/>).</summary>
-    public void Add(PrimitiveMesh mesh, int level, Texture2D texture, bool lit, in Matrix4x4 model, Color colour, Vector4 flashColour, float flashAmount)
+    /// <summary>
+    /// Adds one copy of mesh at a level of detail (see <see cref="MeshDetail"/>) to a pass; depth, along the camera's view,
+    /// orders the backdrop near to far and see-through copies far to near. A see-through copy takes its alpha from colour.
+    /// </summary>
+    public void Add(PrimitiveMesh mesh, int level, Texture2D texture, bool lit, in Matrix4x4 model, Color colour, Vector4 flashColour, float flashAmount,
+        InstancePass pass = InstancePass.Solid, float depth = 0f)
     {
-        var group = Find(mesh, level, texture, lit);
-        if (group.Count == group.Items.Length) Array.Resize(ref group.Items, group.Items.Length * 2);
+        float opacity = pass == InstancePass.SeeThrough ? colour.A : 1f;
+        var group = Find(mesh, level, texture, lit, pass, opacity);
+        if (group.Count == group.Items.Length)
+        {
+            Array.Resize(ref group.Items, group.Items.Length * 2);
+            Array.Resize(ref group.Keys, group.Items.Length);
+        }
+        group.Keys[group.Count] = pass == InstancePass.SeeThrough ? -depth : depth;
         ref var item = ref group.Items[group.Count++];
         item.Model = model;
         // The normal matrix is the inverse of the model's 3 x 3 part (columns read by the shader); no inverse: flat.
@@ -64,12 +84,12 @@ internal sealed unsafe class InstanceBatch : IDisposable
         item.Flash = new Vector4(flashColour.X, flashColour.Y, flashColour.Z, flashAmount);
     }
 
-    Group Find(PrimitiveMesh mesh, int level, Texture2D texture, bool lit)
+    Group Find(PrimitiveMesh mesh, int level, Texture2D texture, bool lit, InstancePass pass, float opacity)
     {
         for (int i = 0; i < _groupCount; i++)
         {
             var g = _groups[i];
-            if (g.Mesh == mesh && g.Level == level && g.TextureId == texture.Id && g.Lit == lit) return g;
+            if (g.Mesh == mesh && g.Level == level && g.TextureId == texture.Id && g.Lit == lit && g.Pass == pass && g.Opacity == opacity) return g;
         }
         if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
         var group = _groups[_groupCount] ??= new Group();
@@ -78,12 +98,14 @@ internal sealed unsafe class InstanceBatch : IDisposable
         group.TextureId = texture.Id;
         group.Texture = texture;
         group.Lit = lit;
+        group.Pass = pass;
+        group.Opacity = opacity;
         group.Count = 0;
         _groupCount++;
         return group;
     }
 
-    /// <summary>Draws every group through the camera's view-projection and empties the batch.</summary>
+    /// <summary>Draws every group through the camera's view-projection and empties the batch; blending and depth writes are on after it.</summary>
     public void Flush(in Matrix4x4 viewProjection)
     {
         int total = 0;
@@ -93,20 +115,51 @@ internal sealed unsafe class InstanceBatch : IDisposable
             _groupCount = 0;
             return;
         }
+        Order();
         ToClip(viewProjection);
         Upload(total);
         uint white = Rlgl.GetTextureIdDefault();
+        // Solid copies write alpha 1 over whatever is there: blending would only cost.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        bool blending = false;
         int first = 0;
         for (int i = 0; i < _groupCount; i++)
         {
             var group = _groups[i];
             if (group.Count == 0) continue;
+            if (group.Pass == InstancePass.SeeThrough && !blending)
+            {
+                blending = true;
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                Rlgl.DisableDepthMask();
+            }
             Draw(group, first, group.TextureId != white);
             first += group.Count;
             group.Count = 0;
         }
         Rlgl.DisableShader();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
         _groupCount = 0;
+    }
+
+    /// <summary>Groups by pass (stable), and the copies of backdrop and see-through groups by their keys.</summary>
+    void Order()
+    {
+        for (int i = 1; i < _groupCount; i++)
+        {
+            var group = _groups[i];
+            int j = i - 1;
+            for (; j >= 0 && _groups[j].Pass > group.Pass; j--) _groups[j + 1] = _groups[j];
+            _groups[j + 1] = group;
+        }
+        for (int i = 0; i < _groupCount; i++)
+        {
+            var group = _groups[i];
+            if (group.Pass != InstancePass.Solid && group.Count > 1) Array.Sort(group.Keys, group.Items, 0, group.Count);
+        }
     }
 
     /// <summary>Each copy's model matrix times the camera's, so the vertex program makes one product per vertex.</summary>
@@ -143,6 +196,7 @@ internal sealed unsafe class InstanceBatch : IDisposable
         var mesh = _resources.Mesh(group.Mesh, group.Level);
         _shader.Begin(textured);
         _shader.SetLit(group.Lit);
+        _shader.SetOpacity(group.Pass == InstancePass.SeeThrough ? group.Opacity : 1f);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(group.Texture.Id);
         Rlgl.EnableVertexArray(mesh.VaoId);
@@ -170,4 +224,17 @@ internal sealed unsafe class InstanceBatch : IDisposable
         _capacity = 0;
         _shader.Dispose();
     }
+}
+
+/// <summary>Where a copy goes in the instanced draw, in drawing order.</summary>
+internal enum InstancePass
+{
+    /// <summary>Opaque, drawn first.</summary>
+    Solid,
+
+    /// <summary>Opaque and large on screen (the ground), drawn after the solid copies, near to far.</summary>
+    Backdrop,
+
+    /// <summary>A part whose own colour is not fully opaque, on a model otherwise opaque: blended, far to near, last.</summary>
+    SeeThrough,
 }

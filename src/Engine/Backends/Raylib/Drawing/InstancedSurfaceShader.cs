@@ -7,7 +7,8 @@ using Shader = Raylib_cs.Shader;
 
 /// <summary>
 /// The surface shader for many copies of one mesh in one call: each copy brings its model-view-projection and
-/// normal matrices, colour and flash (colour and amount) as per-instance attributes; lit or unlit is a uniform of the call.
+/// normal matrices, colour and flash (colour and amount) as per-instance attributes; lit or unlit and the opacity of a
+/// see-through group are uniforms of the call.
 /// Two programs: one samples the group's texture, the other (for raylib's white texture) samples none.
 /// </summary>
 internal sealed unsafe class InstancedSurfaceShader : IDisposable
@@ -56,6 +57,7 @@ internal sealed unsafe class InstancedSurfaceShader : IDisposable
         in vec4 fragColor;
         in vec4 fragFlash;
         uniform float lit;
+        uniform float opacity;
         uniform vec3 sunDirection;
         out vec4 finalColor;
         void main()
@@ -69,7 +71,8 @@ internal sealed unsafe class InstancedSurfaceShader : IDisposable
             float diffuse = max(dot(n, -sunDirection), 0.0);
             float shade = mix(1.0, 0.55 + 0.45 * diffuse, lit);
             vec3 rgb = mix(colour.rgb * shade, fragFlash.rgb, clamp(fragFlash.a, 0.0, 1.0));
-            finalColor = vec4(rgb, 1.0);
+            // opaque groups (opacity 1) write alpha 1 whatever the texture's; see-through ones the texel's times their own
+            finalColor = vec4(rgb, opacity < 1.0 ? colour.a * opacity : 1.0);
         }
         """;
 
@@ -96,10 +99,14 @@ internal sealed unsafe class InstancedSurfaceShader : IDisposable
 
     public void SetLit(bool lit) => _current.SetLit(lit);
 
+    public void SetOpacity(float opacity) => _current.SetOpacity(opacity);
+
     sealed class Program
     {
         readonly int _lit;
+        readonly int _opacity;
         float _lastLit = float.NaN;
+        float _lastOpacity = float.NaN;
 
         public Program(bool textured, Vector3 sunDirection)
         {
@@ -107,6 +114,7 @@ internal sealed unsafe class InstancedSurfaceShader : IDisposable
             Shader = RL.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
             if (!RL.IsShaderValid(Shader)) throw new InvalidOperationException("The instanced surface shader did not compile.");
             _lit = RL.GetShaderLocation(Shader, "lit");
+            _opacity = RL.GetShaderLocation(Shader, "opacity");
             RL.SetShaderValue(Shader, RL.GetShaderLocation(Shader, "sunDirection"), sunDirection, ShaderUniformDataType.Vec3);
             if (textured) RL.SetShaderValue(Shader, RL.GetShaderLocation(Shader, "texture0"), 0, ShaderUniformDataType.Int);
         }
@@ -119,6 +127,13 @@ internal sealed unsafe class InstancedSurfaceShader : IDisposable
             if (value == _lastLit) return;
             _lastLit = value;
             Rlgl.SetUniform(_lit, &value, (int)ShaderUniformDataType.Float, 1);
+        }
+
+        public void SetOpacity(float opacity)
+        {
+            if (opacity == _lastOpacity) return;
+            _lastOpacity = opacity;
+            Rlgl.SetUniform(_opacity, &opacity, (int)ShaderUniformDataType.Float, 1);
         }
     }
 

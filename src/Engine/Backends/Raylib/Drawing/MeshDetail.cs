@@ -33,14 +33,17 @@ internal readonly struct MeshDetail
     readonly Vector3 _forward;
     readonly float _focalPixels;
     readonly bool _orthographic;
+    readonly float _backdropPixels;
 
     /// <param name="focalPixels">Pixels a unit of length covers one unit in front of a perspective camera, or anywhere before an orthographic one.</param>
-    public MeshDetail(Vector3 eye, Vector3 forward, float focalPixels, bool orthographic)
+    /// <param name="backdropPixels">The widest half-extent, in pixels, from which a part counts as backdrop (the view's height).</param>
+    public MeshDetail(Vector3 eye, Vector3 forward, float focalPixels, bool orthographic, float backdropPixels = float.PositiveInfinity)
     {
         _eye = eye;
         _forward = forward;
         _focalPixels = focalPixels;
         _orthographic = orthographic;
+        _backdropPixels = backdropPixels;
     }
 
     /// <summary>Levels with their own round meshes; <see cref="BoxLevel"/> comes after them.</summary>
@@ -50,7 +53,16 @@ internal readonly struct MeshDetail
 
     /// <summary>The lens of one camera pass.</summary>
     public static MeshDetail Of(in CameraView view) =>
-        new(view.Position, view.Forward, view.Height * 0.5f * MathF.Abs(view.Projection.M22), view.Camera?.Orthographic ?? false);
+        new(view.Position, view.Forward, view.Height * 0.5f * MathF.Abs(view.Projection.M22), view.Camera?.Orthographic ?? false, view.Height);
+
+    /// <summary>
+    /// True for a part whose widest half-extent on screen reaches the view's height (the ground, a wall along the field):
+    /// drawn after the other opaque parts, it loses its hidden pixels to the depth test before they are shaded.
+    /// </summary>
+    public bool IsBackdrop(in Matrix4x4 world) => RadiusPixels(world) >= _backdropPixels;
+
+    /// <summary>Distance of a part's centre along the view.</summary>
+    public float Depth(in Matrix4x4 world) => Vector3.Dot(world.Translation - _eye, _forward);
 
     public static bool IsRound(PrimitiveMesh kind) => kind is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Disc;
 
@@ -75,7 +87,7 @@ internal readonly struct MeshDetail
     float Pixels(in Matrix4x4 world, float radius)
     {
         if (_orthographic) return radius * _focalPixels;
-        float depth = Vector3.Dot(world.Translation - _eye, _forward);
+        float depth = Depth(world);
         // Close by or behind (a part cut by the near plane): full detail.
         if (depth <= radius) return float.PositiveInfinity;
         return radius * _focalPixels / depth;

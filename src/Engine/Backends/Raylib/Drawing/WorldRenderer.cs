@@ -5,8 +5,11 @@ namespace Engine.Backends.Raylib;
 
 /// <summary>
 /// Draws the renderers one camera sees: opaque meshes and skinned parts first with depth writes, instanced one call
-/// per mesh, level of detail, texture and lighting (round parts small on screen get coarser meshes, a box within a pixel); then see-through meshes (a blending program or a colour under full alpha, added or mixed as the program says) and sprites, particles, trails and lines with depth
-/// tests but no depth writes, by sorting layer, sorting order, then far to near.
+/// per mesh, level of detail, texture and lighting (round parts small on screen get coarser meshes, a box within a pixel;
+/// parts as large as the view last; see <see cref="InstanceBatch"/>), with an opaque model's see-through parts (a ground
+/// shadow's tint) blended after them; then see-through meshes (a blending program or a colour under full alpha, added or
+/// mixed as the program says) and sprites, particles, trails and lines with depth tests but no depth writes, by sorting
+/// layer, sorting order, then far to near.
 /// </summary>
 internal sealed class WorldRenderer
 {
@@ -80,6 +83,17 @@ internal sealed class WorldRenderer
         Array.Clear(_sorted, 0, _sortedCount);
     }
 
+    /// <summary>True when a camera of cullingMask has a visible renderer to draw.</summary>
+    public static bool Sees(RendererRegistry registry, int cullingMask)
+    {
+        for (int i = 0; i < registry.Count; i++)
+        {
+            var renderer = registry[i];
+            if (renderer.IsVisible && (cullingMask & (1 << renderer.SceneObject.Layer)) != 0) return true;
+        }
+        return false;
+    }
+
     void Queue(Renderer renderer, in CameraView view)
     {
         if (_sortedCount == _sorted.Length) Array.Resize(ref _sorted, _sorted.Length * 2);
@@ -127,12 +141,18 @@ internal sealed class WorldRenderer
         AddShape(renderer.Mesh, renderer.Transform.LocalToWorldMatrix, detail, _resources.Textures.Get(values.Texture), values, values.Color);
     }
 
-    /// <summary>One opaque shape into the batch at its level of detail; a round one within a pixel goes as a box.</summary>
+    /// <summary>
+    /// One shape of an opaque renderer into the batch at its level of detail (a round one within a pixel goes as a box):
+    /// a large one as backdrop, one whose own colour is not opaque as see-through, an invisible one not at all.
+    /// </summary>
     void AddShape(PrimitiveMesh mesh, in Matrix4x4 world, in MeshDetail detail, Texture2D texture, in SurfaceValues values, Color colour)
     {
+        if (colour.A <= 0f) return;
+        var pass = colour.A < 1f ? InstancePass.SeeThrough : detail.IsBackdrop(world) ? InstancePass.Backdrop : InstancePass.Solid;
+        float depth = pass == InstancePass.Solid ? 0f : detail.Depth(world);
         int level = detail.Level(mesh, world);
-        if (level == MeshDetail.BoxLevel) _resources.Instances.Add(MeshDetail.BoxMesh(mesh), 0, texture, values.Lit, MeshDetail.BoxFit(mesh) * world, colour, values.FlashColor, values.FlashAmount);
-        else _resources.Instances.Add(mesh, level, texture, values.Lit, world, colour, values.FlashColor, values.FlashAmount);
+        if (level == MeshDetail.BoxLevel) _resources.Instances.Add(MeshDetail.BoxMesh(mesh), 0, texture, values.Lit, MeshDetail.BoxFit(mesh) * world, colour, values.FlashColor, values.FlashAmount, pass, depth);
+        else _resources.Instances.Add(mesh, level, texture, values.Lit, world, colour, values.FlashColor, values.FlashAmount, pass, depth);
     }
 
     void AddParts(SkinnedMeshRenderer renderer, in SurfaceValues values, in MeshDetail detail)
