@@ -44,9 +44,12 @@ internal sealed unsafe class FrameRenderer
                 DrawFiltered(host, registry, view, width, height);
                 continue;
             }
-            Begin(view);
-            _world.Draw(registry, view);
-            _canvases.DrawForCamera(host, view.Camera, width, height);
+            bool depth = NeedsDepth(host, view, i == _cameras.MainIndex);
+            var pass = view;
+            if (!depth) pass.Clear = ClearMode.Nothing;
+            Begin(pass);
+            if (depth) _world.Draw(registry, view);
+            _canvases.DrawForCamera(host, view.Camera, width, height, depthTested: depth);
             End();
         }
 
@@ -64,6 +67,14 @@ internal sealed unsafe class FrameRenderer
         _overlay.DrawScreen(host.DebugDrawing, height);
         Rlgl.DrawRenderBatchActive();
     }
+
+    /// <summary>
+    /// False for a camera that clears only depth and sees no renderer (a HUD camera): its canvases over a cleared depth
+    /// buffer draw as they would with no depth test, so its clear is left out and its canvases skip the test. The main
+    /// camera's pass keeps its depth for the development shapes drawn through it.
+    /// </summary>
+    internal static bool NeedsDepth(EngineHost host, in CameraView view, bool main) =>
+        view.Clear != ClearMode.Depth || main || WorldRenderer.Sees(host.Renderers, view.CullingMask);
 
     static void ClearScreen()
     {

@@ -82,7 +82,7 @@ internal sealed partial class CanvasRenderer
         else
         {
             entry.Mesh = graphic.GetMesh();
-            if (!UIMeshDrawer.Bounds(entry.Mesh, out min, out max)) return;
+            if (!UIMeshDrawer.Bounds(entry.Mesh, out min, out max) || UIMeshDrawer.Invisible(entry.Mesh, alpha)) return;
             entry.Texture = _resources.Textures.Get(graphic.MainTexture).Id;
         }
         var bounds = ScreenBounds(toWorld, min, max);

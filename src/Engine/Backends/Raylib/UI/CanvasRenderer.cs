@@ -30,13 +30,17 @@ internal sealed partial class CanvasRenderer
         _resources = resources;
     }
 
-    /// <summary>The canvases drawn by camera; its matrices and viewport are set.</summary>
-    public void DrawForCamera(EngineHost host, Camera camera, int renderWidth, int renderHeight)
+    /// <summary>
+    /// The canvases drawn by camera; its matrices and viewport are set. depthTested hides them behind the world the
+    /// camera drew; without it they draw over everything before them.
+    /// </summary>
+    public void DrawForCamera(EngineHost host, Camera camera, int renderWidth, int renderHeight, bool depthTested = true)
     {
         var list = Collect(host, camera);
         if (list is null) return;
         Begin(host, camera, renderWidth, renderHeight);
-        Rlgl.EnableDepthTest();
+        if (depthTested) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         DrawRoots(list);
         End();

@@ -52,6 +52,16 @@ internal static class UIMeshDrawer
         return true;
     }
 
+    /// <summary>True when every vertex is drawn fully transparent (a raycast-only area): blending it changes no pixel.</summary>
+    public static bool Invisible(VertexHelper mesh, float alpha)
+    {
+        foreach (ref readonly var v in mesh.Vertices)
+        {
+            if (UIColors.Alpha(v.Color, alpha) != 0) return false;
+        }
+        return true;
+    }
+
     static void Corner(in UIVertex v, in Matrix4x4 toWorld, float alpha)
     {
         var p = Vector3.Transform(v.Position, toWorld);
@@ -65,7 +75,10 @@ internal static class UIMeshDrawer
 internal static class UIColors
 {
     public static void Set(Engine.Mathematics.Color c, float alpha) =>
-        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alpha));
+        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), Alpha(c, alpha));
+
+    /// <summary>The alpha a vertex of colour c is drawn with under a fade.</summary>
+    public static byte Alpha(Engine.Mathematics.Color c, float alpha) => ToByte(c.A * alpha);
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }
