@@ -52,7 +52,7 @@ public static class Program
         }
         if (args is ["shots", var folder, ..])
         {
-            ScreenShots.Take(Console.Out, folder);
+            ScreenShots.Take(Console.Out, folder, sample: args is [_, _, "sample", ..]);
             return;
         }
         if (args is ["compare-shots", var before, var after, var output])

@@ -8,7 +8,7 @@ namespace Velmora.Bench.Window;
 /// <summary>
 /// Screenshots of window scenes at fixed frames, and a side-by-side comparison of two folders of them, so that a
 /// drawing change can be looked at against the code before it.
-/// Run: xvfb-run -a -s "-screen 0 1600x900x24" dotnet run -c Release --project bench/Velmora.Bench -- shots FOLDER
+/// Run: xvfb-run -a -s "-screen 0 1600x900x24" dotnet run -c Release --project bench/Velmora.Bench -- shots FOLDER [sample]
 /// then: dotnet run -c Release --project bench/Velmora.Bench -- compare-shots BEFORE AFTER OUT
 /// </summary>
 public static class ScreenShots
@@ -18,14 +18,17 @@ public static class ScreenShots
 
     const float FrameSeconds = 1f / 60f;
 
-    /// <summary>The heavy battle at fixed frames after its warm-up.</summary>
-    public static void Take(TextWriter output, string folder)
+    /// <summary>The heavy battle (or, with sample, the sample stage at two minutes) at fixed frames after its warm-up.</summary>
+    public static void Take(TextWriter output, string folder, bool sample = false)
     {
         Directory.CreateDirectory(folder);
         using var harness = WindowFrameHarness.Open();
-        string root = HeavyBattle.HeavyBattle.PrepareFolder();
+        string root = HeavyBattle.HeavyBattle.PrepareFolder(raiseCap: !sample);
+        string prefix = sample ? "sample-" : "heavy-";
         HeavyBattle.HeavyBattle? battle = null;
-        harness.Shoot(host => battle = HeavyBattle.HeavyBattle.Start(host, root),
+        harness.Shoot(host => battle = sample
+                ? HeavyBattle.HeavyBattle.StartSample(host, root, HeavyBattle.SampleStageWindow.DefaultSeconds)
+                : HeavyBattle.HeavyBattle.Start(host, root),
             options => HeavyBattle.HeavyBattle.Options(root, options.Backend!) with { Clock = options.Clock },
             (host, backend) =>
             {
@@ -36,7 +39,7 @@ public static class ScreenShots
                     backend.RequestScreenshot();
                     host.Step(FrameSeconds);
                     done++;
-                    string path = Path.Combine(folder, "heavy-" + ShotFrames[i] + ".png");
+                    string path = Path.Combine(folder, prefix + ShotFrames[i] + ".png");
                     backend.LastScreenshot!.SavePng(path);
                     output.WriteLine("saved " + path);
                 }

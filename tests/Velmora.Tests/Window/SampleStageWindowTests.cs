@@ -63,8 +63,10 @@ public sealed class SampleStageWindowTests
         var walked = game.Host.Run(() => CharacterMgr.MainPlayer!.Position) - start;
         Assert.True(walked.X > 1f && Math.Abs(walked.Z) < walked.X, "D walked the hero by " + walked);
 
-        // The first wave comes into view, waited for in frames of 1/20 s (a slow phone's): each frame drawn costs.
-        game.RunUntil(() => BattleLogic.Instance is { mCurOrder: >= 1 } && OnScreenEnemy() is not null, 90, 1f / 20f);
+        // The first wave comes into view, waited for in frames of 1/20 s (a slow phone's): each frame drawn costs. A
+        // warning band across the field (the raid's, about as opaque as the HUD) would hide the bodies checked below.
+        game.RunUntil(() => BattleLogic.Instance is { mCurOrder: >= 1 } && OnScreenEnemy() is not null
+            && !UIManager.Instance!.IsUIShow(UIWarningPanel.PanelName), 90, 1f / 20f);
         // The music loop has started (between two plays it rests, so only its clip is checked).
         Assert.Equal("MainLoop", game.Host.Run(() => AudioManager.Instance!.musicAudioSource?.Clip?.Name));
         var shot = game.Host.Screenshot();
