@@ -103,6 +103,8 @@ public sealed class FrameAllocationTests
             {
                 var model = content.Humanoid(new Vector3(i % 20 - 10, 0f, i / 20), Quaternion.Identity);
                 model.GetComponent<Animator>()!.Play(i % 3 == 0 ? "Attack1" : "RunLoop", i / 300f);
+                // Half of them with a see-through part, as a character's shadow: blended copies sorted each frame.
+                if (i % 2 == 0) model.GetComponentInChildren<SkinnedMeshRenderer>()!.Parts[0].Tint = new Color(0f, 0f, 0f, 0.4f);
             }
             host.Host.StepFrames(WarmFrames, 1f / 60f);
             long before = GC.GetAllocatedBytesForCurrentThread();
