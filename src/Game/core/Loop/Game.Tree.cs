@@ -120,6 +120,13 @@ public sealed partial class Game
 
     public static T? GetNode<T>(int nodeID) where T : class => _nodeDict.GetValueOrDefault(nodeID) as T;
 
+    /// <summary>
+    /// Whether node, once registered, is still what <see cref="GetNode(int)"/> answers for nodeID: it holds that id and is
+    /// not destroyed. A node leaves the registry only on its way to destroyed and is never attached again, so a
+    /// caller may keep a node it found and ask this instead of looking it up again.
+    /// </summary>
+    public static bool StillHolds(Node? node, int nodeID) => node is not null && node.NodeID == nodeID && !node.IsNodeDestroy;
+
     static void ExitTree(INode node)
     {
         if (node.IsExitTree) return;
