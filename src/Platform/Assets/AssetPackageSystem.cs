@@ -139,6 +139,9 @@ public static class AssetPackageSystem
 
     internal static int RunningOperationCount => Current?.Scheduler?.RunningCount ?? 0;
 
+    /// <summary>Test hook: whether an operation of the current host waits for work on another thread, so a test can count frames without racing it.</summary>
+    internal static bool WaitsOnWorkers => Current?.Scheduler?.WaitsOnWorkers ?? false;
+
     static State Require() => Current ?? throw new InvalidOperationException("The asset package system needs a running engine host.");
 
     static State RequireInitialized()
