@@ -11,7 +11,7 @@ namespace Platform.Assets;
 internal sealed class OperationScheduler : IEngineSystem, IDisposable
 {
     /// <summary>Rounds of steps started during one pass; a chain longer than this goes on in the next frame, so the frame always ends.</summary>
-    internal const int MaxRoundsPerPass = 8;
+    const int MaxRoundsPerPass = 8;
 
     readonly List<AsyncOperationBase> _running = new();
     readonly List<AsyncOperationBase> _added = new();
