@@ -14,8 +14,12 @@ public sealed class FloatWordTests
     [InlineData(10999, "10K")]
     [InlineData(-12345, "-12K")]
     [InlineData(0, "0")]
-    public void NormalNumbersShortenToThousandsFromTenThousand(int value, string text) =>
+    public void NormalNumbersShortenToThousandsFromTenThousand(int value, string text)
+    {
         Assert.Equal(text, UIFloatWord.StandardizationNumber(value));
+        // A number shown again builds no new text.
+        if (value >= 0) Assert.Same(UIFloatWord.StandardizationNumber(value), UIFloatWord.StandardizationNumber(value));
+    }
 
     /// <summary>A manager with the three word templates under it.</summary>
     static FloatWordMgr Manager()

@@ -21,7 +21,8 @@ public enum HeavyParts
 /// The heavy battle: the sample content with a bench-only stage (901, the meadow) whose wave list brings 300
 /// goblins and wisps too tough to fall, each with its health bar; then 1,000 drifting loop bullets of the hero's
 /// striking them, 100 lasting buffs on them and 200 looping effects among them. The stage row, its wave file and
-/// the loop bullet live only in the bench's content copy, never in the shipped stage list.
+/// the loop bullet live only in the field's content copy, never in the shipped stage list. Shared by the
+/// benchmarks and the tests.
 /// </summary>
 public sealed class HeavyBattle : IDisposable
 {
@@ -68,7 +69,7 @@ public sealed class HeavyBattle : IDisposable
     /// </summary>
     public static string PrepareFolder(int enemies = Enemies, bool raiseCap = true)
     {
-        string repo = ConfigLoadBench.FindRoot();
+        string repo = RepoRoot();
         string root = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
         string content = Path.Combine(root, "content");
         CopyTree(Path.Combine(repo, "content"), content);
@@ -112,11 +113,21 @@ public sealed class HeavyBattle : IDisposable
         }
     }
 
+    /// <summary>The folder holding Velmora.sln, above the running program.</summary>
+    public static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Velmora.sln"))) return dir.FullName;
+        }
+        throw new InvalidOperationException("Velmora.sln not found above " + AppContext.BaseDirectory);
+    }
+
     /// <summary>Host options for the folder: its data path and the shipped built-in resources.</summary>
     public static EngineHostOptions Options(string root, IEngineBackend backend) => new()
     {
         PersistentDataPath = Path.Combine(root, "data"),
-        BuiltInResourcesPath = Path.Combine(ConfigLoadBench.FindRoot(), "src", "Velmora", "BuiltIn"),
+        BuiltInResourcesPath = Path.Combine(RepoRoot(), "src", "Velmora", "BuiltIn"),
         Clock = new ManualClock(),
         Backend = backend,
         ScreenWidth = 1280,
@@ -221,7 +232,7 @@ public sealed class HeavyBattle : IDisposable
         LuaMgr.ResetForTests();
         LuaScriptTypes.ResetForTests();
         AssetsMgr.ResetForTests();
-        global::Game.ResetForTests();
+        GameContext.Current.ResetLoopForTests();
         Singleton<App>.ResetForTests();
         Language.ResetForTests();
         CoreSave.ResetForTests();
