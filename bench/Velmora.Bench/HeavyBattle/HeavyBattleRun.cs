@@ -87,7 +87,7 @@ public static class HeavyBattleRun
     }
 
     /// <summary>Bullets of the sample's arrow fired a few a frame, then every one let expire; the bytes over the bullets.</summary>
-    static double ChurnBytes(HeavyBattle battle)
+    internal static double ChurnBytes(HeavyBattle battle)
     {
         var bullets = Bullets.BulletMgr.Instance!;
         long allocated = GC.GetAllocatedBytesForCurrentThread();

@@ -93,8 +93,26 @@ public sealed class HeavyBattle : IDisposable
             Edit(Path.Combine(configs, "GlobalData.json"), data =>
                 data["MaxEnemyCount"] = new JsonObject { ["ID"] = "MaxEnemyCount", ["Value"] = Math.Max(1000, enemies + 100).ToString(System.Globalization.CultureInfo.InvariantCulture) });
         }
+        if (raiseCap) HeavyPools(configs);
         Directory.CreateDirectory(Path.Combine(root, "data"));
         return root;
+    }
+
+    /// <summary>
+    /// The heavy battle's own measured pool counts (bench effect-marks heavy) over the shipped ones: effect assets
+    /// by id, floating numbers by GlobalData key.
+    /// </summary>
+    static void HeavyPools(string configs)
+    {
+        var counts = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "HeavyBattle", "PoolCounts.json")))!.AsObject();
+        Edit(Path.Combine(configs, "PlayEffectAsset.json"), data =>
+        {
+            foreach (var (asset, count) in counts["PlayEffectAsset"]!.AsObject()) data[asset]!["PoolCount"] = count!.GetValue<int>();
+        });
+        Edit(Path.Combine(configs, "GlobalData.json"), data =>
+        {
+            foreach (var (key, count) in counts["GlobalData"]!.AsObject()) data[key] = new JsonObject { ["ID"] = key, ["Value"] = count!.GetValue<int>().ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        });
     }
 
     /// <summary>The heavy wave list cut or repeated to bring the given number of enemies, ten an entry, ten entries a second.</summary>
@@ -218,11 +236,17 @@ public sealed class HeavyBattle : IDisposable
         }
         var buffs = Buffs.BuffMgr.Instance!;
         for (int i = 0; i < BuffCount && _parts.HasFlag(HeavyParts.Buffs); i++) Require(buffs.TryAddBuff(Hero, enemies[i], LastingBuffID), "a lasting buff");
+        // All 200 looping effects play whether their instances arrive at once (warm pools) or load meanwhile:
+        // the thinning counts arrived instances only, so it is off while they are asked for.
+        var effects = EffectMgr.Instance!;
+        int thinFrom = effects.EdgeEffectCount;
+        effects.EdgeEffectCount = 0;
         for (int i = 0; i < Effects && _parts.HasFlag(HeavyParts.Effects); i++)
         {
             var at = enemies[i % enemies.Count].Position;
             EffectEmitter.PlayEffect(LoopingEffectIDs[i % LoopingEffectIDs.Length], Hero.NodeID, null, Vector3.Zero, 1f, at, Quaternion.Identity, 0, null, false, false, null);
         }
+        effects.EdgeEffectCount = thinFrom;
         Frames(240);
     }
 

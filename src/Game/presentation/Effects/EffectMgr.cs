@@ -57,6 +57,8 @@ public sealed partial class EffectMgr : SingletonNode<EffectMgr>
         mWaitLoadEffectCallbackDict.Clear();
         mShownHitEffects.Clear();
         mShownHitKeys.Clear();
+        mPoolBounds.Clear();
+        mPoolsWarmed = false;
         mEffectPoolParent = null;
         base.Destroy();
     }
@@ -120,7 +122,7 @@ public sealed partial class EffectMgr : SingletonNode<EffectMgr>
             parent.SetActive(false);
             mEffectPoolParent = parent.Transform;
         }
-        pool = new InstancePoolAsync(effectResPath, mEffectPoolParent.SceneObject, 0, PoolCacheMaxCount);
+        pool = new InstancePoolAsync(effectResPath, mEffectPoolParent.SceneObject, 0, CacheLimitOf(effectResPath));
         EffectPoolDict[effectResPath] = pool;
         return pool;
     }

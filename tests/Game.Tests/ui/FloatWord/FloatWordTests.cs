@@ -57,6 +57,26 @@ public sealed class FloatWordTests
             .Select(w => w.mText!.Text).ToList();
 
     [Fact]
+    public void AKindsPoolCountIsMadeAheadAndThatManyFloatingAtOnceMakeNoWord()
+    {
+        using var configs = new Data.ConfigTestEnv().With("GlobalData", """
+            {"Data": {"FloatWordPoolNormal": {"ID": "FloatWordPoolNormal", "Value": "20"},
+              "EdgeFloatWordCount": {"ID": "EdgeFloatWordCount", "Value": "0"}, "EdgeFloatWordRule": {"ID": "EdgeFloatWordRule", "Value": "1"}}}
+            """).Load();
+        using var world = new CharacterWorld();
+        var enemy = CharacterWorld.Make<Enemy>(0f, 0f);
+        var mgr = Manager();
+        int Words() => mgr.Transform.SceneObject.GetComponentsInChildren<UIFloatWord>(true).Count(w => w.FloatWordObj is not null);
+        Assert.Equal(20, Words());
+
+        for (int i = 0; i < 20; i++) Raise(enemy, 10f + i);
+
+        Assert.Equal(20, Shown(mgr, "Normal").Count);
+        Assert.Equal(20, Words());
+        Assert.Equal(20, mgr.PoolMarks().Single(m => m.Type == FloatWordType.Normal).MostFloating);
+    }
+
+    [Fact]
     public void HeroHealsMergeToOneNumberASecondAndFollowerHealsDoNot()
     {
         using var world = new CharacterWorld();
