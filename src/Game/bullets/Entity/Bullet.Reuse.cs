@@ -34,6 +34,7 @@ public sealed partial class Bullet
         FrameIndex = -1;
         BulletConfigID = 0;
         CasterNodeID = 0;
+        mCaster = null;
         FollowNodeID = 0;
         TemplatePath = null;
         StartPath = null;
