@@ -57,13 +57,17 @@ public sealed partial class BulletMgr
         return bullet;
     }
 
-    /// <summary>A removed bullet made new under a fresh node id, else a new one.</summary>
+    /// <summary>
+    /// A removed bullet made new under a fresh node id, else a new one; the reuse stack grows with the new ones, so
+    /// a removal never has to grow it.
+    /// </summary>
     Bullet TakeBullet()
     {
         while (mFreeBullets.TryPop(out var bullet))
         {
             if (bullet.ReuseAsNew(Game.AllocateNodeID)) return bullet;
         }
+        mFreeBullets.EnsureCapacity(++mBulletsMade);
         return new Bullet();
     }
 

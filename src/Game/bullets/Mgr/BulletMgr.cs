@@ -23,6 +23,7 @@ public sealed partial class BulletMgr : SingletonNode<BulletMgr>
 
     /// <summary>Removed bullets waiting to be used again, with their components; battle-long.</summary>
     readonly Stack<Bullet> mFreeBullets = new();
+    int mBulletsMade;
 
     /// <summary>Each pooled view object's name parts, read when its name is.</summary>
     readonly Dictionary<SceneObject, BulletGoName> mGoNames = new(ReferenceEqualityComparer.Instance);
@@ -46,6 +47,7 @@ public sealed partial class BulletMgr : SingletonNode<BulletMgr>
         mBulletList?.Clear();
         mBulletGoPool?.ReleasePool();
         mFreeBullets.Clear();
+        mBulletsMade = 0;
         mGoNames.Clear();
         FaultLogged.Clear();
         ShortRowsWarned.Clear();
