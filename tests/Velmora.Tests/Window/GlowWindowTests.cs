@@ -6,9 +6,10 @@ using Engine.Mathematics;
 namespace Velmora.Tests.Window;
 
 /// <summary>
-/// The glow combines its top level in one pass, in 8-bit levels where they are fine enough; the picture must stay
-/// that of the glow as it was drawn before, with every level in half floats, spread once at the top level's size
-/// or by the composite at full size.
+/// The glow combines its top level in one pass, in 8-bit levels where they are fine enough, and with no grade to fold
+/// in adds onto the picture the camera drew straight to the window, read from a halved copy; the picture must stay
+/// that of the glow composited over the camera's full-size image, and that of the glow as it was drawn before, with
+/// every level in half floats, spread once at the top level's size or by the composite at full size.
 /// </summary>
 [Collection("Engine")]
 public sealed class GlowWindowTests
@@ -85,6 +86,14 @@ public sealed class GlowWindowTests
         }
     }
 
+    /// <summary>The same glow composited over the camera's full-size image (the road a folded grade takes).</summary>
+    sealed class ThroughImage : Component, ICameraImageFilter
+    {
+        public BloomEffect Bloom = null!;
+
+        public void FilterImage(RenderTexture source, RenderTexture? destination) => Bloom.Render(source, destination);
+    }
+
     static void Box(Vector3 at, float size, Color colour)
     {
         var node = new SceneObject("Box");
@@ -129,21 +138,33 @@ public sealed class GlowWindowTests
             var before = camera.SceneObject.AddComponent<EarlierGlow>();
             before.Bloom = bloom;
             before.Enabled = false;
-            return (chain, before);
+            var composited = camera.SceneObject.AddComponent<ThroughImage>();
+            composited.Bloom = bloom;
+            composited.Enabled = false;
+            return (chain, (before, composited));
         });
+        Assert.True(multi.AddsOntoImage);
         var now = host.Screenshot();
         host.Run(() =>
         {
             multi.Enabled = false;
-            earlier.Enabled = true;
+            earlier.Item2.Enabled = true;
+        });
+        var overImage = host.Screenshot();
+        host.Run(() =>
+        {
+            earlier.Item2.Enabled = false;
+            earlier.Item1.Enabled = true;
         });
         var halfSizeTent = host.Screenshot();
-        host.Run(() => earlier.FullSizeTent = true);
+        host.Run(() => earlier.Item1.FullSizeTent = true);
         var fullSizeTent = host.Screenshot();
 
         Assert.True(Glowing(halfSizeTent) > 500, "pixels in the glow: " + Glowing(halfSizeTent));
+        int fromImage = LargestDifference(now, overImage);
         int fromHalf = LargestDifference(now, halfSizeTent), fromFull = LargestDifference(now, fullSizeTent);
-        Assert.True(fromHalf <= 2 && (fromFull <= 2 || !asFullSizeTent), "largest channel difference " + fromHalf + " (half-size tent), " + fromFull + " (full-size tent)");
+        Assert.True(fromImage <= 2 && fromHalf <= 2 && (fromFull <= 2 || !asFullSizeTent),
+            "largest channel difference " + fromImage + " (over the full-size image), " + fromHalf + " (half-size tent), " + fromFull + " (full-size tent)");
     }
 
     /// <summary>Pixels lifted off the backdrop but not bright themselves: the halo around the bright ones.</summary>

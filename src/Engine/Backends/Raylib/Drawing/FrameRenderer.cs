@@ -38,8 +38,9 @@ internal sealed unsafe class FrameRenderer
         {
             ref readonly var view = ref _cameras[i];
             bool filtered = CollectFilters(view.Camera);
-            if (i == 0 && (filtered || !ClearsScreen(view, width, height))) ClearScreen();
-            if (filtered)
+            bool addsOnto = filtered && _filters.Count == 1 && AddsOntoImage(_filters[0]);
+            if (i == 0 && ((filtered && !addsOnto) || !ClearsScreen(view, width, height))) ClearScreen();
+            if (filtered && !addsOnto)
             {
                 DrawFiltered(host, registry, view, width, height);
                 continue;
@@ -48,6 +49,7 @@ internal sealed unsafe class FrameRenderer
             _world.Draw(registry, view);
             _canvases.DrawForCamera(host, view.Camera, width, height);
             End();
+            if (addsOnto) AddOnto(view, width, height);
         }
 
         if (_cameras.MainIndex >= 0)
@@ -102,6 +104,39 @@ internal sealed unsafe class FrameRenderer
             Log.Exception(e);
             return false;
         }
+    }
+
+    static bool AddsOntoImage(ICameraImageFilter filter)
+    {
+        try
+        {
+            return filter.AddsOntoImage;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return false;
+        }
+    }
+
+    /// <summary>The camera's only filter adds onto what the camera drew to its viewport, from a halved copy of it.</summary>
+    void AddOnto(in CameraView view, int width, int height)
+    {
+        var targets = _resources.Targets;
+        var half = RenderTexture.GetTemporary(view.Width / 2 + 1, view.Height / 2 + 1);
+        targets.CopyHalvedFromWindow(view.X, view.Y, view.Width, view.Height, half);
+        targets.SetCameraTarget(0, view.X, view.Y, view.Width, view.Height);
+        try
+        {
+            _filters[0].AddOntoImage(half, view.Width, view.Height);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        RenderTexture.ReleaseTemporary(half);
+        _filters.Clear();
+        targets.SetCameraTarget(0, 0, 0, width, height);
     }
 
     /// <summary>
