@@ -38,7 +38,7 @@ internal sealed unsafe class FrameRenderer
         {
             ref readonly var view = ref _cameras[i];
             bool filtered = CollectFilters(view.Camera);
-            bool addsOnto = filtered && _filters.Count == 1 && AddsOntoImage(_filters[0]);
+            bool addsOnto = filtered && _filters.Count == 1 && Answer(_filters[0], static f => f.AddsOntoImage);
             if (i == 0 && ((filtered && !addsOnto) || !ClearsScreen(view, width, height))) ClearScreen();
             if (filtered && !addsOnto)
             {
@@ -88,16 +88,17 @@ internal sealed unsafe class FrameRenderer
         camera.SceneObject.GetComponents(_filters);
         for (int i = _filters.Count - 1; i >= 0; i--)
         {
-            if (_filters[i] is Component { IsActiveAndEnabled: false } || !ChangesImage(_filters[i])) _filters.RemoveAt(i);
+            if (_filters[i] is Component { IsActiveAndEnabled: false } || !Answer(_filters[i], static f => f.ChangesImage)) _filters.RemoveAt(i);
         }
         return _filters.Count > 0;
     }
 
-    static bool ChangesImage(ICameraImageFilter filter)
+    /// <summary>A filter's answer to a question about this frame, false when asking throws.</summary>
+    static bool Answer(ICameraImageFilter filter, Func<ICameraImageFilter, bool> question)
     {
         try
         {
-            return filter.ChangesImage;
+            return question(filter);
         }
         catch (Exception e)
         {
@@ -106,18 +107,6 @@ internal sealed unsafe class FrameRenderer
         }
     }
 
-    static bool AddsOntoImage(ICameraImageFilter filter)
-    {
-        try
-        {
-            return filter.AddsOntoImage;
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-            return false;
-        }
-    }
 
     /// <summary>The camera's only filter adds onto what the camera drew to its viewport, from a halved copy of it.</summary>
     void AddOnto(in CameraView view, int width, int height)
