@@ -106,14 +106,16 @@ public sealed class GlowWindowTests
 
     /// <summary>
     /// The shipped glow's settings (8-bit levels); a lower threshold, a warm colour and the deepest pyramid; a strength
-    /// and threshold whose step would be too coarse in 8 bits (half floats). At that strength the top level's tent
-    /// at its own size already differed from the full-size one by 3 levels, so only the strength 1 cases hold both.
+    /// and threshold whose step would be too coarse in 8 bits (half floats); a camera drawing to part of the window.
+    /// At strength 3 the top level's tent at its own size already differed from the full-size one by 3 levels, so
+    /// only the strength 1 cases hold both.
     /// </summary>
     [Theory]
-    [InlineData(1f, 0.95f, 7, 1f, 1f, 1f, true)]
-    [InlineData(1f, 0.8f, 10, 1f, 0.85f, 0.6f, true)]
-    [InlineData(3f, 0.5f, 7, 1f, 1f, 1f, false)]
-    public void The_glow_looks_as_it_did_within_two_levels(float intensity, float threshold, int diffusion, float red, float green, float blue, bool asFullSizeTent)
+    [InlineData(1f, 0.95f, 7, 1f, 1f, 1f, true, false)]
+    [InlineData(1f, 0.8f, 10, 1f, 0.85f, 0.6f, true, false)]
+    [InlineData(3f, 0.5f, 7, 1f, 1f, 1f, false, false)]
+    [InlineData(1f, 0.8f, 7, 1f, 1f, 1f, true, true)]
+    public void The_glow_looks_as_it_did_within_two_levels(float intensity, float threshold, int diffusion, float red, float green, float blue, bool asFullSizeTent, bool offsetViewport)
     {
         using var host = _window.CreateHost();
         var (multi, earlier) = host.Run(() =>
@@ -123,6 +125,8 @@ public sealed class GlowWindowTests
             camera.OrthographicSize = 5f;
             camera.ClearFlags = CameraClearFlags.SolidColor;
             camera.BackgroundColor = Backdrop;
+            // A viewport away from the window's corner: the halved copy must be read from the camera's own pixels.
+            if (offsetViewport) camera.ViewportRect = new Rect(0.25f, 0.1f, 0.7f, 0.85f);
             // A white block, sparks of a few pixels, a bright coloured one and a dim one below the threshold.
             Box(new Vector3(-2f, 0f, 5f), 2f, Color.White);
             for (int i = 0; i < 6; i++) Box(new Vector3(1f + i * 0.45f, 1.5f - i * 0.3f, 5f), 0.02f + i * 0.03f, Color.White);
