@@ -6,9 +6,9 @@ using Engine.Mathematics;
 /// A glow: the image is thresholded and halved level by level into a pyramid whose depth follows the screen and
 /// the diffusion (its top level at half the source's size), combined back up to the level below the top, then
 /// combined with the top and spread by a tent in one pass at the top's size, then composited over the source
-/// with one read of each a pixel, or, with no grade to fold in, added onto the camera's picture from a half-size
-/// copy of it (the camera then draws straight to its target). The level images are kept between frames and rebuilt only when the screen size,
-/// the depth or the levels' format changes.
+/// with one read of each a pixel, or, with no grade to fold in, added onto the camera's picture from a halved copy
+/// of it (the camera then draws straight to its target). The level images are kept between frames and rebuilt
+/// only when the screen size, the depth or the levels' format changes.
 /// </summary>
 public sealed class BloomEffect : PostProcessSO
 {
@@ -142,7 +142,7 @@ public sealed class BloomEffect : PostProcessSO
     }
 
     /// <summary>
-    /// The pyramid over a picture of width x height read from first (the picture, or a half-size copy of it): the
+    /// The pyramid over a picture of width x height read from first (the picture, or a halved copy of it): the
     /// spread glow at the top level's size, to be released by the caller, and the composite's strength over it.
     /// </summary>
     RenderTexture Spread(Material material, RenderTexture first, int width, int height, out float strength, int prefilterPass = PrefilterPass)
