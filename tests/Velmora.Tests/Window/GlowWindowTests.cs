@@ -132,6 +132,9 @@ public sealed class GlowWindowTests
             for (int i = 0; i < 6; i++) Box(new Vector3(1f + i * 0.45f, 1.5f - i * 0.3f, 5f), 0.02f + i * 0.03f, Color.White);
             Box(new Vector3(2.5f, -2f, 5f), 1f, new Color(1f, 0.85f, 0.3f));
             Box(new Vector3(-4f, -3f, 5f), 1f, new Color(0.5f, 0.5f, 0.5f));
+            // Bright blocks across the left edge and the top right corner: the halved copy leaves out the outermost ring.
+            Box(new Vector3(-8.9f, 1f, 5f), 1f, Color.White);
+            Box(new Vector3(8.9f, 5f, 5f), 1.2f, Color.White);
             var bloom = new BloomEffect
             {
                 Material = new Material("Bloom") { Shader = Shader.Bloom }, Intensity = intensity, Threshold = threshold, SoftKnee = 0.5f, Diffusion = diffusion,

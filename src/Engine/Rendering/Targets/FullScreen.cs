@@ -77,9 +77,9 @@ public interface ICameraImageFilter
 
     /// <summary>
     /// Adds onto the camera's target (a null destination, see <see cref="FullScreen"/>) of width x height. halfSize
-    /// is the picture as drawn, halved on odd pixel pairs: (width / 2 + 1) x (height / 2 + 1), its inner texel k
-    /// the mean of pixels 2k - 1 and 2k along each axis, its border texels the picture's edge pixels; one bilinear
-    /// read at the corner between two texels is the mean of the 4 x 4 pixels a half-size pixel's box covers.
+    /// is the picture as drawn, halved on odd pixel pairs without its outermost pixel ring: (width / 2 - 1) x
+    /// (height / 2 - 1), texel k the mean of pixels 2k + 1 and 2k + 2 along each axis; one bilinear read at the
+    /// corner between two texels is the mean of the 4 x 4 pixels a half-size pixel's box covers.
     /// </summary>
     void AddOntoImage(RenderTexture halfSize, int width, int height)
     {

@@ -118,7 +118,7 @@ public sealed class BloomEffect : PostProcessSO
     /// <summary>
     /// The glow drawn from the picture halved on odd pixel pairs and added onto the camera's target: the prefilter
     /// reads the copy once at the corner of four texels, the mean of the same 4 x 4 pixels its four reads over the
-    /// full picture take.
+    /// full picture take (along the picture's edge the copy's clamped border stands in for the edge pixel).
     /// </summary>
     public override void AddOnto(RenderTexture halfSize, int width, int height)
     {
@@ -212,13 +212,15 @@ public sealed class BloomEffect : PostProcessSO
     }
 
     /// <summary>
-    /// Maps the first level's uv (its pixel i at (i + 0.5) / (w / 2)) onto the corner i + 1 of a copy halved on odd
-    /// pixel pairs ((w / 2 + 1) texels): scale in xy, offset in zw.
+    /// Maps the first level's uv (its pixel i at (i + 0.5) / (w / 2)) onto the corner between texels i - 1 and i of
+    /// a copy halved on odd pixel pairs without the outermost ring ((w / 2 - 1) texels, texel k of pixels 2k + 1 and
+    /// 2k + 2): scale in xy, offset in zw.
     /// </summary>
     public static Vector4 HalfMap(int width, int height)
     {
         float w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
-        return new Vector4(w / (w + 1f), h / (h + 1f), 0.5f / (w + 1f), 0.5f / (h + 1f));
+        float cw = Math.Max(1f, w - 1f), ch = Math.Max(1f, h - 1f);
+        return new Vector4(w / cw, h / ch, -0.5f / cw, -0.5f / ch);
     }
 
     /// <summary>

@@ -235,7 +235,7 @@ public sealed class PostProcessTests
     {
         using var host = new Core.CoreHost(o => o with { ScreenWidth = 128, ScreenHeight = 64 });
         var bloom = With(Bloom(), b => b._BloomColor = new Color(1f, 0.5f, 0.25f));
-        var halved = new RenderTexture(65, 33);
+        var halved = new RenderTexture(63, 31);
         Chain(bloom).AddOntoImage(halved, 128, 64);
 
         var m = bloom.Material!;
@@ -247,11 +247,14 @@ public sealed class PostProcessTests
         Assert.Equal(new Vector4(strength * c.R, strength * c.G, strength * c.B, 0f), m.GetVector("_GlowTint"));
     }
 
-    /// <summary>The first level's pixel i (at uv (i + 0.5) / (w / 2)) must read the halved copy at its corner i + 1.</summary>
+    /// <summary>
+    /// The first level's pixel i (at uv (i + 0.5) / (w / 2)) must read the halved copy (w / 2 - 1 texels, texel k of
+    /// pixels 2k + 1 and 2k + 2) at the corner between its texels i - 1 and i: the mean of pixels 2i - 1 to 2i + 2.
+    /// </summary>
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1281, 719)]
-    [InlineData(64, 2)]
+    [InlineData(64, 6)]
     public void The_half_map_puts_each_first_level_pixel_on_the_corner_of_the_copy_texels_its_box_covers(int width, int height)
     {
         var map = BloomEffect.HalfMap(width, height);
@@ -259,12 +262,12 @@ public sealed class PostProcessTests
         foreach (int i in new[] { 0, 1, w / 2, w - 1 })
         {
             float u = (i + 0.5f) / w * map.X + map.Z;
-            Assert.Equal(i + 1f, u * (w + 1), 3);
+            Assert.Equal(i, u * (w - 1), 3);
         }
         foreach (int j in new[] { 0, h - 1 })
         {
             float v = (j + 0.5f) / h * map.Y + map.W;
-            Assert.Equal(j + 1f, v * (h + 1), 3);
+            Assert.Equal(j, v * (h - 1), 3);
         }
     }
 

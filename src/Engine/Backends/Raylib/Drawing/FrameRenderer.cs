@@ -112,7 +112,7 @@ internal sealed unsafe class FrameRenderer
     void AddOnto(in CameraView view, int width, int height)
     {
         var targets = _resources.Targets;
-        var half = RenderTexture.GetTemporary(view.Width / 2 + 1, view.Height / 2 + 1);
+        var half = RenderTexture.GetTemporary(Math.Max(1, view.Width / 2 - 1), Math.Max(1, view.Height / 2 - 1));
         targets.CopyHalvedFromWindow(view.X, view.Y, view.Width, view.Height, half);
         targets.SetCameraTarget(0, view.X, view.Y, view.Width, view.Height);
         try

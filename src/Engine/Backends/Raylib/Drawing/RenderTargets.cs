@@ -154,40 +154,22 @@ internal sealed unsafe class RenderTargets : IRenderTargetDevice, IDisposable
     }
 
     /// <summary>
-    /// Copies the window's picture in the rectangle at (x, y) of width x height, halved on odd pixel pairs, into
-    /// destination ((width / 2 + 1) x (height / 2 + 1)): inner texel k averages pixels 2k - 1 and 2k of each axis,
-    /// the border texels hold the picture's edge pixels (as clamped reads would). Nine filtered blits: the inner
-    /// part, its four edges and four corners.
+    /// Copies the window's picture in the rectangle at (x, y) of width x height, halved on odd pixel pairs, over the
+    /// whole of destination ((width / 2 - 1) x (height / 2 - 1)): texel k averages pixels 2k + 1 and 2k + 2 of each
+    /// axis, the outermost pixel ring left out. One filtered blit (each small blit is a scene of its own).
     /// </summary>
     public void CopyHalvedFromWindow(int x, int y, int width, int height, RenderTexture destination)
     {
         uint framebuffer = Framebuffer(destination);
-        if (framebuffer == 0 || width < 2 || height < 2) return;
+        int w = width / 2 - 1, h = height / 2 - 1;
+        if (framebuffer == 0 || w < 1 || h < 1) return;
         destination.ContentsDiscarded = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlBlit.ReadFramebuffer, 0);
         Rlgl.BindFramebuffer(GlBlit.DrawFramebuffer, framebuffer);
-        int w = width / 2, h = height / 2;
-        for (int row = 0; row < 3; row++)
-        {
-            // Source rows (y0, y1) and destination rows (d0, d1): the bottom edge, the inner part, the top edge.
-            var (y0, y1, d0, d1) = Span(row, y, height, h);
-            for (int column = 0; column < 3; column++)
-            {
-                var (x0, x1, e0, e1) = Span(column, x, width, w);
-                GlBlit.Color(x0, y0, x1, y1, e0, d0, e1, d1);
-            }
-        }
+        GlBlit.Color(x + 1, y + 1, x + 1 + 2 * w, y + 1 + 2 * h, 0, 0, w, h);
         Bind(_bound);
     }
-
-    /// <summary>One axis of a part: its source pixels (from, to) and destination texels (into, intoEnd); the last texel of an odd size takes its pair.</summary>
-    static (int From, int To, int Into, int IntoEnd) Span(int part, int at, int size, int half) => part switch
-    {
-        0 => (at, at + 1, 0, 1),
-        1 => (at + 1, at + 1 + 2 * (half - 1), 1, half),
-        _ => (at + 2 * half - 1, at + Math.Min(2 * half + 1, size), half, half + 1),
-    };
 
     static void Bind(uint framebuffer)
     {
