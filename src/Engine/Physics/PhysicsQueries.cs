@@ -46,7 +46,7 @@ internal sealed class PhysicsQueries
     {
         hit = default;
         if (!ValidRay(ref direction, maxDistance)) return false;
-        _world.SyncTransforms();
+        _world.SyncTransforms(layerMask);
         _candidates.Clear();
         _world.Grid.CollectAlongRay(origin, direction, maxDistance, _candidates, layerMask);
         bool found = false;
@@ -70,7 +70,7 @@ internal sealed class PhysicsQueries
     public int RaycastAll(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         if (results.Length == 0 || !ValidRay(ref direction, maxDistance)) return 0;
-        _world.SyncTransforms();
+        _world.SyncTransforms(layerMask);
         _candidates.Clear();
         _world.Grid.CollectAlongRay(origin, direction, maxDistance, _candidates, layerMask);
         _hits.Clear();
@@ -95,7 +95,7 @@ internal sealed class PhysicsQueries
     public int Overlap(in WorldShape shape, Span<Collider> results, int layerMask, QueryTriggerInteraction triggers)
     {
         if (results.Length == 0) return 0;
-        _world.SyncTransforms();
+        _world.SyncTransforms(layerMask);
         _candidates.Clear();
         _world.Grid.Collect(shape.Bounds, _candidates, layerMask);
         _found.Clear();
@@ -138,7 +138,7 @@ internal sealed class PhysicsQueries
     {
         hit = default;
         if (!ValidRay(ref direction, maxDistance)) return false;
-        _world.SyncTransforms();
+        _world.SyncTransforms(layerMask);
         var start = moving.Bounds;
         float reach = MathF.Min(maxDistance, _world.Grid.ReachFrom(moving.Center) + start.Extents.Length());
         var swept = start;

@@ -21,7 +21,7 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
     readonly List<ColliderProxy> _candidates = new(64);
     readonly List<PairEvent> _begins = new(64);
     readonly List<PairEvent> _ends = new(64);
-    readonly List<Collider> _dirty = new(64);
+    readonly DirtyColliders _dirty = new();
     int _bodyVersion;
     int _resolvedBodyVersion = -1;
     int _resolvedHierarchyVersion = -1;
@@ -68,6 +68,7 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (collider.World != this) return;
         Grid.Remove(collider.Proxy);
+        _dirty.Remove(collider);
         collider.World = null;
         collider.Transform.ColliderRegistered(-1);
         collider.Body?.Colliders.Remove(collider);
@@ -91,12 +92,14 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         _bodyVersion++;
     }
 
-    /// <summary>Queues a collider whose pose or shape changed; the next query or step syncs it.</summary>
-    public void MarkDirty(Collider collider)
+    /// <summary>Queues a collider whose pose or shape changed; the next query or step that reads its layer syncs it.</summary>
+    public void MarkDirty(Collider collider) => _dirty.Add(collider);
+
+    /// <summary>Syncs one collider now, out of its turn.</summary>
+    public void SyncNow(Collider collider)
     {
-        if (collider.QueuedForSync) return;
-        collider.QueuedForSync = true;
-        _dirty.Add(collider);
+        _dirty.Remove(collider);
+        if (collider.Sync()) Grid.Update(collider.Proxy);
     }
 
     /// <summary>The nearest enabled body on the collider's object or above it.</summary>
@@ -121,6 +124,7 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
             if (components[i] is not Collider { World: not null } collider || collider.World != this) continue;
             collider.Proxy.Layer = sceneObject.Layer;
             Grid.LayerChanged(collider.Proxy);
+            _dirty.LayerChanged(collider);
             EndPairs(collider);
         }
     }
@@ -150,18 +154,28 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
-    /// <summary>Brings the world shapes of the colliders moved or reshaped since the last sync up to date.</summary>
-    public void SyncTransforms()
+    /// <summary>Brings the world shapes of the colliders on layerMask moved or reshaped since their last sync up to date.</summary>
+    public void SyncTransforms(int layerMask = ~0)
     {
         SyncBodies();
-        var dirty = _dirty;
-        for (int i = 0; i < dirty.Count; i++)
+        _dirty.Sync(layerMask, Grid);
+    }
+
+    /// <summary>The layers the step's pairs read: those of the bodies' colliders that collide with anything, and those they collide with.</summary>
+    int StepLayers()
+    {
+        int layers = 0;
+        foreach (var body in _bodies)
         {
-            var collider = dirty[i];
-            collider.QueuedForSync = false;
-            if (collider.World == this && collider.Sync()) Grid.Update(collider.Proxy);
+            var colliders = body.Colliders;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                int layer = colliders[i].Proxy.Layer;
+                int mask = Matrix.MaskFor(layer);
+                if (mask != 0) layers |= (1 << layer) | mask;
+            }
         }
-        dirty.Clear();
+        return layers;
     }
 
     // ---- the fixed step ----
@@ -175,10 +189,12 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
     public void Step(float dt)
     {
         _step++;
-        SyncTransforms();
+        SyncBodies();
+        int layers = StepLayers();
+        _dirty.Sync(layers, Grid);
         Integrate(dt);
         // A body moved inside another's subtree moves colliders that are not its own: bring those up to date.
-        if (_nestedBodies) SyncTransforms();
+        if (_nestedBodies) _dirty.Sync(layers, Grid);
         FindPairs();
         _solver.Solve();
         ApplyCorrections();
@@ -207,14 +223,22 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
-    /// <summary>Moves a body's object and carries its colliders' shapes along.</summary>
+    /// <summary>
+    /// Moves a body's object and carries its synced colliders' shapes along; one still waiting for a sync stays
+    /// waiting, to be computed from its transform when its layer is read.
+    /// </summary>
     void MoveBody(Rigidbody body, Vector3 from, Vector3 to)
     {
+        var colliders = body.Colliders;
+        for (int i = 0; i < colliders.Count; i++) colliders[i].MovesAlong = colliders[i].IsSynced;
         body.Transform.Position = to;
         var offset = to - from;
-        foreach (var collider in body.Colliders)
+        for (int i = 0; i < colliders.Count; i++)
         {
+            var collider = colliders[i];
+            if (!collider.MovesAlong) continue;
             collider.MoveWithBody(offset);
+            _dirty.Remove(collider);
             Grid.Update(collider.Proxy);
         }
     }
