@@ -47,6 +47,7 @@ public abstract class Collider : Component
         {
             isTrigger = value;
             Proxy.IsTrigger = value;
+            World?.Grid.Relist(Proxy);
         }
     }
 

@@ -58,8 +58,7 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         collider.World = this;
         collider.Transform.ColliderRegistered(1);
         collider.Sync();
-        collider.Body = FindBody(collider);
-        collider.Body?.Colliders.Add(collider);
+        Attach(collider, FindBody(collider));
         Grid.Add(collider.Proxy);
     }
 
@@ -123,7 +122,7 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             if (components[i] is not Collider { World: not null } collider || collider.World != this) continue;
             collider.Proxy.Layer = sceneObject.Layer;
-            Grid.LayerChanged(collider.Proxy);
+            Grid.Relist(collider.Proxy);
             _dirty.LayerChanged(collider);
             EndPairs(collider);
         }
@@ -146,11 +145,25 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
                 _nestedBodies = t.SceneObject.GetComponent<Rigidbody>() is { World: not null };
             }
         }
-        foreach (var proxy in Grid.All)
+        foreach (var proxy in Grid.All) Attach(proxy.Owner!, FindBody(proxy.Owner!));
+    }
+
+    /// <summary>Gives a collider its body and lists it in the broad phase by the body's kind.</summary>
+    void Attach(Collider collider, Rigidbody? body)
+    {
+        collider.Body = body;
+        body?.Colliders.Add(collider);
+        collider.Proxy.OnDynamicBody = body is { IsKinematic: false };
+        Grid.Relist(collider.Proxy);
+    }
+
+    /// <summary>A body switched between kinematic and dynamic: its colliders change kind in the broad phase.</summary>
+    public void KinematicChanged(Rigidbody body)
+    {
+        foreach (var collider in body.Colliders)
         {
-            var collider = proxy.Owner!;
-            collider.Body = FindBody(collider);
-            collider.Body?.Colliders.Add(collider);
+            collider.Proxy.OnDynamicBody = !body.IsKinematic;
+            Grid.Relist(collider.Proxy);
         }
     }
 
@@ -250,17 +263,26 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             foreach (var collider in body.Colliders) FindPairsOf(collider, body);
         }
+        KeepKinematicPairs();
     }
+
+    /// <summary>A kinematic body's solid collider: it pushes nothing and begins no pair with static or kinematic solids.</summary>
+    static bool IsKinematicSolid(Collider collider, Rigidbody? body) => body is { IsKinematic: true } && !collider.Proxy.IsTrigger;
 
     void FindPairsOf(Collider collider, Rigidbody body)
     {
         var proxy = collider.Proxy;
         int mask = Matrix.MaskFor(proxy.Layer);
         if (mask == 0) return;
+        // A kinematic solid pairs only with triggers and dynamic bodies' solids (its kept pairs with the others are
+        // looked at apart), so in a crowd of kinematic bodies it reads only those buckets.
+        bool kinematicSolid = IsKinematicSolid(collider, body);
+        var masks = kinematicSolid ? new GridMasks(0, mask, mask) : GridMasks.Of(mask, mask);
+        if (kinematicSolid && (mask & (Grid.LayersOf(GridKind.Moving) | Grid.LayersOf(GridKind.Trigger))) == 0) return;
         var area = proxy.Bounds;
         area.Expand(2f * ContactOffset);
         _candidates.Clear();
-        Grid.Collect(area, _candidates, mask);
+        Grid.Collect(area, _candidates, masks);
         foreach (var other in _candidates)
         {
             if (other == proxy) continue;
@@ -269,16 +291,14 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
             if (otherBody == body) continue;
             // A pair of two bodies' colliders is found from the side with the lower id.
             if (otherBody is not null && other.Id < proxy.Id) continue;
-            bool isTrigger = proxy.IsTrigger || other.IsTrigger;
-            if (isTrigger)
+            if (proxy.IsTrigger || other.IsTrigger)
             {
                 if (ShapeContact.Overlaps(proxy.Shape, other.Shape)) Touch(collider, otherCollider, true);
             }
             else if (body.IsKinematic && (otherBody is null || otherBody.IsKinematic))
             {
-                // Kinematic against static or kinematic: no contact events and nothing to push; a pair begun
-                // before the body turned kinematic is kept while it still touches.
-                if (ShapeContact.Compute(proxy.Shape, other.Shape, ContactOffset, out _, out _)) KeepIfPaired(collider, otherCollider);
+                // Kinematic against static or kinematic solids: nothing to push or tell (kept pairs: KeepKinematicPairs).
+                continue;
             }
             else if (ShapeContact.Compute(proxy.Shape, other.Shape, ContactOffset, out var normal, out float depth))
             {
@@ -287,6 +307,27 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
             }
         }
         _candidates.Clear();
+    }
+
+    /// <summary>
+    /// Kinematic against static or kinematic solids: no contact events and nothing to push, but a pair begun before a
+    /// body turned kinematic is kept while it still touches. Only such pairs are looked at, not every kinematic contact.
+    /// </summary>
+    void KeepKinematicPairs()
+    {
+        for (int i = 0; i < _pairs.Count; i++)
+        {
+            ref var entry = ref _pairs[i];
+            if (entry.Seen == _step || entry.IsTrigger) continue;
+            var a = entry.A;
+            var b = entry.B;
+            var bodyA = a.Body;
+            var bodyB = b.Body;
+            if (bodyA is { IsKinematic: false } || bodyB is { IsKinematic: false } || bodyA == bodyB) continue;
+            if (a.World != this || b.World != this || a.Proxy.IsTrigger || b.Proxy.IsTrigger) continue;
+            if (!Matrix.Collides(a.Proxy.Layer, b.Proxy.Layer)) continue;
+            if (ShapeContact.Compute(a.Proxy.Shape, b.Proxy.Shape, ContactOffset, out _, out _)) entry.Seen = _step;
+        }
     }
 
     /// <summary>Records that a pair was found this step; a new pair (or one that changed kind) will begin.</summary>
@@ -307,13 +348,6 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         index = _pairs.Add(a, b, key, isTrigger, _step);
         ref var added = ref _pairs[index];
         _begins.Add(new PairEvent(added.A, added.B, isTrigger, key, added.Generation));
-    }
-
-    void KeepIfPaired(Collider a, Collider b)
-    {
-        if (!_pairs.TryFind(PairTable.KeyOf(a, b), out int index)) return;
-        ref var entry = ref _pairs[index];
-        if (!entry.IsTrigger) entry.Seen = _step;
     }
 
     void ApplyCorrections()
