@@ -36,6 +36,7 @@ internal sealed partial class UniformGrid
     readonly int[] _keyCounts = new int[Kinds * LayerMask.LayerCount];
     /// <summary>The layers with colliders listed in the cells, by kind.</summary>
     readonly int[] _kindLayers = new int[Kinds];
+    readonly int[] _keys = new int[Kinds * LayerMask.LayerCount];
     int _stamp;
     bool _occupied;
     int _occupiedMinX, _occupiedMinZ, _occupiedMaxX, _occupiedMaxZ;
@@ -136,6 +137,7 @@ internal sealed partial class UniformGrid
             return;
         }
         if (minX > maxX || minZ > maxZ) return;
+        var keys = WantedKeys(masks);
         if ((long)(maxX - minX + 1) * (maxZ - minZ + 1) > MaxCellsPerSearch)
         {
             foreach (var proxy in _all)
@@ -150,7 +152,7 @@ internal sealed partial class UniformGrid
         }
         for (int x = minX; x <= maxX; x++)
         {
-            for (int z = minZ; z <= maxZ; z++) AddBucket(x, z, min, max, masks, into, stamp);
+            for (int z = minZ; z <= maxZ; z++) AddBucket(x, z, min, max, keys, masks, into, stamp);
         }
     }
 
@@ -176,28 +178,34 @@ internal sealed partial class UniformGrid
         }
     }
 
-    void AddBucket(int x, int z, Vector3 min, Vector3 max, in GridMasks masks, List<ColliderProxy> into, int stamp)
+    /// <summary>The keys a search reads that have colliders listed, in a scratch array reused by the next search.</summary>
+    ReadOnlySpan<int> WantedKeys(in GridMasks masks)
     {
+        int count = 0;
         for (int kind = 0; kind < Kinds; kind++)
         {
             for (int layers = masks.For((GridKind)kind) & _kindLayers[kind]; layers != 0; layers &= layers - 1)
             {
-                AddKey(x, z, BitOperations.TrailingZeroCount(layers) + kind * LayerMask.LayerCount, min, max, masks, into, stamp);
+                _keys[count++] = BitOperations.TrailingZeroCount(layers) + kind * LayerMask.LayerCount;
             }
         }
+        return _keys.AsSpan(0, count);
     }
 
-    void AddKey(int x, int z, int key, Vector3 min, Vector3 max, in GridMasks masks, List<ColliderProxy> into, int stamp)
+    void AddBucket(int x, int z, Vector3 min, Vector3 max, ReadOnlySpan<int> keys, in GridMasks masks, List<ColliderProxy> into, int stamp)
     {
-        ref var bucket = ref _buckets[Hash(x, z, key)];
-        var items = bucket.Items;
-        for (int i = 0; i < bucket.Count; i++)
+        foreach (int key in keys)
         {
-            var proxy = items[i];
-            if (proxy.VisitStamp == stamp) continue;
-            proxy.VisitStamp = stamp;
-            // Cells of other keys may share the bucket.
-            if (masks.Wants(proxy) && proxy.Meets(min, max)) into.Add(proxy);
+            ref var bucket = ref _buckets[Hash(x, z, key)];
+            var items = bucket.Items;
+            for (int i = 0; i < bucket.Count; i++)
+            {
+                var proxy = items[i];
+                if (proxy.VisitStamp == stamp) continue;
+                proxy.VisitStamp = stamp;
+                // Cells of other keys may share the bucket.
+                if ((proxy.PlacedKey == key || masks.Wants(proxy)) && proxy.Meets(min, max)) into.Add(proxy);
+            }
         }
     }
 
