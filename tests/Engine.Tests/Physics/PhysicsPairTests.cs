@@ -43,6 +43,18 @@ public sealed class PhysicsPairTests
         return sphere;
     }
 
+    /// <summary>"A" of the first kind at the origin and "B" of the second overlapping it by 0.1, A made first or last.</summary>
+    static (Collider A, Collider B) MakePair(string first, string second, bool firstMadeFirst)
+    {
+        if (firstMadeFirst)
+        {
+            var a = Make("A", first, Vector3.Zero);
+            return (a, Make("B", second, new Vector3(0.9f, 0, 0)));
+        }
+        var b = Make("B", second, new Vector3(0.9f, 0, 0));
+        return (Make("A", first, Vector3.Zero), b);
+    }
+
     // A body of the first kind meets an object of the second kind, made before or after it (or a kinematic body that
     // turns dynamic after a step); the pair begins and ends once on each side where one side is dynamic or a trigger.
     [Theory]
@@ -50,17 +62,7 @@ public sealed class PhysicsPairTests
     public void A_pair_is_told_once_on_each_side_whichever_side_was_made_first(string first, string second, bool firstMadeFirst)
     {
         using var test = TestHost.Create();
-        Collider a, b;
-        if (firstMadeFirst)
-        {
-            a = Make("A", first, Vector3.Zero);
-            b = Make("B", second, new Vector3(0.9f, 0, 0));
-        }
-        else
-        {
-            b = Make("B", second, new Vector3(0.9f, 0, 0));
-            a = Make("A", first, Vector3.Zero);
-        }
+        var (a, b) = MakePair(first, second, firstMadeFirst);
 
         test.Step(Frame);
         if (second == "switched to dynamic") b.AttachedRigidbody!.IsKinematic = false;
@@ -85,17 +87,7 @@ public sealed class PhysicsPairTests
     public void A_pair_kept_by_kinematic_bodies_ends_once_when_they_part(string other, bool bodyMadeFirst)
     {
         using var test = TestHost.Create();
-        Collider a, b;
-        if (bodyMadeFirst)
-        {
-            a = Make("A", "dynamic", Vector3.Zero);
-            b = Make("B", other, new Vector3(0.9f, 0, 0));
-        }
-        else
-        {
-            b = Make("B", other, new Vector3(0.9f, 0, 0));
-            a = Make("A", "dynamic", Vector3.Zero);
-        }
+        var (a, b) = MakePair("dynamic", other, bodyMadeFirst);
         test.StepFrames(2, Frame);
         Assert.Contains("A.CollisionEnter(B)", Journal.Entries);
         Journal.Clear();
