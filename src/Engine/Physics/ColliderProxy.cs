@@ -25,6 +25,9 @@ internal sealed class ColliderProxy
     public int Layer;
     public bool IsTrigger;
 
+    /// <summary>Rises with every new shape, so a result about the old one can be kept while it holds.</summary>
+    public int ShapeVersion;
+
     /// <summary>True for a collider of a dynamic (not kinematic) body, as the world last resolved it.</summary>
     public bool OnDynamicBody;
 
@@ -48,6 +51,7 @@ internal sealed class ColliderProxy
     public void SetShape(in WorldShape shape)
     {
         Shape = shape;
+        ShapeVersion++;
         Bounds = shape.Bounds;
         Min = Bounds.Center - Bounds.Extents;
         Max = Bounds.Center + Bounds.Extents;

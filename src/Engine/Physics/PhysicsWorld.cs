@@ -311,7 +311,8 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     /// <summary>
     /// Kinematic against static or kinematic solids: no contact events and nothing to push, but a pair begun before a
-    /// body turned kinematic is kept while it still touches. Only such pairs are looked at, not every kinematic contact.
+    /// body turned kinematic is kept while it still touches. Only such pairs are looked at, not every kinematic contact,
+    /// and a pair whose shapes have not changed since it was last found touching still touches.
     /// </summary>
     void KeepKinematicPairs()
     {
@@ -326,7 +327,15 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
             if (bodyA is { IsKinematic: false } || bodyB is { IsKinematic: false } || bodyA == bodyB) continue;
             if (a.World != this || b.World != this || a.Proxy.IsTrigger || b.Proxy.IsTrigger) continue;
             if (!Matrix.Collides(a.Proxy.Layer, b.Proxy.Layer)) continue;
-            if (ShapeContact.Compute(a.Proxy.Shape, b.Proxy.Shape, ContactOffset, out _, out _)) entry.Seen = _step;
+            var proxyA = a.Proxy;
+            var proxyB = b.Proxy;
+            if (entry.TouchingVersionA != proxyA.ShapeVersion || entry.TouchingVersionB != proxyB.ShapeVersion)
+            {
+                if (!ShapeContact.Compute(proxyA.Shape, proxyB.Shape, ContactOffset, out _, out _)) continue;
+                entry.TouchingVersionA = proxyA.ShapeVersion;
+                entry.TouchingVersionB = proxyB.ShapeVersion;
+            }
+            entry.Seen = _step;
         }
     }
 
