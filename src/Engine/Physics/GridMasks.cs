@@ -35,6 +35,8 @@ internal readonly struct GridMasks
         _ => Trigger,
     };
 
+    public bool SameAs(in GridMasks other) => Still == other.Still && Moving == other.Moving && Trigger == other.Trigger;
+
     /// <summary>True when the search reads the collider's layer for its kind.</summary>
     public bool Wants(ColliderProxy proxy) => (For(proxy.Kind) & (1 << proxy.Layer)) != 0;
 }

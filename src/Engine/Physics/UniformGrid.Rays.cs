@@ -26,7 +26,7 @@ internal sealed partial class UniformGrid
         float t0 = 0f, t1 = end;
         if (!Clip(origin.X, direction.X, minX, maxX, ref t0, ref t1) || !Clip(origin.Z, direction.Z, minZ, maxZ, ref t0, ref t1)) return;
 
-        var keys = WantedKeys(masks);
+        int keys = WantedKeys(masks);
         var start = origin + direction * t0;
         int cx = ToCell(start.X), cz = ToCell(start.Z);
         int stepX = direction.X > 0f ? 1 : direction.X < 0f ? -1 : 0;

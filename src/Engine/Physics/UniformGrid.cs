@@ -36,7 +36,12 @@ internal sealed partial class UniformGrid
     readonly int[] _keyCounts = new int[Kinds * LayerMask.LayerCount];
     /// <summary>The layers with colliders listed in the cells, by kind.</summary>
     readonly int[] _kindLayers = new int[Kinds];
+    /// <summary>The keys the last search read, kept while the same masks ask and no key gains or loses its last collider.</summary>
     readonly int[] _keys = new int[Kinds * LayerMask.LayerCount];
+    int _keyCount;
+    GridMasks _keysMasks;
+    int _keysVersion = -1;
+    int _listedVersion;
     int _stamp;
     bool _occupied;
     int _occupiedMinX, _occupiedMinZ, _occupiedMaxX, _occupiedMaxZ;
@@ -137,7 +142,7 @@ internal sealed partial class UniformGrid
             return;
         }
         if (minX > maxX || minZ > maxZ) return;
-        var keys = WantedKeys(masks);
+        int keys = WantedKeys(masks);
         if ((long)(maxX - minX + 1) * (maxZ - minZ + 1) > MaxCellsPerSearch)
         {
             foreach (var proxy in _all)
@@ -178,9 +183,10 @@ internal sealed partial class UniformGrid
         }
     }
 
-    /// <summary>The keys a search reads that have colliders listed, in a scratch array reused by the next search.</summary>
-    ReadOnlySpan<int> WantedKeys(in GridMasks masks)
+    /// <summary>Puts the keys a search reads that have colliders listed first in the key array; returns how many.</summary>
+    int WantedKeys(in GridMasks masks)
     {
+        if (_keysVersion == _listedVersion && masks.SameAs(_keysMasks)) return _keyCount;
         int count = 0;
         for (int kind = 0; kind < Kinds; kind++)
         {
@@ -189,13 +195,17 @@ internal sealed partial class UniformGrid
                 _keys[count++] = BitOperations.TrailingZeroCount(layers) + kind * LayerMask.LayerCount;
             }
         }
-        return _keys.AsSpan(0, count);
+        _keyCount = count;
+        _keysMasks = masks;
+        _keysVersion = _listedVersion;
+        return count;
     }
 
-    void AddBucket(int x, int z, Vector3 min, Vector3 max, ReadOnlySpan<int> keys, in GridMasks masks, List<ColliderProxy> into, int stamp)
+    void AddBucket(int x, int z, Vector3 min, Vector3 max, int keyCount, in GridMasks masks, List<ColliderProxy> into, int stamp)
     {
-        foreach (int key in keys)
+        for (int k = 0; k < keyCount; k++)
         {
+            int key = _keys[k];
             ref var bucket = ref _buckets[Hash(x, z, key)];
             var items = bucket.Items;
             for (int i = 0; i < bucket.Count; i++)
@@ -289,6 +299,7 @@ internal sealed partial class UniformGrid
         int bit = 1 << (key & (LayerMask.LayerCount - 1));
         ref int layers = ref _kindLayers[key / LayerMask.LayerCount];
         layers = listed ? layers | bit : layers & ~bit;
+        _listedVersion++;
     }
 
     static bool IsOversized(int minX, int minZ, int maxX, int maxZ) =>
