@@ -30,6 +30,7 @@ public static partial class BattleDataHelper
     {
         var data = STBattle.GetCurBattleData();
         InitAssistBulletIDs(data);
+        if (data.assistBulletIDs.Count == 0) return 1f;
         int index = data.assistBulletIDs.IndexOf(bulletID);
         return index >= 0 ? data.assistBulletSizes[index] : 1f;
     }
@@ -39,6 +40,7 @@ public static partial class BattleDataHelper
     {
         var data = STBattle.GetCurBattleData();
         InitAssistBulletIDs(data);
+        if (data.assistBulletIDs.Count == 0) return 1f;
         int index = data.assistBulletIDs.IndexOf(bulletID);
         return index >= 0 ? data.assistBulletATRs[index] : 1f;
     }
@@ -60,7 +62,7 @@ public static partial class BattleDataHelper
     /// winning, with its factors by position (1 when the row's factor list is empty or too short).</summary>
     public static void InitAssistBulletIDs(BattleData battleData)
     {
-        if (battleData.assistBulletIDs.Count > 0) return;
+        if (battleData.assistBulletIDs.Count > 0 || battleData.assistEffectIDs.Count == 0) return;
         foreach (int id in battleData.assistEffectIDs)
         {
             if (Row(battleData, id) is not { BulletIDs: { Count: > 0 } bulletIDs } row) continue;

@@ -9,18 +9,30 @@ public sealed class BulletBodyColliderComponent : IBulletComponent
 {
     public BodyColliders? mBodyColliders;
 
-    public void SetBodyColliders(BodyColliders bodyColliders) => mBodyColliders = bodyColliders;
+    /// <summary>The ranges last laid onto the volumes; the config's lists do not change, so the same list needs no new pass.</summary>
+    List<Orvel.AM.RangeConfig>? mAppliedRanges;
+
+    public void SetBodyColliders(BodyColliders bodyColliders)
+    {
+        mBodyColliders = bodyColliders;
+        mAppliedRanges = null;
+    }
 
     /// <summary>Run by the bullet's step, ahead of its frame.</summary>
     public void UpdateLogic(float deltaTime)
     {
-        if (Engine.Object.Alive(mBodyColliders) && mBullet is { } bullet) mBodyColliders.UpdateBodyRanges(bullet.GetBodyRanges());
+        if (!Engine.Object.Alive(mBodyColliders) || mBullet is not { } bullet) return;
+        var ranges = bullet.GetBodyRanges();
+        if (ranges is not null && ReferenceEquals(ranges, mAppliedRanges)) return;
+        mBodyColliders.UpdateBodyRanges(ranges);
+        mAppliedRanges = ranges;
     }
 
     public override void Destroy()
     {
         base.Destroy();
         mBodyColliders = null;
+        mAppliedRanges = null;
     }
 }
 

@@ -21,6 +21,7 @@ public sealed partial class Bullet
         FrameIndex = -1;
         BulletConfigID = bulletID;
         CasterNodeID = casterNodeID;
+        mCaster = null;
         FollowNodeID = followNodeID;
         mConfig = null;
         var config = GetBulletData();
@@ -212,6 +213,7 @@ public sealed partial class Bullet
         if (ActionNodes is { } nodes) BANListPool.Recycle(nodes);
         ActionNodes = null;
         mConfig = null;
+        mCaster = null;
         if (HitTargets is { } targets) HitTargetsPool.Recycle(targets);
         HitTargets = null;
     }

@@ -6,8 +6,8 @@ namespace Bullets;
 
 /// <summary>
 /// One flying bullet: a node under <see cref="BulletMgr"/> that plays its config one frame per logic step, keeps the
-/// counters that end it and the characters it struck, and raises hit hooks for its actions. Its caster is looked up
-/// by node id on every use.
+/// counters that end it and the characters it struck, and raises hit hooks for its actions. Its caster is found by
+/// node id and kept while it still holds that id and is not destroyed.
 /// </summary>
 public sealed partial class Bullet : IActor, IGetRanges, IDestroy, IUpdateLogic, IRangeExParams
 {
@@ -111,7 +111,17 @@ public sealed partial class Bullet : IActor, IGetRanges, IDestroy, IUpdateLogic,
 
     public float AttackRangeScale => MathF.Max(ExAttackRangeScale + 1f, 0f);
 
-    public ICharacter? GetCaster() => Game.GetNode<ICharacter>(CasterNodeID);
+    ICharacter? mCaster;
+
+    /// <summary>
+    /// The character registered under <see cref="CasterNodeID"/>: the one found last while it still holds that id
+    /// (<see cref="Game.StillHolds"/>), else looked up afresh; a miss is never kept.
+    /// </summary>
+    public ICharacter? GetCaster()
+    {
+        if (Game.StillHolds(mCaster, CasterNodeID)) return mCaster;
+        return mCaster = Game.GetNode<ICharacter>(CasterNodeID);
+    }
 
     public int GetCampType() => GetCaster()?.CampType ?? 0;
 

@@ -25,19 +25,21 @@ public static partial class HitPoint
             campMask = (int)CampMask.Teammate;
         if (attackRange is not { Count: > 0 }) return false;
         var position = actorTransform.Position;
-        if (attacker == CharacterMgr.MainPlayer && CharacterMgr.MainPlayer is { isFlying: true })
+        if (attacker is Player { isFlying: true } && attacker == CharacterMgr.MainPlayer)
             position.Y = MathF.Max(0f, position.Y - GlobalDefine.AirCharacterHeight);
-        HitChecker.CastAttackRanges(position, actorTransform.Rotation, attackRange, exParams, mBeHitterList, campMask, attacker.CampType, attacker.NodeID);
+        var hitters = mBeHitterList;
+        HitChecker.CastAttackRanges(position, actorTransform.Rotation, attackRange, exParams, hitters, campMask, attacker.CampType, attacker.NodeID);
         bool any = false;
-        var bullet = Game.GetNode<Bullets.Bullet>(sourceNodeID);
+        // The source is most often the actor itself (a bullet's own attack, a character's swing): no look-up then.
+        var bullet = Game.StillHolds(actorTransform, sourceNodeID) ? actorTransform as Bullets.Bullet : Game.GetNode<Bullets.Bullet>(sourceNodeID);
         // Node ids are negative, so a lock is any id but the unset -1 (and 0, no node).
         int lockID = bullet is { SingleLockTargetNodeID: not (-1 or 0) } ? bullet.SingleLockTargetNodeID : 0;
-        for (int i = 0; i < mBeHitterList.Count; i++)
+        for (int i = 0; i < hitters.Count; i++)
         {
-            int id = mBeHitterList[i];
+            int id = hitters[i];
             if (lockID != 0 && id != lockID) continue;
             var actor = Game.GetNode<IActor>(id);
-            if (!AttackTarget(sourceNodeID, attacker, actor, mBeHitterList, node.updateCnt, attackData, actorTransform, bullet)) continue;
+            if (!AttackTarget(sourceNodeID, attacker, actor, hitters, node.updateCnt, attackData, actorTransform, bullet)) continue;
             any = true;
             if (actor is ICharacter) attackData.beHitListCache.Add(id);
         }
@@ -48,12 +50,12 @@ public static partial class HitPoint
                 Config = config,
                 CasterEntityID = sourceNodeID,
                 Attacker = attacker,
-                BeHitterList = mBeHitterList,
+                BeHitterList = hitters,
             };
             attacker.HitOnce(once);
             bullet?.HitOnce(once);
         }
-        mBeHitterList.Clear();
+        hitters.Clear();
         return any;
     }
 

@@ -77,21 +77,24 @@ public static partial class HitChecker
     public static bool CastAttackRanges(Vector3 pos, Quaternion rotation, List<RangeConfig> ranges, HitCheckExParam exParams,
         List<int> result, int campMask, int attackCampType, int attackNodeID)
     {
-        s_resultIds.Clear();
-        for (int i = 0; i < result.Count; i++) s_resultIds.Add(result[i]);
+        // The thread's scratch read once: each read of a thread-static costs a look-up.
+        var resultIds = s_resultIds;
+        var hits = tempHits;
+        resultIds.Clear();
+        for (int i = 0; i < result.Count; i++) resultIds.Add(result[i]);
         bool any = false;
         for (int i = 0; i < ranges.Count; i++)
         {
-            tempHits.Clear();
+            hits.Clear();
             var shape = ranges[i].value;
             if (shape is null) continue;
             any |= CastShape(shape, pos, rotation, exParams, campMask, attackCampType, attackNodeID);
-            for (int h = 0; h < tempHits.Count; h++)
+            for (int h = 0; h < hits.Count; h++)
             {
-                int id = tempHits[h].NodeID;
-                if (s_resultIds.Add(id)) result.Add(id);
+                int id = hits[h].NodeID;
+                if (resultIds.Add(id)) result.Add(id);
             }
-            tempHits.Clear();
+            hits.Clear();
         }
         return any;
     }

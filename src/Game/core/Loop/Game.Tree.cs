@@ -116,9 +116,17 @@ public sealed partial class Game
         node.IsNodeDestroy = true;
     }
 
-    public static INode? GetNode(int nodeID) => _nodeDict.GetValueOrDefault(nodeID);
+    // TryGetValue on the dictionary itself: GetValueOrDefault goes through the read-only interface on every call.
+    public static INode? GetNode(int nodeID) => _nodeDict.TryGetValue(nodeID, out var node) ? node : null;
 
-    public static T? GetNode<T>(int nodeID) where T : class => _nodeDict.GetValueOrDefault(nodeID) as T;
+    public static T? GetNode<T>(int nodeID) where T : class => _nodeDict.TryGetValue(nodeID, out var node) ? node as T : null;
+
+    /// <summary>
+    /// Whether node, once registered, is still what <see cref="GetNode(int)"/> answers for nodeID: it holds that id and is
+    /// not destroyed. A node leaves the registry only on its way to destroyed and is never attached again, so a
+    /// caller may keep a node it found and ask this instead of looking it up again.
+    /// </summary>
+    public static bool StillHolds(Node? node, int nodeID) => node is not null && node.NodeID == nodeID && !node.IsNodeDestroy;
 
     static void ExitTree(INode node)
     {
