@@ -30,8 +30,6 @@ public class PackedCrowdBench
         _folder = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
         _host = new EngineHost(new EngineHostOptions { PersistentDataPath = _folder, Clock = new ManualClock() });
         int wall = LayerMask.NameToLayer("Wall");
-        int character = LayerMask.NameToLayer("Character");
-        int bodyRange = LayerMask.NameToLayer("BodyRange");
         var block = new SceneObject("Crystal") { Layer = wall };
         block.Transform.Position = new Vector3(0, 1, 0);
         block.AddComponent<BoxCollider>().Size = new Vector3(3, 2, 3);
@@ -47,33 +45,12 @@ public class PackedCrowdBench
             {
                 float angle = 2f * MathF.PI * i / count;
                 _homes[placed] = new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius);
-                _bodies[placed] = AddCharacter(_homes[placed], character, bodyRange);
+                _bodies[placed] = BenchCharacters.Add("Character", _homes[placed], mass: 50f);
             }
         }
         _host.Physics.Step(Step);
         foreach (var body in _bodies) body.IsKinematic = true;
         for (int i = 0; i < 50; i++) CrowdStep();
-    }
-
-    static Rigidbody AddCharacter(Vector3 position, int character, int bodyRange)
-    {
-        var view = new SceneObject("Character") { Layer = character };
-        view.Transform.Position = position;
-        var body = view.AddComponent<Rigidbody>();
-        body.Mass = 50f;
-        body.UseGravity = false;
-        body.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
-        var capsule = view.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.4f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0, 0.9f, 0);
-        var hit = new SceneObject("HitCollider") { Layer = bodyRange };
-        hit.Transform.SetParent(view.Transform, false);
-        var box = hit.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(0.8f, 1.8f, 0.8f);
-        box.Center = new Vector3(0, 0.9f, 0);
-        return body;
     }
 
     /// <summary>Half the crowd sways by a few centimetres, then one physics step runs.</summary>
