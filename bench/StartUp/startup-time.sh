@@ -4,7 +4,8 @@
 # It times the ahead-of-time compiled build scripts/run.sh runs (build/game/Velmora); GAME=path times another: a
 # Velmora.dll is started through dotnet (e.g. GAME=src/Velmora/bin/Release/net10.0/Velmora.dll, the plain JIT build),
 # anything else as an executable. Several GAME paths split by spaces are timed in turn, run by run, side by side.
-# Each run also prints its time split by step, from the marks the game prints with VELMORA_STARTUP_TRACE set.
+# Each run also prints its time split by step, from the marks the game prints with VELMORA_STARTUP_TRACE set, and the
+# frames each step spans (from the frame counts on those marks; "-" for a build whose marks carry none).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-6}
@@ -35,20 +36,26 @@ trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true' EXIT
 # The steps between the game's marks: "name=first mark prefix>last mark prefix", in milliseconds.
 split() {
   awk -v steps="runtime=>main;window=main>window open;host=window open>host built;first scene=host built>Launcher start InitAssetsSetting;package=Launcher start InitAssetsSetting>Launcher end InitAssetsSetting;update check=Launcher end InitAssetsSetting>Launcher start InitGame;managers=Launcher start InitGame>Launcher start GameStart;tables=App start CfgReader.LoadConfigsSync>App end CfgReader.LoadConfigsSync;scripts and words=App end CfgReader.LoadConfigsSync>Launcher StartUpLoginScene;login scene=Launcher StartUpLoginScene>Load Scene done" '
-    $1 == "startup" { t = $2; $1 = ""; $2 = ""; sub(/^  /, ""); if (!($0 in at)) at[$0] = t; order[++n] = $0 }
-    function find(prefix,   i) { if (prefix == "") return 0; for (i = 1; i <= n; i++) if (index(order[i], prefix) == 1) return at[order[i]]; return -1 }
+    $1 == "startup" {
+      t = $2; $1 = ""; $2 = ""; sub(/^  /, ""); f = ""
+      if (match($0, / \[frame [0-9]+\]$/)) { f = substr($0, RSTART + 8, RLENGTH - 9); $0 = substr($0, 1, RSTART - 1) }
+      if (!($0 in at)) { at[$0] = t; fr[$0] = f }
+      order[++n] = $0
+    }
+    function find(prefix,   i) { found = ""; if (prefix == "") return 0; for (i = 1; i <= n; i++) if (index(order[i], prefix) == 1) { found = order[i]; return at[found] } return -1 }
     END {
-      count = split(steps, list, ";"); out = ""
+      count = split(steps, list, ";"); out = ""; frames = ""
       for (k = 1; k <= count; k++) {
         split(list[k], pair, "="); split(pair[2], ends, ">")
-        a = find(ends[1]); b = find(ends[2])
+        a = find(ends[1]); fa = found == "" ? "" : fr[found]; b = find(ends[2]); fb = found == "" ? "" : fr[found]
         if (a >= 0 && b >= 0) out = out (out == "" ? "" : ", ") pair[1] " " int(b - a + 0.5)
+        if (fa != "" && fb != "") frames = frames (frames == "" ? "" : ", ") pair[1] " " (fb - fa)
       }
-      print out
+      print out "|" (frames == "" ? "-" : frames)
     }' "$1"
 }
 
-# One launch of $1 with a fresh data folder: prints "ms|steps" once the log reports the login scene loaded.
+# One launch of $1 with a fresh data folder: prints "ms|steps|frames by step" once the log reports the login scene loaded.
 launch() {
   local game=$1 data log start pid limit end
   data=$(mktemp -d)
@@ -85,7 +92,8 @@ for i in $(seq "$runs"); do
   for game in "${games[@]}"; do
     result=$(launch "$game") || exit 1
     results[$game]+="$result"$'\n'
-    echo "$game run $i: ${result%%|*} ms (${result#*|})"
+    rest=${result#*|}
+    echo "$game run $i: ${result%%|*} ms (${rest%%|*}; frames: ${rest#*|})"
   done
 done
 echo "uptime: $(uptime)"
@@ -100,5 +108,12 @@ for game in "${games[@]}"; do
     m=$(cut -d'|' -f2 <<< "$warm" | tr ',' '\n' | sed 's/^ //' | awk -v s="$step" '{v=$NF; $NF=""; sub(/ $/, ""); if ($0 == s) print v}' | median)
     split_median+="${split_median:+, }$step $m"
   done <<< "$steps"
-  echo "$game: cold ${cold} ms; warm median of $((runs - 1)): $(cut -d'|' -f1 <<< "$warm" | median) ms ($split_median)"
+  frame_median=""
+  if [ "$(cut -d'|' -f3 <<< "$warm" | head -n1)" != "-" ]; then
+    while IFS= read -r step; do
+      m=$(cut -d'|' -f3 <<< "$warm" | tr ',' '\n' | sed 's/^ //' | awk -v s="$step" '{v=$NF; $NF=""; sub(/ $/, ""); if ($0 == s) print v}' | median)
+      [ -n "$m" ] && frame_median+="${frame_median:+, }$step $m"
+    done <<< "$steps"
+  fi
+  echo "$game: cold ${cold} ms; warm median of $((runs - 1)): $(cut -d'|' -f1 <<< "$warm" | median) ms ($split_median)${frame_median:+; frames: $frame_median}"
 done

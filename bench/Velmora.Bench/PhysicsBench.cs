@@ -35,7 +35,6 @@ public class PhysicsBench
         var random = new global::Engine.Mathematics.Random(11);
         int ground = LayerMask.NameToLayer("Ground");
         int wall = LayerMask.NameToLayer("Wall");
-        int character = LayerMask.NameToLayer("Character");
         int bodyRange = LayerMask.NameToLayer("BodyRange");
         _bodyRangeMask = 1 << bodyRange;
 
@@ -52,26 +51,8 @@ public class PhysicsBench
 
         for (int i = 0; i < Bodies; i++)
         {
-            var view = new SceneObject("Character" + i) { Layer = character };
-            view.Transform.Position = new Vector3(random.Range(-MapHalf + 2, MapHalf - 2), 0, random.Range(-MapHalf + 2, MapHalf - 2));
-            var body = view.AddComponent<Rigidbody>();
-            body.Mass = 100f;
-            body.Drag = 10f;
-            body.UseGravity = false;
-            body.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
-            var capsule = view.AddComponent<CapsuleCollider>();
-            capsule.Radius = 0.4f;
-            capsule.Height = 1.8f;
-            capsule.Center = new Vector3(0, 0.9f, 0);
-
-            var hit = new SceneObject("HitCollider") { Layer = bodyRange };
-            hit.Transform.SetParent(view.Transform, false);
-            var box = hit.AddComponent<BoxCollider>();
-            box.IsTrigger = true;
-            box.Size = new Vector3(0.8f, 1.8f, 0.8f);
-            box.Center = new Vector3(0, 0.9f, 0);
-
-            _bodies[i] = body;
+            var position = new Vector3(random.Range(-MapHalf + 2, MapHalf - 2), 0, random.Range(-MapHalf + 2, MapHalf - 2));
+            _bodies[i] = BenchCharacters.Add("Character" + i, position, mass: 100f, drag: 10f);
             float angle = random.Range(0f, MathF.PI * 2f);
             _directions[i] = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
         }

@@ -39,6 +39,12 @@ public static class Program
             HeavyBattle.HeavyBattleRun.Run(Console.Out, split: args is not [_, "whole", ..]);
             return;
         }
+        if (args is ["effect-marks", var which, ..])
+        {
+            float seconds = args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 80f;
+            HeavyBattle.EffectMarks.Run(Console.Out, which == "heavy", seconds);
+            return;
+        }
         if (args is ["heavy-window", ..])
         {
             HeavyBattle.HeavyBattleWindow.Run(Console.Out, wholeOnly: args is [_, "whole", ..]);

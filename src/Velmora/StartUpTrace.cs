@@ -6,7 +6,8 @@ namespace Velmora;
 
 /// <summary>
 /// With VELMORA_STARTUP_TRACE set, prints each message of the start-up to standard error with the milliseconds since
-/// the process started, until the first scene change is done: the start-up benchmark splits its time by these lines.
+/// the process started (and, once a host runs, its frame count), until the first scene change is done: the start-up
+/// benchmark splits its time and frames by these lines.
 /// </summary>
 static class StartUpTrace
 {
@@ -27,7 +28,9 @@ static class StartUpTrace
     {
         if (s_processStart == default) return;
         double ms = (DateTime.Now - s_processStart).TotalMilliseconds;
-        Console.Error.WriteLine("startup " + ms.ToString("F1", CultureInfo.InvariantCulture) + " " + step);
+        // Marks made inside a host also carry its frame count.
+        string frame = EngineHost.Current is null ? string.Empty : " [frame " + Time.FrameCount.ToString(CultureInfo.InvariantCulture) + "]";
+        Console.Error.WriteLine("startup " + ms.ToString("F1", CultureInfo.InvariantCulture) + " " + step + frame);
     }
 
     static void OnMessage(LogEntry entry)

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using Engine;
+using Platform.Assets;
 using Platform.Sdk;
 
 namespace Velmora;
@@ -11,13 +12,17 @@ namespace Velmora;
 /// component, config and script types registered (process-wide tables, the same for every game; registering again
 /// later changes nothing) and the device facts read. Not joined, since they only fill the runtime's and the
 /// system's own caches: the crypto library loaded for the manifest check, the JSON code of the settings and of the
-/// analytics records, the local time zone and the host name's lookup. None of it touches a host or a game.
+/// analytics records, the local time zone, the host name's lookup and the content update's file reads (one read of the
+/// shipped base version). None of it touches a host or a game.
 /// </summary>
 static class StartUpWarmUp
 {
+    const string BaseVersionFile = "BaseVersion.txt";
+
     public static Task<DeviceFacts> Start()
     {
         _ = Task.Run(WarmCaches);
+        _ = Task.Run(WarmRequests);
         return Task.Run(Register);
     }
 
@@ -61,6 +66,19 @@ static class StartUpWarmUp
         catch (Exception)
         {
             // Only caches were to be filled; the start-up does the real work and meets any failure itself.
+        }
+    }
+
+    /// <summary>The content update's first request reads a file:// server; its code is made ready on a shipped file.</summary>
+    static void WarmRequests()
+    {
+        try
+        {
+            AssetPackageSystem.WarmUpRequests(Path.Combine(AppContext.BaseDirectory, BuiltInResources.DefaultFolderName, BaseVersionFile));
+        }
+        catch (Exception)
+        {
+            // As above: the real request meets any failure itself.
         }
     }
 

@@ -58,7 +58,9 @@ public static class HeavyBattleRun
         output.WriteLine($"| view only | {viewMedian:0.00} ms | {Percentile(view, 0.95):0.00} ms | {view.Count} |");
         output.WriteLine($"Logic step (difference of the medians): {logicMedian - viewMedian:0.00} ms");
         output.WriteLine($"Steady state: {bytes / (double)Measured:0.#} B per frame over {Measured} frames");
-        if (churn) output.WriteLine($"Bytes per bullet created and expired: {ChurnBytes(battle):0} B");
+        // The first burst brings more bullets at once than the field had, so their objects are new; the second
+        // burst finds them pooled.
+        if (churn) output.WriteLine($"Bytes per bullet created and expired: {ChurnBytes(battle):0} B; in a second burst: {ChurnBytes(battle):0} B");
         var problems = battle.Problems().Take(10).ToList();
         if (problems.Count > 0) output.WriteLine("Logged: " + string.Join(" | ", problems));
     }
@@ -87,7 +89,7 @@ public static class HeavyBattleRun
     }
 
     /// <summary>Bullets of the sample's arrow fired a few a frame, then every one let expire; the bytes over the bullets.</summary>
-    static double ChurnBytes(HeavyBattle battle)
+    internal static double ChurnBytes(HeavyBattle battle)
     {
         var bullets = Bullets.BulletMgr.Instance!;
         long allocated = GC.GetAllocatedBytesForCurrentThread();

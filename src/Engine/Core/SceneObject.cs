@@ -8,7 +8,8 @@ public sealed class SceneObject : Object
 {
     public const string Untagged = "Untagged";
 
-    string _name;
+    string? _name;
+    INameSource? _nameSource;
     string _tag = Untagged;
     int _layer;
     internal bool _activeSelf;
@@ -56,8 +57,19 @@ public sealed class SceneObject : Object
 
     public override string Name
     {
-        get => _name;
-        set => _name = value ?? string.Empty;
+        get => _name ??= _nameSource?.BuildName() ?? string.Empty;
+        set
+        {
+            _name = value ?? string.Empty;
+            _nameSource = null;
+        }
+    }
+
+    /// <summary>Names the object by source, built on the first read of <see cref="Name"/>: objects renamed on every reuse build no text nobody reads.</summary>
+    public void SetNameSource(INameSource source)
+    {
+        _name = null;
+        _nameSource = source;
     }
 
     public string Tag
@@ -115,7 +127,7 @@ public sealed class SceneObject : Object
         if (_destroyed) return;
         if (Transform._parent is not null)
         {
-            Log.Warning("KeepAcrossScenes only works for root objects: " + _name);
+            Log.Warning("KeepAcrossScenes only works for root objects: " + Name);
             return;
         }
         var kept = Host.SceneRegistry.Kept;
@@ -180,7 +192,7 @@ public sealed class SceneObject : Object
         component.Attach(this);
         if (_destroyed)
         {
-            Log.Error("Cannot add a component to the destroyed object " + _name);
+            Log.Error("Cannot add a component to the destroyed object " + Name);
             component._destroyed = true;
             return component;
         }
@@ -332,7 +344,7 @@ public sealed class SceneObject : Object
     {
         var so = node.SceneObject;
         if (so._destroyed) return null;
-        if (so._name == head)
+        if (so.Name == head)
         {
             var target = rest.Length == 0 ? node : node.Find(rest);
             if (target is not null && target.SceneObject._activeInHierarchy) return target.SceneObject;

@@ -27,8 +27,14 @@ public abstract class Collider : Component
     /// <summary>The body it moves with, as last resolved by the world.</summary>
     internal Rigidbody? Body;
 
+    /// <summary>Its slot in its world's list of shapes to sync (the list of <see cref="DirtyLayer"/>), or -1.</summary>
+    internal int DirtySlot = -1;
+
+    /// <summary>The layer whose list of shapes to sync holds it, while <see cref="DirtySlot"/> is set.</summary>
+    internal int DirtyLayer;
+
     /// <summary>True while it waits in its world's list of shapes to sync.</summary>
-    internal bool QueuedForSync;
+    internal bool QueuedForSync => DirtySlot >= 0;
 
     /// <summary>Pairs this collider is part of.</summary>
     internal int PairCount;
@@ -41,6 +47,7 @@ public abstract class Collider : Component
         {
             isTrigger = value;
             Proxy.IsTrigger = value;
+            World?.Grid.Relist(Proxy);
         }
     }
 
@@ -59,7 +66,8 @@ public abstract class Collider : Component
     {
         get
         {
-            Sync();
+            if (World is { } world) world.SyncNow(this);
+            else Sync();
             return Proxy.Bounds;
         }
     }
@@ -81,6 +89,12 @@ public abstract class Collider : Component
 
     /// <summary>The world shape from the transform's position, rotation and lossy scale.</summary>
     internal abstract WorldShape ComputeShape(Transform transform);
+
+    /// <summary>True when the world shape matches the transform and the shape's values.</summary>
+    internal bool IsSynced => !_shapeDirty && Transform.PoseStamp == _syncedStamp;
+
+    /// <summary>Set by the world while it moves this collider's body: the shape was synced before the move.</summary>
+    internal bool MovesAlong;
 
     /// <summary>Recomputes the world shape when it is out of date; true when it changed.</summary>
     internal bool Sync()

@@ -25,12 +25,21 @@ internal sealed class ColliderProxy
     public int Layer;
     public bool IsTrigger;
 
+    /// <summary>Rises with every new shape, so a result about the old one can be kept while it holds.</summary>
+    public int ShapeVersion;
+
+    /// <summary>True for a collider of a dynamic (not kinematic) body, as the world last resolved it.</summary>
+    public bool OnDynamicBody;
+
+    /// <summary>How the broad phase lists this collider.</summary>
+    public GridKind Kind => IsTrigger ? GridKind.Trigger : OnDynamicBody ? GridKind.Moving : GridKind.Still;
+
     // Broad-phase bookkeeping, owned by UniformGrid.
     internal int Slot = -1;
     internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
 
-    /// <summary>The layer whose buckets list this collider (its layer when it was placed).</summary>
-    internal int PlacedLayer;
+    /// <summary>The key whose buckets list this collider: its layer when it was placed, plus the layer count for a trigger.</summary>
+    internal int PlacedKey;
     internal bool Oversized;
     internal int VisitStamp;
 
@@ -42,6 +51,7 @@ internal sealed class ColliderProxy
     public void SetShape(in WorldShape shape)
     {
         Shape = shape;
+        ShapeVersion++;
         Bounds = shape.Bounds;
         Min = Bounds.Center - Bounds.Extents;
         Max = Bounds.Center + Bounds.Extents;

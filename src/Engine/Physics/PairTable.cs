@@ -15,6 +15,8 @@ internal sealed class PairTable
         public bool IsTrigger;
         /// <summary>The begin has been told; only then is the end told too.</summary>
         public bool Told;
+        /// <summary>The shape versions of A and B when the pair was last found touching by a kept-pair check.</summary>
+        public int TouchingVersionA, TouchingVersionB;
     }
 
     readonly Dictionary<long, int> _index = new(256);
@@ -49,7 +51,10 @@ internal sealed class PairTable
         if (a.Proxy.Id > b.Proxy.Id) (a, b) = (b, a);
         if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
         int index = _count++;
-        _entries[index] = new Entry { A = a, B = b, Key = key, Seen = step, Generation = ++_generation, IsTrigger = isTrigger };
+        _entries[index] = new Entry
+        {
+            A = a, B = b, Key = key, Seen = step, Generation = ++_generation, IsTrigger = isTrigger, TouchingVersionA = -1, TouchingVersionB = -1,
+        };
         _index[key] = index;
         a.PairCount++;
         b.PairCount++;

@@ -28,9 +28,9 @@ internal sealed class PhysicsQueries
         _world = world;
     }
 
-    /// <summary>False for a trigger when triggers are left out (the grid has already checked the layer).</summary>
-    static bool Accepts(ColliderProxy proxy, QueryTriggerInteraction triggers) =>
-        !(proxy.IsTrigger && triggers == QueryTriggerInteraction.Ignore);
+    /// <summary>The layers of layerMask, with triggers only when they count.</summary>
+    static GridMasks Masks(int layerMask, QueryTriggerInteraction triggers) =>
+        GridMasks.Of(layerMask, triggers == QueryTriggerInteraction.Ignore ? 0 : layerMask);
 
     static bool ValidRay(ref Vector3 direction, float maxDistance)
     {
@@ -46,15 +46,14 @@ internal sealed class PhysicsQueries
     {
         hit = default;
         if (!ValidRay(ref direction, maxDistance)) return false;
-        _world.SyncTransforms();
+        _world.SyncTransforms(layerMask);
         _candidates.Clear();
-        _world.Grid.CollectAlongRay(origin, direction, maxDistance, _candidates, layerMask);
+        _world.Grid.CollectAlongRay(origin, direction, maxDistance, _candidates, Masks(layerMask, triggers));
         bool found = false;
         float best = float.PositiveInfinity;
         int bestId = int.MaxValue;
         foreach (var proxy in _candidates)
         {
-            if (!Accepts(proxy, triggers)) continue;
             if (!ShapeRaycast.Raycast(proxy.Shape, origin, direction, maxDistance, out float distance, out var normal)) continue;
             if (distance > best || (distance == best && proxy.Id > bestId)) continue;
             best = distance;
@@ -70,13 +69,12 @@ internal sealed class PhysicsQueries
     public int RaycastAll(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         if (results.Length == 0 || !ValidRay(ref direction, maxDistance)) return 0;
-        _world.SyncTransforms();
+        _world.SyncTransforms(layerMask);
         _candidates.Clear();
-        _world.Grid.CollectAlongRay(origin, direction, maxDistance, _candidates, layerMask);
+        _world.Grid.CollectAlongRay(origin, direction, maxDistance, _candidates, Masks(layerMask, triggers));
         _hits.Clear();
         foreach (var proxy in _candidates)
         {
-            if (!Accepts(proxy, triggers)) continue;
             if (ShapeRaycast.Raycast(proxy.Shape, origin, direction, maxDistance, out float distance, out var normal))
             {
                 _hits.Add(new RaycastHit(proxy.Owner!, origin + direction * distance, normal, distance));
@@ -95,13 +93,13 @@ internal sealed class PhysicsQueries
     public int Overlap(in WorldShape shape, Span<Collider> results, int layerMask, QueryTriggerInteraction triggers)
     {
         if (results.Length == 0) return 0;
-        _world.SyncTransforms();
+        _world.SyncTransforms(layerMask);
         _candidates.Clear();
-        _world.Grid.Collect(shape.Bounds, _candidates, layerMask);
+        _world.Grid.Collect(shape.Bounds, _candidates, Masks(layerMask, triggers));
         _found.Clear();
         foreach (var proxy in _candidates)
         {
-            if (Accepts(proxy, triggers) && ShapeContact.Overlaps(shape, proxy.Shape)) _found.Add(proxy);
+            if (ShapeContact.Overlaps(shape, proxy.Shape)) _found.Add(proxy);
         }
         var found = CollectionsMarshal.AsSpan(_found);
         SortById(found);
@@ -138,7 +136,7 @@ internal sealed class PhysicsQueries
     {
         hit = default;
         if (!ValidRay(ref direction, maxDistance)) return false;
-        _world.SyncTransforms();
+        _world.SyncTransforms(layerMask);
         var start = moving.Bounds;
         float reach = MathF.Min(maxDistance, _world.Grid.ReachFrom(moving.Center) + start.Extents.Length());
         var swept = start;
@@ -146,13 +144,12 @@ internal sealed class PhysicsQueries
         end.Center += direction * reach;
         swept.Encapsulate(end);
         _candidates.Clear();
-        _world.Grid.Collect(swept, _candidates, layerMask);
+        _world.Grid.Collect(swept, _candidates, Masks(layerMask, triggers));
         bool found = false;
         float best = float.PositiveInfinity;
         int bestId = int.MaxValue;
         foreach (var proxy in _candidates)
         {
-            if (!Accepts(proxy, triggers)) continue;
             if (!ShapeCast.Cast(moving, direction, maxDistance, proxy.Shape, out float distance, out var point, out var normal)) continue;
             if (distance > best || (distance == best && proxy.Id > bestId)) continue;
             best = distance;

@@ -21,7 +21,7 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
     readonly List<ColliderProxy> _candidates = new(64);
     readonly List<PairEvent> _begins = new(64);
     readonly List<PairEvent> _ends = new(64);
-    readonly List<Collider> _dirty = new(64);
+    readonly DirtyColliders _dirty = new();
     int _bodyVersion;
     int _resolvedBodyVersion = -1;
     int _resolvedHierarchyVersion = -1;
@@ -58,8 +58,7 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         collider.World = this;
         collider.Transform.ColliderRegistered(1);
         collider.Sync();
-        collider.Body = FindBody(collider);
-        collider.Body?.Colliders.Add(collider);
+        Attach(collider, FindBody(collider));
         Grid.Add(collider.Proxy);
     }
 
@@ -68,6 +67,7 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (collider.World != this) return;
         Grid.Remove(collider.Proxy);
+        _dirty.Remove(collider);
         collider.World = null;
         collider.Transform.ColliderRegistered(-1);
         collider.Body?.Colliders.Remove(collider);
@@ -91,12 +91,14 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         _bodyVersion++;
     }
 
-    /// <summary>Queues a collider whose pose or shape changed; the next query or step syncs it.</summary>
-    public void MarkDirty(Collider collider)
+    /// <summary>Queues a collider whose pose or shape changed; the next query or step that reads its layer syncs it.</summary>
+    public void MarkDirty(Collider collider) => _dirty.Add(collider);
+
+    /// <summary>Syncs one collider now, out of its turn.</summary>
+    public void SyncNow(Collider collider)
     {
-        if (collider.QueuedForSync) return;
-        collider.QueuedForSync = true;
-        _dirty.Add(collider);
+        _dirty.Remove(collider);
+        if (collider.Sync()) Grid.Update(collider.Proxy);
     }
 
     /// <summary>The nearest enabled body on the collider's object or above it.</summary>
@@ -120,7 +122,8 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             if (components[i] is not Collider { World: not null } collider || collider.World != this) continue;
             collider.Proxy.Layer = sceneObject.Layer;
-            Grid.LayerChanged(collider.Proxy);
+            Grid.Relist(collider.Proxy);
+            _dirty.LayerChanged(collider);
             EndPairs(collider);
         }
     }
@@ -142,26 +145,50 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
                 _nestedBodies = t.SceneObject.GetComponent<Rigidbody>() is { World: not null };
             }
         }
-        foreach (var proxy in Grid.All)
+        foreach (var proxy in Grid.All) Attach(proxy.Owner!, FindBody(proxy.Owner!));
+    }
+
+    /// <summary>Gives a collider its body and lists it in the broad phase by the body's kind.</summary>
+    void Attach(Collider collider, Rigidbody? body)
+    {
+        collider.Body = body;
+        body?.Colliders.Add(collider);
+        collider.Proxy.OnDynamicBody = body is { IsKinematic: false };
+        Grid.Relist(collider.Proxy);
+    }
+
+    /// <summary>A body switched between kinematic and dynamic: its colliders change kind in the broad phase.</summary>
+    public void KinematicChanged(Rigidbody body)
+    {
+        foreach (var collider in body.Colliders)
         {
-            var collider = proxy.Owner!;
-            collider.Body = FindBody(collider);
-            collider.Body?.Colliders.Add(collider);
+            collider.Proxy.OnDynamicBody = !body.IsKinematic;
+            Grid.Relist(collider.Proxy);
         }
     }
 
-    /// <summary>Brings the world shapes of the colliders moved or reshaped since the last sync up to date.</summary>
-    public void SyncTransforms()
+    /// <summary>Brings the world shapes of the colliders on layerMask moved or reshaped since their last sync up to date.</summary>
+    public void SyncTransforms(int layerMask = ~0)
     {
         SyncBodies();
-        var dirty = _dirty;
-        for (int i = 0; i < dirty.Count; i++)
+        _dirty.Sync(layerMask, Grid);
+    }
+
+    /// <summary>The layers the step's pairs read: those of the bodies' colliders that collide with anything, and those they collide with.</summary>
+    int StepLayers()
+    {
+        int layers = 0;
+        foreach (var body in _bodies)
         {
-            var collider = dirty[i];
-            collider.QueuedForSync = false;
-            if (collider.World == this && collider.Sync()) Grid.Update(collider.Proxy);
+            var colliders = body.Colliders;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                int layer = colliders[i].Proxy.Layer;
+                int mask = Matrix.MaskFor(layer);
+                if (mask != 0) layers |= (1 << layer) | mask;
+            }
         }
-        dirty.Clear();
+        return layers;
     }
 
     // ---- the fixed step ----
@@ -175,10 +202,12 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
     public void Step(float dt)
     {
         _step++;
-        SyncTransforms();
+        SyncBodies();
+        int layers = StepLayers();
+        _dirty.Sync(layers, Grid);
         Integrate(dt);
         // A body moved inside another's subtree moves colliders that are not its own: bring those up to date.
-        if (_nestedBodies) SyncTransforms();
+        if (_nestedBodies) _dirty.Sync(layers, Grid);
         FindPairs();
         _solver.Solve();
         ApplyCorrections();
@@ -207,14 +236,22 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
-    /// <summary>Moves a body's object and carries its colliders' shapes along.</summary>
+    /// <summary>
+    /// Moves a body's object and carries its synced colliders' shapes along; one still waiting for a sync stays
+    /// waiting, to be computed from its transform when its layer is read.
+    /// </summary>
     void MoveBody(Rigidbody body, Vector3 from, Vector3 to)
     {
+        var colliders = body.Colliders;
+        for (int i = 0; i < colliders.Count; i++) colliders[i].MovesAlong = colliders[i].IsSynced;
         body.Transform.Position = to;
         var offset = to - from;
-        foreach (var collider in body.Colliders)
+        for (int i = 0; i < colliders.Count; i++)
         {
+            var collider = colliders[i];
+            if (!collider.MovesAlong) continue;
             collider.MoveWithBody(offset);
+            _dirty.Remove(collider);
             Grid.Update(collider.Proxy);
         }
     }
@@ -226,17 +263,26 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             foreach (var collider in body.Colliders) FindPairsOf(collider, body);
         }
+        KeepKinematicPairs();
     }
+
+    /// <summary>A kinematic body's solid collider: it pushes nothing and begins no pair with static or kinematic solids.</summary>
+    static bool IsKinematicSolid(Collider collider, Rigidbody? body) => body is { IsKinematic: true } && !collider.Proxy.IsTrigger;
 
     void FindPairsOf(Collider collider, Rigidbody body)
     {
         var proxy = collider.Proxy;
         int mask = Matrix.MaskFor(proxy.Layer);
         if (mask == 0) return;
+        // A kinematic solid pairs only with triggers and dynamic bodies' solids (its kept pairs with the others are
+        // looked at apart), so in a crowd of kinematic bodies it reads only those buckets.
+        bool kinematicSolid = IsKinematicSolid(collider, body);
+        var masks = kinematicSolid ? new GridMasks(0, mask, mask) : GridMasks.Of(mask, mask);
+        if (kinematicSolid && (mask & (Grid.LayersOf(GridKind.Moving) | Grid.LayersOf(GridKind.Trigger))) == 0) return;
         var area = proxy.Bounds;
         area.Expand(2f * ContactOffset);
         _candidates.Clear();
-        Grid.Collect(area, _candidates, mask);
+        Grid.Collect(area, _candidates, masks);
         foreach (var other in _candidates)
         {
             if (other == proxy) continue;
@@ -245,16 +291,14 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
             if (otherBody == body) continue;
             // A pair of two bodies' colliders is found from the side with the lower id.
             if (otherBody is not null && other.Id < proxy.Id) continue;
-            bool isTrigger = proxy.IsTrigger || other.IsTrigger;
-            if (isTrigger)
+            if (proxy.IsTrigger || other.IsTrigger)
             {
                 if (ShapeContact.Overlaps(proxy.Shape, other.Shape)) Touch(collider, otherCollider, true);
             }
             else if (body.IsKinematic && (otherBody is null || otherBody.IsKinematic))
             {
-                // Kinematic against static or kinematic: no contact events and nothing to push; a pair begun
-                // before the body turned kinematic is kept while it still touches.
-                if (ShapeContact.Compute(proxy.Shape, other.Shape, ContactOffset, out _, out _)) KeepIfPaired(collider, otherCollider);
+                // Kinematic against static or kinematic solids: nothing to push or tell (kept pairs: KeepKinematicPairs).
+                continue;
             }
             else if (ShapeContact.Compute(proxy.Shape, other.Shape, ContactOffset, out var normal, out float depth))
             {
@@ -263,6 +307,36 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
             }
         }
         _candidates.Clear();
+    }
+
+    /// <summary>
+    /// Kinematic against static or kinematic solids: no contact events and nothing to push, but a pair begun before a
+    /// body turned kinematic is kept while it still touches. Only such pairs are looked at, not every kinematic contact,
+    /// and a pair whose shapes have not changed since it was last found touching still touches.
+    /// </summary>
+    void KeepKinematicPairs()
+    {
+        for (int i = 0; i < _pairs.Count; i++)
+        {
+            ref var entry = ref _pairs[i];
+            if (entry.Seen == _step || entry.IsTrigger) continue;
+            var a = entry.A;
+            var b = entry.B;
+            var bodyA = a.Body;
+            var bodyB = b.Body;
+            if (bodyA is { IsKinematic: false } || bodyB is { IsKinematic: false } || bodyA == bodyB) continue;
+            if (a.World != this || b.World != this || a.Proxy.IsTrigger || b.Proxy.IsTrigger) continue;
+            if (!Matrix.Collides(a.Proxy.Layer, b.Proxy.Layer)) continue;
+            var proxyA = a.Proxy;
+            var proxyB = b.Proxy;
+            if (entry.TouchingVersionA != proxyA.ShapeVersion || entry.TouchingVersionB != proxyB.ShapeVersion)
+            {
+                if (!ShapeContact.Compute(proxyA.Shape, proxyB.Shape, ContactOffset, out _, out _)) continue;
+                entry.TouchingVersionA = proxyA.ShapeVersion;
+                entry.TouchingVersionB = proxyB.ShapeVersion;
+            }
+            entry.Seen = _step;
+        }
     }
 
     /// <summary>Records that a pair was found this step; a new pair (or one that changed kind) will begin.</summary>
@@ -283,13 +357,6 @@ internal sealed class PhysicsWorld : IEngineSystem, IDisposable
         index = _pairs.Add(a, b, key, isTrigger, _step);
         ref var added = ref _pairs[index];
         _begins.Add(new PairEvent(added.A, added.B, isTrigger, key, added.Generation));
-    }
-
-    void KeepIfPaired(Collider a, Collider b)
-    {
-        if (!_pairs.TryFind(PairTable.KeyOf(a, b), out int index)) return;
-        ref var entry = ref _pairs[index];
-        if (!entry.IsTrigger) entry.Seen = _step;
     }
 
     void ApplyCorrections()

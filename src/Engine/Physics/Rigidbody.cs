@@ -59,7 +59,12 @@ public sealed class Rigidbody : Component
     public bool IsKinematic
     {
         get => isKinematic;
-        set => isKinematic = value;
+        set
+        {
+            if (isKinematic == value) return;
+            isKinematic = value;
+            World?.KinematicChanged(this);
+        }
     }
 
     /// <summary>Whether gravity (<see cref="Physics.Gravity"/>) pulls the body.</summary>

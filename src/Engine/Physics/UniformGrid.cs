@@ -5,12 +5,12 @@ using Engine.Mathematics;
 namespace Engine;
 
 /// <summary>
-/// Broad phase: a uniform grid over the ground plane (x and z), hashed by cell and layer into a fixed number of
-/// buckets. A collider is listed in every cell its bounds cover, under its layer, so a search reads only the
-/// buckets of the layers it asks for; one that covers too many cells (a ground plane) goes into a short list that
-/// every search checks. Searches collect each collider once, in no particular order.
+/// Broad phase: a uniform grid over the ground plane (x and z), hashed by cell, layer and kind (<see cref="GridKind"/>)
+/// into a fixed number of buckets. A collider is listed in every cell its bounds cover, under its layer and kind, so
+/// a search reads only the buckets of the layers and kinds it asks for; one that covers too many cells (a ground
+/// plane) goes into a short list that every search checks. Searches collect each collider once, in no particular order.
 /// </summary>
-internal sealed class UniformGrid
+internal sealed partial class UniformGrid
 {
     struct Bucket
     {
@@ -30,8 +30,18 @@ internal sealed class UniformGrid
     readonly int _bucketMask;
     readonly List<ColliderProxy> _all = new(256);
     readonly List<ColliderProxy> _oversized = new(16);
-    readonly int[] _layerCounts = new int[LayerMask.LayerCount];
-    int _layers;
+    const int Kinds = 3;
+
+    /// <summary>Colliders listed under each key: the layer plus <see cref="LayerMask.LayerCount"/> times the kind.</summary>
+    readonly int[] _keyCounts = new int[Kinds * LayerMask.LayerCount];
+    /// <summary>The layers with colliders listed in the cells, by kind.</summary>
+    readonly int[] _kindLayers = new int[Kinds];
+    /// <summary>The keys the last search read, kept while the same masks ask and no key gains or loses its last collider.</summary>
+    readonly int[] _keys = new int[Kinds * LayerMask.LayerCount];
+    int _keyCount;
+    GridMasks _keysMasks;
+    int _keysVersion = -1;
+    int _listedVersion;
     int _stamp;
     bool _occupied;
     int _occupiedMinX, _occupiedMinZ, _occupiedMaxX, _occupiedMaxZ;
@@ -51,6 +61,9 @@ internal sealed class UniformGrid
     public ReadOnlySpan<ColliderProxy> All => CollectionsMarshal.AsSpan(_all);
 
     public int Count => _all.Count;
+
+    /// <summary>The layers with colliders of kind listed in the cells.</summary>
+    public int LayersOf(GridKind kind) => _kindLayers[(int)kind];
 
     public bool Contains(ColliderProxy proxy) => proxy.Slot >= 0 && proxy.Slot < _all.Count && _all[proxy.Slot] == proxy;
 
@@ -96,21 +109,26 @@ internal sealed class UniformGrid
         Place(proxy);
     }
 
-    /// <summary>Relists a collider whose layer changed.</summary>
-    public void LayerChanged(ColliderProxy proxy)
+    /// <summary>Relists a collider whose layer or kind changed.</summary>
+    public void Relist(ColliderProxy proxy)
     {
-        if (!Contains(proxy) || proxy.Oversized || proxy.PlacedLayer == proxy.Layer) return;
+        if (!Contains(proxy) || proxy.Oversized || proxy.PlacedKey == KeyOf(proxy)) return;
         Unplace(proxy);
         Place(proxy);
     }
 
+    static int KeyOf(ColliderProxy proxy) => (proxy.Layer & (LayerMask.LayerCount - 1)) + (int)proxy.Kind * LayerMask.LayerCount;
+
     /// <summary>Adds to into every listed collider on a layer of layerMask whose bounds meet area (each once).</summary>
-    public void Collect(in Bounds area, List<ColliderProxy> into, int layerMask = ~0)
+    public void Collect(in Bounds area, List<ColliderProxy> into, int layerMask = ~0) => Collect(area, into, GridMasks.Of(layerMask, layerMask));
+
+    /// <summary>Adds to into every listed collider whose layer masks asks for its kind and whose bounds meet area (each once).</summary>
+    public void Collect(in Bounds area, List<ColliderProxy> into, in GridMasks masks)
     {
         int stamp = NextStamp();
         var min = area.Min;
         var max = area.Max;
-        AddOversized(min, max, layerMask, into, stamp);
+        AddOversized(min, max, masks, into, stamp);
         CellRange(area, out int minX, out int minZ, out int maxX, out int maxZ);
         if (_occupied)
         {
@@ -124,11 +142,12 @@ internal sealed class UniformGrid
             return;
         }
         if (minX > maxX || minZ > maxZ) return;
+        int keys = WantedKeys(masks);
         if ((long)(maxX - minX + 1) * (maxZ - minZ + 1) > MaxCellsPerSearch)
         {
             foreach (var proxy in _all)
             {
-                if (!proxy.Oversized && proxy.VisitStamp != stamp && (layerMask & (1 << proxy.Layer)) != 0 && proxy.Meets(min, max))
+                if (!proxy.Oversized && proxy.VisitStamp != stamp && masks.Wants(proxy) && proxy.Meets(min, max))
                 {
                     proxy.VisitStamp = stamp;
                     into.Add(proxy);
@@ -138,96 +157,8 @@ internal sealed class UniformGrid
         }
         for (int x = minX; x <= maxX; x++)
         {
-            for (int z = minZ; z <= maxZ; z++) AddBucket(x, z, min, max, layerMask, into, stamp);
+            for (int z = minZ; z <= maxZ; z++) AddBucket(x, z, min, max, keys, masks, into, stamp);
         }
-    }
-
-    /// <summary>Adds to into every listed collider in the cells a ray passes through, up to maxDistance (each once).</summary>
-    public void CollectAlongRay(Vector3 origin, Vector3 direction, float maxDistance, List<ColliderProxy> into, int layerMask = ~0)
-    {
-        int stamp = NextStamp();
-        float end = maxDistance;
-        var rayBounds = RayBounds(origin, direction, ref end);
-        var rayMin = rayBounds.Min;
-        var rayMax = rayBounds.Max;
-        AddOversized(rayMin, rayMax, layerMask, into, stamp);
-        if (!_occupied) return;
-
-        // Clip the ray to the occupied cells on the ground plane.
-        float minX = _occupiedMinX * _cellSize, maxX = (_occupiedMaxX + 1) * _cellSize;
-        float minZ = _occupiedMinZ * _cellSize, maxZ = (_occupiedMaxZ + 1) * _cellSize;
-        float t0 = 0f, t1 = end;
-        if (!Clip(origin.X, direction.X, minX, maxX, ref t0, ref t1) || !Clip(origin.Z, direction.Z, minZ, maxZ, ref t0, ref t1)) return;
-
-        var start = origin + direction * t0;
-        int cx = ToCell(start.X), cz = ToCell(start.Z);
-        int stepX = direction.X > 0f ? 1 : direction.X < 0f ? -1 : 0;
-        int stepZ = direction.Z > 0f ? 1 : direction.Z < 0f ? -1 : 0;
-        float nextX = stepX == 0 ? float.PositiveInfinity : t0 + (((cx + (stepX > 0 ? 1 : 0)) * _cellSize) - start.X) / direction.X;
-        float nextZ = stepZ == 0 ? float.PositiveInfinity : t0 + (((cz + (stepZ > 0 ? 1 : 0)) * _cellSize) - start.Z) / direction.Z;
-        float deltaX = stepX == 0 ? float.PositiveInfinity : _cellSize / MathF.Abs(direction.X);
-        float deltaZ = stepZ == 0 ? float.PositiveInfinity : _cellSize / MathF.Abs(direction.Z);
-        for (int visited = 0; visited < MaxCellsPerSearch; visited++)
-        {
-            AddBucket(cx, cz, rayMin, rayMax, layerMask, into, stamp);
-            if (nextX > t1 && nextZ > t1) return;
-            if (nextX < nextZ)
-            {
-                cx += stepX;
-                nextX += deltaX;
-            }
-            else
-            {
-                cz += stepZ;
-                nextZ += deltaZ;
-            }
-        }
-        // A very long ray: fall back to every collider near its line.
-        foreach (var proxy in _all)
-        {
-            if (proxy.VisitStamp != stamp && (layerMask & (1 << proxy.Layer)) != 0 && proxy.Meets(rayMin, rayMax))
-            {
-                proxy.VisitStamp = stamp;
-                into.Add(proxy);
-            }
-        }
-    }
-
-    /// <summary>The box around a ray; an endless ray is cut where nothing lies beyond.</summary>
-    Bounds RayBounds(Vector3 origin, Vector3 direction, ref float end)
-    {
-        end = MathF.Min(end, ReachFrom(origin));
-        var bounds = Bounds.FromMinMax(origin, origin);
-        bounds.Encapsulate(origin + direction * end);
-        return bounds;
-    }
-
-    /// <summary>A distance from origin beyond which no listed collider lies.</summary>
-    public float ReachFrom(Vector3 origin)
-    {
-        float reach = 0f;
-        if (_occupied)
-        {
-            float dx = MathF.Max(MathF.Abs(_occupiedMinX * _cellSize - origin.X), MathF.Abs((_occupiedMaxX + 1) * _cellSize - origin.X));
-            float dz = MathF.Max(MathF.Abs(_occupiedMinZ * _cellSize - origin.Z), MathF.Abs((_occupiedMaxZ + 1) * _cellSize - origin.Z));
-            float dy = MathF.Max(MathF.Abs(_occupiedMinY - origin.Y), MathF.Abs(_occupiedMaxY - origin.Y));
-            reach = MathF.Sqrt(dx * dx + dy * dy + dz * dz);
-        }
-        foreach (var proxy in _oversized)
-        {
-            reach = MathF.Max(reach, Vector3.Distance(origin, proxy.Bounds.Center) + proxy.Bounds.Extents.Length());
-        }
-        return reach + _cellSize;
-    }
-
-    static bool Clip(float origin, float direction, float min, float max, ref float t0, ref float t1)
-    {
-        if (MathF.Abs(direction) < 1E-12f) return origin >= min && origin <= max;
-        float a = (min - origin) / direction, b = (max - origin) / direction;
-        if (a > b) (a, b) = (b, a);
-        t0 = MathF.Max(t0, a);
-        t1 = MathF.Min(t1, b);
-        return t0 <= t1;
     }
 
     int NextStamp()
@@ -240,11 +171,11 @@ internal sealed class UniformGrid
         return _stamp;
     }
 
-    void AddOversized(Vector3 min, Vector3 max, int layerMask, List<ColliderProxy> into, int stamp)
+    void AddOversized(Vector3 min, Vector3 max, in GridMasks masks, List<ColliderProxy> into, int stamp)
     {
         foreach (var proxy in _oversized)
         {
-            if (proxy.VisitStamp != stamp && (layerMask & (1 << proxy.Layer)) != 0 && proxy.Meets(min, max))
+            if (proxy.VisitStamp != stamp && masks.Wants(proxy) && proxy.Meets(min, max))
             {
                 proxy.VisitStamp = stamp;
                 into.Add(proxy);
@@ -252,18 +183,38 @@ internal sealed class UniformGrid
         }
     }
 
-    void AddBucket(int x, int z, Vector3 min, Vector3 max, int layerMask, List<ColliderProxy> into, int stamp)
+    /// <summary>Puts the keys a search reads that have colliders listed first in the key array; returns how many.</summary>
+    int WantedKeys(in GridMasks masks)
     {
-        for (int layers = layerMask & _layers; layers != 0; layers &= layers - 1)
+        if (_keysVersion == _listedVersion && masks.SameAs(_keysMasks)) return _keyCount;
+        int count = 0;
+        for (int kind = 0; kind < Kinds; kind++)
         {
-            ref var bucket = ref _buckets[Hash(x, z, BitOperations.TrailingZeroCount(layers))];
+            for (int layers = masks.For((GridKind)kind) & _kindLayers[kind]; layers != 0; layers &= layers - 1)
+            {
+                _keys[count++] = BitOperations.TrailingZeroCount(layers) + kind * LayerMask.LayerCount;
+            }
+        }
+        _keyCount = count;
+        _keysMasks = masks;
+        _keysVersion = _listedVersion;
+        return count;
+    }
+
+    void AddBucket(int x, int z, Vector3 min, Vector3 max, int keyCount, in GridMasks masks, List<ColliderProxy> into, int stamp)
+    {
+        for (int k = 0; k < keyCount; k++)
+        {
+            int key = _keys[k];
+            ref var bucket = ref _buckets[Hash(x, z, key)];
             var items = bucket.Items;
             for (int i = 0; i < bucket.Count; i++)
             {
                 var proxy = items[i];
                 if (proxy.VisitStamp == stamp) continue;
                 proxy.VisitStamp = stamp;
-                if ((layerMask & (1 << proxy.Layer)) != 0 && proxy.Meets(min, max)) into.Add(proxy);
+                // Cells of other keys may share the bucket.
+                if ((proxy.PlacedKey == key || masks.Wants(proxy)) && proxy.Meets(min, max)) into.Add(proxy);
             }
         }
     }
@@ -281,8 +232,8 @@ internal sealed class UniformGrid
             _oversized.Add(proxy);
             return;
         }
-        int layer = proxy.PlacedLayer = proxy.Layer & (LayerMask.LayerCount - 1);
-        if (_layerCounts[layer]++ == 0) _layers |= 1 << layer;
+        int key = proxy.PlacedKey = KeyOf(proxy);
+        if (_keyCounts[key]++ == 0) SetKey(key, true);
         if (!_occupied)
         {
             _occupied = true;
@@ -306,7 +257,7 @@ internal sealed class UniformGrid
         {
             for (int z = minZ; z <= maxZ; z++)
             {
-                ref var bucket = ref _buckets[Hash(x, z, layer)];
+                ref var bucket = ref _buckets[Hash(x, z, key)];
                 bucket.Items ??= new ColliderProxy[4];
                 if (bucket.Count == bucket.Items.Length) Array.Resize(ref bucket.Items, bucket.Count * 2);
                 bucket.Items[bucket.Count++] = proxy;
@@ -322,13 +273,13 @@ internal sealed class UniformGrid
             proxy.Oversized = false;
             return;
         }
-        int layer = proxy.PlacedLayer;
-        if (--_layerCounts[layer] == 0) _layers &= ~(1 << layer);
+        int key = proxy.PlacedKey;
+        if (--_keyCounts[key] == 0) SetKey(key, false);
         for (int x = proxy.CellMinX; x <= proxy.CellMaxX; x++)
         {
             for (int z = proxy.CellMinZ; z <= proxy.CellMaxZ; z++)
             {
-                ref var bucket = ref _buckets[Hash(x, z, layer)];
+                ref var bucket = ref _buckets[Hash(x, z, key)];
                 var items = bucket.Items;
                 for (int i = 0; i < bucket.Count; i++)
                 {
@@ -340,6 +291,15 @@ internal sealed class UniformGrid
                 }
             }
         }
+    }
+
+    /// <summary>Marks whether any collider is listed under key.</summary>
+    void SetKey(int key, bool listed)
+    {
+        int bit = 1 << (key & (LayerMask.LayerCount - 1));
+        ref int layers = ref _kindLayers[key / LayerMask.LayerCount];
+        layers = listed ? layers | bit : layers & ~bit;
+        _listedVersion++;
     }
 
     static bool IsOversized(int minX, int minZ, int maxX, int maxZ) =>
@@ -363,5 +323,5 @@ internal sealed class UniformGrid
         return (int)cell;
     }
 
-    int Hash(int x, int z, int layer) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u) ^ ((uint)layer * 83492791u)) & _bucketMask;
+    int Hash(int x, int z, int key) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u) ^ ((uint)key * 83492791u)) & _bucketMask;
 }

@@ -35,7 +35,7 @@ public sealed class Shader : Object
     public static readonly Shader ParticlesAlphaBlended = Add(ParticlesAlphaBlendedName, lit: false, ShaderBlend.AlphaBlend);
     public static readonly Shader UnlitTransparent = Add(UnlitTransparentName, lit: false, ShaderBlend.AlphaBlend);
     public static readonly Shader Copy = Add(CopyName, lit: false);
-    public static readonly Shader Bloom = Add(BloomName, lit: false, passes: 9);
+    public static readonly Shader Bloom = Add(BloomName, lit: false, passes: 11);
     public static readonly Shader ColorGrading = Add(ColorGradingName, lit: false);
 
     readonly string _name;

@@ -34,6 +34,8 @@ public sealed partial class BattleSceneCtl
             return;
         }
         mSceneMachineData = sceneData;
+        // The effect pools fill in the battle's scene, before anything plays.
+        EffectMgr.Instance?.WarmPools();
         mPlayerPoint = SceneMachineData.FindPlayerPoint(mSceneMachineData);
         mPlayerPending = true;
         TryCreatePlayer();

@@ -123,6 +123,12 @@ public static class AssetPackageSystem
         state.Reset();
     }
 
+    /// <summary>
+    /// Fills the runtime's caches for the content update's requests by reading one local file as a file:// server is
+    /// read; touches no host or package. Any thread; a failure throws.
+    /// </summary>
+    public static void WarmUpRequests(string localFile) => ContentTransport.WarmUp(localFile);
+
     internal static void Schedule(AsyncOperationBase operation) => RequireInitialized().Scheduler!.Add(operation);
 
     internal static TimeSpan Timeout(double seconds) => TimeoutOverride ?? TimeSpan.FromSeconds(Math.Max(0.001, seconds));
@@ -138,6 +144,9 @@ public static class AssetPackageSystem
     }
 
     internal static int RunningOperationCount => Current?.Scheduler?.RunningCount ?? 0;
+
+    /// <summary>Test hook: whether an operation of the current host waits for work on another thread, so a test can count frames without racing it.</summary>
+    internal static bool WaitsOnWorkers => Current?.Scheduler?.WaitsOnWorkers ?? false;
 
     static State Require() => Current ?? throw new InvalidOperationException("The asset package system needs a running engine host.");
 

@@ -33,6 +33,38 @@ public sealed class SceneObjectTests
         Assert.Null(SceneObject.Find(""));
     }
 
+    sealed class CountingName(string text) : INameSource
+    {
+        public int Built;
+
+        public string BuildName()
+        {
+            Built++;
+            return text;
+        }
+    }
+
+    [Fact]
+    public void ANameSourceBuildsTheNameOnceOnFirstReadAndANameSetReplacesIt()
+    {
+        using var test = TestHost.Create();
+        var item = Make("Old");
+        var source = new CountingName("Made");
+        item.SetNameSource(source);
+        Assert.Equal(0, source.Built);
+
+        Assert.Same(item, SceneObject.Find("Made"));
+        Assert.Equal("Made", item.Name);
+        Assert.Equal(1, source.Built);
+
+        item.Name = "Set";
+        item.SetNameSource(new CountingName("Again"));
+        Assert.Equal("Again", item.Name);
+        item.Name = "Last";
+        Assert.Equal("Last", item.Name);
+        Assert.Equal(1, source.Built);
+    }
+
     [Fact]
     public void TagLookupsSeeActiveObjectsInHierarchyOrder()
     {

@@ -93,4 +93,46 @@ public class UniformGridTests
         grid.CollectAlongRay(all[0].Shape.Center + new Vector3(0, 10, 0), -Vector3.UnitY, 100f, found);
         Assert.Contains(all[0], found);
     }
+
+    // Colliders on six layers, of every kind, moved, switched between kinds and between layers, some of them too
+    // large for the cells; each search with its own masks per kind finds exactly what it asks for.
+    [Fact]
+    public void Searches_by_masks_per_kind_find_exactly_those_through_switches()
+    {
+        var random = new Engine.Mathematics.Random(7);
+        var grid = new UniformGrid(cellSize: 4f, bucketCount: 64);
+        var all = new List<ColliderProxy>();
+        for (int i = 0; i < 300; i++)
+        {
+            var proxy = Sphere(i, new Vector3(random.Range(-40f, 40f), 0, random.Range(-40f, 40f)), i % 50 == 0 ? 40f : random.Range(0.2f, 4f));
+            proxy.Layer = random.Range(0, 5);
+            proxy.IsTrigger = random.Range(0, 2) == 0;
+            proxy.OnDynamicBody = random.Range(0, 2) == 0;
+            grid.Add(proxy);
+            all.Add(proxy);
+        }
+        var found = new List<ColliderProxy>();
+        for (int round = 0; round < 300; round++)
+        {
+            var changed = all[random.Range(0, all.Count - 1)];
+            if (round % 4 == 0) changed.IsTrigger = !changed.IsTrigger;
+            else if (round % 4 == 1) changed.OnDynamicBody = !changed.OnDynamicBody;
+            else if (round % 4 == 2) changed.Layer = random.Range(0, 5);
+            else
+            {
+                changed.SetShape(WorldShape.Sphere(new Vector3(random.Range(-40f, 40f), 0, random.Range(-40f, 40f)), random.Range(0.2f, 4f)));
+                grid.Update(changed);
+            }
+            grid.Relist(changed);
+
+            var masks = new GridMasks(random.Range(0, 63), random.Range(0, 63), random.Range(0, 63));
+            var area = new Bounds(new Vector3(random.Range(-40f, 40f), 0, random.Range(-40f, 40f)), new Vector3(random.Range(1f, 20f), 2f, random.Range(1f, 20f)));
+            found.Clear();
+            grid.Collect(area, found, masks);
+            int MaskOf(ColliderProxy p) => p.IsTrigger ? masks.Trigger : p.OnDynamicBody ? masks.Moving : masks.Still;
+            var expected = all.Where(p => p.Bounds.Intersects(area) && (MaskOf(p) & (1 << p.Layer)) != 0);
+            Assert.Equal(expected.Select(p => p.Id).ToHashSet(), found.Select(p => p.Id).ToHashSet());
+            Assert.Equal(found.Count, found.Distinct().Count());
+        }
+    }
 }

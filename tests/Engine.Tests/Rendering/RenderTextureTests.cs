@@ -103,7 +103,7 @@ public sealed class RenderTextureTests
         Assert.Equal(
             ["draw PostProcess/Bloom 2 -> 32", "draw PostProcess/Bloom 0 -> camera", "draw PostProcess/Bloom 1 -> camera", "draw PostProcess/Bloom 2 -> camera", "draw PostProcess/Bloom 3 -> camera", "draw PostProcess/Bloom 4 -> camera",
                 "draw PostProcess/Bloom 5 -> camera", "draw PostProcess/Bloom 6 -> camera", "draw PostProcess/Bloom 7 -> camera",
-                "draw PostProcess/Bloom 8 -> camera", "draw PostProcess/Copy 0 -> 32"],
+                "draw PostProcess/Bloom 8 -> camera", "draw PostProcess/Bloom 9 -> camera", "draw PostProcess/Bloom 10 -> camera", "draw PostProcess/Copy 0 -> 32"],
             device.Calls);
     }
 

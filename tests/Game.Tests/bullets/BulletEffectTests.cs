@@ -54,8 +54,10 @@ public sealed class BulletEffectTests : IDisposable
         var data = EffectEmitter.PlayEffect(Flash, bullet.NodeID, null, Vector3.Zero, 1f, Vector3.Zero, Quaternion.Identity, 0, null, false, false, null);
         bullet.mEffectRequestNodeID = sameNode ? bullet.NodeID : bullet.NodeID + 1000;
         if (!alive) bullet.LeftPenetrateCount = 0;
+        int before = bullet.EffectPlayingID;
         bullet.OnTravelEffectReady(Live(data.playingID)!);
-        Assert.Equal(data.playingID, bullet.EffectPlayingID);
+        // An effect asked for by an earlier use of a reused bullet object leaves this use's id alone.
+        Assert.Equal(sameNode ? data.playingID : before, bullet.EffectPlayingID);
         Assert.Equal(stopped, Live(data.playingID) is null);
     }
 

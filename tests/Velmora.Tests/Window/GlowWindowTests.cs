@@ -6,9 +6,10 @@ using Engine.Mathematics;
 namespace Velmora.Tests.Window;
 
 /// <summary>
-/// The glow combines its top level in one pass, in 8-bit levels where they are fine enough; the picture must stay
-/// that of the glow as it was drawn before, with every level in half floats, spread once at the top level's size
-/// or by the composite at full size.
+/// The glow combines its top level in one pass, in 8-bit levels where they are fine enough, and with no grade to fold
+/// in adds onto the picture the camera drew straight to the window, read from a halved copy; the picture must stay
+/// that of the glow composited over the camera's full-size image, and that of the glow as it was drawn before, with
+/// every level in half floats, spread once at the top level's size or by the composite at full size.
 /// </summary>
 [Collection("Engine")]
 public sealed class GlowWindowTests
@@ -85,6 +86,14 @@ public sealed class GlowWindowTests
         }
     }
 
+    /// <summary>The same glow composited over the camera's full-size image (the road a folded grade takes).</summary>
+    sealed class ThroughImage : Component, ICameraImageFilter
+    {
+        public BloomEffect Bloom = null!;
+
+        public void FilterImage(RenderTexture source, RenderTexture? destination) => Bloom.Render(source, destination);
+    }
+
     static void Box(Vector3 at, float size, Color colour)
     {
         var node = new SceneObject("Box");
@@ -97,14 +106,16 @@ public sealed class GlowWindowTests
 
     /// <summary>
     /// The shipped glow's settings (8-bit levels); a lower threshold, a warm colour and the deepest pyramid; a strength
-    /// and threshold whose step would be too coarse in 8 bits (half floats). At that strength the top level's tent
-    /// at its own size already differed from the full-size one by 3 levels, so only the strength 1 cases hold both.
+    /// and threshold whose step would be too coarse in 8 bits (half floats); a camera drawing to part of the window.
+    /// At strength 3 the top level's tent at its own size already differed from the full-size one by 3 levels, so
+    /// only the strength 1 cases hold both.
     /// </summary>
     [Theory]
-    [InlineData(1f, 0.95f, 7, 1f, 1f, 1f, true)]
-    [InlineData(1f, 0.8f, 10, 1f, 0.85f, 0.6f, true)]
-    [InlineData(3f, 0.5f, 7, 1f, 1f, 1f, false)]
-    public void The_glow_looks_as_it_did_within_two_levels(float intensity, float threshold, int diffusion, float red, float green, float blue, bool asFullSizeTent)
+    [InlineData(1f, 0.95f, 7, 1f, 1f, 1f, true, false)]
+    [InlineData(1f, 0.8f, 10, 1f, 0.85f, 0.6f, true, false)]
+    [InlineData(3f, 0.5f, 7, 1f, 1f, 1f, false, false)]
+    [InlineData(1f, 0.8f, 7, 1f, 1f, 1f, true, true)]
+    public void The_glow_looks_as_it_did_within_two_levels(float intensity, float threshold, int diffusion, float red, float green, float blue, bool asFullSizeTent, bool offsetViewport)
     {
         using var host = _window.CreateHost();
         var (multi, earlier) = host.Run(() =>
@@ -114,11 +125,16 @@ public sealed class GlowWindowTests
             camera.OrthographicSize = 5f;
             camera.ClearFlags = CameraClearFlags.SolidColor;
             camera.BackgroundColor = Backdrop;
+            // A viewport away from the window's corner: the halved copy must be read from the camera's own pixels.
+            if (offsetViewport) camera.ViewportRect = new Rect(0.25f, 0.1f, 0.7f, 0.85f);
             // A white block, sparks of a few pixels, a bright coloured one and a dim one below the threshold.
             Box(new Vector3(-2f, 0f, 5f), 2f, Color.White);
             for (int i = 0; i < 6; i++) Box(new Vector3(1f + i * 0.45f, 1.5f - i * 0.3f, 5f), 0.02f + i * 0.03f, Color.White);
             Box(new Vector3(2.5f, -2f, 5f), 1f, new Color(1f, 0.85f, 0.3f));
             Box(new Vector3(-4f, -3f, 5f), 1f, new Color(0.5f, 0.5f, 0.5f));
+            // Bright blocks across the left edge and the top right corner: the halved copy leaves out the outermost ring.
+            Box(new Vector3(-8.9f, 1f, 5f), 1f, Color.White);
+            Box(new Vector3(8.9f, 5f, 5f), 1.2f, Color.White);
             var bloom = new BloomEffect
             {
                 Material = new Material("Bloom") { Shader = Shader.Bloom }, Intensity = intensity, Threshold = threshold, SoftKnee = 0.5f, Diffusion = diffusion,
@@ -129,21 +145,33 @@ public sealed class GlowWindowTests
             var before = camera.SceneObject.AddComponent<EarlierGlow>();
             before.Bloom = bloom;
             before.Enabled = false;
-            return (chain, before);
+            var composited = camera.SceneObject.AddComponent<ThroughImage>();
+            composited.Bloom = bloom;
+            composited.Enabled = false;
+            return (chain, (before, composited));
         });
+        Assert.True(multi.AddsOntoImage);
         var now = host.Screenshot();
         host.Run(() =>
         {
             multi.Enabled = false;
-            earlier.Enabled = true;
+            earlier.Item2.Enabled = true;
+        });
+        var overImage = host.Screenshot();
+        host.Run(() =>
+        {
+            earlier.Item2.Enabled = false;
+            earlier.Item1.Enabled = true;
         });
         var halfSizeTent = host.Screenshot();
-        host.Run(() => earlier.FullSizeTent = true);
+        host.Run(() => earlier.Item1.FullSizeTent = true);
         var fullSizeTent = host.Screenshot();
 
         Assert.True(Glowing(halfSizeTent) > 500, "pixels in the glow: " + Glowing(halfSizeTent));
+        int fromImage = LargestDifference(now, overImage);
         int fromHalf = LargestDifference(now, halfSizeTent), fromFull = LargestDifference(now, fullSizeTent);
-        Assert.True(fromHalf <= 2 && (fromFull <= 2 || !asFullSizeTent), "largest channel difference " + fromHalf + " (half-size tent), " + fromFull + " (full-size tent)");
+        Assert.True(fromImage <= 2 && fromHalf <= 2 && (fromFull <= 2 || !asFullSizeTent),
+            "largest channel difference " + fromImage + " (over the full-size image), " + fromHalf + " (half-size tent), " + fromFull + " (full-size tent)");
     }
 
     /// <summary>Pixels lifted off the backdrop but not bright themselves: the halo around the bright ones.</summary>

@@ -58,7 +58,7 @@ public static class FullScreen
 /// draws the camera into a temporary of its viewport and hands it to each filter in component order (each writes
 /// destination, which the next reads); the last one is handed a null destination and writes the camera's own
 /// target (the window's viewport) itself. Filters that say they leave the picture unchanged are not run, and a
-/// camera with no other filter is drawn straight to its target.
+/// camera with no other filter is drawn straight to its target (so is one whose only filter adds onto it).
 /// </summary>
 public interface ICameraImageFilter
 {
@@ -67,4 +67,21 @@ public interface ICameraImageFilter
 
     /// <summary>False when this frame the filter would hand the picture on unchanged.</summary>
     bool ChangesImage => true;
+
+    /// <summary>
+    /// True when this frame the filter only adds light onto the picture and reads it no finer than at half size. As
+    /// a camera's only filter it is then not handed an image: the camera draws straight to its target and
+    /// <see cref="AddOntoImage"/> runs instead of <see cref="FilterImage"/>.
+    /// </summary>
+    bool AddsOntoImage => false;
+
+    /// <summary>
+    /// Adds onto the camera's target (a null destination, see <see cref="FullScreen"/>) of width x height. halfSize
+    /// is the picture as drawn, halved on odd pixel pairs without its outermost pixel ring: (width / 2 - 1) x
+    /// (height / 2 - 1), texel k the mean of pixels 2k + 1 and 2k + 2 along each axis; one bilinear read at the
+    /// corner between two texels is the mean of the 4 x 4 pixels a half-size pixel's box covers.
+    /// </summary>
+    void AddOntoImage(RenderTexture halfSize, int width, int height)
+    {
+    }
 }

@@ -8,7 +8,7 @@ public sealed class BulletPlayEffectComponent : IBulletComponent
     public override void Ctor()
     {
         base.Ctor();
-        mTimingEffects = [];
+        TimingLists.Empty(ref mTimingEffects);
     }
 
     public void AddEffect(TriggerTiming triggerTiming, int effectID) => TimingLists.Add(mTimingEffects, triggerTiming, effectID);
@@ -37,7 +37,8 @@ public sealed class BulletPlaySoundComponent : IBulletComponent
     public override void Ctor()
     {
         base.Ctor();
-        mTimingSound = [];
+        if (mTimingSound is null) mTimingSound = [];
+        else mTimingSound.Clear();
     }
 
     /// <summary>Replaces the timing's key.</summary>
@@ -68,7 +69,7 @@ public sealed class BulletPlayBulletComponent : IBulletComponent
     public override void Ctor()
     {
         base.Ctor();
-        mTimingBullets = [];
+        TimingLists.Empty(ref mTimingBullets);
     }
 
     public void AddBullet(TriggerTiming triggerTiming, int BulletID) => TimingLists.Add(mTimingBullets, triggerTiming, BulletID);
@@ -89,6 +90,17 @@ public sealed class BulletPlayBulletComponent : IBulletComponent
 
 static class TimingLists
 {
+    /// <summary>A new map, or the kept one with every list emptied (the lists stay for the next use).</summary>
+    public static void Empty(ref Dictionary<TriggerTiming, List<int>>? map)
+    {
+        if (map is null)
+        {
+            map = [];
+            return;
+        }
+        foreach (var list in map.Values) list.Clear();
+    }
+
     public static void Add(Dictionary<TriggerTiming, List<int>>? map, TriggerTiming timing, int id)
     {
         if (map is null) return;

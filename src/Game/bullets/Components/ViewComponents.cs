@@ -49,7 +49,11 @@ public sealed class BulletMoveViewComponent : IBulletComponent, Nodes.IUpdateVie
     public override void Ctor()
     {
         base.Ctor();
-        if (mBullet is { } bullet) mLastPos = bullet.Position;
+        mLastPos = mBullet?.Position ?? Vector3.Zero;
+        mLastVelocity = Vector3.Zero;
+        mTempVelocity = Vector3.Zero;
+        weightAverage.Clear();
+        weightAverage.WeightAverageType = WeightAverageType.Medium;
     }
 
     /// <summary>Run by the bullet's step, ahead of its frame.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using Engine;
 using Orvel;
@@ -90,15 +91,9 @@ public static class BulletConfigDocument
     /// <summary>Game classes are walked; strings, vectors and library types are not.</summary>
     static bool IsWalked(Type type) => type.IsClass && type != typeof(string) && type.Assembly == typeof(BulletConfig).Assembly;
 
-    static readonly Dictionary<Type, FieldInfo[]> s_fields = [];
+    // Games load their documents on their own threads side by side: the cache takes concurrent writers.
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
 
-    static FieldInfo[] FieldsOf(Type type)
-    {
-        if (!s_fields.TryGetValue(type, out var fields))
-        {
-            fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance);
-            s_fields[type] = fields;
-        }
-        return fields;
-    }
+    static FieldInfo[] FieldsOf(Type type) =>
+        s_fields.GetOrAdd(type, static t => t.GetFields(BindingFlags.Public | BindingFlags.Instance));
 }

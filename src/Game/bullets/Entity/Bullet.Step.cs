@@ -12,7 +12,7 @@ public sealed partial class Bullet
     /// <summary>Forgets the battle's logged faults (kept by the bullet manager).</summary>
     internal static void ClearLoggedFaults() => BulletMgr.Instance?.FaultLogged.Clear();
 
-    /// <summary>Copies the config, builds the action nodes and attaches the timing components (the first time only).</summary>
+    /// <summary>Copies the config, builds the action nodes and attaches the timing components (the first time of each use only).</summary>
     public void Init(int casterNodeID, int bulletID, int followNodeID)
     {
         ActionNodes = BANListPool.Allocate();
@@ -49,9 +49,9 @@ public sealed partial class Bullet
             mIsCtor = true;
             if (config is not null) BuildNodes(config);
             HitTargets = HitTargetsPool.Allocate();
-            mBulletPlayEffectComponent = AddChild<BulletPlayEffectComponent>(new BulletPlayEffectComponent());
-            mBulletPlaySoundComponent = AddChild<BulletPlaySoundComponent>(new BulletPlaySoundComponent());
-            mBulletPlayBulletComponent = AddChild<BulletPlayBulletComponent>(new BulletPlayBulletComponent());
+            mBulletPlayEffectComponent = AttachKept(ref mKeptEffects);
+            mBulletPlaySoundComponent = AttachKept(ref mKeptSounds);
+            mBulletPlayBulletComponent = AttachKept(ref mKeptBullets);
         }
         LastPos = Position;
         CurVelocity = Vector3.Zero;

@@ -72,11 +72,15 @@ public sealed partial class Bullet : IActor, IGetRanges, IDestroy, IUpdateLogic,
 
     Action<Effect>? mOnTravelEffectReady;
 
-    /// <summary>Made once per bullet object: keeps the arrived travelling effect, or stops it when the bullet moved on.</summary>
+    /// <summary>
+    /// Made once per bullet object: keeps the arrived travelling effect, or stops it when the bullet moved on. An
+    /// effect asked for by an earlier use of the object is stopped and leaves this use's playing id alone.
+    /// </summary>
     internal Action<Effect> OnTravelEffectReady => mOnTravelEffectReady ??= effect =>
     {
-        EffectPlayingID = effect.PlayingID;
-        if (NodeID != mEffectRequestNodeID || !IsAlive) EffectEmitter.StopEffect(effect.PlayingID, false, 0);
+        bool sameUse = NodeID == mEffectRequestNodeID;
+        if (sameUse) EffectPlayingID = effect.PlayingID;
+        if (!sameUse || !IsAlive) EffectEmitter.StopEffect(effect.PlayingID, false, 0);
     };
     public BulletArrayStatistics? BulletArrayStatistics;
     public Vector3 LastPos;

@@ -22,7 +22,7 @@ public sealed partial class BulletMgr
             Log.Error(ConfigNullMessage);
             return null;
         }
-        var bullet = new Bullet();
+        var bullet = TakeBullet();
         bullet.Init(casterNodeID, bulletConfigID, followNodeID);
         mBulletList!.Add(bullet.NodeID, bullet);
 
@@ -47,17 +47,28 @@ public sealed partial class BulletMgr
         go.Transform.LocalScale = assistSize * bullet.LocalScale * bullet.BodyScale;
         go.Transform.Rotation = bullet.Rotation;
 
-        var colliderComponent = new BulletBodyColliderComponent();
-        bullet.AddChild(colliderComponent);
+        var colliderComponent = bullet.AttachBodyColliders();
         colliderComponent.SetBodyColliders(colliders);
         bullet.mBodyColliderComponent = colliderComponent;
-        var viewComponent = new BulletMoveViewComponent();
-        bullet.AddChild(viewComponent);
-        bullet.mMoveViewComponent = viewComponent;
+        bullet.mMoveViewComponent = bullet.AttachMoveView();
         CreateBulletEffect(bullet, assistSize);
 
         AddChild(bullet);
         return bullet;
+    }
+
+    /// <summary>
+    /// A removed bullet made new under a fresh node id, else a new one; the reuse stack grows with the new ones, so
+    /// a removal never has to grow it.
+    /// </summary>
+    Bullet TakeBullet()
+    {
+        while (mFreeBullets.TryPop(out var bullet))
+        {
+            if (bullet.ReuseAsNew(Game.AllocateNodeID)) return bullet;
+        }
+        mFreeBullets.EnsureCapacity(++mBulletsMade);
+        return new Bullet();
     }
 
     /// <summary>The travelling effect at the bullet's pose plus the effect row's offset and rotation, following the bullet.</summary>

@@ -21,6 +21,13 @@ public sealed partial class BulletMgr : SingletonNode<BulletMgr>
     /// <summary>Effect rows with short offsets this battle has warned about, named once each.</summary>
     internal readonly HashSet<int> ShortRowsWarned = [];
 
+    /// <summary>Removed bullets waiting to be used again, with their components; battle-long.</summary>
+    readonly Stack<Bullet> mFreeBullets = new();
+    int mBulletsMade;
+
+    /// <summary>Each pooled view object's name parts, read when its name is.</summary>
+    readonly Dictionary<SceneObject, BulletGoName> mGoNames = new(ReferenceEqualityComparer.Instance);
+
     public ObjectPool<SceneObject>? mBulletGoPool;
     public SceneObject? mBulletGoCacheParent;
     public MapList<int, Bullet>? mBulletList;
@@ -39,6 +46,9 @@ public sealed partial class BulletMgr : SingletonNode<BulletMgr>
         mBulletGoCacheParent = null;
         mBulletList?.Clear();
         mBulletGoPool?.ReleasePool();
+        mFreeBullets.Clear();
+        mBulletsMade = 0;
+        mGoNames.Clear();
         FaultLogged.Clear();
         ShortRowsWarned.Clear();
     }
@@ -94,12 +104,23 @@ public sealed partial class BulletMgr : SingletonNode<BulletMgr>
         RecycleBulletGo(bullet.sceneObject);
         bullet.RemoveSceneObject();
         RemoveChild(bullet);
+        // At a teardown the bullet goes with the manager; one whose destroy broke off is not used again.
+        if (!Game.IsDestroy && bullet.CanReuse) mFreeBullets.Push(bullet);
     }
+
+    /// <summary>Removed bullets waiting for reuse.</summary>
+    internal int FreeBulletCount => mFreeBullets.Count;
 
     SceneObject AllocateBulletGo(Bullet bullet)
     {
         var go = mBulletGoPool!.Allocate();
-        go.Name = "Bullet_" + bullet.BulletConfigID + "_" + bullet.NodeID + "_" + bullet.CasterNodeID;
+        if (!mGoNames.TryGetValue(go, out var name))
+        {
+            name = new BulletGoName();
+            mGoNames.Add(go, name);
+        }
+        name.Set(bullet.BulletConfigID, bullet.NodeID, bullet.CasterNodeID);
+        go.SetNameSource(name);
         go.Transform.SetParent(null, false);
         go.SetActive(true);
         return go;
@@ -122,4 +143,21 @@ public sealed partial class BulletMgr : SingletonNode<BulletMgr>
         go.Transform.SetParent(mBulletGoCacheParent.Transform, false);
         mBulletGoPool?.Recycle(go);
     }
+}
+
+/// <summary>"Bullet_{config}_{node}_{caster}", built only when the view object's name is read.</summary>
+sealed class BulletGoName : INameSource
+{
+    int mConfigID;
+    int mNodeID;
+    int mCasterNodeID;
+
+    public void Set(int configID, int nodeID, int casterNodeID)
+    {
+        mConfigID = configID;
+        mNodeID = nodeID;
+        mCasterNodeID = casterNodeID;
+    }
+
+    public string BuildName() => "Bullet_" + mConfigID + "_" + mNodeID + "_" + mCasterNodeID;
 }

@@ -123,8 +123,8 @@ public sealed partial class Game
 
     /// <summary>
     /// Whether node, once registered, is still what <see cref="GetNode(int)"/> answers for nodeID: it holds that id and is
-    /// not destroyed. A node leaves the registry only on its way to destroyed and is never attached again, so a
-    /// caller may keep a node it found and ask this instead of looking it up again.
+    /// not destroyed. A node leaves the registry only on its way to destroyed and is attached again only under a
+    /// new id (<see cref="Node.ReuseAs"/>), so a caller may keep a node it found and ask this instead of looking it up again.
     /// </summary>
     public static bool StillHolds(Node? node, int nodeID) => node is not null && node.NodeID == nodeID && !node.IsNodeDestroy;
 

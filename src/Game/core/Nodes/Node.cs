@@ -2,7 +2,7 @@ namespace Nodes;
 
 /// <summary>
 /// Base of every object in the logic tree: an id, ordered children and the exit and destroy flags.
-/// A node is single-use: once it has left the tree it is never attached again.
+/// A node that has left the tree is attached again only after <see cref="ReuseAs"/>, by an owner that pools it.
 /// </summary>
 public class Node : INode
 {
@@ -34,6 +34,23 @@ public class Node : INode
     public virtual bool IsExitTree { get; set; }
 
     public virtual bool IsNodeDestroy { get; set; }
+
+    /// <summary>
+    /// Readies a node that has left the tree for another attach under a new id, as a new node: no parent, no
+    /// children, flags clear. False (and nothing changed) while it is still in the tree. The pooling owner resets
+    /// the node's own state.
+    /// </summary>
+    public bool ReuseAs(int nodeID)
+    {
+        if (!IsNodeDestroy || Parent is not null) return false;
+        NodeID = nodeID;
+        Childs.Clear();
+        ChildCount = 0;
+        CanUpdate = true;
+        IsExitTree = false;
+        IsNodeDestroy = false;
+        return true;
+    }
 
     /// <summary>True for ids handed out by <see cref="Game"/>, which are all negative.</summary>
     public bool IsLocal => NodeID < 0;

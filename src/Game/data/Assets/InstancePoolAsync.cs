@@ -29,6 +29,8 @@ public class InstancePoolAsync
     readonly string mTemplatePath;
     SceneObject? mCacheParent;
     AssetHandle? mTemplateHandle;
+    readonly Action<SceneObject> mCacheMade;
+    int mOut;
 
     public InstancePoolAsync(string templatePath, SceneObject? cacheParent, int initSize = DefaultMaxCount, int cacheMaxCount = DefaultMaxCacheCount)
     {
@@ -38,6 +40,7 @@ public class InstancePoolAsync
             cacheParent = mDefaultCacheParent;
         }
         mCacheParent = cacheParent;
+        mCacheMade = CacheMade;
         if (cacheParent.ActiveSelf) cacheParent.SetActive(false);
         CacheMaxCount = cacheMaxCount;
         mTemplatePath = templatePath ?? string.Empty;
@@ -49,6 +52,16 @@ public class InstancePoolAsync
     /// <summary>Entries in the cache, destroyed ones included.</summary>
     internal int CacheCount => mCacheList.Count;
 
+    /// <summary>
+    /// The most instances handed out and not given back at once: how many a cache that destroys none needs so
+    /// that no instance is made after the first ones. An instance destroyed while out stays counted, as one made
+    /// for it would be.
+    /// </summary>
+    public int HighWater { get; private set; }
+
+    /// <summary>Instances made so far (asked of the template), warm-up included.</summary>
+    public int MadeCount { get; private set; }
+
     internal SceneObject? CacheParent => mCacheParent;
 
     internal AssetHandle? TemplateHandle => mTemplateHandle;
@@ -56,7 +69,19 @@ public class InstancePoolAsync
     /// <summary>Makes initSize instances; each enters the cache when it is ready (or is destroyed when the cache is full by then).</summary>
     public void PreCreate(int initSize)
     {
-        for (int i = 0; i < initSize; i++) CreateInstance(Vector3.Zero, Quaternion.Identity, Recycle);
+        for (int i = 0; i < initSize; i++) CreateInstance(Vector3.Zero, Quaternion.Identity, mCacheMade);
+    }
+
+    /// <summary>An instance made ahead goes to the cache without ever counting as handed out.</summary>
+    void CacheMade(SceneObject item)
+    {
+        mOut++;
+        Recycle(item);
+    }
+
+    void HandOut()
+    {
+        if (++mOut > HighWater) HighWater = mOut;
     }
 
     /// <summary>Starts the template load once.</summary>
@@ -88,6 +113,7 @@ public class InstancePoolAsync
             t.Position = position;
             t.Rotation = rotation;
             item.SetActive(true);
+            HandOut();
             callback?.Invoke(item);
             return;
         }
@@ -98,6 +124,7 @@ public class InstancePoolAsync
     public void Recycle(SceneObject? item)
     {
         if (item is null) return;
+        if (mOut > 0) mOut--;
         if (mCacheList.Count >= CacheMaxCount)
         {
             Engine.Object.Destroy(item);
@@ -142,6 +169,7 @@ public class InstancePoolAsync
             failed?.Invoke();
             return;
         }
+        MadeCount++;
         handle.Completed += h =>
         {
             if (h.Status != OperationStatus.Succeeded)
@@ -160,6 +188,7 @@ public class InstancePoolAsync
                 }
                 instance.Name = instance.Name.Replace("(Clone)", string.Empty);
                 instance.Transform.LocalScale = Vector3.One;
+                if (!ReferenceEquals(callback, mCacheMade)) HandOut();
                 callback?.Invoke(instance);
             };
         };

@@ -57,6 +57,8 @@ public sealed partial class EffectMgr : SingletonNode<EffectMgr>
         mWaitLoadEffectCallbackDict.Clear();
         mShownHitEffects.Clear();
         mShownHitKeys.Clear();
+        mPoolBounds.Clear();
+        mPoolsWarmed = false;
         mEffectPoolParent = null;
         base.Destroy();
     }
@@ -69,11 +71,15 @@ public sealed partial class EffectMgr : SingletonNode<EffectMgr>
     /// <summary>Pre-increments the playing-id counter.</summary>
     public int AllocatePlayingID() => ++mCurAllocatePlayingID;
 
-    /// <summary>Thinning: once the playing count reaches the threshold, a play survives with chance edgeEffectRule.</summary>
+    /// <summary>
+    /// Thinning: once the playing count reaches the threshold, a play survives with chance edgeEffectRule. The
+    /// draw comes from the engine's generator, not the battle's: how many effects play depends on when their
+    /// instances arrive, which must not change the fight's later draws.
+    /// </summary>
     public bool IsEffectLimit()
     {
         if (edgeEffectCount <= 0 || mPlayingEffectDict.Count < edgeEffectCount) return false;
-        return PureAPI.GetRandom(0f, 1f) > edgeEffectRule;
+        return Engine.Mathematics.Random.Shared.Range(0f, 1f) > edgeEffectRule;
     }
 
     public Effect? GetEffect(int playingID) => mPlayingEffectDict.TryGetValue(playingID, out var effect) ? effect : null;
@@ -120,7 +126,7 @@ public sealed partial class EffectMgr : SingletonNode<EffectMgr>
             parent.SetActive(false);
             mEffectPoolParent = parent.Transform;
         }
-        pool = new InstancePoolAsync(effectResPath, mEffectPoolParent.SceneObject, 0, PoolCacheMaxCount);
+        pool = new InstancePoolAsync(effectResPath, mEffectPoolParent.SceneObject, 0, CacheLimitOf(effectResPath));
         EffectPoolDict[effectResPath] = pool;
         return pool;
     }

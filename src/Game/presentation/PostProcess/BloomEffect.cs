@@ -6,8 +6,9 @@ using Engine.Mathematics;
 /// A glow: the image is thresholded and halved level by level into a pyramid whose depth follows the screen and
 /// the diffusion (its top level at half the source's size), combined back up to the level below the top, then
 /// combined with the top and spread by a tent in one pass at the top's size, then composited over the source
-/// with one read of each a pixel. The level images are kept between frames and rebuilt only when the screen size,
-/// the depth or the levels' format changes.
+/// with one read of each a pixel, or, with no grade to fold in, added onto the camera's picture from a halved copy
+/// of it (the camera then draws straight to its target). The level images are kept between frames and rebuilt
+/// only when the screen size, the depth or the levels' format changes.
 /// </summary>
 public sealed class BloomEffect : PostProcessSO
 {
@@ -18,6 +19,8 @@ public sealed class BloomEffect : PostProcessSO
     const int CompositePass = 6;
     const int CompositeGradedPass = 7;
     const int TopPass = 8;
+    const int AddGlowPass = 9;
+    const int HalvedPrefilterPass = 10;
 
     /// <summary>What the composite can hold when the chain would store it in an 8-bit image, and otherwise.</summary>
     static readonly Vector4 LowRange = new(0f, 1f, 0f, 0f);
@@ -44,6 +47,8 @@ public sealed class BloomEffect : PostProcessSO
     const string CompositeRangeKey = "_CompositeRange";
     const string SpreadStepsKey = "_Bloom_Steps";
     const string LevelScaleKey = "_LevelScale";
+    const string GlowTintKey = "_GlowTint";
+    const string HalfMapKey = "_HalfMap";
 
     /// <summary>The largest step of 8-bit levels at the output that the look allows, as a fraction of one of its 8-bit levels.</summary>
     const float MaxLevelStep = 0.25f;
@@ -107,21 +112,53 @@ public sealed class BloomEffect : PostProcessSO
 
     public override void Render(RenderTexture source, RenderTexture? destination) => Render(source, destination, CompositePass);
 
+    /// <summary>Without a grade to fold in, the glow only adds onto the picture, and its first level is at half size.</summary>
+    public override bool AddsOntoImage => true;
+
+    /// <summary>
+    /// The glow drawn from the picture halved on odd pixel pairs and added onto the camera's target: the prefilter
+    /// reads the copy once at the corner of four texels, the mean of the same 4 x 4 pixels its four reads over the
+    /// full picture take (along the picture's edge the copy's clamped border stands in for the edge pixel).
+    /// </summary>
+    public override void AddOnto(RenderTexture halfSize, int width, int height)
+    {
+        if (Material is not { IsAlive: true } material) return;
+        material.SetVector(HalfMapKey, HalfMap(width, height));
+        var spread = Spread(material, halfSize, width, height, out float strength, HalvedPrefilterPass);
+        var c = _BloomColor.Linear;
+        material.SetVector(GlowTintKey, new Vector4(strength * c.R, strength * c.G, strength * c.B, 0f));
+        FullScreen.Draw(spread, null, material, AddGlowPass);
+        RenderTexture.ReleaseTemporary(spread);
+    }
+
     void Render(RenderTexture source, RenderTexture? destination, int compositePass)
     {
         if (Material is not { IsAlive: true } material) return;
+        var spread = Spread(material, source, source.Width, source.Height, out _);
+        material.SetColor(mBloomColorKey, _BloomColor.Linear);
+        material.SetTexture(mBloomTexKey, spread);
+        FullScreen.Draw(source, destination, material, compositePass);
+        RenderTexture.ReleaseTemporary(spread);
+    }
+
+    /// <summary>
+    /// The pyramid over a picture of width x height read from first (the picture, or a halved copy of it): the
+    /// spread glow at the top level's size, to be released by the caller, and the composite's strength over it.
+    /// </summary>
+    RenderTexture Spread(Material material, RenderTexture first, int width, int height, out float strength, int prefilterPass = PrefilterPass)
+    {
         (miterations, float sampleScale) = PyramidDepth(Screen.Width, Screen.Height, Diffusion);
-        int w = source.Width;
-        int h = source.Height;
+        int w = width;
+        int h = height;
         mScreenSize = new Vector2(w, h);
         var settings = SettingsVector(Intensity, miterations);
-        (mLevelFormat, float bound) = LevelStore(source.ActualFormat, miterations, Threshold, SoftKnee, settings.Y);
+        (mLevelFormat, float bound) = LevelStore(first.ActualFormat, miterations, Threshold, SoftKnee, settings.Y);
         TryInitOrDiscardTexture();
         material.SetVector(mThreadHoldKey, ThresholdVector(Threshold, SoftKnee));
         material.SetFloat(SampleScaleKey, sampleScale);
 
         var levels = textures!;
-        Texture current = source;
+        Texture current = first;
         float levelScale = 1f;
         for (int j = 0; j < miterations; j++)
         {
@@ -134,7 +171,7 @@ public sealed class BloomEffect : PostProcessSO
                 levelScale = levels[0]!.ActualFormat == RenderTextureFormat.Default && bound > 0f ? 1f / bound : 1f;
                 material.SetFloat(LevelScaleKey, levelScale);
             }
-            FullScreen.Draw(current, levels[j], material, j == 0 ? PrefilterPass : DownsamplePass);
+            FullScreen.Draw(current, levels[j], material, j == 0 ? prefilterPass : DownsamplePass);
             current = levels[j]!;
         }
 
@@ -157,8 +194,8 @@ public sealed class BloomEffect : PostProcessSO
         }
 
         var top = levels[0]!;
-        material.SetVector(mBloomSettingsKey, settings with { Y = settings.Y / levelScale });
-        material.SetColor(mBloomColorKey, _BloomColor.Linear);
+        strength = settings.Y / levelScale;
+        material.SetVector(mBloomSettingsKey, settings with { Y = strength });
         var spread = RenderTexture.GetTemporary(top.Width, top.Height, 0, mLevelFormat);
         if (miterations == 1)
         {
@@ -171,9 +208,19 @@ public sealed class BloomEffect : PostProcessSO
             material.SetVector(SpreadStepsKey, SpreadSteps(top.Width, top.Height, bw, bh, sampleScale, settings.X));
             FullScreen.Draw(current, spread, material, TopPass);
         }
-        material.SetTexture(mBloomTexKey, spread);
-        FullScreen.Draw(source, destination, material, compositePass);
-        RenderTexture.ReleaseTemporary(spread);
+        return spread;
+    }
+
+    /// <summary>
+    /// Maps the first level's uv (its pixel i at (i + 0.5) / (w / 2)) onto the corner between texels i - 1 and i of
+    /// a copy halved on odd pixel pairs without the outermost ring ((w / 2 - 1) texels, texel k of pixels 2k + 1 and
+    /// 2k + 2): scale in xy, offset in zw.
+    /// </summary>
+    public static Vector4 HalfMap(int width, int height)
+    {
+        float w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
+        float cw = Math.Max(1f, w - 1f), ch = Math.Max(1f, h - 1f);
+        return new Vector4(w / cw, h / ch, -0.5f / cw, -0.5f / ch);
     }
 
     /// <summary>

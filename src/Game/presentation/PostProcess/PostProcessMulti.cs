@@ -5,7 +5,8 @@ using Engine;
 /// material that would change the image renders and is then drawn through its material, unless its render
 /// already wrote what that draw would; a pass that folds the one after it renders both in one go. Passes
 /// alternate between the output and a temporary so that no draw reads the image it writes, and the last one
-/// writes the output. With none to run the image is copied; the window backend does not run the chain then.
+/// writes the output. With none to run the image is copied; the window backend does not run the chain then. A
+/// chain whose one pass only adds onto the image (the glow) lets the camera draw straight to its target.
 /// </summary>
 public sealed class PostProcessMulti : Component, ICameraImageFilter
 {
@@ -23,6 +24,22 @@ public sealed class PostProcessMulti : Component, ICameraImageFilter
     public bool ChangesImage => Next(-1) >= 0;
 
     public void FilterImage(RenderTexture source, RenderTexture? destination) => Run(source, destination);
+
+    /// <summary>True when the one pass that runs, folding none, only adds onto the image.</summary>
+    public bool AddsOntoImage
+    {
+        get
+        {
+            int i = Next(-1);
+            return i >= 0 && StepEnd(i) == i && Next(i) < 0 && postProcessDatas[i].PostProcess!.AddsOntoImage;
+        }
+    }
+
+    public void AddOntoImage(RenderTexture halfSize, int width, int height)
+    {
+        int i = Next(-1);
+        if (i >= 0) postProcessDatas[i].PostProcess!.AddOnto(halfSize, width, height);
+    }
 
     public void Run(RenderTexture source, RenderTexture? destination)
     {

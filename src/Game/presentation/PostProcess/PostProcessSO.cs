@@ -40,6 +40,17 @@ public class PostProcessSO
     /// <summary>Renders this pass and then next in one go, for a next that <see cref="FoldsWith"/> takes.</summary>
     public virtual void RenderFolded(PostProcessSO next, RenderTexture source, RenderTexture? destination) => Render(source, destination);
 
+    /// <summary>
+    /// True when the pass only adds onto the image and reads it no finer than at half size: run alone, it is then
+    /// handed a half-size copy of the picture through <see cref="AddOnto"/> and adds onto the camera's target.
+    /// </summary>
+    public virtual bool AddsOntoImage => false;
+
+    /// <summary>Adds onto the camera's target from halfSize, the picture halved (width x height: the picture's size).</summary>
+    public virtual void AddOnto(RenderTexture halfSize, int width, int height)
+    {
+    }
+
     /// <summary>Frees what the pass keeps between frames.</summary>
     public virtual void OnDestroy()
     {

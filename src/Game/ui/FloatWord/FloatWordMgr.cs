@@ -11,6 +11,9 @@ using Engine.UI;
 public sealed class FloatWordMgr : Component
 {
     const int PoolCacheLimit = 16;
+
+    /// <summary>GlobalData key of a kind's pool count: the most of its words floating at once, made ahead (measured).</summary>
+    public const string PoolCountKeyPrefix = "FloatWordPool";
     const float RecoverGateSeconds = 1f;
     public const string EdgeCountKey = "EdgeFloatWordCount";
     public const string EdgeRuleKey = "EdgeFloatWordRule";
@@ -18,6 +21,8 @@ public sealed class FloatWordMgr : Component
     public static FloatWordMgr? Instance { get => GameContext.Current.Get<FloatWordMgr>(); private set => GameContext.Current.Set(value); }
 
     readonly Dictionary<FloatWordType, ObjectPool<FloatWordObj>> mFloatWordPools = new();
+    readonly Dictionary<FloatWordType, int> mFloating = new();
+    readonly Dictionary<FloatWordType, int> mMostFloating = new();
     public Vector2 playerPos;
     public Vector2 enemyPos;
     public Vector2 recoverHPPos;
@@ -75,9 +80,26 @@ public sealed class FloatWordMgr : Component
             return;
         }
         var type = word.Type;
-        var pool = new ObjectPool<FloatWordObj>(() => MakeWord(template, type), 0, PoolCacheLimit);
+        int made = PoolCountOf(type);
+        var pool = new ObjectPool<FloatWordObj>(() => MakeWord(template, type), 0, Math.Max(PoolCacheLimit, made));
         template.SetActive(false);
-        mFloatWordPools.TryAdd(type, pool);
+        if (!mFloatWordPools.TryAdd(type, pool)) return;
+        pool.PreCreate(made);
+        mFloating[type] = 0;
+        mMostFloating[type] = 0;
+    }
+
+    /// <summary>The kind's pool count from GlobalData ("FloatWordPool" + kind name), 0 without one.</summary>
+    static int PoolCountOf(FloatWordType type)
+    {
+        string key = PoolCountKeyPrefix + type;
+        return CfgReader.CfgGlobalData is not null && CfgReader.GetGlobalData_Value(key) is not null ? Math.Max(0, CharacterRows.GlobalInt(key)) : 0;
+    }
+
+    /// <summary>Per kind, the most words floating at once so far: the figures behind the pool counts.</summary>
+    public IEnumerable<(FloatWordType Type, int MostFloating)> PoolMarks()
+    {
+        foreach (var (type, most) in mMostFloating) yield return (type, most);
     }
 
     FloatWordObj MakeWord(SceneObject template, FloatWordType type)
@@ -148,6 +170,9 @@ public sealed class FloatWordMgr : Component
         if (!mFloatWordPools.TryGetValue(type, out var pool)) return;
         if (group.beHitter is { } target) pos += mStagger.Next(target.NodeID, Engine.Time.ScaledTime);
         var record = pool.Allocate();
+        int floating = mFloating[type] + 1;
+        mFloating[type] = floating;
+        if (floating > mMostFloating[type]) mMostFloating[type] = floating;
         if (record.CanvasGroup is not null) record.CanvasGroup.Alpha = 1f;
         record.FloatWord?.Float(group.beHitter, (int)group.totalDamage, pos);
         floatCount++;
@@ -157,7 +182,11 @@ public sealed class FloatWordMgr : Component
     {
         if (record is null) return;
         if (record.CanvasGroup is not null) record.CanvasGroup.Alpha = 0f;
-        if (record.FloatWord is { } word && mFloatWordPools.TryGetValue(word.Type, out var pool)) pool.Recycle(record);
+        if (record.FloatWord is { } word && mFloatWordPools.TryGetValue(word.Type, out var pool))
+        {
+            pool.Recycle(record);
+            if (mFloating[word.Type] > 0) mFloating[word.Type]--;
+        }
         floatCount--;
     }
 }

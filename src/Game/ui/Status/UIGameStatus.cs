@@ -62,17 +62,22 @@ public class UIGameStatus : Component
     }
 
     /// <summary>"mm:ss" of whole seconds; minutes go past 59.</summary>
-    public static string FormatClock(int seconds)
-    {
-        int minutes = seconds / 60;
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", minutes, seconds - 60 * minutes);
-    }
+    public static string FormatClock(int seconds) => ClockTexts.Current.Get(seconds);
 
     public void UpdateOrder()
     {
         if (orderText is null || BattleLogic.Instance is not { } battle) return;
         battle.GetOrderData(out int curOrder, out int maxOrder, out _);
         var format = STCore.GetLocalizationText(LanguageModule.Global, WaveKey) ?? string.Empty;
+        // The text is built again only when what it shows changed.
+        if (curOrder == mShownOrder && maxOrder == mShownMaxOrder && ReferenceEquals(format, mShownFormat) && orderText.Text.Length > 0) return;
+        mShownOrder = curOrder;
+        mShownMaxOrder = maxOrder;
+        mShownFormat = format;
         orderText.Text = string.Format(CultureInfo.InvariantCulture, format, curOrder, maxOrder);
     }
+
+    int mShownOrder = -1;
+    int mShownMaxOrder = -1;
+    string? mShownFormat;
 }

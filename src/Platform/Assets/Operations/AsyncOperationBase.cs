@@ -13,8 +13,9 @@ public enum OperationStatus
 
 /// <summary>
 /// A package operation: started once, updated by the package in step 5 of every later frame until it has a
-/// final status. Completion callbacks run on the main thread; one added to a finished operation runs at once.
-/// Awaiting an operation resumes on the main thread.
+/// final status (a set-up or update step from the frame it starts in). It never completes inside the call that
+/// starts it. Completion callbacks run on the main thread, then awaits resume there, in the same update; a
+/// callback added to a finished operation runs at once.
 /// </summary>
 public abstract class AsyncOperationBase
 {
@@ -112,6 +113,16 @@ public abstract class AsyncOperationBase
 
     /// <summary>True when the package should drop the operation from its list without finishing it.</summary>
     internal virtual bool IsAbandoned => false;
+
+    /// <summary>
+    /// True for the package's set-up and update steps: their first update comes in the step 5 of the frame they
+    /// were started in (even when a completion of that step 5 started them), so awaiting one after another does
+    /// not wait a frame for each. Loads and instantiations keep theirs for a later frame.
+    /// </summary>
+    internal virtual bool UpdatesInStartFrame => false;
+
+    /// <summary>True while the operation waits for work it handed to another thread (a request, a download).</summary>
+    internal virtual bool WaitsOnWorker => false;
 
     protected virtual void OnStart() { }
 

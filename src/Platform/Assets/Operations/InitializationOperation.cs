@@ -2,7 +2,7 @@ using Engine;
 
 namespace Platform.Assets;
 
-/// <summary>Sets a package up in its play mode; it completes in step 5 of a later frame.</summary>
+/// <summary>Sets a package up in its play mode; it completes in a step 5, at the earliest that of the frame it was started in.</summary>
 public sealed class InitializationOperation : AsyncOperation<InitializationOperation>
 {
     public const string CacheFolderName = "AssetCache";
@@ -18,6 +18,8 @@ public sealed class InitializationOperation : AsyncOperation<InitializationOpera
     }
 
     internal void Refuse(string reason) => _refusal = reason;
+
+    internal override bool UpdatesInStartFrame => true;
 
     protected override void OnUpdate()
     {

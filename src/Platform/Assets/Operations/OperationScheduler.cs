@@ -4,10 +4,15 @@ namespace Platform.Assets;
 
 /// <summary>
 /// The package's part of the frame: counts frames at step 1 and, in step 5, updates every running operation that
-/// was started in an earlier frame. Operations started during the pass wait for the next frame.
+/// was started in an earlier frame. A set-up or update step (<see cref="AsyncOperationBase.UpdatesInStartFrame"/>)
+/// is updated in the frame it starts in as well, also when a completion of this pass started it, so a chain of
+/// steps whose work is done ends in one frame; loads and game operations started in this frame wait for the next.
 /// </summary>
 internal sealed class OperationScheduler : IEngineSystem, IDisposable
 {
+    /// <summary>Rounds of steps started during one pass; a chain longer than this goes on in the next frame, so the frame always ends.</summary>
+    const int MaxRoundsPerPass = 8;
+
     readonly List<AsyncOperationBase> _running = new();
     readonly List<AsyncOperationBase> _added = new();
     bool _updating;
@@ -18,6 +23,9 @@ internal sealed class OperationScheduler : IEngineSystem, IDisposable
     public int RunningCount => _running.Count + _added.Count;
 
     public event Action? Disposed;
+
+    /// <summary>Whether a running operation waits for work on another thread.</summary>
+    public bool WaitsOnWorkers => _running.Exists(static op => !op.IsDone && op.WaitsOnWorker) || _added.Exists(static op => !op.IsDone && op.WaitsOnWorker);
 
     public void Add(AsyncOperationBase operation)
     {
@@ -37,12 +45,14 @@ internal sealed class OperationScheduler : IEngineSystem, IDisposable
         _updating = true;
         try
         {
-            // Index loop: callbacks may start new operations (they go to _added).
-            for (int i = 0; i < _running.Count; i++)
+            // Index loops: callbacks may start new operations (they go to _added).
+            UpdateFrom(0);
+            for (int round = 0; round < MaxRoundsPerPass && _added.Count > 0; round++)
             {
-                var op = _running[i];
-                if (op.IsDone || op.IsAbandoned || op.StartFrame >= Frame) continue;
-                op.Update();
+                int first = _running.Count;
+                _running.AddRange(_added);
+                _added.Clear();
+                UpdateFrom(first);
             }
         }
         finally
@@ -54,6 +64,18 @@ internal sealed class OperationScheduler : IEngineSystem, IDisposable
                 _running.AddRange(_added);
                 _added.Clear();
             }
+        }
+    }
+
+    void UpdateFrom(int first)
+    {
+        int count = _running.Count;
+        for (int i = first; i < count; i++)
+        {
+            var op = _running[i];
+            if (op.IsDone || op.IsAbandoned) continue;
+            if (op.StartFrame >= Frame && !op.UpdatesInStartFrame) continue;
+            op.Update();
         }
     }
 

@@ -18,6 +18,8 @@ public sealed class ClearUnusedCacheFilesOperation : AsyncOperation<ClearUnusedC
     /// <summary>How many files were deleted.</summary>
     public int DeletedCount { get; private set; }
 
+    internal override bool UpdatesInStartFrame => true;
+
     protected override void OnUpdate()
     {
         if (_package.Mode is not HostMode host)

@@ -12,15 +12,24 @@ internal sealed class ContentTransport
 
     static readonly Lazy<ContentTransport> s_default = new(() => new ContentTransport(null));
 
-    readonly HttpClient _client;
+    // Made on the first http(s) request: a file:// server never needs the HTTP stack.
+    readonly Lazy<HttpClient> _client;
 
     public ContentTransport(HttpMessageHandler? handler)
     {
-        _client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
-        _client.Timeout = Timeout.InfiniteTimeSpan;
+        _client = new Lazy<HttpClient>(() =>
+        {
+            var client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
+            client.Timeout = Timeout.InfiniteTimeSpan;
+            return client;
+        });
     }
 
     public static ContentTransport Default => s_default.Value;
+
+    /// <summary>Reads one local file the way a file:// server is read, so the first real request finds that code ready.</summary>
+    public static void WarmUp(string filePath) =>
+        Default.GetBytesAsync(new Uri(Path.GetFullPath(filePath)).AbsoluteUri, 64 * 1024, TimeSpan.FromSeconds(5)).GetAwaiter().GetResult();
 
     /// <summary>base + "/" + name; the name is a plain file name, the base any http(s) or file address.</summary>
     public static string Join(string baseAddress, string fileName) =>
@@ -74,7 +83,7 @@ internal sealed class ContentTransport
                 return await Pump(source, sink, maxBytes, timeout, cts, onBytes).ConfigureAwait(false);
             }
             if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) throw new ContentTransportException("Unsupported address: " + url);
-            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            using var response = await _client.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) throw new ContentTransportException("HTTP " + (int)response.StatusCode + " for " + url);
             if (response.Content.Headers.ContentLength is long length && length > maxBytes) throw new ContentTransportException("Too large: " + url);
             cts.CancelAfter(timeout);

@@ -62,6 +62,10 @@ public sealed class RequestPackageVersionOperation : AsyncOperation<RequestPacka
         if (host.FallbackServer.Length > 0 && host.FallbackServer != host.DefaultServer) yield return host.FallbackServer;
     }
 
+    internal override bool UpdatesInStartFrame => true;
+
+    internal override bool WaitsOnWorker => _request is { IsCompleted: false };
+
     protected override void OnUpdate()
     {
         if (_package.Mode is null)

@@ -61,6 +61,10 @@ public sealed class ResourceDownloader : AsyncOperation<ResourceDownloader>
         Start();
     }
 
+    internal override bool UpdatesInStartFrame => true;
+
+    internal override bool WaitsOnWorker => _running.Exists(static d => !d.Task.IsCompleted);
+
     protected override void OnUpdate()
     {
         if (_package.Mode is not HostMode host)

@@ -48,6 +48,10 @@ public sealed class UpdatePackageManifestOperation : AsyncOperation<UpdatePackag
         throw failure ?? new ContentTransportException("No content server address is set");
     }
 
+    internal override bool UpdatesInStartFrame => true;
+
+    internal override bool WaitsOnWorker => _request is { IsCompleted: false };
+
     protected override void OnUpdate()
     {
         var mode = _package.Mode;

@@ -90,6 +90,21 @@ public sealed class StartUpTests
     }
 
     [Fact]
+    public void TheFourPackageOperationsOfANormalStartUpReachTheLoginSceneInAtMostFourFrames()
+    {
+        using var world = new StartUpWorld(LaunchMode.Normal);
+        using var log = new LogCapture();
+        world.LoadFirstScene();
+
+        // The package's set-up, version request, manifest update and clean-up; nothing to download.
+        int frames = Data.Assets.PackageFrames.Until(world.Frame, () => log.Messages(LogType.Log).Contains("Launcher StartUpLoginScene!!!"));
+
+        Assert.InRange(frames, 1, 4);
+        Assert.Null(world.Launcher!.StartUpError);
+        Assert.Contains("UpdateManifest succeed", log.Messages(LogType.Log));
+    }
+
+    [Fact]
     public void LocalTestRunsNoUpdateAndMakesNoUpdateScreenButEntersTheLoginScene()
     {
         using var world = new StartUpWorld(LaunchMode.LocalTest);

@@ -94,6 +94,21 @@ public sealed class HotUpdateRunTests : IDisposable
         Assert.Equal("{\"v\": 2}", AssetsMgr.Instance!.LoadStrSync("Configs/Enemy"));
     }
 
+    /// <param name="frames">The frame the run starts in and one for each step that waits on another thread: the version request, then the manifest's fetch and the downloads.</param>
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 4)]
+    public void The_update_waits_a_frame_only_for_the_steps_that_wait_on_other_threads(int serverBuild, int frames)
+    {
+        if (serverBuild == 2) BuildVersion2();
+        var (_, task) = Start(AssetPlayMode.Host, serverBuild);
+
+        int taken = PackageFrames.Until(() => world.Frame(), () => task.IsCompleted);
+
+        Assert.True(GameAssetWorld.Result(task));
+        Assert.InRange(taken, 1, frames);
+    }
+
     [Fact]
     public void Files_that_fail_after_their_retries_show_one_dialog_and_the_start_up_waits()
     {

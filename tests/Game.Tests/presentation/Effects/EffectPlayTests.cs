@@ -58,6 +58,22 @@ public sealed class EffectPlayTests
         Assert.Equal(plays, data.playingID > 0);
     }
 
+    [Fact]
+    public void Thinning_draws_leave_the_battles_generator_alone()
+    {
+        using var world = new EffectWorld();
+        world.PlayAt(2, Vector3.Zero);
+        world.Mgr!.EdgeEffectCount = 1;
+        world.Mgr.EdgeEffectRule = 0.5f;
+        PureAPI.SeedAllRandom(7);
+        int expected = PureAPI.GetRandom(0, 1000000);
+        PureAPI.SeedAllRandom(7);
+
+        for (int i = 0; i < 20; i++) world.Mgr.IsEffectLimit();
+
+        Assert.Equal(expected, PureAPI.GetRandom(0, 1000000));
+    }
+
     [Theory]
     [InlineData(42, true, LogType.Log, "effectID not exist: 42")]
     [InlineData(5, true, LogType.Log, "assetData not exist: 99")]

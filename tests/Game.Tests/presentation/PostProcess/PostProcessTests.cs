@@ -209,6 +209,68 @@ public sealed class PostProcessTests
         Assert.NotSame(source, passes[^1].Material!.MainTexture);
     }
 
+    public static TheoryData<string, PostProcessSO[], bool> ChainsThatMayAddOntoThePicture => new()
+    {
+        { "the glow alone", [Bloom()], true },
+        { "the glow and a grade that leaves the image", [Bloom(), Grading()], true },
+        { "the glow and a grade it folds in", [Bloom(), Grading(exposure: 0.8f)], false },
+        { "a grade before the glow", [Grading(exposure: 0.8f), Bloom()], false },
+        { "the glow and another pass", [Bloom(), new Recorder { Material = Copying() }], false },
+        { "a glow of no strength", [With(Bloom(), b => b.Intensity = 0f)], false },
+        { "a grade alone", [Grading(exposure: 0.8f)], false },
+        { "nothing", [], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChainsThatMayAddOntoThePicture))]
+    public void Only_a_chain_whose_one_running_pass_is_the_glow_adds_onto_the_picture(string what, PostProcessSO[] passes, bool adds)
+    {
+        using var host = new Core.CoreHost(o => o with { ScreenWidth = 128, ScreenHeight = 64 });
+        var chain = Chain(passes);
+        Assert.True(adds == chain.AddsOntoImage, what);
+    }
+
+    [Fact]
+    public void Added_onto_the_picture_the_glow_starts_from_the_halved_copy_and_draws_its_spread_scaled_by_its_strength_and_colour()
+    {
+        using var host = new Core.CoreHost(o => o with { ScreenWidth = 128, ScreenHeight = 64 });
+        var bloom = With(Bloom(), b => b._BloomColor = new Color(1f, 0.5f, 0.25f));
+        var halved = new RenderTexture(63, 31);
+        Chain(bloom).AddOntoImage(halved, 128, 64);
+
+        var m = bloom.Material!;
+        var spread = Assert.IsType<RenderTexture>(m.MainTexture);
+        Assert.Equal((64, 32), (spread.Width, spread.Height));
+        Assert.Equal(BloomEffect.HalfMap(128, 64), m.GetVector("_HalfMap"));
+        float strength = m.GetVector("_Bloom_Settings").Y;
+        var c = bloom._BloomColor.Linear;
+        Assert.Equal(new Vector4(strength * c.R, strength * c.G, strength * c.B, 0f), m.GetVector("_GlowTint"));
+    }
+
+    /// <summary>
+    /// The first level's pixel i (at uv (i + 0.5) / (w / 2)) must read the halved copy (w / 2 - 1 texels, texel k of
+    /// pixels 2k + 1 and 2k + 2) at the corner between its texels i - 1 and i: the mean of pixels 2i - 1 to 2i + 2.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1281, 719)]
+    [InlineData(64, 6)]
+    public void The_half_map_puts_each_first_level_pixel_on_the_corner_of_the_copy_texels_its_box_covers(int width, int height)
+    {
+        var map = BloomEffect.HalfMap(width, height);
+        int w = width / 2, h = height / 2;
+        foreach (int i in new[] { 0, 1, w / 2, w - 1 })
+        {
+            float u = (i + 0.5f) / w * map.X + map.Z;
+            Assert.Equal(i, u * (w - 1), 3);
+        }
+        foreach (int j in new[] { 0, h - 1 })
+        {
+            float v = (j + 0.5f) / h * map.Y + map.W;
+            Assert.Equal(j, v * (h - 1), 3);
+        }
+    }
+
     [Theory]
     [InlineData(1080, 2340, 7, 7, 0.69f)]
     [InlineData(1080, 2340, 12, 10, 0.69f)]

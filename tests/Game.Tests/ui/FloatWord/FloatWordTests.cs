@@ -14,8 +14,12 @@ public sealed class FloatWordTests
     [InlineData(10999, "10K")]
     [InlineData(-12345, "-12K")]
     [InlineData(0, "0")]
-    public void NormalNumbersShortenToThousandsFromTenThousand(int value, string text) =>
+    public void NormalNumbersShortenToThousandsFromTenThousand(int value, string text)
+    {
         Assert.Equal(text, UIFloatWord.StandardizationNumber(value));
+        // A number shown again builds no new text.
+        if (value >= 0) Assert.Same(UIFloatWord.StandardizationNumber(value), UIFloatWord.StandardizationNumber(value));
+    }
 
     /// <summary>A manager with the three word templates under it.</summary>
     static FloatWordMgr Manager()
@@ -51,6 +55,26 @@ public sealed class FloatWordTests
         mgr.Transform.SceneObject.GetComponentsInChildren<FloatWordWidget>()
             .Where(w => w.floating && w.SceneObject.Name == kind)
             .Select(w => w.mText!.Text).ToList();
+
+    [Fact]
+    public void AKindsPoolCountIsMadeAheadAndThatManyFloatingAtOnceMakeNoWord()
+    {
+        using var configs = new Data.ConfigTestEnv().With("GlobalData", """
+            {"Data": {"FloatWordPoolNormal": {"ID": "FloatWordPoolNormal", "Value": "20"},
+              "EdgeFloatWordCount": {"ID": "EdgeFloatWordCount", "Value": "0"}, "EdgeFloatWordRule": {"ID": "EdgeFloatWordRule", "Value": "1"}}}
+            """).Load();
+        using var world = new CharacterWorld();
+        var enemy = CharacterWorld.Make<Enemy>(0f, 0f);
+        var mgr = Manager();
+        int Words() => mgr.Transform.SceneObject.GetComponentsInChildren<UIFloatWord>(true).Count(w => w.FloatWordObj is not null);
+        Assert.Equal(20, Words());
+
+        for (int i = 0; i < 20; i++) Raise(enemy, 10f + i);
+
+        Assert.Equal(20, Shown(mgr, "Normal").Count);
+        Assert.Equal(20, Words());
+        Assert.Equal(20, mgr.PoolMarks().Single(m => m.Type == FloatWordType.Normal).MostFloating);
+    }
 
     [Fact]
     public void HeroHealsMergeToOneNumberASecondAndFollowerHealsDoNot()

@@ -9,9 +9,15 @@ public sealed class StatusTests
     [Theory]
     [InlineData(60, "01:00")]
     [InlineData(65, "01:05")]
+    [InlineData(3599, "59:59")]
     [InlineData(3600, "60:00")]
     [InlineData(0, "00:00")]
-    public void TheClockReadsMinutesAndSeconds(int seconds, string text) => Assert.Equal(text, UIGameStatus.FormatClock(seconds));
+    public void TheClockReadsMinutesAndSeconds(int seconds, string text)
+    {
+        Assert.Equal(text, UIGameStatus.FormatClock(seconds));
+        // A running clock builds no text in its first hour.
+        if (seconds < ClockTexts.MadeSeconds) Assert.Same(UIGameStatus.FormatClock(seconds), UIGameStatus.FormatClock(seconds));
+    }
 
     [Fact]
     public void TowerHitsWarnOnceUntilFourSecondsOfPlayHavePassed()

@@ -38,8 +38,9 @@ internal sealed unsafe class FrameRenderer
         {
             ref readonly var view = ref _cameras[i];
             bool filtered = CollectFilters(view.Camera);
-            if (i == 0 && (filtered || !ClearsScreen(view, width, height))) ClearScreen();
-            if (filtered)
+            bool addsOnto = filtered && _filters.Count == 1 && Answer(_filters[0], static f => f.AddsOntoImage);
+            if (i == 0 && ((filtered && !addsOnto) || !ClearsScreen(view, width, height))) ClearScreen();
+            if (filtered && !addsOnto)
             {
                 DrawFiltered(host, registry, view, width, height);
                 continue;
@@ -51,6 +52,7 @@ internal sealed unsafe class FrameRenderer
             if (depth) _world.Draw(registry, view);
             _canvases.DrawForCamera(host, view.Camera, width, height, depthTested: depth);
             End();
+            if (addsOnto) AddOnto(view, width, height);
         }
 
         if (_cameras.MainIndex >= 0)
@@ -97,22 +99,44 @@ internal sealed unsafe class FrameRenderer
         camera.SceneObject.GetComponents(_filters);
         for (int i = _filters.Count - 1; i >= 0; i--)
         {
-            if (_filters[i] is Component { IsActiveAndEnabled: false } || !ChangesImage(_filters[i])) _filters.RemoveAt(i);
+            if (_filters[i] is Component { IsActiveAndEnabled: false } || !Answer(_filters[i], static f => f.ChangesImage)) _filters.RemoveAt(i);
         }
         return _filters.Count > 0;
     }
 
-    static bool ChangesImage(ICameraImageFilter filter)
+    /// <summary>A filter's answer to a question about this frame, false when asking throws.</summary>
+    static bool Answer(ICameraImageFilter filter, Func<ICameraImageFilter, bool> question)
     {
         try
         {
-            return filter.ChangesImage;
+            return question(filter);
         }
         catch (Exception e)
         {
             Log.Exception(e);
             return false;
         }
+    }
+
+
+    /// <summary>The camera's only filter adds onto what the camera drew to its viewport, from a halved copy of it.</summary>
+    void AddOnto(in CameraView view, int width, int height)
+    {
+        var targets = _resources.Targets;
+        var half = RenderTexture.GetTemporary(Math.Max(1, view.Width / 2 - 1), Math.Max(1, view.Height / 2 - 1));
+        targets.CopyHalvedFromWindow(view.X, view.Y, view.Width, view.Height, half);
+        targets.SetCameraTarget(0, view.X, view.Y, view.Width, view.Height);
+        try
+        {
+            _filters[0].AddOntoImage(half, view.Width, view.Height);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        RenderTexture.ReleaseTemporary(half);
+        _filters.Clear();
+        targets.SetCameraTarget(0, 0, 0, width, height);
     }
 
     /// <summary>

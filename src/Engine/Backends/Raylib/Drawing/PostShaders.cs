@@ -17,13 +17,18 @@ internal enum PostValueKind
 /// <summary>A material value a full-screen program reads, with the value it takes when the material has none.</summary>
 internal readonly record struct PostValue(string Name, PostValueKind Kind, Vector4 Default);
 
+/// <summary>A pass of a full-screen program: its fragment program, its values, and whether it adds onto what it draws over.</summary>
+internal readonly record struct PostSource(string Fragment, PostValue[] Values, bool Adds = false);
+
 /// <summary>One compiled pass of a full-screen program and the places of its values.</summary>
 internal sealed class PostPass : IDisposable
 {
-    public PostPass(string fragment, PostValue[] values)
+    public PostPass(PostSource source)
     {
-        Shader = RL.LoadShaderFromMemory(PostShaders.Vertex, fragment);
+        Shader = RL.LoadShaderFromMemory(PostShaders.Vertex, source.Fragment);
+        var values = source.Values;
         Values = values;
+        Adds = source.Adds;
         Locations = new int[values.Length];
         Ids = new int[values.Length];
         for (int i = 0; i < values.Length; i++)
@@ -38,6 +43,9 @@ internal sealed class PostPass : IDisposable
     public int[] Locations { get; }
     public int[] Ids { get; }
 
+    /// <summary>The pass's output is added onto the destination (one plus one) instead of replacing it.</summary>
+    public bool Adds { get; }
+
     public bool IsValid => RL.IsShaderValid(Shader);
 
     public void Dispose() => RL.UnloadShader(Shader);
@@ -46,7 +54,7 @@ internal sealed class PostPass : IDisposable
 /// <summary>
 /// The GLSL of the built-in full-screen programs: copy, the bloom passes (prefilter, downsample, upsample, the
 /// composite with its tent and graded, the tent alone, the composite of a level the tent ran over and graded, the top
-/// level's spread) and colour grading.
+/// level's spread, the spread glow added onto the picture, the prefilter over a halved copy) and colour grading.
 /// </summary>
 internal static class PostShaders
 {
@@ -86,18 +94,28 @@ internal static class PostShaders
         """;
 
     // _LevelScale: the scale the levels hold the glow at (1 for half floats; below 1 so that 8-bit levels never clip).
-    const string PrefilterSource = Head + """
+    const string Bright = """
         uniform vec4 _Threshold;
         uniform float _LevelScale;
-        void main()
+        vec4 bright(vec3 s)
         {
-            vec3 s = box4(texture0, uv, _MainTex_TexelSize.xy);
-            float bright = max(s.r, max(s.g, s.b));
-            float knee = clamp(bright - _Threshold.y, 0.0, _Threshold.z);
+            float peak = max(s.r, max(s.g, s.b));
+            float knee = clamp(peak - _Threshold.y, 0.0, _Threshold.z);
             knee = _Threshold.w * knee * knee;
-            s *= max(knee, bright - _Threshold.x) / max(bright, 1e-5) * _LevelScale;
-            finalColor = vec4(s, 1.0);
+            return vec4(s * (max(knee, peak - _Threshold.x) / max(peak, 1e-5) * _LevelScale), 1.0);
         }
+
+        """;
+
+    const string PrefilterSource = Head + Bright + """
+        void main() { finalColor = bright(box4(texture0, uv, _MainTex_TexelSize.xy)); }
+        """;
+
+    // The same over a copy halved on odd pixel pairs: one read at the corner of four of its texels is the box of
+    // the four reads above. _HalfMap maps the level's uv onto that corner (xy scale, zw offset).
+    const string HalvedPrefilterSource = Head + Bright + """
+        uniform vec4 _HalfMap;
+        void main() { finalColor = bright(texture(texture0, uv * _HalfMap.xy + _HalfMap.zw).rgb); }
         """;
 
     const string DownsampleSource = Head + """
@@ -157,6 +175,13 @@ internal static class PostShaders
         void main() { finalColor = vec4(tent4(_BloomTex, uv, _Bloom_Steps.xy) + tent4(texture0, uv, _Bloom_Steps.zw), 1.0); }
         """;
 
+    // The spread glow alone, scaled by the composite's strength and colour (_GlowTint), for adding onto the picture:
+    // the same sum as the composite's, with the picture's alpha kept (the added alpha is 0).
+    const string AddGlowSource = Head + """
+        uniform vec4 _GlowTint;
+        void main() { finalColor = texture(texture0, uv) * _GlowTint; }
+        """;
+
     const string Grade = """
         uniform float _Exposure;
         uniform float _Contrast;
@@ -195,6 +220,7 @@ internal static class PostShaders
     static readonly PostValue TexelSize = new("_MainTex_TexelSize", PostValueKind.Vector, Vector4.Zero);
     static readonly PostValue BloomTexture = new("_BloomTex", PostValueKind.Texture, Vector4.Zero);
     static readonly PostValue BloomSettings = new("_Bloom_Settings", PostValueKind.Vector, Vector4.Zero);
+    static readonly PostValue[] BrightValues = [new("_Threshold", PostValueKind.Vector, Vector4.Zero), new("_LevelScale", PostValueKind.Float, Vector4.One)];
     static readonly PostValue[] CompositeValues = [TexelSize, BloomTexture, BloomSettings, new("_BloomColor", PostValueKind.Color, Vector4.One)];
     static readonly PostValue CompositeRange = new("_CompositeRange", PostValueKind.Vector, new Vector4(0f, 1f, 0f, 0f));
     static readonly PostValue[] GradingValues =
@@ -204,22 +230,24 @@ internal static class PostShaders
     ];
 
     /// <summary>The passes of a built-in full-screen program in order, or null for a program that is not one.</summary>
-    public static (string Fragment, PostValue[] Values)[]? Sources(Engine.Shader shader) => shader.Name switch
+    public static PostSource[]? Sources(Engine.Shader shader) => shader.Name switch
     {
-        Engine.Shader.CopyName => [(CopySource, [])],
+        Engine.Shader.CopyName => [new(CopySource, [])],
         Engine.Shader.BloomName =>
         [
-            (PrefilterSource, [TexelSize, new("_Threshold", PostValueKind.Vector, Vector4.Zero), new("_LevelScale", PostValueKind.Float, Vector4.One)]),
-            (DownsampleSource, [TexelSize]),
-            (UpsampleSource, [TexelSize, BloomTexture, new("_SampleScale", PostValueKind.Float, Vector4.One)]),
-            (CompositeSource, CompositeValues),
-            (CompositeGradedSource, [.. CompositeValues, .. GradingValues, CompositeRange]),
-            (TentSource, [TexelSize, BloomSettings]),
-            (FilteredCompositeSource, CompositeValues),
-            (FilteredCompositeGradedSource, [.. CompositeValues, .. GradingValues, CompositeRange]),
-            (TopSource, [BloomTexture, new("_Bloom_Steps", PostValueKind.Vector, Vector4.Zero)]),
+            new(PrefilterSource, [TexelSize, .. BrightValues]),
+            new(DownsampleSource, [TexelSize]),
+            new(UpsampleSource, [TexelSize, BloomTexture, new("_SampleScale", PostValueKind.Float, Vector4.One)]),
+            new(CompositeSource, CompositeValues),
+            new(CompositeGradedSource, [.. CompositeValues, .. GradingValues, CompositeRange]),
+            new(TentSource, [TexelSize, BloomSettings]),
+            new(FilteredCompositeSource, CompositeValues),
+            new(FilteredCompositeGradedSource, [.. CompositeValues, .. GradingValues, CompositeRange]),
+            new(TopSource, [BloomTexture, new("_Bloom_Steps", PostValueKind.Vector, Vector4.Zero)]),
+            new(AddGlowSource, [new("_GlowTint", PostValueKind.Vector, Vector4.Zero)], Adds: true),
+            new(HalvedPrefilterSource, [.. BrightValues, new("_HalfMap", PostValueKind.Vector, new Vector4(1f, 1f, 0f, 0f))]),
         ],
-        Engine.Shader.ColorGradingName => [(GradingSource, GradingValues)],
+        Engine.Shader.ColorGradingName => [new(GradingSource, GradingValues)],
         _ => null,
     };
 }

@@ -121,7 +121,12 @@ internal sealed unsafe class RenderTargets : IRenderTargetDevice, IDisposable
             Rlgl.Viewport(_boundX, _boundY, _boundWidth, _boundHeight);
         }
         Rlgl.DisableDepthTest();
-        Rlgl.DisableColorBlend();
+        if (program.Adds)
+        {
+            Rlgl.SetBlendFactors(GlBlit.One, GlBlit.One, GlBlit.FuncAdd);
+            Rlgl.SetBlendMode(BlendMode.Custom);
+        }
+        else Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0f, 1f, 0f, 1f, -1f, 1f)));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
@@ -140,11 +145,30 @@ internal sealed unsafe class RenderTargets : IRenderTargetDevice, IDisposable
         Rlgl.SetTexture(0);
         RL.EndShaderMode();
 
+        if (program.Adds) Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableColorBlend();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
         Bind(_bound);
         Rlgl.Viewport(_boundX, _boundY, _boundWidth, _boundHeight);
+    }
+
+    /// <summary>
+    /// Copies the window's picture in the rectangle at (x, y) of width x height, halved on odd pixel pairs, over the
+    /// whole of destination ((width / 2 - 1) x (height / 2 - 1)): texel k averages pixels 2k + 1 and 2k + 2 of each
+    /// axis, the outermost pixel ring left out. One filtered blit (each small blit is a scene of its own).
+    /// </summary>
+    public void CopyHalvedFromWindow(int x, int y, int width, int height, RenderTexture destination)
+    {
+        uint framebuffer = Framebuffer(destination);
+        int w = width / 2 - 1, h = height / 2 - 1;
+        if (framebuffer == 0 || w < 1 || h < 1) return;
+        destination.ContentsDiscarded = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlBlit.ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlBlit.DrawFramebuffer, framebuffer);
+        GlBlit.Color(x + 1, y + 1, x + 1 + 2 * w, y + 1 + 2 * h, 0, 0, w, h);
+        Bind(_bound);
     }
 
     static void Bind(uint framebuffer)
@@ -207,7 +231,7 @@ internal sealed unsafe class RenderTargets : IRenderTargetDevice, IDisposable
         passes = new PostPass[sources.Length];
         for (int i = 0; i < sources.Length; i++)
         {
-            passes[i] = new PostPass(sources[i].Fragment, sources[i].Values);
+            passes[i] = new PostPass(sources[i]);
             if (!passes[i].IsValid) Log.Error("The full-screen program " + shader.Name + " pass " + i + " did not compile.");
         }
         _programs[shader] = passes;

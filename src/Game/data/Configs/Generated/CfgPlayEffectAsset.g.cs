@@ -38,6 +38,7 @@ public class CfgPlayEffectAssetData
     public string? ResPath;
     public string? ResPathLow;
     public int Filter;
+    public int PoolCount;
 
     internal static CfgPlayEffectAssetData Read(ref Utf8JsonReader reader, string member)
     {
@@ -58,6 +59,9 @@ public class CfgPlayEffectAssetData
                     break;
                 case 7 when name.SequenceEqual("ResPath"u8):
                     row.ResPath = CfgJson.String(ref reader, "ResPath");
+                    break;
+                case 9 when name.SequenceEqual("PoolCount"u8):
+                    row.PoolCount = CfgJson.Int(ref reader, "PoolCount");
                     break;
                 case 10 when name.SequenceEqual("ResPathLow"u8):
                     row.ResPathLow = CfgJson.String(ref reader, "ResPathLow");
@@ -83,4 +87,5 @@ public static partial class CfgReader
     public static string? GetPlayEffectAsset_ResPath(int id) => GetPlayEffectAssetData(id)?.ResPath;
     public static string? GetPlayEffectAsset_ResPathLow(int id) => GetPlayEffectAssetData(id)?.ResPathLow;
     public static int GetPlayEffectAsset_Filter(int id) => GetPlayEffectAssetData(id)?.Filter ?? 0;
+    public static int GetPlayEffectAsset_PoolCount(int id) => GetPlayEffectAssetData(id)?.PoolCount ?? 0;
 }

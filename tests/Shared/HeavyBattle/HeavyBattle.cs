@@ -21,7 +21,8 @@ public enum HeavyParts
 /// The heavy battle: the sample content with a bench-only stage (901, the meadow) whose wave list brings 300
 /// goblins and wisps too tough to fall, each with its health bar; then 1,000 drifting loop bullets of the hero's
 /// striking them, 100 lasting buffs on them and 200 looping effects among them. The stage row, its wave file and
-/// the loop bullet live only in the bench's content copy, never in the shipped stage list.
+/// the loop bullet live only in the field's content copy, never in the shipped stage list. Shared by the
+/// benchmarks and the tests.
 /// </summary>
 public sealed class HeavyBattle : IDisposable
 {
@@ -68,7 +69,7 @@ public sealed class HeavyBattle : IDisposable
     /// </summary>
     public static string PrepareFolder(int enemies = Enemies, bool raiseCap = true)
     {
-        string repo = ConfigLoadBench.FindRoot();
+        string repo = RepoRoot();
         string root = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
         string content = Path.Combine(root, "content");
         CopyTree(Path.Combine(repo, "content"), content);
@@ -92,8 +93,26 @@ public sealed class HeavyBattle : IDisposable
             Edit(Path.Combine(configs, "GlobalData.json"), data =>
                 data["MaxEnemyCount"] = new JsonObject { ["ID"] = "MaxEnemyCount", ["Value"] = Math.Max(1000, enemies + 100).ToString(System.Globalization.CultureInfo.InvariantCulture) });
         }
+        if (raiseCap) HeavyPools(configs);
         Directory.CreateDirectory(Path.Combine(root, "data"));
         return root;
+    }
+
+    /// <summary>
+    /// The heavy battle's own measured pool counts (bench effect-marks heavy) over the shipped ones: effect assets
+    /// by id, floating numbers by GlobalData key.
+    /// </summary>
+    static void HeavyPools(string configs)
+    {
+        var counts = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "HeavyBattle", "PoolCounts.json")))!.AsObject();
+        Edit(Path.Combine(configs, "PlayEffectAsset.json"), data =>
+        {
+            foreach (var (asset, count) in counts["PlayEffectAsset"]!.AsObject()) data[asset]!["PoolCount"] = count!.GetValue<int>();
+        });
+        Edit(Path.Combine(configs, "GlobalData.json"), data =>
+        {
+            foreach (var (key, count) in counts["GlobalData"]!.AsObject()) data[key] = new JsonObject { ["ID"] = key, ["Value"] = count!.GetValue<int>().ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        });
     }
 
     /// <summary>The heavy wave list cut or repeated to bring the given number of enemies, ten an entry, ten entries a second.</summary>
@@ -112,11 +131,21 @@ public sealed class HeavyBattle : IDisposable
         }
     }
 
+    /// <summary>The folder holding Velmora.sln, above the running program.</summary>
+    public static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Velmora.sln"))) return dir.FullName;
+        }
+        throw new InvalidOperationException("Velmora.sln not found above " + AppContext.BaseDirectory);
+    }
+
     /// <summary>Host options for the folder: its data path and the shipped built-in resources.</summary>
     public static EngineHostOptions Options(string root, IEngineBackend backend) => new()
     {
         PersistentDataPath = Path.Combine(root, "data"),
-        BuiltInResourcesPath = Path.Combine(ConfigLoadBench.FindRoot(), "src", "Velmora", "BuiltIn"),
+        BuiltInResourcesPath = Path.Combine(RepoRoot(), "src", "Velmora", "BuiltIn"),
         Clock = new ManualClock(),
         Backend = backend,
         ScreenWidth = 1280,
@@ -207,11 +236,17 @@ public sealed class HeavyBattle : IDisposable
         }
         var buffs = Buffs.BuffMgr.Instance!;
         for (int i = 0; i < BuffCount && _parts.HasFlag(HeavyParts.Buffs); i++) Require(buffs.TryAddBuff(Hero, enemies[i], LastingBuffID), "a lasting buff");
+        // All 200 looping effects play whether their instances arrive at once (warm pools) or load meanwhile:
+        // the thinning counts arrived instances only, so it is off while they are asked for.
+        var effects = EffectMgr.Instance!;
+        int thinFrom = effects.EdgeEffectCount;
+        effects.EdgeEffectCount = 0;
         for (int i = 0; i < Effects && _parts.HasFlag(HeavyParts.Effects); i++)
         {
             var at = enemies[i % enemies.Count].Position;
             EffectEmitter.PlayEffect(LoopingEffectIDs[i % LoopingEffectIDs.Length], Hero.NodeID, null, Vector3.Zero, 1f, at, Quaternion.Identity, 0, null, false, false, null);
         }
+        effects.EdgeEffectCount = thinFrom;
         Frames(240);
     }
 
@@ -221,7 +256,7 @@ public sealed class HeavyBattle : IDisposable
         LuaMgr.ResetForTests();
         LuaScriptTypes.ResetForTests();
         AssetsMgr.ResetForTests();
-        global::Game.ResetForTests();
+        GameContext.Current.ResetLoopForTests();
         Singleton<App>.ResetForTests();
         Language.ResetForTests();
         CoreSave.ResetForTests();

@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Builds an object's name when it is first read (<see cref="SceneObject.SetNameSource"/>).</summary>
+public interface INameSource
+{
+    string BuildName();
+}
