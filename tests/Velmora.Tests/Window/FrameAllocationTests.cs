@@ -113,4 +113,52 @@ public sealed class FrameAllocationTests
         });
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>Copies of mesh in a row in front of the camera; those past count stand far behind it, out of view.</summary>
+    static void Show(List<Transform> row, int count)
+    {
+        for (int i = 0; i < row.Count; i++) row[i].Position = i < count ? new Vector3(i % 10 - 4.5f, 0.5f, i / 10) : new Vector3(0f, 0f, -100f);
+    }
+
+    static List<Transform> Row(PrimitiveMesh mesh, int count, Material material)
+    {
+        var row = new List<Transform>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var renderer = new SceneObject(mesh + " " + i).AddComponent<MeshRenderer>();
+            renderer.Mesh = mesh;
+            renderer.SharedMaterial = material;
+            renderer.Transform.LocalScale = new Vector3(0.4f);
+            row.Add(renderer.Transform);
+        }
+        return row;
+    }
+
+    [Fact]
+    public void Mesh_groups_drawn_before_allocate_nothing_when_they_come_together_in_another_order()
+    {
+        using var host = _window.CreateHost();
+        long allocated = host.Run(() =>
+        {
+            PrimitivesScene.Build();
+            SceneObject.Find("Cube")!.SetActive(false);
+            SceneObject.Find("Sphere")!.SetActive(false);
+            var material = new Material("Crowd") { Color = new Color(0.8f, 0.3f, 0.2f) };
+            var cubes = Row(PrimitiveMesh.Cube, 100, material);
+            var spheres = Row(PrimitiveMesh.Sphere, 100, material);
+            // Each mesh alone at its largest, in the same place of the frame's groups; then half of each together.
+            Show(cubes, 100);
+            Show(spheres, 0);
+            host.Host.StepFrames(WarmFrames, 1f / 60f);
+            Show(cubes, 0);
+            Show(spheres, 100);
+            host.Host.StepFrames(WarmFrames, 1f / 60f);
+            Show(cubes, 50);
+            Show(spheres, 50);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Host.StepFrames(MeasuredFrames, 1f / 60f);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(0, allocated);
+    }
 }

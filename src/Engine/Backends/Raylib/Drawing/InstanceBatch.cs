@@ -41,15 +41,27 @@ internal sealed unsafe class InstanceBatch : IDisposable
         /// <summary>Each copy's drawing order within its group (backdrop and see-through groups).</summary>
         public float[] Keys = new float[16];
         public int Count;
+
+        /// <summary>The flush that last drew the group.</summary>
+        public long LastFlush;
     }
+
+    readonly record struct GroupKey(PrimitiveMesh Mesh, int Level, uint TextureId, bool Lit, InstancePass Pass, float Opacity);
+
+    const int ForgetAfterFlushes = 1024;
 
     const int GlFloat = 0x1406;
     static readonly int Stride = sizeof(Instance);
 
     readonly GpuResources _resources;
     readonly InstancedSurfaceShader _shader;
+    readonly Dictionary<GroupKey, Group> _known = new();
+    readonly List<GroupKey> _unused = new();
+
+    /// <summary>This flush's groups, in drawing order once ordered.</summary>
     Group[] _groups = new Group[8];
     int _groupCount;
+    long _flushes;
     uint _buffer;
     int _capacity;
 
@@ -86,23 +98,32 @@ internal sealed unsafe class InstanceBatch : IDisposable
 
     Group Find(PrimitiveMesh mesh, int level, Texture2D texture, bool lit, InstancePass pass, float opacity)
     {
-        for (int i = 0; i < _groupCount; i++)
+        // A group keeps its arrays across frames under its own key, so they stop growing once the field has been seen,
+        // whatever order the groups come in.
+        var key = new GroupKey(mesh, level, texture.Id, lit, pass, opacity);
+        if (!_known.TryGetValue(key, out var group))
         {
-            var g = _groups[i];
-            if (g.Mesh == mesh && g.Level == level && g.TextureId == texture.Id && g.Lit == lit && g.Pass == pass && g.Opacity == opacity) return g;
+            group = new Group { Mesh = mesh, Level = level, TextureId = texture.Id, Lit = lit, Pass = pass, Opacity = opacity };
+            _known.Add(key, group);
         }
-        if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
-        var group = _groups[_groupCount] ??= new Group();
-        group.Mesh = mesh;
-        group.Level = level;
-        group.TextureId = texture.Id;
-        group.Texture = texture;
-        group.Lit = lit;
-        group.Pass = pass;
-        group.Opacity = opacity;
-        group.Count = 0;
-        _groupCount++;
+        if (group.Count == 0)
+        {
+            group.Texture = texture;
+            group.LastFlush = _flushes;
+            if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
+            _groups[_groupCount++] = group;
+        }
         return group;
+    }
+
+    /// <summary>Forgets the groups no flush has drawn for a while (textures unloaded, opacities of a fade that ended).</summary>
+    void ForgetUnused()
+    {
+        if (++_flushes % ForgetAfterFlushes != 0) return;
+        foreach (var (key, group) in _known)
+            if (_flushes - group.LastFlush > ForgetAfterFlushes) _unused.Add(key);
+        foreach (var key in _unused) _known.Remove(key);
+        _unused.Clear();
     }
 
     /// <summary>Draws every group through the camera's view-projection and empties the batch; blending and depth writes are on after it.</summary>
@@ -113,6 +134,7 @@ internal sealed unsafe class InstanceBatch : IDisposable
         if (total == 0)
         {
             _groupCount = 0;
+            ForgetUnused();
             return;
         }
         Order();
@@ -143,6 +165,7 @@ internal sealed unsafe class InstanceBatch : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         _groupCount = 0;
+        ForgetUnused();
     }
 
     /// <summary>Groups by pass (stable), and the copies of backdrop and see-through groups by their keys.</summary>
