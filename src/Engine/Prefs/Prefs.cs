@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// Player preferences of the running host: integers, floats and strings by key. Each key holds one type;
-/// reading it as another type gives the default. Every change is saved at once.
+/// reading it as another type gives the default. Every change is saved at once; setting the value a key holds writes nothing.
 /// </summary>
 public static class Prefs
 {

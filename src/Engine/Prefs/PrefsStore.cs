@@ -87,6 +87,8 @@ internal sealed class PrefsStore
     {
         lock (_gate)
         {
+            // The same value again changes nothing on disk: no write (each is a flush to the disk).
+            if (_values.TryGetValue(key, out var old) && old == value) return;
             _values[key] = value;
             Write();
         }

@@ -56,6 +56,24 @@ public sealed class PrefsTests
     }
 
     [Fact]
+    public void SettingTheValueAKeyHoldsWritesNothingAndAnyChangeWritesTheFile()
+    {
+        using var test = TestHost.Create();
+        Prefs.SetInt("Count", 4);
+        Prefs.SetString("Name", "a");
+        File.Delete(PrefsFile(test));
+
+        Prefs.SetInt("Count", 4);
+        Prefs.SetString("Name", "a");
+        Assert.False(File.Exists(PrefsFile(test)));
+
+        // Same number, another type: a change.
+        Prefs.SetFloat("Count", 4f);
+        Assert.Contains("\"Name\": \"a\"", File.ReadAllText(PrefsFile(test)));
+        Assert.Equal(4f, Prefs.GetFloat("Count"));
+    }
+
+    [Fact]
     public void EverySetLeavesACompleteFileAndNoTemporaryOne()
     {
         using var test = TestHost.Create();
