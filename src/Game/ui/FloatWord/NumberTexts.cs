@@ -2,7 +2,8 @@ using System.Globalization;
 
 /// <summary>
 /// The game's texts of the floating numbers: each whole number from 0 up to <see cref="CachedBelow"/>, and each
-/// thousands form ("12K"), is built the first time it is shown and kept, so numbers that repeat build no text.
+/// thousands form ("12K"), is built the first time it is shown and kept, so numbers that repeat build no text;
+/// others (negative or larger) are formatted when asked.
 /// </summary>
 public sealed class NumberTexts
 {

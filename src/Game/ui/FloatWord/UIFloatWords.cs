@@ -18,8 +18,8 @@ public sealed class UIFloatWord : FloatWordWidget
     /// <summary>The amount in decimal below 10000 in size, else whole thousands with "K".</summary>
     public static string StandardizationNumber(int value)
     {
-        if (Math.Abs((long)value) < 10000) return value >= 0 ? NumberTexts.Current.Plain(value) : value.ToString(CultureInfo.InvariantCulture);
-        return value > 0 ? NumberTexts.Current.Thousands(value / 1000) : string.Format(CultureInfo.InvariantCulture, "{0}K", value / 1000);
+        if (Math.Abs((long)value) < 10000) return NumberTexts.Current.Plain(value);
+        return NumberTexts.Current.Thousands(value / 1000);
     }
 
     protected override bool SetText(int amount)
@@ -94,7 +94,7 @@ public sealed class UIFloatRecoverWord : FloatWordWidget
 
     protected override bool SetText(int amount)
     {
-        if (mText is not null) mText.Text = amount >= 0 ? NumberTexts.Current.Plain(amount) : amount.ToString(CultureInfo.InvariantCulture);
+        if (mText is not null) mText.Text = NumberTexts.Current.Plain(amount);
         return true;
     }
 
