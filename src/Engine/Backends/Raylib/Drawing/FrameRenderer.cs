@@ -118,7 +118,6 @@ internal sealed unsafe class FrameRenderer
         }
     }
 
-
     /// <summary>The camera's only filter adds onto what the camera drew to its viewport, from a halved copy of it.</summary>
     void AddOnto(in CameraView view, int width, int height)
     {
